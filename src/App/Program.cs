@@ -1,0 +1,1 @@
+namespace Voltwarden.App { internal static class Program { private static int Main() => 0; } }

@@ -1,0 +1,1 @@
+namespace Voltwarden.Engine.Raylib { internal static class Placeholder { } }
