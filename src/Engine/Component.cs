@@ -1,0 +1,111 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+
+namespace Voltwarden.Engine
+{
+    /// <summary>Something attached to a scene object.</summary>
+    public abstract class Component : EngineObject
+    {
+        internal SceneObject owner = null!;
+
+        public SceneObject sceneObject => owner;
+        public SceneObject gameObject => owner;
+        public Transform transform => owner.transform;
+        public override string name { get => owner?.name ?? ""; set { if (owner != null) owner.name = value; } }
+        public string tag { get => owner.tag; set => owner.tag = value; }
+        public bool CompareTag(string t) => owner.tag == t;
+
+        public T? GetComponent<T>() where T : class => owner.GetComponent<T>();
+        public Component? GetComponent(Type t) => owner.GetComponent(t);
+        public T[] GetComponents<T>() where T : class => owner.GetComponents<T>();
+        public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentInChildren<T>(includeInactive);
+        public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentsInChildren<T>(includeInactive);
+        public T? GetComponentInParent<T>() where T : class => owner.GetComponentInParent<T>();
+        public bool TryGetComponent<T>(out T? c) where T : class { c = owner.GetComponent<T>(); return c != null; }
+
+        /// <summary>Call a method by name on every component of this object.</summary>
+        public void SendMessage(string method, object? arg = null, bool requireReceiver = true) => owner.SendMessage(method, arg, requireReceiver);
+
+        internal virtual void OnAttached() { }
+        internal virtual void OnDetached() { }
+    }
+
+    /// <summary>
+    /// A component with behaviour. Notifications, in order: <see cref="Awake"/> when created (or when
+    /// its object is first active), <see cref="OnEnable"/>, <see cref="Start"/> once before the first
+    /// frame it takes part in, <see cref="Update"/> and <see cref="LateUpdate"/> every frame,
+    /// <see cref="FixedUpdate"/> every fixed step, <see cref="OnDisable"/>, <see cref="OnDestroy"/>.
+    /// </summary>
+    public abstract class Behaviour : Component
+    {
+        private bool enabledSelf = true;
+        internal bool awoken;
+        internal bool started;
+        internal bool enabledNotified;
+        internal int updateSlot = -1;
+        internal readonly List<Coroutine> coroutines = new();
+
+        public bool enabled
+        {
+            get => enabledSelf;
+            set
+            {
+                if (enabledSelf == value) return;
+                enabledSelf = value;
+                owner?.engine.RefreshBehaviour(this);
+            }
+        }
+
+        /// <summary>Enabled and on an active object.</summary>
+        public bool isActiveAndEnabled => enabledSelf && owner != null && owner.activeInHierarchy && !destroyed;
+
+        protected internal virtual void Awake() { }
+        protected internal virtual void OnEnable() { }
+        protected internal virtual void Start() { }
+        protected internal virtual void Update() { }
+        protected internal virtual void LateUpdate() { }
+        protected internal virtual void FixedUpdate() { }
+        protected internal virtual void OnDisable() { }
+        protected internal virtual void OnDestroy() { }
+
+        /// <summary>A pointer pressed on this object's collider (and not over the UI).</summary>
+        protected internal virtual void OnMouseDown() { }
+        /// <summary>The pointer that pressed this collider was released, wherever it is.</summary>
+        protected internal virtual void OnMouseUp() { }
+        /// <summary>Released over the same collider it was pressed on.</summary>
+        protected internal virtual void OnMouseUpAsButton() { }
+        /// <summary>Every frame while the pointer that pressed this collider stays down.</summary>
+        protected internal virtual void OnMouseDrag() { }
+
+        internal bool overridesUpdate, overridesLateUpdate, overridesFixedUpdate;
+
+        /// <summary>Run a timed sequence on this component; it runs until its end, until stopped, or until this object is deactivated or destroyed.</summary>
+        public Coroutine StartCoroutine(IEnumerator routine) => owner.engine.Coroutines.Start(this, routine);
+
+        public void StopCoroutine(Coroutine? c) { if (c != null) owner.engine.Coroutines.Stop(c); }
+
+        public void StopCoroutine(IEnumerator? routine)
+        {
+            if (routine == null) return;
+            foreach (var c in coroutines.ToArray()) if (ReferenceEquals(c.routine, routine)) owner.engine.Coroutines.Stop(c);
+        }
+
+        public void StopAllCoroutines() { if (owner != null) owner.engine.Coroutines.StopAll(this); }
+
+        /// <summary>Call a method of this component by name after a delay in game seconds.</summary>
+        public void Invoke(string method, float delay) => StartCoroutine(InvokeLater(method, delay));
+
+        private IEnumerator InvokeLater(string method, float delay)
+        {
+            yield return new WaitForSeconds(delay);
+            owner.SendMessage(method, null, true);
+        }
+
+        public int RunningCoroutineCount => coroutines.Count;
+    }
+
+    /// <summary>Marks a behaviour type whose instances keep one per scene object.</summary>
+    [AttributeUsage(AttributeTargets.Class)]
+    public sealed class DisallowMultipleAttribute : Attribute { }
+}
