@@ -22,6 +22,12 @@ namespace Voltwarden.Engine
         void Run(GameEngine engine, FramePhase phase);
     }
 
+    /// <summary>Finds the scene object under a screen point in the 3D world (ray from the main camera against colliders).</summary>
+    public interface IWorldPicker
+    {
+        SceneObject? Pick(System.Numerics.Vector2 screenPoint);
+    }
+
     /// <summary>
     /// One running engine: scenes, clocks, random generator, input and log. Game code reaches the
     /// engine of the frame being run through <see cref="Current"/>, so several engines can live
@@ -44,6 +50,8 @@ namespace Voltwarden.Engine
         public CoroutineRunner Coroutines { get; }
         public SceneRegistry Scenes { get; }
         public AssetStore Assets { get; }
+        /// <summary>Set by the 3D world; pointer routing asks it when no UI element is hit.</summary>
+        public IWorldPicker? WorldPicker { get; set; }
 
         private readonly List<Behaviour> behaviours = new();
         private readonly List<Behaviour> pendingStart = new();
