@@ -77,7 +77,23 @@ namespace Voltwarden.Engine
             CreateSystems();
         }
 
-        partial void CreateSystems();
+        private static readonly List<Action<GameEngine>> installers = new();
+
+        /// <summary>
+        /// Engine parts (UI routing, the 3D world, audio) add their systems to every new engine through
+        /// this, from a module initializer, so the core needs no knowledge of them.
+        /// </summary>
+        internal static void AddInstaller(Action<GameEngine> install)
+        {
+            lock (installers) installers.Add(install);
+        }
+
+        private void CreateSystems()
+        {
+            Action<GameEngine>[] list;
+            lock (installers) list = installers.ToArray();
+            foreach (var install in list) install(this);
+        }
 
         /// <summary>Make this engine the one that static game code reaches on this thread.</summary>
         public void MakeCurrent() => current = this;
