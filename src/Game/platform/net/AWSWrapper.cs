@@ -200,6 +200,8 @@ namespace Kelvaro.Net
                 else failed = exchange.givenUp;
 
                 UpdateRetryTime(!failed);
+                // Only now does the line leave the file, so a quit during the pause loses nothing.
+                ForgetReplayed();
                 if (failed) CacheRequest(request);
                 else Log("AWSWrapper: cached API call with hash " + request.shadowHash + " made successful");
                 request = DecacheRequest();
@@ -222,17 +224,28 @@ namespace Kelvaro.Net
             }
         }
 
+        /// <summary>The first stored request; its line stays in the file until <see cref="ForgetReplayed"/>.</summary>
         private AWSRequestModel? DecacheRequest()
         {
             if (!isCache || cacheFile == null) return null;
             try
             {
-                return cacheFile.TakeFirst(ParseStoredRequest, GameEngine.Current?.Log);
+                return cacheFile.PeekFirst(ParseStoredRequest, GameEngine.Current?.Log);
             }
             catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
             {
                 GameEngine.Current?.Log.Error($"AWSWrapper: request cache '{cacheFilePath}' cannot be read: {e.Message}");
                 return null;
+            }
+        }
+
+        private void ForgetReplayed()
+        {
+            if (!isCache || cacheFile == null) return;
+            try { cacheFile.RemoveFirst(); }
+            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
+            {
+                GameEngine.Current?.Log.Error($"AWSWrapper: request cache '{cacheFilePath}' cannot be rewritten: {e.Message}");
             }
         }
 

@@ -32,10 +32,10 @@ namespace Kelvaro.Net
         }
 
         /// <summary>
-        /// Takes the first non-empty line that parses, rewriting the file without it; null when none is
-        /// left. Empty pieces stay in place (later reads skip them).
+        /// The first non-empty line that parses, left in the file; null when none is left (the file is
+        /// then emptied). Unreadable lines met on the way are moved to the rejected file.
         /// </summary>
-        public T? TakeFirst<T>(Func<string, T?> parse, EngineLog? log) where T : class
+        public T? PeekFirst<T>(Func<string, T?> parse, EngineLog? log) where T : class
         {
             while (true)
             {
@@ -47,11 +47,6 @@ namespace Kelvaro.Net
                     File.WriteAllText(Path, "", Utf8);
                     return null;
                 }
-                var rest = new StringBuilder();
-                for (int i = 0; i < pieces.Length; i++)
-                    if (i != first) rest.Append(pieces[i]).Append('\n');
-                File.WriteAllText(Path, rest.ToString(), Utf8);
-
                 T? parsed = null;
                 string? why = null;
                 try { parsed = parse(pieces[first]); }
@@ -60,8 +55,26 @@ namespace Kelvaro.Net
 
                 EnsurePrivateFile(RejectedPath);
                 File.AppendAllText(RejectedPath, pieces[first] + "\n", Utf8);
+                Rewrite(pieces, first);
                 log?.Warning($"AWSWrapper: a stored request could not be read ({why ?? "not a request record"}); set aside in {RejectedPath}");
             }
+        }
+
+        /// <summary>Drops the first non-empty line; the empty pieces stay (later reads skip them).</summary>
+        public void RemoveFirst()
+        {
+            if (!File.Exists(Path)) return;
+            string[] pieces = File.ReadAllText(Path, Utf8).Split('\n');
+            int first = Array.FindIndex(pieces, p => p.Length > 0);
+            if (first >= 0) Rewrite(pieces, first);
+        }
+
+        private void Rewrite(string[] pieces, int without)
+        {
+            var rest = new StringBuilder();
+            for (int i = 0; i < pieces.Length; i++)
+                if (i != without) rest.Append(pieces[i]).Append('\n');
+            File.WriteAllText(Path, rest.ToString(), Utf8);
         }
 
         private static void EnsurePrivateFile(string path)

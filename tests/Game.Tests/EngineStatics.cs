@@ -1,0 +1,7 @@
+using Xunit;
+
+namespace Voltwarden.Tests
+{
+    [CollectionDefinition("engine statics", DisableParallelization = true)]
+    public class EngineStaticsCollection {}
+}
