@@ -134,10 +134,15 @@ namespace Voltwarden.Engine.Tests
         [InlineData(6)]
         public void Every_filter_and_colour_type_decodes(int colourType)
         {
-            const int w = 5, h = 8;
+            const int w = 33, h = 8;
             int channels = colourType switch { 0 => 1, 2 => 3, 4 => 2, _ => 4 };
             var rows = new byte[h][];
-            for (int y = 0; y < h; y++) rows[y] = Noise(w * channels, y * 7 + colourType);
+            for (int y = 0; y < h; y++)
+            {
+                rows[y] = Noise(w * channels, y * 7 + colourType);
+                // Odd rows use few distinct values so Paeth predictor ties actually occur.
+                if (y % 2 == 1) for (int i = 0; i < rows[y].Length; i++) rows[y][i] &= 3;
+            }
 
             Assert.True(PngDecoder.TryDecode(BuildPng(w, h, colourType, 8, rows, AllFilters), out var image, out string error), error);
             for (int y = 0; y < h; y++)
