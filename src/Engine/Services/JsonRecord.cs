@@ -82,7 +82,7 @@ namespace Voltwarden.Engine
                 // Metadata order is declaration order; reflection does not promise it otherwise.
                 own.Sort((a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
                 foreach (var f in own)
-                    if ((f.Attributes & FieldAttributes.NotSerialized) == 0 && !f.IsInitOnly && !f.IsLiteral && Supported(f.FieldType, 0)) result.Add(f);
+                    if (!f.IsDefined(typeof(NonSerializedAttribute), false) && !f.IsInitOnly && !f.IsLiteral && Supported(f.FieldType, 0)) result.Add(f);
             }
             return result.ToArray();
         });
@@ -181,8 +181,8 @@ namespace Voltwarden.Engine
                 w.WriteEndArray();
                 return;
             }
-            // A missing nested record is written as a fresh one, so reading it back never meets null.
-            if (v == null && IsRecordType(t)) v = Create(t, path);
+            // Null stays null: expanding it into a fresh record would never end for self-referencing types.
+            if (v == null) { w.WriteNullValue(); return; }
             WriteRecord(w, v, depth + 1, path);
         }
 
