@@ -109,7 +109,7 @@ namespace Voltwarden.Tests.Platform
             string shadow = "{\"keys\":[\"X-Trace\",\"Content-Type\"],\"vals\":[\"t1\",\"application/json\"]}";
             string expected = "{\"apiUrl\":\"/slow\",\"apiParameters\":\"?x=1\",\"apiHeader\":" + shadow
                 + ",\"apiPayload\":\"{}\",\"apiMethod\":\"POST\",\"isCached\":true,\"apiHeaderShadow\":"
-                + System.Text.Json.JsonSerializer.Serialize(shadow)
+                + "\"" + shadow.Replace("\"", "\\\"") + "\""
                 + ",\"shadowHash\":\"" + hash + "\",\"basicGETOverrideURL\":\"\"}\n";
             Assert.Equal(expected, File.ReadAllText(f.CachePath));
             // While its replay waits and fails, the line stays on disk; a failed replay moves it to the end.
@@ -152,7 +152,7 @@ namespace Voltwarden.Tests.Platform
             File.WriteAllText(f.CachePath, torn + "\n" + stored + "\n");
 
             AWSWrapper.ApiCall(new AWSRequestModel("/live", "", null, "{}", "POST", false));
-            Assert.True(f.StepUntil(() => server.Seen.Count(s => s.Path == "/stored") == 4, dt: 0.05f, maxFrames: 4000));
+            Assert.True(f.StepUntil(() => server.Seen.Count(s => s.Path == "/stored") == 4, dt: 0.05f, maxFrames: 4000, settle: true));
 
             double liveEnd = f.ResponseTimes[0];
             var times = server.Seen.Where(s => s.Path == "/stored").Select(s => s.GameTime).Prepend(liveEnd).ToArray();

@@ -43,12 +43,15 @@ namespace Voltwarden.Tests.Platform
         }
 
         /// <summary>Steps frames, giving the network a moment between them, until the condition holds.</summary>
-        public bool StepUntil(Func<bool> condition, float dt = 0.05f, int maxFrames = 2000)
+        /// <param name="settle">Before each frame, let requests in flight finish (for timing checks: game time must not run ahead of a loaded machine's network).</param>
+        public bool StepUntil(Func<bool> condition, float dt = 0.05f, int maxFrames = 2000, bool settle = false)
         {
             for (int i = 0; i < maxFrames; i++)
             {
                 Engine.MakeCurrent();
                 if (condition()) return true;
+                var pump = Engine.WebRequests;
+                for (int wait = 0; settle && wait < 500 && pump.Outstanding > pump.ReadyCount; wait++) Thread.Sleep(1);
                 Host.Step(dt);
                 Thread.Sleep(1);
             }

@@ -1,4 +1,3 @@
-using System;
 using Voltwarden.Engine;
 
 namespace Kelvaro.Net
@@ -16,7 +15,7 @@ namespace Kelvaro.Net
                 return;
             }
             PlayerPrefs.SetInt("firstInstall", 1);
-            uuid = Guid.NewGuid().ToString("D");
+            uuid = DeviceServices.NewUuid();
             PlayerPrefs.SetString("uuid", uuid);
             GameEngine.Current?.Log.Info(uuid);
         }

@@ -1,6 +1,6 @@
 using System;
 using System.Collections.Generic;
-using System.Text.Json.Serialization;
+using Voltwarden.Engine;
 
 namespace Kelvaro.Net
 {
@@ -11,7 +11,7 @@ namespace Kelvaro.Net
     [Serializable]
     public class SerializableDictionay<K, V> : ISerializationCallbackReceiver where K : notnull
     {
-        [JsonIgnore]
+        [NonSerialized]
         public Dictionary<K, V> dict = new();
         public List<K> keys = new();
         public List<V> vals = new();
