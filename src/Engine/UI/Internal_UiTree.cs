@@ -28,7 +28,10 @@ namespace Voltwarden.Engine
             /// <summary>The graphic's screen rectangle, or the clip rectangle (already intersected with outer clips).</summary>
             public readonly Rect rect;
             public readonly Rect? clip;
-            public Node(NodeKind kind, Graphic? graphic, Rect rect, Rect? clip) { this.kind = kind; this.graphic = graphic; this.rect = rect; this.clip = clip; }
+            /// <summary>The object whose mask opened a clip.</summary>
+            public readonly SceneObject? owner;
+            public Node(NodeKind kind, Graphic? graphic, Rect rect, Rect? clip, SceneObject? owner = null)
+            { this.kind = kind; this.graphic = graphic; this.rect = rect; this.clip = clip; this.owner = owner; }
         }
 
         public static List<Layer> Build(GameEngine engine)
@@ -61,13 +64,14 @@ namespace Voltwarden.Engine
         {
             // A nested canvas starts inside the clips of the masks above it.
             Rect? clip = null;
-            var above = new List<Rect>();
+            var above = new List<RectTransform>();
             for (var t = layer.canvas.transform.parent; t != null; t = t.parent)
-                if (t is RectTransform rt && ClipsChildren(t.sceneObject)) above.Add(layer.geometry.ScreenRect(rt));
+                if (t is RectTransform rt && ClipsChildren(t.sceneObject)) above.Add(rt);
             for (int i = above.Count - 1; i >= 0; i--)
             {
-                clip = clip is { } c ? CanvasGeometry.Intersect(c, above[i]) : above[i];
-                layer.nodes.Add(new Node(NodeKind.PushClip, null, clip.Value, clip));
+                var r = layer.geometry.ScreenRect(above[i]);
+                clip = clip is { } c ? CanvasGeometry.Intersect(c, r) : r;
+                layer.nodes.Add(new Node(NodeKind.PushClip, null, clip.Value, clip, above[i].gameObject));
             }
             Visit(layer, layer.canvas.transform, clip, true);
             for (int i = 0; i < above.Count; i++) layer.nodes.Add(new Node(NodeKind.PopClip, null, default, null));
@@ -88,7 +92,7 @@ namespace Voltwarden.Engine
             {
                 var r = layer.geometry.ScreenRect(rt);
                 clip = clip is { } c ? CanvasGeometry.Intersect(c, r) : r;
-                layer.nodes.Add(new Node(NodeKind.PushClip, null, clip.Value, clip));
+                layer.nodes.Add(new Node(NodeKind.PushClip, null, clip.Value, clip, go));
                 pushed = true;
             }
             var children = t.Children;
