@@ -156,7 +156,7 @@ namespace Voltwarden.Engine
             d.pointerCurrentRaycast = hit;
             EnterExit(d, hit.gameObject);
             if (pressed) Press(p, hit);
-            else if (p.down) Drag(p);
+            else if (p.down) Drag(p, released);
             if (released && p.down) Release(p, hit);
             // Touches other than the mouse stop hovering when lifted.
             if (released && d.pointerId != 0) EnterExit(d, null);
@@ -204,10 +204,11 @@ namespace Voltwarden.Engine
             }
         }
 
-        private void Drag(Pointer p)
+        private void Drag(Pointer p, bool releasing)
         {
             var d = p.data;
-            if (p.worldPressed is { } w)
+            // The release frame still moves a UI drag to where the pointer let go, but a world object only hears of the release.
+            if (!releasing && p.worldPressed is { } w)
             {
                 if (w) SendMouse(w, b => b.OnMouseDrag(), "OnMouseDrag");
                 else p.worldPressed = null;
