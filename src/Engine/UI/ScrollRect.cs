@@ -164,7 +164,8 @@ namespace Voltwarden.Engine
         {
             if (!Usable(eventData) || viewRect is not { } view || CanvasGeometry.OfObject(view) is not { } geo) return;
             UpdateBounds();
-            pointerStartLocal = geo.ScreenToLocal(view, eventData.position);
+            // From the press, not from where the threshold was crossed, so the content stays under the finger.
+            pointerStartLocal = geo.ScreenToLocal(view, eventData.pressPosition);
             contentStartPosition = content!.anchoredPosition;
             dragging = true;
         }
@@ -217,6 +218,8 @@ namespace Voltwarden.Engine
                     float off = axis == 0 ? offset.X : offset.Y;
                     float p = axis == 0 ? position.X : position.Y;
                     float v = axis == 0 ? velocity.X : velocity.Y;
+                    // A spring that has all but settled snaps home, or its last hair of offset would keep eating the velocity.
+                    if (MathF.Abs(off) < 0.01f) { p += off; off = 0f; }
                     if (movementType == MovementType.Elastic && off != 0f)
                     {
                         p = SmoothDamp(p, p + off, ref v, elasticity, dt);
