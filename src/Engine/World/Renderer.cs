@@ -222,7 +222,6 @@ public sealed class SpriteRenderer : Renderer
     }
 }
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 public enum TextAlignment { Left, Center, Right }
 
