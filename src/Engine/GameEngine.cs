@@ -96,7 +96,11 @@ namespace Voltwarden.Engine
         }
 
         /// <summary>Make this engine the one that static game code reaches on this thread.</summary>
-        public void MakeCurrent() => current = this;
+        public void MakeCurrent()
+        {
+            current = this;
+            WebRequestPump.Ambient = WebRequests;
+        }
 
         public void AddSystem(IEngineSystem system, params FramePhase[] phases)
         {
@@ -128,6 +132,7 @@ namespace Voltwarden.Engine
             if (disposed) return;
             MakeCurrent();
             Time.Advance(dt);
+            WebRequests.Poll();
             Input.BeginFrame(dt);
             RunStarts();
 
@@ -160,13 +165,15 @@ namespace Voltwarden.Engine
                 FlushDestroy();
             }
             RunSystems(FramePhase.EndOfFrame);
+            SavePreferences();
             Input.EndFrame();
         }
 
         private void RunSystems(FramePhase phase)
         {
-            foreach (var (s, p) in systems.ToArray())
+            for (int i = 0; i < systems.Count; i++)
             {
+                var (s, p) = systems[i];
                 if (p != phase) continue;
                 try { s.Run(this, phase); }
                 catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} failed"); }
@@ -497,7 +504,8 @@ namespace Voltwarden.Engine
             foreach (var s in Scenes.Loaded.ToArray()) foreach (var r in s.roots.ToArray()) DestroyImmediate(r.sceneObject);
             foreach (var r in Scenes.PersistentScene.roots.ToArray()) DestroyImmediate(r.sceneObject);
             foreach (var (s, _) in systems.Distinct().ToArray()) if (s is IDisposable d) d.Dispose();
-            if (ReferenceEquals(current, this)) current = null;
+            SavePreferences();
+            if (ReferenceEquals(current, this)) { current = null; WebRequestPump.Ambient = null; }
         }
 
         public int BehaviourCount => behaviours.Count;
