@@ -77,7 +77,8 @@ namespace Voltwarden.App
                 }
             }
             if (o.Error == null && o.Headless && o.ScreenshotPath != null) o.Error = "--screenshot needs the window";
-            if (o.Help) o.Error = null;
+            // Someone asking for help gets it, whatever else is wrong with the line.
+            if (Array.IndexOf(args, "--help") >= 0 || Array.IndexOf(args, "-h") >= 0) { o.Help = true; o.Error = null; }
             return o;
         }
 
