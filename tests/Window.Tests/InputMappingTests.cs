@@ -39,3 +39,44 @@ namespace Voltwarden.Window.Tests
         }
     }
 }
+
+namespace Voltwarden.Window.Tests
+{
+    public class WorldMathTests
+    {
+        [Theory]
+        [InlineData("+x is right", 1f, 0f, 5f, 1, 0)]
+        [InlineData("-x is left", -1f, 0f, 5f, -1, 0)]
+        [InlineData("+y is up", 0f, 1f, 5f, 0, 1)]
+        public void Camera_looking_forward_keeps_our_axes_on_screen(string why, float x, float y, float z, int sx, int sy)
+        {
+            var view = WorldMath.View(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            var proj = WorldMath.Projection(60f, 16f / 9f, 0.1f, 100f);
+            var ndc = WorldMath.ToNdc(new(x, y, z), view, proj);
+            Assert.True(System.Math.Sign(ndc.X) == sx && System.Math.Sign(ndc.Y) == sy, $"{why}: {ndc}");
+            Assert.InRange(ndc.Z, -1f, 1f);
+        }
+
+        [Fact]
+        public void Turned_camera_sees_its_own_right_and_behind_is_clipped()
+        {
+            // Turned 90° about y it looks along world +x, and its right is world -z.
+            var rot = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, System.MathF.PI / 2);
+            var view = WorldMath.View(System.Numerics.Vector3.Zero, rot);
+            var proj = WorldMath.Projection(60f, 1f, 0.1f, 100f);
+            var right = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, rot);
+            var ahead = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, rot);
+            Assert.True(WorldMath.ToNdc(ahead * 5 + right, view, proj).X > 0);
+            Assert.True(WorldMath.ToNdc(-ahead * 5, view, proj).Z > 1f || WorldMath.ToNdc(-ahead * 5, view, proj).Z < -1f);
+        }
+
+        [Fact]
+        public void Model_mirroring_keeps_winding()
+        {
+            var w = System.Numerics.Matrix4x4.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f) * System.Numerics.Matrix4x4.CreateTranslation(1, 2, 3);
+            Assert.True(WorldMath.Model(w).GetDeterminant() > 0);
+            var p = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0.5f, 0, 0), WorldMath.Model(w));
+            Assert.True(System.Numerics.Vector3.Distance(p, WorldMath.ToRaylib(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0.5f, 0, 0), w))) < 1e-5f);
+        }
+    }
+}
