@@ -43,8 +43,9 @@ namespace Kelvaro.Vintari.UI
             var picture = badge.image;
             if (picture == null)
             {
-                // No picture could be had: the plain medallion stands in.
+                // No picture could be had: the plain medallion behind stands in.
                 image.sprite = null;
+                image.enabled = false;
                 return;
             }
             var whole = new Rect(0f, 0f, picture.width, picture.height);
@@ -52,6 +53,7 @@ namespace Kelvaro.Vintari.UI
             // A frame larger than this picture would read outside it.
             if (rect.xMax > picture.width || rect.yMax > picture.height) rect = whole;
             image.sprite = Sprite.Create(picture, rect, new Vector2(0.5f, 0.5f));
+            image.enabled = true;
         }
 
         public void ContinueButton_OnTap()
