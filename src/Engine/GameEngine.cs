@@ -171,8 +171,9 @@ namespace Voltwarden.Engine
 
         private void RunSystems(FramePhase phase)
         {
-            foreach (var (s, p) in systems.ToArray())
+            for (int i = 0; i < systems.Count; i++)
             {
+                var (s, p) = systems[i];
                 if (p != phase) continue;
                 try { s.Run(this, phase); }
                 catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} failed"); }

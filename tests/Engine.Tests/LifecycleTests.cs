@@ -213,3 +213,81 @@ namespace Voltwarden.Engine.Tests
     [CollectionDefinition("engine statics", DisableParallelization = true)]
     public class EngineStaticsCollection { }
 }
+
+namespace Voltwarden.Engine.Tests
+{
+    public sealed class Steps : Behaviour
+    {
+        public readonly List<string> log = new();
+        public IEnumerator Outer()
+        {
+            log.Add("outer-start " + Time.frameCount);
+            yield return Inner();
+            log.Add("outer-end " + Time.frameCount);
+        }
+        private IEnumerator Inner()
+        {
+            yield return null;
+            log.Add("inner " + Time.frameCount);
+        }
+        public IEnumerator Fixed()
+        {
+            yield return new WaitForFixedUpdate();
+            log.Add("fixed " + Time.frameCount + " " + Time.fixedTime.ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    [Collection("engine statics")]
+    public class SequenceAndFindTests : IDisposable
+    {
+        private readonly HeadlessHost host = new();
+        public void Dispose() => host.Dispose();
+
+        [Fact]
+        public void Nested_sequence_resumes_its_parent_in_the_pass_it_ends_and_fixed_wait_resumes_after_a_fixed_step()
+        {
+            var s = new SceneObject("S").AddComponent<Steps>();
+            host.Step(0.01f);
+            s.StartCoroutine(s.Outer());
+            s.StartCoroutine(s.Fixed());
+            host.Step(0.01f); // no fixed step yet (0.02 s)
+            host.Step(0.01f);
+            Assert.Equal(new[] { "outer-start 1", "fixed 2 0.02", "inner 2", "outer-end 2" }, s.log);
+        }
+
+        [Fact]
+        public void Find_sees_active_objects_only_and_stop_all_ends_every_sequence()
+        {
+            var a = new SceneObject("Panel");
+            new SceneObject("Label", a.transform);
+            var s = a.AddComponent<Steps>();
+            s.StartCoroutine(s.Outer());
+            s.StopAllCoroutines();
+            host.StepFrames(3);
+            Assert.Equal(new[] { "outer-start 0" }, s.log);
+            Assert.NotNull(SceneObject.Find("Panel/Label"));
+            a.SetActive(false);
+            Assert.Null(SceneObject.Find("Label"));
+            Assert.Null(EngineObject.FindObjectOfType<Steps>());
+            Assert.NotNull(EngineObject.FindObjectOfType<Steps>(true));
+            Assert.NotNull(host.Engine.FindPath("Panel/Label"));
+        }
+
+        [Fact]
+        public void Object_destroyed_mid_frame_finishes_the_frame_then_is_gone_and_its_sequences_stop()
+        {
+            var go = new SceneObject("Gone");
+            var r = go.AddComponent<Recorder>(); r.id = "g";
+            var s = go.AddComponent<Steps>();
+            host.Step();
+            Recorder.Calls.Clear();
+            host.Engine.BeforeUpdate += () => { if (Time.frameCount == 2) { s.StartCoroutine(s.Fixed()); EngineObject.Destroy(go); } };
+            host.Step();
+            Assert.Null(SceneObject.Find("Gone"));
+            Assert.False(go);
+            host.StepFrames(3);
+            Assert.Empty(s.log);
+            Assert.Equal(new[] { "g.Update", "g.OnDisable", "g.OnDestroy" }, Recorder.Calls);
+        }
+    }
+}
