@@ -62,6 +62,9 @@ namespace Voltwarden.Engine
         public static string productName => "Voltwarden";
         public static string version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         public static bool isEditor => false;
+        public static SystemLanguage systemLanguage => DeviceServices.SystemLanguage;
+        /// <summary>Open an http or https address with the default handler; anything else is refused and logged.</summary>
+        public static bool OpenURL(string url) => DeviceServices.OpenUrl(url, GameEngine.Require().Log);
         public static void Quit() => GameEngine.Require().RequestQuit();
     }
 

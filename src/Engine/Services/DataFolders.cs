@@ -49,7 +49,8 @@ namespace Voltwarden.Engine
             // XDG says relative values are to be ignored.
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) yield return ("XDG_DATA_HOME", Path.Combine(xdg, "voltwarden"));
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            string? home = Environment.GetEnvironmentVariable("HOME");
+            if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
             if (!string.IsNullOrEmpty(home)) yield return ("the home folder", Path.Combine(home, ".local", "share", "voltwarden"));
         }
 

@@ -1,0 +1,136 @@
+using System;
+using System.Collections.Generic;
+using System.Reflection;
+
+namespace Voltwarden.Engine
+{
+    /// <summary>
+    /// A list of callbacks run in the order they were added: code listeners, and persistent ones
+    /// named in scene data (a component and one of its methods, called by name). One failing
+    /// listener is logged and the rest still run.
+    /// </summary>
+    public abstract class GameEventBase
+    {
+        private protected readonly List<Entry> entries = new();
+
+        private protected sealed class Entry
+        {
+            public Delegate? code;
+            public Component? target;
+            public string method = "";
+            public object? arg;
+            public bool hasArg;
+        }
+
+        public void AddPersistentListener(Component target, string method, object? arg = null)
+        {
+            if (target is null) throw new ArgumentNullException(nameof(target));
+            if (string.IsNullOrEmpty(method)) throw new ArgumentException("A method name is needed", nameof(method));
+            entries.Add(new Entry { target = target, method = method, arg = arg, hasArg = arg != null });
+        }
+
+        public int GetPersistentEventCount()
+        {
+            int n = 0;
+            foreach (var e in entries) if (e.target is not null) n++;
+            return n;
+        }
+
+        public Component? GetPersistentTarget(int index) => Persistent(index)?.target;
+        public string GetPersistentMethodName(int index) => Persistent(index)?.method ?? "";
+
+        private Entry? Persistent(int index)
+        {
+            foreach (var e in entries)
+                if (e.target is not null && index-- == 0) return e;
+            return null;
+        }
+
+        /// <summary>Drop the code listeners; persistent ones stay, as they belong to the scene.</summary>
+        public void RemoveAllListeners() => entries.RemoveAll(e => e.code != null);
+
+        private protected void Run(object? value, bool hasValue, Action<Delegate> callCode)
+        {
+            if (entries.Count == 0) return;
+            foreach (var e in entries.ToArray())
+            {
+                if (e.code != null)
+                {
+                    try { callCode(e.code); }
+                    catch (Exception ex) { Log(ex, $"Listener {e.code.Method.DeclaringType?.Name}.{e.code.Method.Name} failed"); }
+                }
+                else CallPersistent(e, e.hasArg ? e.arg : hasValue ? value : null);
+            }
+        }
+
+        private static void CallPersistent(Entry e, object? arg)
+        {
+            var target = e.target!;
+            var engine = GameEngine.Current;
+            if (target.destroyed)
+            {
+                engine?.Log.Warning($"Event listener '{e.method}' skipped: its {target.GetType().Name} is destroyed");
+                return;
+            }
+            var m = MessageCache.Find(target.GetType(), e.method, arg);
+            if (m == null)
+            {
+                engine?.Log.Warning($"No method '{e.method}' on {target.GetType().Name} of '{target.gameObject?.transform.Path}'");
+                return;
+            }
+            try
+            {
+                var ps = m.GetParameters();
+                m.Invoke(target, ps.Length == 0 ? null : new[] { MessageCache.Convert(arg, ps[0].ParameterType) });
+            }
+            catch (TargetInvocationException ex)
+            {
+                Log(ex.InnerException ?? ex, $"Event listener '{e.method}' on '{target.gameObject?.transform.Path}' failed");
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidCastException or FormatException or OverflowException)
+            {
+                Log(ex, $"Event listener '{e.method}' on '{target.gameObject?.transform.Path}' cannot take {arg ?? "null"}");
+            }
+        }
+
+        private static void Log(Exception ex, string context)
+        {
+            if (GameEngine.Current is { } engine) engine.Log.Exception(ex, context);
+            else Console.Error.WriteLine($"{context}: {ex}");
+        }
+    }
+
+    /// <summary>An event without a value (a button's click).</summary>
+    public class GameEvent : GameEventBase
+    {
+        public void AddListener(Action call)
+        {
+            if (call != null) entries.Add(new Entry { code = call });
+        }
+
+        public void RemoveListener(Action call)
+        {
+            int i = entries.FindIndex(e => e.code is Action a && a == call);
+            if (i >= 0) entries.RemoveAt(i);
+        }
+
+        public void Invoke() => Run(null, false, d => ((Action)d)());
+    }
+
+    /// <summary>An event carrying a value; persistent listeners without their own argument receive it.</summary>
+    public class GameEvent<T> : GameEventBase
+    {
+        public void AddListener(Action<T> call)
+        {
+            if (call != null) entries.Add(new Entry { code = call });
+        }
+
+        public void RemoveListener(Action<T> call)
+        {
+            int i = entries.FindIndex(e => e.code is Action<T> a && a == call);
+            if (i >= 0) entries.RemoveAt(i);
+        }
+
+        public void Invoke(T value) => Run(value, true, d => ((Action<T>)d)(value));
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Voltwarden.Engine;
+using Voltwarden.Internal;
+
+namespace Voltwarden;
+
+/// <summary>Position tween of the scene package: UI anchored position or transform position.</summary>
+public class TweenPosition : SceneTweener
+{
+    public Vector3 from;
+    public Vector3 to;
+    public bool ignoreEqualFields;
+    public bool worldSpace;
+
+    private bool mCached;
+    private Transform? mTrans;
+    private RectTransform? mRect;
+
+    private void Cache()
+    {
+        mCached = true;
+        mTrans = transform;
+        mRect = transform as RectTransform;
+    }
+
+    public Vector3 value
+    {
+        get
+        {
+            if (!mCached) Cache();
+            return PositionAccess.Read(mTrans!, mRect, worldSpace);
+        }
+        set
+        {
+            if (!mCached) Cache();
+            PositionAccess.Write(mTrans!, mRect, worldSpace, ignoreEqualFields, from, to, value);
+        }
+    }
+
+    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
+
+    public override void SetStartToCurrentValue() => from = value;
+
+    public override void SetEndToCurrentValue() => to = value;
+
+    public void SetCurrentValueToStart() => value = from;
+
+    public void SetCurrentValueToEnd() => value = to;
+
+    public static TweenPosition? Begin(SceneObject go, float duration, Vector3 pos, bool worldSpace = false)
+    {
+        var t = Begin<TweenPosition>(go, duration);
+        if (t == null) return null;
+        t.worldSpace = worldSpace;
+        t.from = t.value;
+        t.to = pos;
+        if (duration <= 0f)
+        {
+            t.Sample(1f, true);
+            t.enabled = false;
+        }
+        return t;
+    }
+}
+
+/// <summary>Local scale tween of the scene package.</summary>
+public class TweenScale : SceneTweener
+{
+    public Vector3 from = Vector3.One;
+    public Vector3 to = Vector3.One;
+
+    public Vector3 value { get => transform.localScale; set => transform.localScale = value; }
+
+    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
+
+    public override void SetStartToCurrentValue() => from = value;
+
+    public override void SetEndToCurrentValue() => to = value;
+
+    public static TweenScale? Begin(SceneObject go, float duration, Vector3 scale)
+    {
+        var t = Begin<TweenScale>(go, duration);
+        if (t == null) return null;
+        t.from = t.value;
+        t.to = scale;
+        if (duration <= 0f)
+        {
+            t.Sample(1f, true);
+            t.enabled = false;
+        }
+        return t;
+    }
+}
+
+/// <summary>Local rotation tween of the scene package, between two sets of Euler angles in degrees.</summary>
+public class TweenRotation : SceneTweener
+{
+    public Vector3 from;
+    public Vector3 to;
+    /// <summary>Blend the quaternions instead of the angles (shortest way round, never more than half a turn).</summary>
+    public bool quaternionLerp;
+
+    public Quaternion value { get => transform.localRotation; set => transform.localRotation = value; }
+
+    protected override void OnUpdate(float factor, bool isFinished)
+    {
+        value = quaternionLerp
+            ? Quaternion.Slerp(MathUtil.Euler(from), MathUtil.Euler(to), factor)
+            : MathUtil.Euler(from * (1f - factor) + to * factor);
+    }
+
+    public override void SetStartToCurrentValue() => from = MathUtil.ToEuler(value);
+
+    public override void SetEndToCurrentValue() => to = MathUtil.ToEuler(value);
+
+    public static TweenRotation? Begin(SceneObject go, float duration, Quaternion rot)
+    {
+        var t = Begin<TweenRotation>(go, duration);
+        if (t == null) return null;
+        t.from = MathUtil.ToEuler(t.value);
+        t.to = MathUtil.ToEuler(rot);
+        if (duration <= 0f)
+        {
+            t.Sample(1f, true);
+            t.enabled = false;
+        }
+        return t;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Voltwarden.Engine;
+using Voltwarden.Internal;
+
+namespace Kelvaro.Vintari;
+
+/// <summary>Moves a UI rectangle (anchored position) or a transform (local or world position).</summary>
+public class TweenPosition_VT : UZEzozier_VT
+{
+    public Vector3 from;
+    public Vector3 to;
+    public bool ignoreEqualFields;
+    public bool worldSpace;
+
+    private bool mCached;
+    private Transform? mTrans;
+    private RectTransform? mRect;
+
+    protected override void Awake() => mRect = transform as RectTransform;
+
+    private void Cache()
+    {
+        mCached = true;
+        mTrans = transform;
+        mRect = transform as RectTransform;
+    }
+
+    public Vector3 value
+    {
+        get
+        {
+            if (!mCached) Cache();
+            return PositionAccess.Read(mTrans!, mRect, worldSpace);
+        }
+        set
+        {
+            if (!mCached) Cache();
+            PositionAccess.Write(mTrans!, mRect, worldSpace, ignoreEqualFields, from, to, value);
+        }
+    }
+
+    public Vector3 position { get => value; set => this.value = value; }
+
+    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
+
+    public override void SetStartToCurrentValue() => from = value;
+
+    public override void SetEndToCurrentValue() => to = value;
+
+    public void SetCurrentValueToStart() => value = from;
+
+    public void SetCurrentValueToEnd() => value = to;
+
+    public static TweenPosition_VT? Begin(SceneObject go, float duration, Vector3 pos)
+    {
+        var t = Begin<TweenPosition_VT>(go, duration);
+        if (t == null) return null;
+        t.from = t.value;
+        t.to = pos;
+        if (duration <= 0f)
+        {
+            t.Sample(1f, true);
+            t.enabled = false;
+        }
+        return t;
+    }
+
+    public static TweenPosition_VT? Begin(SceneObject go, float duration, Vector3 pos, bool worldSpace)
+    {
+        var t = Begin<TweenPosition_VT>(go, duration);
+        if (t == null) return null;
+        t.worldSpace = worldSpace;
+        t.from = t.value;
+        t.to = pos;
+        if (duration <= 0f)
+        {
+            t.Sample(1f, true);
+            t.enabled = false;
+        }
+        return t;
+    }
+}
