@@ -35,6 +35,20 @@ namespace Voltwarden
         public static Sprite ThanksPicture => Get("ThanksPicture", PaintCheckBadge);
         public static Sprite Backdrop => Get("Backdrop", PaintBackdrop);
         public static Sprite WarningSign => Get("WarningSign", PaintWarningSign);
+        /// <summary>Nine-sliced rounded face, darker towards the top, for a button held down.</summary>
+        public static Sprite PressedFace
+        {
+            get
+            {
+                lock (gate)
+                {
+                    if (cache.TryGetValue("PressedFace", out var s)) return s;
+                    s = Sprite.FromTexture(PaintPressedFace(), new Vector4(32f, 32f, 32f, 32f), "PressedFace");
+                    cache["PressedFace"] = s;
+                    return s;
+                }
+            }
+        }
 
         private static Sprite Get(string name, Func<Texture2D> paint)
         {
@@ -153,6 +167,19 @@ namespace Voltwarden
                 .Shape(innerTri, Warning)
                 .Shape(bolt, Color.Rgb(20, 20, 20))
                 .Finish();
+        }
+
+        private static Texture2D PaintPressedFace()
+        {
+            const int n = 96;
+            var shade = new Painter(n, n, "PressedFace").Gradient(new Color(0.62f, 0.62f, 0.62f, 1f), new Color(0.8f, 0.8f, 0.8f, 1f)).Finish();
+            var p = new Painter(n, n, "PressedFace").Shape(Painter.RoundedRect(new Vector2(0f, 0f), new Vector2(n, n), 24f), Color.white);
+            var t = p.Texture;
+            // Keep the rounded outline, take the shading.
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                    t.SetPixel(x, y, shade.GetPixel(x, y).WithAlpha(t.GetPixel(x, y).a));
+            return p.Finish();
         }
 
         private static Texture2D PaintBackdrop()
