@@ -109,6 +109,7 @@ namespace Voltwarden.Engine
         }
 
         public bool Has(string name) => byName.ContainsKey(name);
+        public bool HasBuildIndex(int buildIndex) => byIndex.ContainsKey(buildIndex);
         public IEnumerable<string> RegisteredNames => byName.Keys;
         public int sceneCountInBuildSettings => byIndex.Count == 0 ? 0 : byIndex.Keys.Max() + 1;
         public Scene GetActiveScene() => active;

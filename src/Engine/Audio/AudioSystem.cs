@@ -189,7 +189,9 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         if (phase != FramePhase.Late) return;
         this.engine = engine;
         float dt = engine.Time.unscaledDeltaTime;
-        foreach (var v in voices.ToArray())
+        scratch.Clear();
+        scratch.AddRange(voices);
+        foreach (var v in scratch)
         {
             var s = v.source;
             if (s is null || s.destroyed || !s.isActiveAndEnabled) { StopVoice(v); continue; }
@@ -201,7 +203,10 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             if (v.loop && len > 0f) v.position %= len;
             else StopVoice(v);
         }
+        scratch.Clear();
     }
+
+    private readonly List<AudioVoice> scratch = new();
 
     private void Safe(Action a)
     {

@@ -6,7 +6,8 @@ namespace Voltwarden.Engine;
 /// <summary>
 /// The 3D world of one engine: every camera, renderer, light, collider and particle effect that
 /// exists (active or not, in the order they were added), the scene's render settings, and the
-/// particle simulation run in the late phase. The window reads these lists to draw a frame.
+/// particle simulation run in the late phase. The window reads these lists to draw a frame and
+/// skips what is switched off (<see cref="Renderer.isVisible"/>, <see cref="Behaviour.isActiveAndEnabled"/>).
 /// </summary>
 public sealed class WorldSystem : IEngineSystem
 {
@@ -42,13 +43,19 @@ public sealed class WorldSystem : IEngineSystem
     {
         if (phase != FramePhase.Late) return;
         float dt = engine.Time.deltaTime;
-        foreach (var ps in particleSystems.ToArray())
+        // A snapshot, so an effect may create or destroy effects while it runs.
+        scratch.Clear();
+        scratch.AddRange(particleSystems);
+        foreach (var ps in scratch)
         {
             if (ps.destroyed || !ps.isActiveAndEnabled) continue;
             try { ps.Simulate(dt, effectsRandom); }
             catch (Exception e) { engine.Log.Exception(e, $"Particles on '{ps.transform.Path}' failed"); }
         }
+        scratch.Clear();
     }
+
+    private readonly List<ParticleSystem> scratch = new();
 
     internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
 }

@@ -1,0 +1,59 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Numerics;
+using Kelvaro.Vintari;
+using Voltwarden.Engine;
+
+namespace Voltwarden.Bench;
+
+/// <summary>Frame cost and allocation of many running tweens and many pending deferred calls.</summary>
+public static class CoreBench
+{
+    private const int Count = 10_000;
+    private const int WarmFrames = 30;
+    private const int MeasuredFrames = 300;
+
+    public static void Run(TextWriter output)
+    {
+        output.WriteLine("core: tweens and deferred calls, {0} each, {1} measured frames at 1/60 s", Count, MeasuredFrames);
+        Measure(output, "empty engine frame", _ => { });
+        Measure(output, "10,000 running position tweens", _ =>
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                var go = new SceneObject("t" + i);
+                var t = go.AddComponent<TweenPosition_VT>();
+                t.style = UZEzozier_VT.Style.PingPong;
+                t.duration = 2f;
+                t.from = Vector3.Zero;
+                t.to = new Vector3(i, 1, 0);
+                t.method = UZEzozier_VT.Method.EaseInOut;
+            }
+        });
+        Measure(output, "10,000 pending deferred calls", _ =>
+        {
+            for (int i = 0; i < Count; i++) Task.DeferredCall(1e9f, Nothing);
+        });
+    }
+
+    private static void Nothing() { }
+
+    private static void Measure(TextWriter output, string what, Action<HeadlessHost> setup)
+    {
+        Task.TaskManager.ResetHosts();
+        using var host = new HeadlessHost();
+        setup(host);
+        for (int i = 0; i < WarmFrames; i++) host.Step(1f / 60f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < MeasuredFrames; i++) host.Step(1f / 60f);
+        watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        output.WriteLine("  {0,-34} {1,9:F3} ms/frame {2,10:F1} bytes/frame", what,
+            watch.Elapsed.TotalMilliseconds / MeasuredFrames, (double)allocated / MeasuredFrames);
+        Task.TaskManager.ResetHosts();
+    }
+}

@@ -1,0 +1,88 @@
+using System;
+using System.Globalization;
+
+namespace Voltwarden.App
+{
+    /// <summary>The command line, parsed. A problem is a message for the player, never an exception.</summary>
+    public sealed class AppOptions
+    {
+        public bool Headless { get; private set; }
+        /// <summary>Stop after this many frames; null runs until the window closes (headless: 1).</summary>
+        public int? Frames { get; private set; }
+        public string? Scene { get; private set; }
+        public string? DataDir { get; private set; }
+        public int Width { get; private set; } = 1280;
+        public int Height { get; private set; } = 720;
+        public bool FullScreen { get; private set; }
+        public string? ScreenshotPath { get; private set; }
+        public int? Seed { get; private set; }
+        public bool Help { get; private set; }
+        /// <summary>Set when the command line cannot be used; the caller prints it and exits with 2.</summary>
+        public string? Error { get; private set; }
+
+        public const string Usage =
+@"Usage: voltwarden [options]
+
+  --headless          run without a window (no drawing, no sound)
+  --frames N          stop after N frames (headless default: 1)
+  --scene NAME        start in the named scene instead of build index 0
+  --data-dir DIR      keep preferences, the log and screenshots in DIR
+  --width N           window width in pixels (default 1280)
+  --height N          window height in pixels (default 720)
+  --fullscreen        start in full screen (F11 toggles)
+  --screenshot PATH   write a PNG of the last frame to PATH (needs the window)
+  --seed N            seed of the random generator (default: from the clock)
+  --help              show this text
+";
+
+        public static AppOptions Parse(string[] args)
+        {
+            var o = new AppOptions();
+            for (int i = 0; i < args.Length && o.Error == null; i++)
+            {
+                string a = args[i];
+                string? Value()
+                {
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        o.Error = $"{a} needs a value";
+                        return null;
+                    }
+                    return args[++i];
+                }
+                int? Int(int min)
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    {
+                        o.Error = min == int.MinValue ? $"{a} expects a whole number, not '{v}'" : $"{a} expects a whole number of at least {min}, not '{v}'";
+                        return null;
+                    }
+                    return n;
+                }
+                switch (a)
+                {
+                    case "--headless": o.Headless = true; break;
+                    case "--fullscreen": o.FullScreen = true; break;
+                    case "--help": case "-h": o.Help = true; break;
+                    case "--frames": o.Frames = Int(1); break;
+                    case "--scene": o.Scene = Value(); break;
+                    case "--data-dir": o.DataDir = Value(); break;
+                    case "--screenshot": o.ScreenshotPath = Value(); break;
+                    case "--width": o.Width = Int(64) ?? o.Width; break;
+                    case "--height": o.Height = Int(64) ?? o.Height; break;
+                    case "--seed": o.Seed = Int(int.MinValue); break;
+                    default: o.Error = $"unknown option '{a}'"; break;
+                }
+            }
+            if (o.Error == null && o.Headless && o.ScreenshotPath != null) o.Error = "--screenshot needs the window";
+            // Someone asking for help gets it, whatever else is wrong with the line.
+            if (Array.IndexOf(args, "--help") >= 0 || Array.IndexOf(args, "-h") >= 0) { o.Help = true; o.Error = null; }
+            return o;
+        }
+
+        /// <summary>The line printed on standard error for a bad command line.</summary>
+        public string ErrorLine => $"voltwarden: {Error}; try --help";
+    }
+}

@@ -1,1 +1,0 @@
-namespace Voltwarden.Engine.Raylib { internal static class Placeholder { } }

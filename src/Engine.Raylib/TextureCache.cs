@@ -1,0 +1,75 @@
+using System;
+using System.Collections.Generic;
+using RL = Raylib_cs;
+
+namespace Voltwarden.Engine.Raylib
+{
+    /// <summary>
+    /// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's
+    /// version changes, and unloaded once no frame has drawn them for a while.
+    /// </summary>
+    internal sealed class TextureCache : IDisposable
+    {
+        private sealed class Entry
+        {
+            public RL.Texture2D gpu;
+            public int version, width, height;
+            public long lastUsed;
+        }
+
+        private const int KeepFrames = 300;
+        private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
+        private readonly List<Texture2D> stale = new();
+        private long frame;
+
+        public int Count => entries.Count;
+
+        public unsafe RL.Texture2D Get(Texture2D tex)
+        {
+            if (!entries.TryGetValue(tex, out var e))
+            {
+                e = new Entry { version = int.MinValue };
+                entries[tex] = e;
+            }
+            e.lastUsed = frame;
+            if (e.version != tex.version || e.width != tex.width || e.height != tex.height)
+            {
+                fixed (byte* p = tex.pixels)
+                {
+                    if (e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height)
+                        RL.Raylib.UpdateTexture(e.gpu, p);
+                    else
+                    {
+                        if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
+                        var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                        e.gpu = RL.Raylib.LoadTextureFromImage(img);
+                    }
+                }
+                RL.Raylib.SetTextureFilter(e.gpu, tex.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+                RL.Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+                e.version = tex.version; e.width = tex.width; e.height = tex.height;
+            }
+            return e.gpu;
+        }
+
+        /// <summary>Called once per drawn frame.</summary>
+        public void EndFrame()
+        {
+            frame++;
+            if (frame % 60 != 0) return;
+            stale.Clear();
+            foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames || !kv.Key.IsAlive) stale.Add(kv.Key);
+            foreach (var t in stale)
+            {
+                RL.Raylib.UnloadTexture(entries[t].gpu);
+                entries.Remove(t);
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var e in entries.Values) if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
+            entries.Clear();
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System;
+using System.IO;
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Voltwarden.Engine.Raylib
+{
+    /// <summary>
+    /// The desktop window: feeds input to the engine, steps it once per frame and draws it (3D world,
+    /// then UI). The loop ends when the window closes, the game asks to quit or the frame limit is reached.
+    /// </summary>
+    public sealed class WindowHost : IDisposable
+    {
+        /// <summary>Longest frame the engine is stepped by; a stall (window drag, breakpoint) must not leap game time.</summary>
+        public const float MaxFrameTime = 0.1f;
+
+        private readonly GameEngine engine;
+        private readonly WindowOptions options;
+        private readonly FontSet fonts;
+        private readonly TextureCache textures = new();
+        private readonly WorldRenderer world;
+        private readonly UiRenderer ui;
+        private string? pendingScreenshot;
+        private bool disposed;
+
+        public int FramesRun { get; private set; }
+        /// <summary>Seconds from the process start to the first presented frame.</summary>
+        public double FirstFrameSeconds { get; private set; } = -1;
+
+        public WindowHost(GameEngine engine, WindowOptions options)
+        {
+            this.engine = engine;
+            this.options = options;
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint;
+            if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+            RL.Raylib.SetConfigFlags(flags);
+            RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or OpenGL?)");
+            // Escape belongs to the game (menus), not to closing the window.
+            RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+            SetIcon();
+            if (options.FullScreen) ToggleFullScreen();
+            engine.Screen.FullScreenChanged = want => { if (want != RL.Raylib.IsWindowFullscreen()) ToggleFullScreen(); };
+            fonts = new FontSet(engine.Log);
+            world = new WorldRenderer(engine, textures, fonts);
+            ui = new UiRenderer(engine, textures, fonts);
+            engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")})");
+        }
+
+        private unsafe void SetIcon()
+        {
+            const int size = 64;
+            var px = Icon.Pixels(size);
+            fixed (byte* p = px)
+            {
+                var img = new RL.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                RL.Raylib.SetWindowIcon(img);
+            }
+        }
+
+        private void ToggleFullScreen()
+        {
+            if (!RL.Raylib.IsWindowFullscreen())
+            {
+                int m = RL.Raylib.GetCurrentMonitor();
+                RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(m), RL.Raylib.GetMonitorHeight(m));
+                RL.Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                RL.Raylib.ToggleFullscreen();
+                RL.Raylib.SetWindowSize(options.Width, options.Height);
+            }
+            engine.Screen.fullScreen = RL.Raylib.IsWindowFullscreen();
+        }
+
+        /// <summary>Write a PNG of the next drawn frame.</summary>
+        public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+        public void Run()
+        {
+            while (!RL.Raylib.WindowShouldClose() && !engine.QuitRequested)
+            {
+                if (options.MaxFrames is int max && FramesRun >= max) break;
+                bool last = options.MaxFrames is int m && FramesRun == m - 1;
+                if (last && options.FinalScreenshotPath != null) pendingScreenshot = options.FinalScreenshotPath;
+                Frame();
+            }
+        }
+
+        /// <summary>One frame: input, step, draw, present.</summary>
+        public void Frame()
+        {
+            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
+            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) pendingScreenshot = NextScreenshotPath();
+            FeedInput();
+            float dt = RL.Raylib.GetFrameTime();
+            if (!(dt > 0f)) dt = 1f / 60f;
+            engine.Step(MathF.Min(dt, MaxFrameTime));
+
+            RL.Raylib.BeginDrawing();
+            world.Draw();
+            ui.Draw();
+            if (pendingScreenshot != null)
+            {
+                RL.Rlgl.DrawRenderBatchActive();
+                WriteScreenshot(pendingScreenshot);
+                pendingScreenshot = null;
+            }
+            RL.Raylib.EndDrawing();
+            textures.EndFrame();
+            world.EndFrame();
+            FramesRun++;
+            if (FirstFrameSeconds < 0)
+                FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        }
+
+        private void FeedInput()
+        {
+            var input = engine.Input;
+            foreach (var (key, rl) in InputMapping.Keys)
+            {
+                if (RL.Raylib.IsKeyPressed(rl)) input.FeedKey(key, true);
+                else if (RL.Raylib.IsKeyReleased(rl)) input.FeedKey(key, false);
+            }
+            int rw = RL.Raylib.GetRenderWidth(), rh = RL.Raylib.GetRenderHeight();
+            engine.Screen.width = Math.Max(1, rw);
+            engine.Screen.height = Math.Max(1, rh);
+            var windowSize = new Vector2(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            input.FeedMouse(InputMapping.WindowToScreen(RL.Raylib.GetMousePosition(), windowSize, new Vector2(rw, rh)));
+            for (int b = 0; b < 3; b++)
+            {
+                var mb = (RL.MouseButton)b;
+                if (RL.Raylib.IsMouseButtonPressed(mb)) input.FeedMouseButton(b, true);
+                else if (RL.Raylib.IsMouseButtonReleased(mb)) input.FeedMouseButton(b, false);
+            }
+            float wheel = RL.Raylib.GetMouseWheelMove();
+            if (wheel != 0f) input.FeedScroll(wheel);
+        }
+
+        private string NextScreenshotPath()
+        {
+            string dir = options.ScreenshotsDir ?? DataFolders.ScreenshotsDir(engine.DataPath);
+            return Path.Combine(dir, $"voltwarden-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        }
+
+        private unsafe void WriteScreenshot(string path)
+        {
+            var img = RL.Raylib.LoadImageFromScreen();
+            try
+            {
+                if (img.Format != RL.PixelFormat.UncompressedR8G8B8A8) RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
+                var rgba = new byte[img.Width * img.Height * 4];
+                new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
+                // The back buffer's alpha is whatever blending left there; a screenshot is opaque.
+                for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+                var png = PngEncoder.Encode(img.Width, img.Height, rgba, false, engine.Log);
+                string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (dir != null) Directory.CreateDirectory(dir);
+                File.WriteAllBytes(path, png);
+                engine.Log.Info($"Screenshot written to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                engine.Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            }
+            finally { RL.Raylib.UnloadImage(img); }
+        }
+
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            engine.Screen.FullScreenChanged = null;
+            world.Dispose();
+            ui.Dispose();
+            textures.Dispose();
+            fonts.Dispose();
+            RL.Raylib.CloseWindow();
+        }
+    }
+}

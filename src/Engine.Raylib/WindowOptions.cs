@@ -1,0 +1,17 @@
+namespace Voltwarden.Engine.Raylib
+{
+    public sealed class WindowOptions
+    {
+        public int Width { get; init; } = 1280;
+        public int Height { get; init; } = 720;
+        public string Title { get; init; } = "Voltwarden";
+        public bool FullScreen { get; init; }
+        public bool VSync { get; init; } = true;
+        /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
+        public int? MaxFrames { get; init; }
+        /// <summary>Written after the last frame when <see cref="MaxFrames"/> is set.</summary>
+        public string? FinalScreenshotPath { get; init; }
+        /// <summary>Where F12 writes its pictures.</summary>
+        public string? ScreenshotsDir { get; init; }
+    }
+}

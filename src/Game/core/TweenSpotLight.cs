@@ -1,0 +1,63 @@
+using Voltwarden.Engine;
+
+namespace Voltwarden;
+
+/// <summary>
+/// Widens or narrows the cone of the light on its own object. Without a light it logs once, reads
+/// the tween's own <see cref="from"/> and ignores writes, so a scene missing its light still plays.
+/// </summary>
+public class TweenSpotLight : SceneTweener
+{
+    public float from = 45f;
+    public float to = 45f;
+
+    private Light? mLight;
+    private bool mLooked;
+
+    public Light? cachedLight
+    {
+        get
+        {
+            if (!mLooked)
+            {
+                mLooked = true;
+                mLight = GetComponent<Light>();
+                if (mLight == null)
+                    GameEngine.Current?.Log.Warning($"TweenSpotLight on '{transform.Path}' has no Light to work with; it changes nothing");
+            }
+            return mLight;
+        }
+    }
+
+    public float value
+    {
+        get => cachedLight is { } l ? l.spotAngle : from;
+        set { if (cachedLight is { } l) l.spotAngle = value; }
+    }
+
+    public float fov { get => value; set => this.value = value; }
+
+    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
+
+    public override void SetStartToCurrentValue() => from = value;
+
+    public override void SetEndToCurrentValue() => to = value;
+
+    public void SetCurrentValueToStart() => value = from;
+
+    public void SetCurrentValueToEnd() => value = to;
+
+    public static TweenSpotLight? Begin(SceneObject go, float duration, float to)
+    {
+        var t = Begin<TweenSpotLight>(go, duration);
+        if (t == null) return null;
+        t.from = t.value;
+        t.to = to;
+        if (duration <= 0f)
+        {
+            t.Sample(1f, true);
+            t.enabled = false;
+        }
+        return t;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Voltwarden.Engine;
+
+namespace Kelvaro.Vintari
+{
+    /// <summary>Reading platform documents without letting a malformed one throw into the frame.</summary>
+    internal static class PlatformJson
+    {
+        /// <summary>The parsed document, or null with a log line naming what was being read.</summary>
+        public static JsonNode? Parse(string? text, string what)
+        {
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                GameEngine.Current?.Log.Warning($"{what}: empty document");
+                return null;
+            }
+            try
+            {
+                return JsonNode.Parse(text);
+            }
+            catch (JsonException e)
+            {
+                GameEngine.Current?.Log.Error($"{what}: not JSON ({e.Message})");
+                return null;
+            }
+        }
+
+        /// <summary>A member's string value; "" when absent, with a log line when present but not a string.</summary>
+        public static string String(JsonNode? parent, string member, string what)
+        {
+            if (parent is not JsonObject obj || !obj.TryGetPropertyValue(member, out var node) || node == null) return "";
+            if (node is JsonValue v && v.TryGetValue(out string? s)) return s ?? "";
+            GameEngine.Current?.Log.Warning($"{what}: member \"{member}\" is {node.GetValueKind()}, not a string; read as empty");
+            return "";
+        }
+    }
+}

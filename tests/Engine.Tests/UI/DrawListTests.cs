@@ -1,0 +1,144 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Voltwarden.Engine;
+using Xunit;
+
+namespace Voltwarden.Engine.Tests.UI
+{
+    [Collection("engine statics")]
+    public sealed class DrawListTests : IDisposable
+    {
+        private readonly HeadlessHost host = new(width: 1280, height: 720);
+        public void Dispose() => host.Dispose();
+
+        private static string Describe(UiDrawCommand c) => c switch
+        {
+            UiPushClip p => "push " + p.Source.name,
+            UiPopClip => "pop",
+            _ => c.Source.name,
+        };
+
+        [Fact]
+        public void Canvases_paint_by_sorting_order_then_hierarchy_and_skip_what_is_not_shown()
+        {
+            var top = Ui.Canvas("Top", 5);
+            Ui.Panel("TopPanel", top, 0, 0, 100, 100);
+            var main = Ui.Canvas("Main", 0);
+            var back = Ui.Panel("Back", main, 0, 0, 1920, 1080);
+            Ui.Panel("Front", back, 10, 10, 100, 100);
+            Ui.Panel("Hidden", main, 0, 0, 10, 10).gameObject.SetActive(false);
+            Ui.Panel("Disabled", main, 0, 0, 10, 10).enabled = false;
+            Ui.Panel("Clear", main, 0, 0, 10, 10).color = Color.clear;
+            Ui.Panel("Faded", main, 0, 0, 10, 10).gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+            var popup = SceneObject.CreateUI("Popup", back.transform).AddComponent<Canvas>();
+            popup.overrideSorting = true;
+            popup.sortingOrder = 10;
+            Ui.Panel("PopupPanel", popup, 0, 0, 50, 50);
+            Ui.Panel("Later", main, 0, 0, 10, 10);
+            Ui.Panel("Same", Ui.Canvas("MainToo", 0), 0, 0, 10, 10);
+            host.Step();
+
+            var names = UiDrawList.Build(host.Engine).Select(Describe);
+
+            Assert.Equal(new[] { "Back", "Front", "Later", "Same", "TopPanel", "PopupPanel" }, names);
+        }
+
+        [Fact]
+        public void Rectangles_are_screen_pixels_with_alpha_and_rounding_scaled_to_the_window()
+        {
+            var canvas = Ui.Canvas();
+            var panel = Ui.Panel("Panel", canvas, 960, 540, 480, 270);
+            panel.color = new Color(1, 0, 0, 0.8f);
+            panel.cornerRadius = 12;
+            panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+            host.Step();
+
+            var r = Assert.IsType<UiRectCommand>(Assert.Single(UiDrawList.Build(host.Engine)));
+
+            Assert.Equal(new Rect(640, 360, 320, 180).ToString(), r.ScreenRect.ToString());
+            Assert.Equal(0.4f, r.Color.a, 4);
+            Assert.Equal(8f, r.CornerRadius, 4);
+        }
+
+        [Fact]
+        public void Scroll_view_content_is_clipped_to_the_view_when_drawn_and_when_tapped()
+        {
+            host.Engine.Screen.width = 1920;
+            host.Engine.Screen.height = 1080;
+            var canvas = Ui.Canvas();
+            var (view, content) = Ui.ScrollView(canvas);
+            var clicks = new List<string>();
+            Ui.Button("Shown", content, 0, 900, 400, 100, clicks);
+            Ui.Button("Below", content, 0, 100, 400, 100, clicks); // under the view, yet on the canvas
+            Ui.Panel("After", canvas, 0, 0, 10, 10);
+            host.Step();
+
+            var list = UiDrawList.Build(host.Engine);
+
+            Assert.Equal(new[] { "Scroll", "push Scroll", "Shown", "Below", "pop", "After" }, list.Select(Describe));
+            var clip = list.OfType<UiPushClip>().Single();
+            Assert.Equal(new Rect(100, 100, 400, 300).ToString(), clip.ScreenRect.ToString());
+
+            host.Tap("Canvas/Scroll/Content/Below");
+            host.Tap("Canvas/Scroll/Content/Shown");
+            Assert.Equal(new[] { "Shown" }, clicks);
+
+            view.verticalNormalizedPosition = 0f;
+            host.Step();
+            host.Tap("Canvas/Scroll/Content/Below");
+            Assert.Equal(new[] { "Shown", "Below" }, clicks);
+        }
+
+        [Fact]
+        public void Text_arrives_as_wrapped_lines_at_pixel_size()
+        {
+            var canvas = Ui.Canvas();
+            var label = Ui.Rect("Label", canvas, 0, 0, 330, 200).gameObject.AddComponent<Text>();
+            label.text = "Test before <b>touch</b>: live dead live";
+            label.fontSize = 30;
+            label.fontStyle = FontStyle.Bold;
+            label.alignment = TextAnchor.MiddleCenter;
+            host.Step();
+
+            var t = Assert.IsType<UiTextCommand>(Assert.Single(UiDrawList.Build(host.Engine)));
+
+            Assert.Equal(20f, t.PixelSize, 4);
+            Assert.Equal(new[] { "Test before touch:", "live dead live" }, t.Lines);
+            Assert.True(t.Bold);
+            Assert.Equal(TextAnchor.MiddleCenter, t.Alignment);
+            Assert.Equal(2 * 36f, label.preferredHeight, 3); // two lines of 1.2 x 30 canvas units
+        }
+
+        [Fact]
+        public void Sliced_sprites_scale_their_border_and_filled_bars_arrive_cropped()
+        {
+            var tex = new Texture2D(64, 32);
+            var canvas = Ui.Canvas();
+            var frame = Ui.Panel("Frame", canvas, 0, 0, 600, 300);
+            frame.sprite = Sprite.FromTexture(tex, new Vector4(12, 12, 12, 12));
+            frame.type = ImageType.Sliced;
+            var bar = Ui.Panel("Bar", canvas, 0, 600, 900, 60);
+            bar.sprite = Sprite.FromTexture(tex);
+            bar.type = ImageType.Filled;
+            bar.fillMethod = FillMethod.Horizontal;
+            bar.fillAmount = 0.25f;
+            var pie = Ui.Panel("Pie", canvas, 0, 0, 60, 60);
+            pie.type = ImageType.Filled;
+            pie.fillAmount = 0.5f;
+            host.Step();
+
+            var list = UiDrawList.Build(host.Engine);
+            var f = (UiImageCommand)list[0];
+            var b = (UiImageCommand)list[1];
+            var p = (UiRectCommand)list[2];
+
+            Assert.Equal(new Vector4(8, 8, 8, 8), f.SliceBorder);
+            Assert.Equal(new Vector4(12, 12, 12, 12), f.SourceBorder);
+            Assert.Equal(new Rect(0, 400, 150, 40).ToString(), b.ScreenRect.ToString());
+            Assert.Equal(new Rect(0, 0, 16, 32).ToString(), b.SourceRect.ToString());
+            Assert.Equal(new UiRadialFill(FillMethod.Radial360, 0, 0.5f, true), p.Fill);
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Text.Json.Nodes;
+using Kelvaro.Vintari;
+using Voltwarden.Engine;
+using Xunit;
+
+namespace Voltwarden.Tests.Platform
+{
+    [Collection("engine statics")]
+    public sealed class AccountAndBadgeTests : System.IDisposable
+    {
+        private readonly PlatformFixture f = new();
+
+        public void Dispose()
+        {
+            CurrentRover.ClearRover();
+            EventManagerBase.Reset();
+            BadgeController.loadingBadges = false;
+            f.Dispose();
+        }
+
+        private const string Profile = "{\"data\":{\"email\":\"ana@example.org\",\"firstName\":\"ana\",\"lastName\":\"lópez\",\"zipCode\":\"10001\",\"rvid\":\"R42\",\"extra\":[1]}}";
+
+        [Fact]
+        public void First_sign_in_claims_the_anonymous_progress_once()
+        {
+            PlayerPrefs.SetInt("silverBadge", 1);
+            PlayerPrefs.SetFloat("PlayTime", 93.5f);
+            PlayerPrefs.SetInt("SafeWorkers", 4);
+
+            CurrentRover.ParseUserData(Profile);
+            Assert.Equal(("R42", "ana@example.org", "10001", "AL"), (CurrentRover.GetRvid(), CurrentRover.emailAddr, CurrentRover.GetZipCode(), CurrentRover.GetInitials()));
+            Assert.Equal((0, 1, 0), (PlayerPrefs.GetInt("R42bronzeBadge", -1), PlayerPrefs.GetInt("R42silverBadge"), PlayerPrefs.GetInt("R42goldBadge", -1)));
+            Assert.Equal((93.5f, 4), (PlayerPrefs.GetFloat("R42PlayTime"), PlayerPrefs.GetInt("R42SafeWorkers")));
+            Assert.Equal((0, 0f, 0), (PlayerPrefs.GetInt("silverBadge", -1), PlayerPrefs.GetFloat("PlayTime", -1f), PlayerPrefs.GetInt("SafeWorkers", -1)));
+
+            // Progress the anonymous player earns later is not claimed a second time.
+            PlayerPrefs.SetInt("SafeWorkers", 7);
+            CurrentRover.ParseUserData(Profile);
+            Assert.Equal(4, PlayerPrefs.GetInt("R42SafeWorkers"));
+            Assert.Equal(7, PlayerPrefs.GetInt("SafeWorkers"));
+
+            CurrentRover.ClearRover();
+            Assert.Equal(("", ""), (CurrentRover.rvid, CurrentRover.GetInitials()));
+        }
+
+        [Theory]
+        [InlineData("not json at all")]
+        [InlineData("[1,2]")]
+        [InlineData("{\"data\":\"R9\"}")]
+        [InlineData("")]
+        public void A_profile_that_is_not_a_profile_keeps_the_signed_in_player(string doc)
+        {
+            CurrentRover.ParseUserData(Profile);
+            CurrentRover.ParseUserData(doc);
+            Assert.Equal("R42", CurrentRover.rvid);
+        }
+
+        [Fact]
+        public void Members_of_the_wrong_type_read_as_empty_and_claim_nothing()
+        {
+            CurrentRover.ParseUserData("{\"data\":{\"firstName\":7,\"lastName\":\"lópez\",\"rvid\":{\"id\":1}}}");
+            Assert.Equal(("", "L"), (CurrentRover.rvid, CurrentRover.GetInitials()));
+            Assert.True(f.Log.Contains("member \"rvid\" is Object, not a string"));
+            Assert.False(PlayerPrefs.HasKey("bronzeBadge"));
+        }
+
+        [Fact]
+        public void Event_texts_carry_the_signed_in_players_badges()
+        {
+            CurrentRover.ParseUserData(Profile);
+            EventManagerBase.GiveSilverBadge();
+            var events = JsonNode.Parse("{" + EventManagerBase.SendBadgeEvent() + "}")!["events"]!.AsArray();
+            Assert.Equal(new[] { "bronzeBadgeChange", "silverBadgeChange", "goldBadgeChange" }, new[] { 0, 1, 2 }.Select(i => (string)events[i]!["event"]!));
+            Assert.False((bool)events[0]!["data"]!["bronzeBadgeCompleted"]!);
+            Assert.True((bool)events[1]!["data"]!["silverBadgeCompleted"]!);
+
+            CurrentRover.ClearRover();
+            var anon = JsonNode.Parse("{" + EventManagerBase.SendBadgeEvent() + "}")!["events"]!.AsArray();
+            Assert.False((bool)anon[1]!["data"]!["silverBadgeCompleted"]!);
+
+            var data = JsonNode.Parse("{" + EventManagerBase.SendDataEvent("jobDone", new List<Kelvaro.Vintari.Pair<string, string>> { new("score", "12"), new("passed", "True") }) + "}")!["events"]![0]!;
+            Assert.Equal("jobDone", (string)data["event"]!);
+            Assert.Equal((12, true), ((int)data["data"]!["score"]!, (bool)data["data"]!["passed"]!));
+            Assert.Empty(JsonNode.Parse("{" + EventManagerBase.SendDataEvent("empty", null) + "}")!["events"]![0]!["data"]!.AsObject());
+        }
+
+        [Fact]
+        public void Display_flags_are_read_once()
+        {
+            Assert.True(EventManagerBase.WaitForBadgeData());
+            EventManagerBase.ReadyToShowBadges();
+            EventManagerBase.ReadyToShowBadges();
+            Assert.True(EventManagerBase.GetShouldShowBadges());
+            Assert.False(EventManagerBase.GetShouldShowBadges());
+            EventManagerBase.BadgeEventFailed();
+            Assert.False(EventManagerBase.WaitForBadgeData());
+        }
+
+        [Fact]
+        public void Badges_are_queued_even_when_their_image_fails()
+        {
+            using var server = new LoopbackServer { Decide = _ => Reply.ServerError };
+            string answer = "{\"data\":[{\"badge\":{\"title\":\"Safe start\",\"description\":\"d\",\"title_sp\":\"Inicio seguro\",\"description_sp\":\"d-es\",\"image\":\"" + server.Root + "/b.png\"}},"
+                + "{\"nobadge\":1},{\"badge\":{\"title\":\"Stored\",\"image\":\"no-such-image\"}}]}";
+            EventManagerBase.ParseEventReturnData(answer);
+            Assert.False(EventManagerBase.WaitForBadgeData());
+            Assert.True(f.StepUntil(() => BadgeController.instance!.currentBadgesQueue.Count == 2));
+
+            Assert.True(f.Log.Contains("Problem downloading badge image: "));
+            var first = BadgeController.GetLatestBadge();
+            Assert.Same(first, BadgeController.GetLatestBadge());
+            Assert.Equal("Stored", first!.title); // the stored-name load finishes first
+            Assert.All(BadgeController.instance!.currentBadgesQueue, b => Assert.Null(b.image));
+            BadgeController.ConfirmedViewedBadge(first);
+            Assert.Equal("Inicio seguro", BadgeController.GetLatestBadge()!.title_sp);
+            Assert.True(BadgeController.CheckForQueuedBadges());
+        }
+
+        [Theory]
+        [InlineData("{\"data\":{\"badge\":1}}", "not a list")]
+        [InlineData("<html>", "not JSON")]
+        public void A_broken_badge_answer_queues_nothing(string answer, string logged)
+        {
+            EventManagerBase.ParseEventReturnData(answer);
+            Assert.False(EventManagerBase.WaitForBadgeData());
+            Assert.True(f.Log.Contains(logged));
+            Assert.False(BadgeController.CheckForQueuedBadges());
+        }
+    }
+}

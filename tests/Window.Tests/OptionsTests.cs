@@ -1,0 +1,80 @@
+using System;
+using Voltwarden.App;
+using Xunit;
+
+namespace Voltwarden.Window.Tests
+{
+    public class OptionsTests
+    {
+        [Fact]
+        public void Full_command_line_is_read_into_options()
+        {
+            var o = AppOptions.Parse(new[] { "--frames", "90", "--scene", "Demo", "--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "s.png", "--seed", "-7" });
+            Assert.Null(o.Error);
+            Assert.Equal((90, "Demo", "/tmp/x", 800, 600, true, "s.png", -7, false),
+                (o.Frames, o.Scene, o.DataDir, o.Width, o.Height, o.FullScreen, o.ScreenshotPath, o.Seed, o.Headless));
+        }
+
+        [Fact]
+        public void Defaults_are_a_1280_by_720_window_until_closed()
+        {
+            var o = AppOptions.Parse(Array.Empty<string>());
+            Assert.Equal((false, (int?)null, 1280, 720, (int?)null, (string?)null), (o.Headless, o.Frames, o.Width, o.Height, o.Seed, o.Error));
+        }
+
+        [Theory]
+        [InlineData("unknown option '--bogus'", "--bogus")]
+        [InlineData("--frames needs a value", "--frames")]
+        [InlineData("--scene needs a value", "--scene", "--headless")]
+        [InlineData("--frames expects a whole number of at least 1, not 'ten'", "--frames", "ten")]
+        [InlineData("--frames expects a whole number of at least 1, not '0'", "--frames", "0")]
+        [InlineData("--width expects a whole number of at least 64, not '10'", "--width", "10")]
+        [InlineData("--seed expects a whole number, not '1.5'", "--seed", "1.5")]
+        [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
+        [InlineData("--screenshot needs the window", "--screenshot", "a.png", "--headless")]
+        public void Bad_command_lines_name_the_problem(string problem, params string[] args)
+        {
+            var o = AppOptions.Parse(args);
+            Assert.Equal(problem, o.Error);
+            Assert.Equal($"voltwarden: {problem}; try --help", o.ErrorLine);
+        }
+
+        [Fact]
+        public void Help_wins_over_other_problems()
+        {
+            var o = AppOptions.Parse(new[] { "--bogus", "--help" });
+            Assert.True(o.Help);
+        }
+
+        [Fact]
+        public void Real_executable_exits_2_with_one_line_for_an_unknown_option_and_0_for_help()
+        {
+            var bad = AppProcess.Run(null, 60, "--no-such-thing");
+            Assert.Equal(2, bad.ExitCode);
+            Assert.Equal("voltwarden: unknown option '--no-such-thing'; try --help", bad.Stderr.Trim());
+
+            var help = AppProcess.Run(null, 60, "--help");
+            Assert.Equal(0, help.ExitCode);
+            Assert.Contains("--screenshot PATH", help.Stdout);
+
+            var headlessShot = AppProcess.Run(null, 60, "--headless", "--screenshot", "x.png");
+            Assert.Equal(2, headlessShot.ExitCode);
+            Assert.Contains("--screenshot needs the window", headlessShot.Stderr);
+        }
+
+        [Fact]
+        public void Headless_run_keeps_its_log_in_the_data_folder()
+        {
+            using var tmp = new TempDir();
+            var r = AppProcess.Run(null, 60, "--headless", "--frames", "5", "--scene", "Demo", "--data-dir", tmp.Path, "--seed", "3");
+            Assert.Equal(0, r.ExitCode);
+            var log = System.IO.File.ReadAllText(System.IO.Path.Combine(tmp.Path, "voltwarden.log"));
+            Assert.Contains("seed 3", log);
+            Assert.Contains("Ran 5 headless frames", log);
+
+            var missing = AppProcess.Run(null, 60, "--headless", "--scene", "Nowhere", "--data-dir", tmp.Path);
+            Assert.Equal(2, missing.ExitCode);
+            Assert.Contains("no scene named 'Nowhere'", missing.Stderr);
+        }
+    }
+}
