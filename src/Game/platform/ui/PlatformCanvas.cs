@@ -1,4 +1,3 @@
-using System.Numerics;
 using Voltwarden.Engine;
 
 namespace Kelvaro.Vintari.UI
