@@ -68,7 +68,7 @@ namespace Voltwarden.App
             {
                 window = new WindowHost(engine, new WindowOptions
                 {
-                    Width = o.Width, Height = o.Height, FullScreen = o.FullScreen,
+                    Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, Msaa = o.Msaa,
                     MaxFrames = o.Frames, FinalScreenshotPath = o.ScreenshotPath,
                     ScreenshotsDir = DataFolders.ScreenshotsDir(dataDir),
                 });
