@@ -44,6 +44,16 @@ namespace Voltwarden.App
             motor.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, System.MathF.PI / 2);
             Box("Ball", PrimitiveType.Sphere, new Vector3(0.3f, 0.35f, 0.4f), new Vector3(0.7f, 0.7f, 0.7f), Color.Rgb(200, 60, 50), 0.9f);
 
+            var sign = new SceneObject("Cabinet Sign").AddComponent<TextMesh>();
+            sign.text = "MCC-3  480 V";
+            sign.fontSize = 30;
+            sign.characterSize = 0.06f;
+            sign.anchor = TextAnchor.LowerCenter;
+            sign.bold = true;
+            sign.color = Color.Rgb(255, 255, 255);
+            sign.transform.position = new Vector3(-1.4f, 2.3f, 2.19f);
+            Box("Worker", PrimitiveType.Capsule, new Vector3(3.2f, 0.9f, 1.0f), new Vector3(0.5f, 0.9f, 0.5f), Color.Rgb(230, 120, 30), 0.4f);
+
             var sun = new SceneObject("Directional Light").AddComponent<Light>();
             sun.type = LightType.Directional;
             sun.intensity = 0.55f;

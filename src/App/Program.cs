@@ -52,6 +52,7 @@ namespace Voltwarden.App
                 engine.Log.Error($"Game content could not be loaded: {e.Message}");
             }
             DemoScene.Register(engine);
+            GlyphTestScene.Register(engine);
         }
 
         private static int RunHeadless(GameEngine engine, int frames)
