@@ -14,6 +14,7 @@ namespace Voltwarden.App
         public int Width { get; private set; } = 1280;
         public int Height { get; private set; } = 720;
         public bool FullScreen { get; private set; }
+        public bool Msaa { get; private set; }
         public string? ScreenshotPath { get; private set; }
         public int? Seed { get; private set; }
         public bool Help { get; private set; }
@@ -30,6 +31,7 @@ namespace Voltwarden.App
   --width N           window width in pixels (default 1280)
   --height N          window height in pixels (default 720)
   --fullscreen        start in full screen (F11 toggles)
+  --msaa              smooth edges with 4x multisampling (slow on software GL)
   --screenshot PATH   write a PNG of the last frame to PATH (needs the window)
   --seed N            seed of the random generator (default: from the clock)
   --help              show this text
@@ -65,6 +67,7 @@ namespace Voltwarden.App
                 {
                     case "--headless": o.Headless = true; break;
                     case "--fullscreen": o.FullScreen = true; break;
+                    case "--msaa": o.Msaa = true; break;
                     case "--help": case "-h": o.Help = true; break;
                     case "--frames": o.Frames = Int(1); break;
                     case "--scene": o.Scene = Value(); break;

@@ -52,6 +52,7 @@ namespace Voltwarden.App
                 engine.Log.Error($"Game content could not be loaded: {e.Message}");
             }
             DemoScene.Register(engine);
+            GlyphTestScene.Register(engine);
         }
 
         private static int RunHeadless(GameEngine engine, int frames)
@@ -68,7 +69,7 @@ namespace Voltwarden.App
             {
                 window = new WindowHost(engine, new WindowOptions
                 {
-                    Width = o.Width, Height = o.Height, FullScreen = o.FullScreen,
+                    Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, Msaa = o.Msaa,
                     MaxFrames = o.Frames, FinalScreenshotPath = o.ScreenshotPath,
                     ScreenshotsDir = DataFolders.ScreenshotsDir(dataDir),
                 });

@@ -23,6 +23,7 @@ namespace Voltwarden.Engine.Raylib
         public RL.Font Bold { get; }
         public bool IsFallback { get; }
         private readonly bool ownsRegular, ownsBold;
+        private readonly Dictionary<int, float> regularAdvances, boldAdvances;
 
         public FontSet(EngineLog log)
         {
@@ -41,6 +42,8 @@ namespace Voltwarden.Engine.Raylib
                 IsFallback = true;
                 log.Warning("No TrueType font found (DejaVuSans); using raylib's default font, accented letters will be missing");
             }
+            regularAdvances = Advances(Regular);
+            boldAdvances = Bold.Texture.Id == Regular.Texture.Id ? regularAdvances : Advances(Bold);
         }
 
         /// <summary>Latin-1 plus the typographic marks our texts use.</summary>
@@ -87,11 +90,79 @@ namespace Voltwarden.Engine.Raylib
             return null;
         }
 
-        /// <summary>Raylib spaces glyphs by this many pixels at the atlas size; scaled with the text.</summary>
+        /// <summary>Extra pixels between glyphs: none for TrueType fonts, whose advances already space them.</summary>
         public static float Spacing(float pixelSize) => 0f * pixelSize;
 
+        /// <summary>
+        /// One line's step at a font size. Raylib fits ascent plus descent into the size itself, so
+        /// lines that close would touch; the extra is split above and below the glyphs.
+        /// </summary>
+        public static float LineHeight(float pixelSize) => pixelSize * LineFactor;
+
+        public const float LineFactor = 1.15f;
+
+        /// <summary>How far below the top of its line a line's glyphs start.</summary>
+        public static float GlyphInset(float pixelSize) => pixelSize * (LineFactor - 1f) * 0.5f;
+
+        /// <summary>
+        /// Width of one line as DrawTextEx lays it out (sum of glyph advances), without crossing into
+        /// native code or allocating: layout asks this many times per frame.
+        /// </summary>
+        public float Width(ReadOnlySpan<char> line, float pixelSize, bool bold = false)
+        {
+            var adv = bold ? boldAdvances : regularAdvances;
+            float sum = 0f;
+            int count = 0;
+            foreach (var rune in line.EnumerateRunes())
+            {
+                sum += adv.TryGetValue(rune.Value, out var a) ? a : adv.GetValueOrDefault('?', 0.5f);
+                count++;
+            }
+            float spacing = IsFallback ? pixelSize / 10f : Spacing(pixelSize);
+            return sum * pixelSize + (count > 1 ? (count - 1) * spacing : 0f);
+        }
+
+        /// <summary>Widest line and height of all lines, as the UI pass will draw them.</summary>
         public Vector2 Measure(string text, float pixelSize, bool bold = false)
-            => RL.Raylib.MeasureTextEx(bold ? Bold : Regular, text, pixelSize, Spacing(pixelSize));
+        {
+            float widest = 0f;
+            int lines = 1, start = 0;
+            for (int i = 0; i <= text.Length; i++)
+            {
+                if (i < text.Length && text[i] != '\n') continue;
+                var line = text.AsSpan(start, i - start);
+                if (line.Length > 0 && line[^1] == '\r') line = line[..^1];
+                widest = MathF.Max(widest, Width(line, pixelSize, bold));
+                if (i < text.Length) lines++;
+                start = i + 1;
+            }
+            return new Vector2(widest, lines * LineHeight(pixelSize));
+        }
+
+        /// <summary>The engine's layout measures with this font while the window is open.</summary>
+        public ITextMeasurer Measurer => measurer ??= new FontMeasurer(this);
+        private ITextMeasurer? measurer;
+
+        private sealed class FontMeasurer : ITextMeasurer
+        {
+            private readonly FontSet fonts;
+            public FontMeasurer(FontSet fonts) { this.fonts = fonts; }
+            public Vector2 Measure(string text, float pixelSize) => fonts.Measure(text ?? "", pixelSize);
+        }
+
+        /// <summary>Glyph advances per codepoint as a fraction of the font size.</summary>
+        private static unsafe Dictionary<int, float> Advances(RL.Font font)
+        {
+            var d = new Dictionary<int, float>(font.GlyphCount);
+            float size = Math.Max(1, font.BaseSize);
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                float a = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+                d[g.Value] = a / size;
+            }
+            return d;
+        }
 
         public void Dispose()
         {

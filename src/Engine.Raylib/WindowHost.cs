@@ -32,7 +32,8 @@ namespace Voltwarden.Engine.Raylib
             this.engine = engine;
             this.options = options;
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-            var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint;
+            var flags = RL.ConfigFlags.ResizableWindow;
+            if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
             if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
             RL.Raylib.SetConfigFlags(flags);
             RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -43,6 +44,8 @@ namespace Voltwarden.Engine.Raylib
             if (options.FullScreen) ToggleFullScreen();
             engine.Screen.FullScreenChanged = want => { if (want != RL.Raylib.IsWindowFullscreen()) ToggleFullScreen(); };
             fonts = new FontSet(engine.Log);
+            // Wrapping must agree with what is drawn, so layout measures with the real font while we are open.
+            TextMeasure.Measurer = fonts.Measurer;
             world = new WorldRenderer(engine, textures, fonts);
             ui = new UiRenderer(engine, textures, fonts);
             engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")})");
@@ -173,6 +176,7 @@ namespace Voltwarden.Engine.Raylib
             if (disposed) return;
             disposed = true;
             engine.Screen.FullScreenChanged = null;
+            if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
             world.Dispose();
             ui.Dispose();
             textures.Dispose();

@@ -7,6 +7,8 @@ namespace Voltwarden.Engine.Raylib
         public string Title { get; init; } = "Voltwarden";
         public bool FullScreen { get; init; }
         public bool VSync { get; init; } = true;
+        /// <summary>4× multisampling: smoother edges, but the main cost of a frame under software GL.</summary>
+        public bool Msaa { get; init; }
         /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
         public int? MaxFrames { get; init; }
         /// <summary>Written after the last frame when <see cref="MaxFrames"/> is set.</summary>

@@ -11,22 +11,27 @@ namespace Voltwarden.Engine.Raylib
         private readonly GameEngine engine;
         private readonly TextureCache textures;
         private readonly LightingShader shader;
-        private readonly RL.Mesh cube, sphere, cylinder, plane, quad;
+        private readonly RL.Mesh cube, sphere, cylinder, capsule, plane, quad;
+        private readonly FontSet fonts;
+        private readonly TextMeshCache texts;
+        private readonly List<TextMesh> textMeshes = new();
         private RL.Material material;
         private readonly RL.Texture2D white, soft;
         private readonly LightingShader.PointLight[] lights = new LightingShader.PointLight[LightingShader.MaxLights];
         // Raylib's cylinder stands on y = 0; ours is centred, two units tall.
         private static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0, -1f, 0);
-        // No capsule mesh in raylib: a sphere stretched to the capsule's size reads the same at our scale.
-        private static readonly Matrix4x4 CapsuleShape = Matrix4x4.CreateScale(1f, 2f, 1f);
+        // Render textures hold their rows bottom-up: sample them flipped.
+        private static readonly Vector4 FlipV = new(1f, -1f, 0f, 1f);
 
         public WorldRenderer(GameEngine engine, TextureCache textures, FontSet fonts)
         {
-            this.engine = engine; this.textures = textures;
+            this.engine = engine; this.textures = textures; this.fonts = fonts;
+            texts = new TextMeshCache(fonts);
             shader = new LightingShader(engine.Log);
             cube = RL.Raylib.GenMeshCube(1, 1, 1);
             sphere = RL.Raylib.GenMeshSphere(0.5f, 24, 32);
             cylinder = RL.Raylib.GenMeshCylinder(0.5f, 2f, 32);
+            capsule = MakeCapsule(8, 32);
             plane = RL.Raylib.GenMeshPlane(10, 10, 1, 1);
             quad = MakeQuad();
             material = RL.Raylib.LoadMaterialDefault();
@@ -80,6 +85,61 @@ namespace Voltwarden.Engine.Raylib
             return m;
         }
 
+        /// <summary>
+        /// Our capsule: radius 0.5, two units tall, centred. Rows run from the top pole to the bottom
+        /// one; the two hemisphere rims at y = ±0.5 bound the straight part. Each triangle's winding is
+        /// chosen from its normal so front faces stay counter-clockwise without working it out by hand.
+        /// </summary>
+        private static unsafe RL.Mesh MakeCapsule(int halfRings, int slices)
+        {
+            int rows = 2 * halfRings + 2, cols = slices + 1;
+            var pos = new Vector3[rows * cols];
+            var nrm = new Vector3[rows * cols];
+            var uv = new Vector2[rows * cols];
+            for (int row = 0; row < rows; row++)
+            {
+                int k = row <= halfRings ? row : row - 1;
+                float theta = k * MathF.PI / 2f / halfRings;
+                float yc = row <= halfRings ? 0.5f : -0.5f;
+                float sin = MathF.Sin(theta), cos = MathF.Cos(theta);
+                for (int c = 0; c < cols; c++)
+                {
+                    float phi = c * 2f * MathF.PI / slices;
+                    var n = new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
+                    pos[row * cols + c] = new Vector3(0f, yc, 0f) + n * 0.5f;
+                    nrm[row * cols + c] = n;
+                    uv[row * cols + c] = new Vector2((float)c / slices, (1f - (pos[row * cols + c].Y + 1f) / 2f));
+                }
+            }
+            var idx = new List<ushort>();
+            void Tri(int a, int b, int c)
+            {
+                var n = nrm[a] + nrm[b] + nrm[c];
+                if (Vector3.Dot(Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]), n) < 0f) (b, c) = (c, b);
+                idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
+            }
+            for (int row = 0; row + 1 < rows; row++)
+                for (int c = 0; c < slices; c++)
+                {
+                    int a = row * cols + c, b = a + 1, d = a + cols, e = d + 1;
+                    Tri(a, d, b); Tri(b, d, e);
+                }
+            var m = new RL.Mesh { VertexCount = pos.Length, TriangleCount = idx.Count / 3 };
+            m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(pos.Length * 3 * sizeof(float)));
+            m.Normals = (float*)RL.Raylib.MemAlloc((uint)(pos.Length * 3 * sizeof(float)));
+            m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(pos.Length * 2 * sizeof(float)));
+            m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(idx.Count * sizeof(ushort)));
+            for (int i = 0; i < pos.Length; i++)
+            {
+                m.Vertices[i * 3] = pos[i].X; m.Vertices[i * 3 + 1] = pos[i].Y; m.Vertices[i * 3 + 2] = pos[i].Z;
+                m.Normals[i * 3] = nrm[i].X; m.Normals[i * 3 + 1] = nrm[i].Y; m.Normals[i * 3 + 2] = nrm[i].Z;
+                m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y;
+            }
+            for (int i = 0; i < idx.Count; i++) m.Indices[i] = idx[i];
+            RL.Raylib.UploadMesh(ref m, false);
+            return m;
+        }
+
         private static Vector3 Rgb(Color c, float scale = 1f) => new(c.r * scale, c.g * scale, c.b * scale);
 
         private static RL.Color ToRl(Color c)
@@ -96,6 +156,11 @@ namespace Voltwarden.Engine.Raylib
             if (cam == null) return;
             var world = WorldSystem.Of(engine);
 
+            // Text textures are drawn into with their own matrices, so they are made before the 3D setup.
+            textMeshes.Clear();
+            foreach (var r in world.Renderers)
+                if (r is TextMesh tm && tm.isVisible && !string.IsNullOrEmpty(tm.text)) { texts.Prepare(tm); textMeshes.Add(tm); }
+
             var camT = cam.transform;
             var view = WorldMath.View(camT.position, camT.rotation);
             var proj = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
@@ -111,10 +176,20 @@ namespace Voltwarden.Engine.Raylib
             SetLights(world, camT.position);
             foreach (var r in world.Renderers)
             {
-                if (!r.isVisible) continue;
+                if (!r.isVisible || r is TextMesh) continue;
                 try { DrawRenderer(r); }
                 catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{r.transform.Path}' failed"); }
             }
+            // Glyph edges are translucent: after the solid scene, without writing depth.
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableDepthMask();
+            foreach (var tm in textMeshes)
+            {
+                try { DrawTextMesh(tm); }
+                catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{tm.transform.Path}' failed"); }
+            }
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableDepthMask();
             DrawParticles(world, camT);
 
             RL.Rlgl.DrawRenderBatchActive();
@@ -165,7 +240,7 @@ namespace Voltwarden.Engine.Raylib
                     {
                         PrimitiveType.Sphere => (sphere, Matrix4x4.Identity),
                         PrimitiveType.Cylinder => (cylinder, CylinderOffset),
-                        PrimitiveType.Capsule => (sphere, CapsuleShape),
+                        PrimitiveType.Capsule => (capsule, Matrix4x4.Identity),
                         PrimitiveType.Plane => (plane, Matrix4x4.Identity),
                         PrimitiveType.Quad => (quad, Matrix4x4.Identity),
                         _ => (cube, Matrix4x4.Identity),
@@ -196,6 +271,23 @@ namespace Voltwarden.Engine.Raylib
             if (twoSided) RL.Rlgl.EnableBackfaceCulling();
         }
 
+        private unsafe void DrawTextMesh(TextMesh tm)
+        {
+            if (!texts.TryGet(tm, out var entry)) return;
+            float unitsPerPixel = tm.lineHeight / entry.pixelSize;
+            var (origin, size) = tm.LocalRect(entry.width * unitsPerPixel);
+            var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(origin.X + size.X / 2f, origin.Y + size.Y / 2f, 0f);
+            var mat = tm.drawMaterial;
+            var maps = material.Maps;
+            maps[(int)RL.MaterialMapIndex.Albedo].Texture = entry.target.Texture;
+            maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(mat?.color ?? Color.white);
+            // Labels stay readable in the dark unless their material asks to be lit.
+            shader.SetSurface(mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, mat == null || mat.unlit, FlipV);
+            RL.Rlgl.DisableBackfaceCulling();
+            RL.Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(WorldMath.Model(local * tm.transform.localToWorldMatrix)));
+            RL.Rlgl.EnableBackfaceCulling();
+        }
+
         private void DrawParticles(WorldSystem world, Transform camT)
         {
             var camera = new RL.Camera3D(WorldMath.ToRaylib(camT.position), WorldMath.ToRaylib(camT.position + camT.forward),
@@ -218,13 +310,14 @@ namespace Voltwarden.Engine.Raylib
             RL.Rlgl.EnableDepthMask();
         }
 
-        public void EndFrame() { }
+        public void EndFrame() => texts.EndFrame();
 
         public void Dispose()
         {
             RL.Raylib.UnloadTexture(white);
             RL.Raylib.UnloadTexture(soft);
-            foreach (var m in new[] { cube, sphere, cylinder, plane, quad }) RL.Raylib.UnloadMesh(m);
+            foreach (var m in new[] { cube, sphere, cylinder, capsule, plane, quad }) RL.Raylib.UnloadMesh(m);
+            texts.Dispose();
             shader.Dispose();
         }
     }

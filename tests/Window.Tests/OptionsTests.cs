@@ -9,17 +9,17 @@ namespace Voltwarden.Window.Tests
         [Fact]
         public void Full_command_line_is_read_into_options()
         {
-            var o = AppOptions.Parse(new[] { "--frames", "90", "--scene", "Demo", "--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "s.png", "--seed", "-7" });
+            var o = AppOptions.Parse(new[] { "--frames", "90", "--scene", "Demo", "--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "s.png", "--seed", "-7", "--msaa" });
             Assert.Null(o.Error);
-            Assert.Equal((90, "Demo", "/tmp/x", 800, 600, true, "s.png", -7, false),
-                (o.Frames, o.Scene, o.DataDir, o.Width, o.Height, o.FullScreen, o.ScreenshotPath, o.Seed, o.Headless));
+            Assert.Equal((90, "Demo", "/tmp/x", 800, 600, true, "s.png", -7, false, true),
+                (o.Frames, o.Scene, o.DataDir, o.Width, o.Height, o.FullScreen, o.ScreenshotPath, o.Seed, o.Headless, o.Msaa));
         }
 
         [Fact]
         public void Defaults_are_a_1280_by_720_window_until_closed()
         {
             var o = AppOptions.Parse(Array.Empty<string>());
-            Assert.Equal((false, (int?)null, 1280, 720, (int?)null, (string?)null), (o.Headless, o.Frames, o.Width, o.Height, o.Seed, o.Error));
+            Assert.Equal((false, (int?)null, 1280, 720, (int?)null, (string?)null, false), (o.Headless, o.Frames, o.Width, o.Height, o.Seed, o.Error, o.Msaa));
         }
 
         [Theory]
