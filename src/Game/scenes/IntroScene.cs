@@ -23,6 +23,7 @@ namespace Voltwarden
 
             var slideIn = BuildMainPanel(canvas.transform, texts, controller);
             BuildSoundBar(canvas.transform, texts);
+            BuildLanguageSwitch(canvas.transform);
             BuildHowList(canvas.transform, texts);
             UiKit.Label(canvas.transform, "ClearHint", texts.clearHint, 22, ShellArt.SteelLight.WithAlpha(0.7f), TextAnchor.LowerRight,
                 UiKit.BottomRight, new Vector2(-60f, 24f), new Vector2(900f, 34f));
@@ -109,6 +110,18 @@ namespace Voltwarden
             control.muteButton = mute.gameObject;
             control.unmuteButton = unmute.gameObject;
             Caption(b, texts.allSoundCaption, new Vector2(350f, -110f));
+        }
+
+        private static void BuildLanguageSwitch(Transform canvas)
+        {
+            var bar = UiKit.Node("LanguageBar", canvas, UiKit.TopRight, new Vector2(-540f, -50f), new Vector2(380f, 80f));
+            var sw = bar.AddComponent<LanguageSwitch>();
+            var en = UiKit.Button(bar.transform, "EnglishButton", "English", UiKit.Left, Vector2.Zero, new Vector2(180f, 80f), ShellArt.Steel, ShellArt.Ink, 28, 20f);
+            en.onClick.AddPersistentListener(sw, nameof(LanguageSwitch.English_OnTap));
+            var es = UiKit.Button(bar.transform, "SpanishButton", "Español", UiKit.Right, Vector2.Zero, new Vector2(180f, 80f), ShellArt.Steel, ShellArt.Ink, 28, 20f);
+            es.onClick.AddPersistentListener(sw, nameof(LanguageSwitch.Spanish_OnTap));
+            sw.englishFace = (Image)en.targetGraphic!;
+            sw.spanishFace = (Image)es.targetGraphic!;
         }
 
         private static void Caption(Transform parent, string text, Vector2 centre)

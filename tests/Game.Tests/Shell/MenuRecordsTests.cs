@@ -97,6 +97,21 @@ namespace Voltwarden.Tests.Shell
             Assert.DoesNotContain("SafeWorkers", File.ReadAllText(Path.Combine(dataDir, "preferences.json")));
         }
 
+        [Fact]
+        public void Language_switch_stores_the_choice_and_lights_the_chosen_button()
+        {
+            OpenMenu();
+            host.Tap("MenuCanvas/LanguageBar/SpanishButton");
+            Assert.Equal(1, Engine.Prefs.GetInt("Language"));
+            Assert.Equal(ShellArt.SafetyOrange, Get<Image>("MenuCanvas/LanguageBar/SpanishButton").color);
+            Assert.Equal(ShellArt.Steel, Get<Image>("MenuCanvas/LanguageBar/EnglishButton").color);
+
+            OpenMenu();
+            Assert.Equal(ShellArt.SafetyOrange, Get<Image>("MenuCanvas/LanguageBar/SpanishButton").color);
+            host.Tap("MenuCanvas/LanguageBar/EnglishButton");
+            Assert.Equal(0, Engine.Prefs.GetInt("Language"));
+        }
+
         private void OpenMenuOnBootedHost()
         {
             host.RunScene(IntroScene.Name);
