@@ -19,6 +19,7 @@ namespace Voltwarden.Tests.Shell
             var musicIcon = Get<Image>(MusicIcon);
             Assert.Same(ShellArt.SpeakerIcon, sfxIcon.sprite);
             Assert.Same(ShellArt.NoteIcon, musicIcon.sprite);
+            Assert.Contains(AudioSystem.Of(Engine).LiveVoices, v => v.clip == SoundLibrary.Music && v.loop && !v.muted);
 
             host.Tap("MenuCanvas/SoundBar/SFXButton");
             host.Tap("MenuCanvas/SoundBar/MusicButton");
@@ -29,6 +30,7 @@ namespace Voltwarden.Tests.Shell
             Assert.True(AudioManager.instance!.EffectsSource!.mute);
             Assert.True(AudioManager.instance.musicSource!.mute);
             Assert.Equal(0f, AudioManager.instance.EffectsSource.volume);
+            Assert.Contains(AudioSystem.Of(Engine).LiveVoices, v => v.clip == SoundLibrary.Music && v.muted);
 
             OpenMenu();
             Assert.True(AudioManager.instance!.muteSFX);
