@@ -23,6 +23,7 @@ namespace Voltwarden
 
             var slideIn = BuildMainPanel(canvas.transform, texts, controller);
             BuildSoundBar(canvas.transform, texts);
+            BuildLanguageSwitch(canvas.transform);
             BuildHowList(canvas.transform, texts);
             UiKit.Label(canvas.transform, "ClearHint", texts.clearHint, 22, ShellArt.SteelLight.WithAlpha(0.7f), TextAnchor.LowerRight,
                 UiKit.BottomRight, new Vector2(-60f, 24f), new Vector2(900f, 34f));
@@ -44,12 +45,12 @@ namespace Voltwarden
             UiKit.Image(mark, Color.white, 0f, ShellArt.TitleMark).raycastTarget = false;
             UiKit.Label(p, "Title", texts.title, 100, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(240f, -40f), new Vector2(600f, 120f), bold: true);
             UiKit.Label(p, "Subtitle", texts.loadingSubtitle, 28, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(244f, -150f), new Vector2(600f, 40f), bold: true);
-            UiKit.Label(p, "Tagline", texts.tagline, 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(50f, -240f), new Vector2(760f, 230f));
+            UiKit.Label(p, "Tagline", texts.tagline, 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(50f, -225f), new Vector2(760f, 210f));
 
-            RecordCard(p, "BestTime", texts.bestTimeCaption, PlayerRecords.NoTime, new Vector2(50f, -490f)).AddComponent<SetBestTimeLabel>();
-            RecordCard(p, "SafeJobs", texts.safeJobsCaption, "0", new Vector2(445f, -490f)).AddComponent<SetSafeWorkerLabel>();
+            RecordCard(p, "BestTime", texts.bestTimeCaption, PlayerRecords.NoTime, new Vector2(50f, -450f)).AddComponent<SetBestTimeLabel>();
+            RecordCard(p, "SafeJobs", texts.safeJobsCaption, "0", new Vector2(445f, -450f)).AddComponent<SetSafeWorkerLabel>();
 
-            var start = UiKit.Button(p, "StartButton", texts.startButton, UiKit.BottomLeft, new Vector2(50f, 200f), new Vector2(760f, 120f),
+            var start = UiKit.Button(p, "StartButton", texts.startButton, UiKit.BottomLeft, new Vector2(50f, 185f), new Vector2(760f, 120f),
                 ShellArt.SafetyOrange, ShellArt.Navy, 52, 24f);
             start.onClick.AddPersistentListener(controller, nameof(MainMenuController.StartButton_OnTap));
             controller.startButton = start;
@@ -57,7 +58,7 @@ namespace Voltwarden
             if (start.targetGraphic is Image face) face.type = ImageType.Sliced;
             start.gameObject.AddComponent<buttonImageSwapper>().downSprite = ShellArt.PressedFace;
 
-            var field = UiKit.Button(p, "FieldJobButton", texts.fieldButton, UiKit.BottomLeft, new Vector2(50f, 60f), new Vector2(760f, 110f),
+            var field = UiKit.Button(p, "FieldJobButton", texts.fieldButton, UiKit.BottomLeft, new Vector2(50f, 50f), new Vector2(760f, 110f),
                 ShellArt.Steel, ShellArt.Ink, 34, 24f);
             var load = field.gameObject.AddComponent<LoadScene>();
             load.scene = FieldJobScene;
@@ -109,6 +110,18 @@ namespace Voltwarden
             control.muteButton = mute.gameObject;
             control.unmuteButton = unmute.gameObject;
             Caption(b, texts.allSoundCaption, new Vector2(350f, -110f));
+        }
+
+        private static void BuildLanguageSwitch(Transform canvas)
+        {
+            var bar = UiKit.Node("LanguageBar", canvas, UiKit.TopRight, new Vector2(-540f, -50f), new Vector2(380f, 80f));
+            var sw = bar.AddComponent<LanguageSwitch>();
+            var en = UiKit.Button(bar.transform, "EnglishButton", "English", UiKit.Left, Vector2.Zero, new Vector2(180f, 80f), ShellArt.Steel, ShellArt.Ink, 28, 20f);
+            en.onClick.AddPersistentListener(sw, nameof(LanguageSwitch.English_OnTap));
+            var es = UiKit.Button(bar.transform, "SpanishButton", "Español", UiKit.Right, Vector2.Zero, new Vector2(180f, 80f), ShellArt.Steel, ShellArt.Ink, 28, 20f);
+            es.onClick.AddPersistentListener(sw, nameof(LanguageSwitch.Spanish_OnTap));
+            sw.englishFace = (Image)en.targetGraphic!;
+            sw.spanishFace = (Image)es.targetGraphic!;
         }
 
         private static void Caption(Transform parent, string text, Vector2 centre)

@@ -9,8 +9,9 @@ namespace Voltwarden
         public static Camera Build()
         {
             var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
-            camGo.transform.position = new Vector3(0f, 1.6f, -7.5f);
-            camGo.transform.rotation = MathUtil.Euler(8f, 0f, 0f);
+            camGo.transform.position = new Vector3(0f, 1.0f, -7.5f);
+            // Tilted down so the motor sits above the job list in the right half of the screen.
+            camGo.transform.rotation = MathUtil.Euler(16f, 0f, 0f);
             var cam = camGo.AddComponent<Camera>();
             cam.backgroundColor = ShellArt.Navy;
             cam.fieldOfView = 50f;
@@ -41,10 +42,10 @@ namespace Voltwarden
             BuildMotor(motor.transform);
             motor.AddComponent<MenuTurntable>().degreesPerSecond = 14f;
 
-            var post = Part("SignPost", PrimitiveType.Cylinder, null, new Vector3(4.6f, -0.2f, -0.4f), Vector3.Zero, new Vector3(0.06f, 0.7f, 0.06f), ShellArt.SteelLight);
+            var post = Part("SignPost", PrimitiveType.Cylinder, null, new Vector3(4.4f, -0.45f, -0.4f), Vector3.Zero, new Vector3(0.06f, 0.5f, 0.06f), ShellArt.SteelLight);
             _ = post;
             var sign = new SceneObject("WarningSign");
-            sign.transform.position = new Vector3(4.6f, 0.85f, -0.4f);
+            sign.transform.position = new Vector3(4.4f, 0.35f, -0.4f);
             var sr = sign.AddComponent<SpriteRenderer>();
             sr.sprite = ShellArt.WarningSign;
             sign.transform.localScale = new Vector3(0.35f, 0.35f, 0.35f);

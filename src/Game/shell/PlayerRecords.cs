@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using Kelvaro.Vintari;
 using Voltwarden.Engine;
 
 namespace Voltwarden
@@ -12,8 +13,8 @@ namespace Voltwarden
         public static string BestTimeKey => Rvid() + "PlayTime";
         public static string SafeWorkersKey => Rvid() + "SafeWorkers";
 
-        // The one place that knows where the player identifier comes from.
-        private static string Rvid() => "";
+        // The signed-in player's identifier; empty for the anonymous player.
+        private static string Rvid() => CurrentRover.rvid ?? "";
 
         /// <summary>Best time in seconds, 0 when there is none or the stored value is unusable.</summary>
         public static float BestTime()

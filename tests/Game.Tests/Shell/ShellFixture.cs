@@ -41,6 +41,8 @@ namespace Voltwarden.Tests.Shell
             TransitionCanvas.instance = null;
             SceneFader.instance = null;
             DontDestroy.instance = null;
+            KVTLocalizationManager.instance = null;
+            CurrentRover.rvid = "";
             UZEzozier_VT.current = null;
             Task.TaskManager.ResetHosts();
         }
