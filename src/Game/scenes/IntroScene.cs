@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Vintari;
+using Kelvaro.Vintari.UI;
 using Voltwarden.Engine;
 
 namespace Voltwarden
@@ -24,6 +25,7 @@ namespace Voltwarden
             var slideIn = BuildMainPanel(canvas.transform, texts, controller);
             BuildSoundBar(canvas.transform, texts);
             BuildLanguageSwitch(canvas.transform);
+            PlatformCanvas.Build(null);
             BuildHowList(canvas.transform, texts);
             UiKit.Label(canvas.transform, "ClearHint", texts.clearHint, 22, ShellArt.SteelLight.WithAlpha(0.7f), TextAnchor.LowerRight,
                 UiKit.BottomRight, new Vector2(-60f, 24f), new Vector2(900f, 34f));
@@ -85,55 +87,52 @@ namespace Voltwarden
 
         private static void BuildSoundBar(Transform canvas, MenuTexts texts)
         {
-            var bar = UiKit.Node("SoundBar", canvas, UiKit.TopRight, new Vector2(-60f, -40f), new Vector2(420f, 150f));
+            var bar = UiKit.Node("SoundBar", canvas, UiKit.TopRight, new Vector2(-50f, -150f), new Vector2(310f, 130f));
             var b = bar.transform;
 
-            var (sfx, sfxIcon) = UiKit.IconButton(b, "SFXButton", ShellArt.SpeakerIcon, UiKit.TopLeft, new Vector2(20f, 0f), 100f);
+            var (sfx, sfxIcon) = UiKit.IconButton(b, "SFXButton", ShellArt.SpeakerIcon, UiKit.TopLeft, new Vector2(10f, 0f), 84f);
             sfxIcon.gameObject.tag = AudioManager.SfxImageTag;
             var sfxToggle = sfx.gameObject.AddComponent<SFXButton>();
             sfx.onClick.AddPersistentListener(sfxToggle, nameof(SFXButton.ToggleSFX));
-            Caption(b, texts.effectsCaption, new Vector2(70f, -110f));
+            Caption(b, texts.effectsCaption, new Vector2(52f, -100f));
 
-            var (music, musicIcon) = UiKit.IconButton(b, "MusicButton", ShellArt.NoteIcon, UiKit.TopLeft, new Vector2(160f, 0f), 100f);
+            var (music, musicIcon) = UiKit.IconButton(b, "MusicButton", ShellArt.NoteIcon, UiKit.TopLeft, new Vector2(112f, 0f), 84f);
             musicIcon.gameObject.tag = AudioManager.MusicImageTag;
             var musicToggle = music.gameObject.AddComponent<MusicButton>();
             music.onClick.AddPersistentListener(musicToggle, nameof(MusicButton.ToggleMusic));
-            Caption(b, texts.musicCaption, new Vector2(210f, -110f));
+            Caption(b, texts.musicCaption, new Vector2(154f, -100f));
 
-            var master = UiKit.Node("MasterMute", b, UiKit.TopLeft, new Vector2(300f, 0f), new Vector2(100f, 100f));
+            var master = UiKit.Node("MasterMute", b, UiKit.TopLeft, new Vector2(214f, 0f), new Vector2(84f, 84f));
             var control = master.AddComponent<MuteControl>();
-            var (mute, _) = UiKit.IconButton(master.transform, "MuteButton", ShellArt.MasterOnIcon, UiKit.TopLeft, Vector2.Zero, 100f);
+            var (mute, _) = UiKit.IconButton(master.transform, "MuteButton", ShellArt.MasterOnIcon, UiKit.TopLeft, Vector2.Zero, 84f);
             mute.onClick.AddPersistentListener(control, nameof(MuteControl.Mute));
-            var (unmute, _) = UiKit.IconButton(master.transform, "UnmuteButton", ShellArt.MasterOffIcon, UiKit.TopLeft, Vector2.Zero, 100f);
+            var (unmute, _) = UiKit.IconButton(master.transform, "UnmuteButton", ShellArt.MasterOffIcon, UiKit.TopLeft, Vector2.Zero, 84f);
             unmute.onClick.AddPersistentListener(control, nameof(MuteControl.Unmute));
             unmute.gameObject.SetActive(false);
             control.muteButton = mute.gameObject;
             control.unmuteButton = unmute.gameObject;
-            Caption(b, texts.allSoundCaption, new Vector2(350f, -110f));
+            Caption(b, texts.allSoundCaption, new Vector2(256f, -100f));
         }
 
         private static void BuildLanguageSwitch(Transform canvas)
         {
-            var bar = UiKit.Node("LanguageBar", canvas, UiKit.TopRight, new Vector2(-540f, -50f), new Vector2(380f, 80f));
-            var sw = bar.AddComponent<LanguageSwitch>();
-            var en = UiKit.Button(bar.transform, "EnglishButton", "English", UiKit.Left, Vector2.Zero, new Vector2(180f, 80f), ShellArt.Steel, ShellArt.Ink, 28, 20f);
-            en.onClick.AddPersistentListener(sw, nameof(LanguageSwitch.English_OnTap));
-            var es = UiKit.Button(bar.transform, "SpanishButton", "Español", UiKit.Right, Vector2.Zero, new Vector2(180f, 80f), ShellArt.Steel, ShellArt.Ink, 28, 20f);
-            es.onClick.AddPersistentListener(sw, nameof(LanguageSwitch.Spanish_OnTap));
-            sw.englishFace = (Image)en.targetGraphic!;
-            sw.spanishFace = (Image)es.targetGraphic!;
+            var sw = PlatformCanvas.BuildLanguageSwitch(canvas);
+            var rt = sw.rectTransform!;
+            rt.anchorMin = rt.anchorMax = UiKit.TopRight;
+            // Left of the platform's sign-in button, clear of the main panel.
+            rt.anchoredPosition = new Vector2(-680f, -78f);
         }
 
         private static void Caption(Transform parent, string text, Vector2 centre)
-            => UiKit.Label(parent, "Caption", text, 20, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.TopLeft, centre - new Vector2(70f, 0f), new Vector2(140f, 30f), bold: true);
+            => UiKit.Label(parent, "Caption", text, 18, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.TopLeft, centre - new Vector2(55f, 0f), new Vector2(110f, 26f), bold: true);
 
         private static void BuildHowList(Transform canvas, MenuTexts texts)
         {
-            var panel = UiKit.Node("HowPanel", canvas, UiKit.BottomRight, new Vector2(-60f, 70f), new Vector2(760f, 400f));
+            var panel = UiKit.Node("HowPanel", canvas, UiKit.BottomRight, new Vector2(-60f, 70f), new Vector2(760f, 360f));
             UiKit.Image(panel, ShellArt.NavyLight.WithAlpha(0.9f), 28f);
             UiKit.Label(panel.transform, "Heading", texts.howTitle, 30, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -20f), new Vector2(680f, 44f), bold: true);
 
-            var view = UiKit.Node("HowList", panel.transform, UiKit.TopLeft, new Vector2(24f, -76f), new Vector2(712f, 300f));
+            var view = UiKit.Node("HowList", panel.transform, UiKit.TopLeft, new Vector2(24f, -76f), new Vector2(712f, 264f));
             UiKit.Image(view, Color.clear);
             view.AddComponent<RectMask2D>();
             const float rowHeight = 92f;

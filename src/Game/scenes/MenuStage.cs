@@ -11,7 +11,7 @@ namespace Voltwarden
             var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
             camGo.transform.position = new Vector3(0f, 1.0f, -7.5f);
             // Tilted down so the motor sits above the job list in the right half of the screen.
-            camGo.transform.rotation = MathUtil.Euler(16f, 0f, 0f);
+            camGo.transform.rotation = MathUtil.Euler(14f, 0f, 0f);
             var cam = camGo.AddComponent<Camera>();
             cam.backgroundColor = ShellArt.Navy;
             cam.fieldOfView = 50f;

@@ -98,17 +98,13 @@ namespace Voltwarden.Tests.Shell
         }
 
         [Fact]
-        public void Language_switch_stores_the_choice_and_lights_the_chosen_button()
+        public void Menu_carries_the_platform_panels_and_its_language_switch_stores_the_choice()
         {
             OpenMenu();
-            host.Tap("MenuCanvas/LanguageBar/SpanishButton");
+            Assert.NotNull(Find("PlatformCanvas").GetComponent<Kelvaro.Vintari.UI.PlatformCanvas>());
+            host.Tap("MenuCanvas/LanguageSwitch/Spanish");
             Assert.Equal(1, Engine.Prefs.GetInt("Language"));
-            Assert.Equal(ShellArt.SafetyOrange, Get<Image>("MenuCanvas/LanguageBar/SpanishButton").color);
-            Assert.Equal(ShellArt.Steel, Get<Image>("MenuCanvas/LanguageBar/EnglishButton").color);
-
-            OpenMenu();
-            Assert.Equal(ShellArt.SafetyOrange, Get<Image>("MenuCanvas/LanguageBar/SpanishButton").color);
-            host.Tap("MenuCanvas/LanguageBar/EnglishButton");
+            host.Tap("MenuCanvas/LanguageSwitch/English");
             Assert.Equal(0, Engine.Prefs.GetInt("Language"));
         }
 
