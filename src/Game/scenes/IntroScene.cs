@@ -45,7 +45,11 @@ namespace Voltwarden
             UiKit.Image(accent, ShellArt.SafetyOrange, 5f);
             var mark = UiKit.Node("TitleMark", p, UiKit.TopLeft, new Vector2(50f, -30f), new Vector2(170f, 170f));
             UiKit.Image(mark, Color.white, 0f, ShellArt.TitleMark).raycastTarget = false;
-            UiKit.Label(p, "Title", texts.title, 100, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(240f, -40f), new Vector2(600f, 120f), bold: true);
+            var title = UiKit.Label(p, "Title", texts.title, 86, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(240f, -40f), new Vector2(600f, 120f), bold: true);
+            // A trainer's longer title shrinks rather than wrapping off the panel.
+            title.resizeTextForBestFit = true;
+            title.resizeTextMinSize = 40;
+            title.resizeTextMaxSize = 86;
             UiKit.Label(p, "Subtitle", texts.loadingSubtitle, 28, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(244f, -150f), new Vector2(600f, 40f), bold: true);
             UiKit.Label(p, "Tagline", texts.tagline, 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(50f, -225f), new Vector2(760f, 210f));
 
@@ -135,10 +139,10 @@ namespace Voltwarden
             var view = UiKit.Node("HowList", panel.transform, UiKit.TopLeft, new Vector2(24f, -76f), new Vector2(712f, 264f));
             UiKit.Image(view, Color.clear);
             view.AddComponent<RectMask2D>();
-            const float rowHeight = 92f;
+            const float rowHeight = 80f;
             var content = UiKit.Node("Content", view.transform, UiKit.TopLeft, Vector2.Zero, new Vector2(712f, rowHeight * texts.howSteps.Length + 20f));
             for (int i = 0; i < texts.howSteps.Length; i++)
-                UiKit.Label(content.transform, "Step" + (i + 1), texts.howSteps[i], 27, ShellArt.Ink, TextAnchor.UpperLeft,
+                UiKit.Label(content.transform, "Step" + (i + 1), texts.howSteps[i], 26, ShellArt.Ink, TextAnchor.UpperLeft,
                     UiKit.TopLeft, new Vector2(12f, -10f - i * rowHeight), new Vector2(688f, rowHeight - 6f));
 
             var scroll = view.AddComponent<ScrollRect>();
