@@ -27,8 +27,8 @@ namespace Voltwarden
             BuildLanguageSwitch(canvas.transform);
             PlatformCanvas.Build(null);
             BuildHowList(canvas.transform, texts);
-            UiKit.Label(canvas.transform, "ClearHint", texts.clearHint, 22, ShellArt.SteelLight.WithAlpha(0.7f), TextAnchor.LowerRight,
-                UiKit.BottomRight, new Vector2(-60f, 24f), new Vector2(900f, 34f));
+            Localised(UiKit.Label(canvas.transform, "ClearHint", texts.clearHint, 22, ShellArt.SteelLight.WithAlpha(0.7f), TextAnchor.LowerRight,
+                UiKit.BottomRight, new Vector2(-60f, 24f), new Vector2(900f, 34f)), "MenuClearHint");
 
             if (controller.startButton != null)
                 controller.startButton.gameObject.AddComponent<DisableWhileTweening>().tweener = slideIn;
@@ -51,14 +51,15 @@ namespace Voltwarden
             title.resizeTextMinSize = 40;
             title.resizeTextMaxSize = 86;
             UiKit.Label(p, "Subtitle", texts.loadingSubtitle, 28, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(244f, -150f), new Vector2(600f, 40f), bold: true);
-            UiKit.Label(p, "Tagline", texts.tagline, 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(50f, -225f), new Vector2(760f, 210f));
+            Localised(UiKit.Label(p, "Tagline", texts.tagline, 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(50f, -225f), new Vector2(760f, 210f)), "MenuTagline", 26);
 
-            RecordCard(p, "BestTime", texts.bestTimeCaption, PlayerRecords.NoTime, new Vector2(50f, -450f)).AddComponent<SetBestTimeLabel>();
-            RecordCard(p, "SafeJobs", texts.safeJobsCaption, "0", new Vector2(445f, -450f)).AddComponent<SetSafeWorkerLabel>();
+            RecordCard(p, "BestTime", "MenuBestTime", texts.bestTimeCaption, PlayerRecords.NoTime, new Vector2(50f, -450f)).AddComponent<SetBestTimeLabel>();
+            RecordCard(p, "SafeJobs", "MenuSafeJobs", texts.safeJobsCaption, "0", new Vector2(445f, -450f)).AddComponent<SetSafeWorkerLabel>();
 
             var start = UiKit.Button(p, "StartButton", texts.startButton, UiKit.BottomLeft, new Vector2(50f, 185f), new Vector2(760f, 120f),
                 ShellArt.SafetyOrange, ShellArt.Navy, 52, 24f);
             start.onClick.AddPersistentListener(controller, nameof(MainMenuController.StartButton_OnTap));
+            Localised(start.GetComponentInChildren<Text>()!, "MenuStart");
             controller.startButton = start;
             // Swap to a pressed face while the pointer is down.
             if (start.targetGraphic is Image face) face.type = ImageType.Sliced;
@@ -66,6 +67,7 @@ namespace Voltwarden
 
             var field = UiKit.Button(p, "FieldJobButton", texts.fieldButton, UiKit.BottomLeft, new Vector2(50f, 50f), new Vector2(760f, 110f),
                 ShellArt.Steel, ShellArt.Ink, 34, 24f);
+            Localised(field.GetComponentInChildren<Text>()!, "MenuField");
             var load = field.gameObject.AddComponent<LoadScene>();
             load.scene = FieldJobScene;
             field.onClick.AddPersistentListener(load, nameof(LoadScene.OnTap));
@@ -80,11 +82,11 @@ namespace Voltwarden
             return slide;
         }
 
-        private static SceneObject RecordCard(Transform parent, string name, string caption, string value, Vector2 pos)
+        private static SceneObject RecordCard(Transform parent, string name, string captionKey, string caption, string value, Vector2 pos)
         {
             var card = UiKit.Node(name + "Card", parent, UiKit.TopLeft, pos, new Vector2(365f, 170f));
             UiKit.Image(card, ShellArt.Navy, 20f);
-            UiKit.Label(card.transform, "Caption", caption, 26, ShellArt.SteelLight, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -18f), new Vector2(320f, 40f), bold: true);
+            Localised(UiKit.Label(card.transform, "Caption", caption, 26, ShellArt.SteelLight, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -18f), new Vector2(320f, 40f), bold: true), captionKey);
             var label = UiKit.Label(card.transform, name + "Label", value, 72, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -62f), new Vector2(320f, 90f), bold: true);
             return label.gameObject;
         }
@@ -98,13 +100,13 @@ namespace Voltwarden
             sfxIcon.gameObject.tag = AudioManager.SfxImageTag;
             var sfxToggle = sfx.gameObject.AddComponent<SFXButton>();
             sfx.onClick.AddPersistentListener(sfxToggle, nameof(SFXButton.ToggleSFX));
-            Caption(b, texts.effectsCaption, new Vector2(52f, -100f));
+            Caption(b, texts.effectsCaption, new Vector2(52f, -100f), "MenuEffects");
 
             var (music, musicIcon) = UiKit.IconButton(b, "MusicButton", ShellArt.NoteIcon, UiKit.TopLeft, new Vector2(112f, 0f), 84f);
             musicIcon.gameObject.tag = AudioManager.MusicImageTag;
             var musicToggle = music.gameObject.AddComponent<MusicButton>();
             music.onClick.AddPersistentListener(musicToggle, nameof(MusicButton.ToggleMusic));
-            Caption(b, texts.musicCaption, new Vector2(154f, -100f));
+            Caption(b, texts.musicCaption, new Vector2(154f, -100f), "MenuMusic");
 
             var master = UiKit.Node("MasterMute", b, UiKit.TopLeft, new Vector2(214f, 0f), new Vector2(84f, 84f));
             var control = master.AddComponent<MuteControl>();
@@ -115,7 +117,7 @@ namespace Voltwarden
             unmute.gameObject.SetActive(false);
             control.muteButton = mute.gameObject;
             control.unmuteButton = unmute.gameObject;
-            Caption(b, texts.allSoundCaption, new Vector2(256f, -100f));
+            Caption(b, texts.allSoundCaption, new Vector2(256f, -100f), "MenuAllSound");
         }
 
         private static void BuildLanguageSwitch(Transform canvas)
@@ -127,14 +129,27 @@ namespace Voltwarden
             rt.anchoredPosition = new Vector2(-680f, -78f);
         }
 
-        private static void Caption(Transform parent, string text, Vector2 centre)
-            => UiKit.Label(parent, "Caption", text, 18, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.TopLeft, centre - new Vector2(55f, 0f), new Vector2(110f, 26f), bold: true);
+        private static void Caption(Transform parent, string text, Vector2 centre, string key)
+            => Localised(UiKit.Label(parent, "Caption", text, 18, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.TopLeft, centre - new Vector2(55f, 0f), new Vector2(110f, 26f), bold: true), key, 16);
+
+        /// <summary>Let the language switch reword a menu label; Spanish runs longer, so it may get a smaller size.</summary>
+        private static void Localised(Text label, string key, int? spanishSize = null)
+        {
+            var l = label.gameObject.AddComponent<KVTLocalizedText>();
+            l.key = key;
+            if (spanishSize is int es)
+            {
+                l.isSized = true;
+                l.englishSize = label.fontSize;
+                l.spanishSize = es;
+            }
+        }
 
         private static void BuildHowList(Transform canvas, MenuTexts texts)
         {
             var panel = UiKit.Node("HowPanel", canvas, UiKit.BottomRight, new Vector2(-60f, 70f), new Vector2(760f, 360f));
             UiKit.Image(panel, ShellArt.NavyLight.WithAlpha(0.9f), 28f);
-            UiKit.Label(panel.transform, "Heading", texts.howTitle, 30, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -20f), new Vector2(680f, 44f), bold: true);
+            Localised(UiKit.Label(panel.transform, "Heading", texts.howTitle, 30, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -20f), new Vector2(680f, 44f), bold: true), "MenuHowTitle");
 
             var view = UiKit.Node("HowList", panel.transform, UiKit.TopLeft, new Vector2(24f, -76f), new Vector2(712f, 264f));
             UiKit.Image(view, Color.clear);
@@ -142,8 +157,8 @@ namespace Voltwarden
             const float rowHeight = 80f;
             var content = UiKit.Node("Content", view.transform, UiKit.TopLeft, Vector2.Zero, new Vector2(712f, rowHeight * texts.howSteps.Length + 20f));
             for (int i = 0; i < texts.howSteps.Length; i++)
-                UiKit.Label(content.transform, "Step" + (i + 1), texts.howSteps[i], 26, ShellArt.Ink, TextAnchor.UpperLeft,
-                    UiKit.TopLeft, new Vector2(12f, -10f - i * rowHeight), new Vector2(688f, rowHeight - 6f));
+                Localised(UiKit.Label(content.transform, "Step" + (i + 1), texts.howSteps[i], 26, ShellArt.Ink, TextAnchor.UpperLeft,
+                    UiKit.TopLeft, new Vector2(12f, -10f - i * rowHeight), new Vector2(688f, rowHeight - 6f)), "MenuStep" + (i + 1), 22);
 
             var scroll = view.AddComponent<ScrollRect>();
             scroll.content = content.rectTransform;

@@ -102,10 +102,24 @@ namespace Voltwarden.Tests.Shell
         {
             OpenMenu();
             Assert.NotNull(Find("PlatformCanvas").GetComponent<Kelvaro.Vintari.UI.PlatformCanvas>());
+            host.StepSeconds(2f);
+            const string start = "MenuCanvas/MainPanel/StartButton/Label";
+            Assert.Equal("START THE JOB", Get<Text>(start).text);
             host.Tap("MenuCanvas/LanguageSwitch/Spanish");
             Assert.Equal(1, Engine.Prefs.GetInt("Language"));
+            Assert.Equal("EMPEZAR EL TRABAJO", Get<Text>(start).text);
+            Assert.StartsWith("1. Comprueba", Get<Text>("MenuCanvas/HowPanel/HowList/Content/Step1").text);
+            // Every localised menu label has its Spanish text and still fits its box.
+            foreach (var l in EngineObject.FindObjectsOfType<KVTLocalizedText>())
+            {
+                var label = l.GetComponent<Text>()!;
+                Assert.DoesNotContain("not found", label.text);
+                Assert.True(label.preferredHeight <= label.rectTransform!.rect.height + 1f || label.resizeTextForBestFit,
+                    $"'{label.text}' overflows {l.transform.Path}");
+            }
             host.Tap("MenuCanvas/LanguageSwitch/English");
             Assert.Equal(0, Engine.Prefs.GetInt("Language"));
+            Assert.Equal("START THE JOB", Get<Text>(start).text);
         }
 
         private void OpenMenuOnBootedHost()

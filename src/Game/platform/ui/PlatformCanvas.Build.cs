@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Voltwarden.Engine;
 
@@ -129,8 +130,8 @@ namespace Kelvaro.Vintari.UI
             accentImage.cornerRadius = 7f;
             accentImage.raycastTarget = false;
 
-            var mainLabel = Label(go.transform, "Main", "", "", 42, new Vector2(1120f, 64f), new Vector2(20f, 36f), TextColor, FontStyle.Bold);
-            var subLabel = Label(go.transform, "Sub", "", "", 32, new Vector2(1120f, 56f), new Vector2(20f, -38f), SubTextColor);
+            var mainLabel = Label(go.transform, "Main", "Offline", "", 42, new Vector2(1120f, 64f), new Vector2(20f, 36f), TextColor, FontStyle.Bold);
+            var subLabel = Label(go.transform, "Sub", "OfflineSub", "", 32, new Vector2(1120f, 56f), new Vector2(20f, -38f), SubTextColor);
             var banner = go.AddComponent<VTMessageBanner>();
             banner.thisPanel = panel;
             banner.mainTextLabel = mainLabel;
@@ -284,6 +285,10 @@ namespace Kelvaro.Vintari.UI
             text.fontStyle = style;
             text.alignment = TextAnchor.MiddleCenter;
             text.raycastTarget = false;
+            // Spanish runs longer than English; shrink rather than spill out of the box.
+            text.resizeTextForBestFit = true;
+            text.resizeTextMinSize = Math.Max(12, fontSize * 3 / 5);
+            text.resizeTextMaxSize = fontSize;
             if (key != null) go.AddComponent<KVTLocalizedText>().key = key;
             return text;
         }
