@@ -129,6 +129,8 @@ namespace Voltwarden.Engine
         public static SceneObject? InstantiateStored(string name, Transform? parent = null) => A.Instantiate(name, parent);
         public static bool Exists(string name) => A.Has(name);
         public static string? LoadText(string name) => A.LoadText(name);
+        public static Texture2D? LoadTexture(string name) => A.LoadTexture(name);
+        public static Sprite? LoadSprite(string name) => A.LoadSprite(name);
         public static AsyncOperation UnloadUnusedAssets() => A.UnloadUnusedAssets();
     }
 }

@@ -24,8 +24,12 @@ namespace Voltwarden.Engine
 
         public void AddPersistentListener(Component target, string method, object? arg = null)
         {
-            if (target is null) throw new ArgumentNullException(nameof(target));
-            if (string.IsNullOrEmpty(method)) throw new ArgumentException("A method name is needed", nameof(method));
+            // Scene data with a missing object or an empty name must not stop the scene from building.
+            if (target is null || string.IsNullOrEmpty(method))
+            {
+                GameEngine.Current?.Log.Warning($"Event listener not wired: {(target is null ? "no target" : "no method name")} for '{method}'");
+                return;
+            }
             entries.Add(new Entry { target = target, method = method, arg = arg, hasArg = arg != null });
         }
 

@@ -153,7 +153,17 @@ namespace Voltwarden.Engine
 
         // ------------------------------------------------------------------ pointer
 
-        private bool Usable(PointerEventData d) => d.button == PointerEventData.InputButton.Left && isActiveAndEnabled && content;
+        private bool warnedNoContent;
+
+        private bool Usable(PointerEventData d)
+        {
+            if (!content && !warnedNoContent)
+            {
+                warnedNoContent = true;
+                gameObject.engine.Log.Warning($"Scroll view '{transform.Path}' has no content to move");
+            }
+            return d.button == PointerEventData.InputButton.Left && isActiveAndEnabled && content;
+        }
 
         public virtual void OnInitializePotentialDrag(PointerEventData eventData)
         {
@@ -193,7 +203,7 @@ namespace Voltwarden.Engine
 
         public virtual void OnScroll(PointerEventData data)
         {
-            if (!isActiveAndEnabled || !content || !UpdateBounds()) return;
+            if (!Usable(data) || !UpdateBounds()) return;
             // Wheel up shows what lies above: the content moves down.
             var delta = new Vector2(data.scrollDelta.X, -data.scrollDelta.Y);
             if (vertical && !horizontal) { if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta.Y = delta.X; delta.X = 0f; }

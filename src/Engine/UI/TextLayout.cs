@@ -22,6 +22,7 @@ namespace Voltwarden.Engine
         public static ITextMeasurer Default { get; } = new Approximate();
 
         /// <summary>Process-wide; setting null restores the approximation.</summary>
+        [System.Diagnostics.CodeAnalysis.AllowNull]
         public static ITextMeasurer Measurer
         {
             get => measurer ?? Default;

@@ -176,6 +176,26 @@ namespace Voltwarden.Engine.Tests.UI
         }
 
         [Fact]
+        public void Tapping_a_real_collider_by_path_reaches_it_unless_a_panel_covers_it()
+        {
+            var cam = new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -5);
+            var cube = SceneObject.CreatePrimitive(PrimitiveType.Cube, "Bucket");
+            var rec = cube.AddComponent<MouseRecorder>();
+            var canvas = Ui.Canvas();
+            host.Step();
+
+            host.Tap("Bucket");
+            Assert.Equal(new[] { "down", "click", "upAsButton", "up" }, rec.calls);
+
+            rec.calls.Clear();
+            Ui.Panel("Dialog", canvas, 0, 0, 1920, 1080);
+            host.Step();
+            host.Tap("Bucket");
+            Assert.Empty(rec.calls);
+        }
+
+        [Fact]
         public void A_failing_click_listener_is_logged_and_the_next_one_still_runs()
         {
             var canvas = Ui.Canvas();

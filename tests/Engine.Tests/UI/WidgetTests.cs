@@ -175,6 +175,24 @@ namespace Voltwarden.Engine.Tests.UI
             Assert.Contains(UiDrawList.Build(host.Engine), c => c.Source.name == "Check");
         }
 
+        private sealed class WideFont : ITextMeasurer
+        {
+            public Vector2 Measure(string text, float pixelSize) => new(text.Length * pixelSize, pixelSize);
+        }
+
+        [Fact]
+        public void The_window_measurer_decides_where_lines_break()
+        {
+            TextMeasure.Measurer = new WideFont();
+            try
+            {
+                Assert.Equal(new[] { "lock", "out" }, TextLayout.Wrap("lock out", 10f, 60f));
+                Assert.Equal(10f, TextMeasure.LineHeight(10f));
+            }
+            finally { TextMeasure.Measurer = null; }
+            Assert.Equal(new[] { "lock out" }, TextLayout.Wrap("lock out", 10f, 60f));
+        }
+
         [Theory]
         [InlineData("switch off the breaker", 10f, 66f, new[] { "switch off", "the breaker" })]
         [InlineData("lock\nand tag", 10f, 1000f, new[] { "lock", "and tag" })]

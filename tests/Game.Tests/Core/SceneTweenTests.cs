@@ -219,4 +219,33 @@ public sealed class SceneTweenTests : CoreFixture
         t.Sample(0.5f, false);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), img.color);
     }
+
+    [Fact]
+    public void Slider_tween_disables_a_nearly_empty_slider_and_enables_it_again()
+    {
+        var go = SceneObject.CreateUI("progress");
+        var slider = go.AddComponent<Slider>();
+        slider.value = 1f;
+        var t = TweenSlider.Begin(go, 1f, 0.005f)!;
+        Assert.Equal(1f, t.from);
+        t.Sample(1f, true);
+        Assert.Equal(0.005f, slider.value, 5);
+        Assert.False(slider.enabled);
+        t.to = 0.02f;
+        t.Sample(1f, false);
+        Assert.True(slider.enabled);
+    }
+
+    [Fact]
+    public void Slider_tween_without_a_slider_logs_the_error_and_disables_itself()
+    {
+        var go = SceneObject.CreateUI("bare");
+        var t = go.AddComponent<TweenSlider>();
+        Frame(0.1f);
+        Assert.False(t.enabled);
+        Assert.Equal(0f, t.value);
+        t.value = 0.5f;
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message == "TweenSlider needs a Slider to work with");
+        Frame(0.1f); // the game goes on
+    }
 }

@@ -1,0 +1,80 @@
+using Voltwarden.Engine;
+
+namespace Voltwarden
+{
+    /// <summary>
+    /// The menu: refreshes the records, gives every button its click, starts the step-driven job
+    /// under the transition panel, and hides the panel when the menu is returned to. C clears the
+    /// whole preferences store (a trainer's reset between trainees).
+    /// </summary>
+    public sealed class MainMenuController : Behaviour
+    {
+        public const string StartTitle = "LET'S GO!";
+        public const string GameScene = "Game";
+
+        public TransitionPanel? transitionPanel;
+        public Sprite? introTransitionSprite;
+        public Button? startButton;
+
+        protected override void Start()
+        {
+            var canvas = FindObjectOfType<TransitionCanvas>() ?? TransitionCanvas.instance;
+            transitionPanel = canvas != null ? canvas.transitionPanel : null;
+            if (transitionPanel == null) GameEngine.Require().Log.Warning("The menu found no transition panel; scene changes will not be covered");
+
+            if (startButton != null)
+            {
+                startButton.enabled = true;
+                startButton.interactable = false;
+            }
+            if (transitionPanel != null)
+            {
+                var panel = transitionPanel;
+                if (panel.backToMenu) Task.DeferredCall(1f, () => panel.HidePanel());
+                panel.backToMenu = true;
+            }
+            if (AudioManager.instance != null) AudioManager.instance.SetupButtonClickSounds();
+            RefreshLabels();
+            if (startButton != null) startButton.interactable = true;
+        }
+
+        public void StartButton_OnTap()
+        {
+            if (startButton != null) startButton.enabled = false;
+            if (transitionPanel != null) transitionPanel.ShowPanel(StartTitle, introTransitionSprite);
+            Task.DeferredCall(1f, () => SceneFader.LoadScene(GameScene));
+        }
+
+        protected override void Update()
+        {
+            if (!Input.GetKeyUp(Key.C)) return;
+            PlayerPrefs.DeleteAll();
+            GameEngine.Require().Log.Info("Preferences cleared (C on the menu)");
+            RefreshLabels();
+        }
+
+        private static void RefreshLabels()
+        {
+            var safe = FindObjectOfType<SetSafeWorkerLabel>();
+            if (safe != null) safe.UpdateLabel();
+            var best = FindObjectOfType<SetBestTimeLabel>();
+            if (best != null) best.UpdateLabel();
+        }
+    }
+
+    /// <summary>Button component that loads a scene named in scene data through the persistent loader.</summary>
+    public sealed class LoadScene : Behaviour
+    {
+        public string scene = "";
+
+        public void OnTap()
+        {
+            if (string.IsNullOrEmpty(scene))
+            {
+                GameEngine.Require().Log.Warning($"LoadScene on '{transform.Path}' has no scene name; nothing loaded");
+                return;
+            }
+            SceneFader.LoadScene(scene);
+        }
+    }
+}

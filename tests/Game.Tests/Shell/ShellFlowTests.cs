@@ -1,0 +1,108 @@
+using System.Linq;
+using System.Numerics;
+using Voltwarden.Engine;
+using Xunit;
+
+namespace Voltwarden.Tests.Shell
+{
+    [Collection("engine statics")]
+    public sealed class ShellFlowTests : ShellFixture
+    {
+        [Fact]
+        public void Loading_screen_fades_in_the_title_loads_the_menu_underneath_and_unloads_itself()
+        {
+            Boot();
+            host.RunScene(0);
+            var curtain = Get<CanvasGroup>("LoadingCanvas/Curtain");
+            Assert.Equal(1f, curtain.alpha);
+            Assert.False(IsLoaded(IntroScene.Name));
+
+            host.StepSeconds(2.0f);
+            Assert.True(curtain.alpha < 0.05f, "the curtain should have lifted off the title");
+            Assert.True(host.StepUntil(() => IsLoaded(IntroScene.Name), 60));
+            Assert.True(IsLoaded("Loading"), "the loading screen stays over the menu while it fades");
+
+            Assert.True(host.StepUntil(() => !IsLoaded("Loading"), 120));
+            Assert.Equal(IntroScene.Name, Engine.Scenes.GetActiveScene().name);
+            Assert.Equal("--:--", Get<Text>("MenuCanvas/MainPanel/BestTimeCard/BestTimeLabel").text);
+            Assert.Equal("0", Get<Text>("MenuCanvas/MainPanel/SafeJobsCard/SafeJobsLabel").text);
+            Assert.False(Panel.BlocksInput, "nothing covers the menu on the first start");
+            Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        }
+
+        [Fact]
+        public void Start_covers_the_menu_with_lets_go_loads_the_game_and_home_comes_back_under_thanks_for_playing()
+        {
+            StartApp();
+            var panel = Panel;
+            var audio = AudioManager.instance;
+            var fader = SceneFader.instance;
+
+            host.Tap("MenuCanvas/MainPanel/StartButton");
+            Assert.Equal("LET'S GO!", PanelTitle);
+            Assert.Same(ShellArt.GoPicture, panel.topTexture!.sprite);
+            Assert.True(panel.BlocksInput);
+            // A second tap on the way out must not queue a second load.
+            host.Tap("MenuCanvas/MainPanel/StartButton");
+            Assert.False(IsLoaded("Game"));
+
+            Assert.True(host.StepUntil(() => IsLoaded("Game"), 60));
+            host.StepSeconds(0.5f);
+            Assert.Equal(1, LogCount("Scene 'Game' loaded"));
+            Assert.False(IsLoaded(IntroScene.Name));
+            Assert.Equal(Vector2.Zero, Layer("Top"));
+
+            // The stand-in lifts the panel once its content is up.
+            host.StepSeconds(2f);
+            Assert.Equal(ShellSingletons.HidePosEnd.X, Layer("Back").X);
+            Assert.False(panel.BlocksInput);
+
+            host.Tap("PreviewCanvas/Card/HomeButton");
+            Assert.Equal("THANKS FOR PLAYING!", PanelTitle);
+            Assert.True(host.StepUntil(() => IsLoaded(IntroScene.Name), 60));
+
+            // Copies in the returning menu give way to the first ones.
+            host.Step();
+            Assert.Same(panel, Panel);
+            Assert.Same(audio, AudioManager.instance);
+            Assert.Same(fader, SceneFader.instance);
+            Engine.MakeCurrent();
+            Assert.Single(EngineObject.FindObjectsOfType<TransitionCanvas>());
+            Assert.Single(EngineObject.FindObjectsOfType<AudioManager>());
+            Assert.Single(EngineObject.FindObjectsOfType<SceneFader>());
+
+            // Covered for a second after the menu starts, then lifted; taps pass 0.6 s after that.
+            host.StepSeconds(0.8f);
+            Assert.Equal(Vector2.Zero, Layer("Back"));
+            Assert.True(panel.BlocksInput);
+            host.StepSeconds(1.5f);
+            Assert.Equal(ShellSingletons.HidePosEnd.X, Layer("Back").X);
+            Assert.False(panel.BlocksInput);
+            Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        }
+
+        [Fact]
+        public void Field_job_button_loads_its_scene_directly_and_the_way_home_still_lifts_the_panel()
+        {
+            StartApp();
+            host.Tap("MenuCanvas/MainPanel/FieldJobButton");
+            host.Step();
+            Assert.True(IsLoaded(IntroScene.FieldJobScene));
+            Assert.False(Panel.BlocksInput, "the field job is entered without the panel");
+            Assert.Equal("Disconnecting and electric motor in the field", Get<Text>("PreviewCanvas/Card/Title").text);
+
+            host.Tap("PreviewCanvas/Card/HomeButton");
+            Assert.True(host.StepUntil(() => IsLoaded(IntroScene.Name), 60));
+            host.StepSeconds(3f);
+            Assert.False(Panel.BlocksInput);
+            Assert.Equal(ShellSingletons.HidePosEnd.X, Layer("Top").X);
+            Assert.True(StartButton.IsInteractable());
+        }
+
+        private Vector2 Layer(string name)
+        {
+            Engine.MakeCurrent();
+            return Panel.transform.Find(name)!.sceneObject.rectTransform!.anchoredPosition;
+        }
+    }
+}
