@@ -16,11 +16,14 @@ namespace Voltwarden.Bench
             switch (mode)
             {
                 case "engine": EngineBench.Run(); return 0;
+                case "core": CoreBench.Run(Console.Out); return 0;
                 case "window": return WindowBench.Run();
                 case "window-demo": return WindowBench.RunDemo();
                 case "window-bare": return WindowBench.RunBare();
+                case "window-demo-msaa": return WindowBench.RunDemo(msaa: true);
+                case "window-bare-msaa": return WindowBench.RunBare(msaa: true);
                 default:
-                    Console.Error.WriteLine("usage: Voltwarden.Bench [engine|window]");
+                    Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window]");
                     return 2;
             }
         }
@@ -62,18 +65,46 @@ namespace Voltwarden.Bench
                     var host = new SceneObject("host").AddComponent<Sequences>();
                     for (int i = 0; i < 10000; i++) host.StartCoroutine(host.Loop());
                 }),
+                Measure("10,000 Animate tweens", e =>
+                {
+                    // Long enough to run through every measured frame.
+                    for (int i = 0; i < 10000; i++)
+                        Animate.MoveTo(new SceneObject("t" + i), Animate.Hash("position", new System.Numerics.Vector3(i, 1, 0), "time", 1000f));
+                }),
+                Measure("UI: 100 panels + 100 texts, step", e => UiHeavy()),
+                Measure("UI: same, step + draw list", e => UiHeavy(), e => UiDrawList.Build(e)),
             };
-            Console.WriteLine($"{"case",-30} {"median µs",10} {"worst µs",10} {"bytes/frame",12}");
+            Console.WriteLine($"{"case",-36} {"median µs",10} {"worst µs",10} {"bytes/frame",12}");
             foreach (var r in rows)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.name,-30} {r.medianUs,10:F1} {r.worstUs,10:F1} {r.bytes,12:F1}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.name,-36} {r.medianUs,10:F1} {r.worstUs,10:F1} {r.bytes,12:F1}"));
         }
 
-        private static (string, double, double, double) Measure(string name, Action<GameEngine> build)
+        /// <summary>A screenful of labelled panels, as a busy menu would be.</summary>
+        private static void UiHeavy()
+        {
+            var canvas = SceneObject.CreateUI("Canvas").AddComponent<Canvas>();
+            canvas.referenceResolution = new System.Numerics.Vector2(1280, 720);
+            for (int i = 0; i < 100; i++)
+            {
+                var rt = SceneObject.CreateUI("Panel" + i, canvas.transform).rectTransform!;
+                rt.anchorMin = rt.anchorMax = rt.pivot = System.Numerics.Vector2.Zero;
+                rt.anchoredPosition = new System.Numerics.Vector2(i % 10 * 128, i / 10 * 72);
+                rt.sizeDelta = new System.Numerics.Vector2(120, 64);
+                rt.gameObject.AddComponent<Image>().cornerRadius = 8;
+                var label = SceneObject.CreateUI("Label", rt).rectTransform!;
+                label.anchorMin = System.Numerics.Vector2.Zero;
+                label.anchorMax = System.Numerics.Vector2.One;
+                label.sizeDelta = System.Numerics.Vector2.Zero;
+                label.gameObject.AddComponent<Text>().text = "Panel " + i + " of the menu";
+            }
+        }
+
+        private static (string, double, double, double) Measure(string name, Action<GameEngine> build, Action<GameEngine>? perFrame = null)
         {
             using var engine = new GameEngine(1, new EngineLog { ToStandardError = false });
             engine.Scenes.Register("B", 0, _ => build(engine));
             engine.Scenes.LoadScene("B");
-            for (int i = 0; i < Warmup; i++) engine.Step(1f / 60f);
+            for (int i = 0; i < Warmup; i++) { engine.Step(1f / 60f); perFrame?.Invoke(engine); }
             var times = new double[Frames];
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = new Stopwatch();
@@ -81,6 +112,7 @@ namespace Voltwarden.Bench
             {
                 sw.Restart();
                 engine.Step(1f / 60f);
+                perFrame?.Invoke(engine);
                 times[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
             }
             long after = GC.GetAllocatedBytesForCurrentThread();

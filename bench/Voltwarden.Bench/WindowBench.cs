@@ -17,7 +17,8 @@ namespace Voltwarden.Bench
     internal static class WindowBench
     {
         private const int Frames = 600, Width = 1280, Height = 720;
-        public const int BarePrimitives = 8, BareCharacters = 120;
+        // The demo draws ten meshes and about 180 characters (caption, button, side panel, sign).
+        public const int BarePrimitives = 10, BareCharacters = 180;
 
         public static int Run()
         {
@@ -26,17 +27,16 @@ namespace Voltwarden.Bench
                 Console.Error.WriteLine("window bench needs a display: xvfb-run -a -s '-screen 0 1280x720x24' dotnet run -c Release --project bench/Voltwarden.Bench -- window");
                 return 2;
             }
-            var demo = Child("window-demo");
-            var bare = Child("window-bare");
-            Console.WriteLine($"{"",-28} {"Voltwarden demo",16} {"bare raylib",12}");
-            Row("median frame ms", demo, bare, 0);
-            Row("worst frame ms", demo, bare, 1);
-            Row("start to first frame s", demo, bare, 2);
+            var cols = new[] { Child("window-demo"), Child("window-bare"), Child("window-demo-msaa"), Child("window-bare-msaa") };
+            Console.WriteLine($"{"",-28} {"demo",10} {"bare",10} {"demo MSAA",10} {"bare MSAA",10}");
+            Row("median frame ms", cols, 0);
+            Row("worst frame ms", cols, 1);
+            Row("start to first frame s", cols, 2);
             return 0;
         }
 
-        private static void Row(string name, double[] a, double[] b, int i)
-            => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-28} {a[i],16:F2} {b[i],12:F2}"));
+        private static void Row(string name, double[][] cols, int i)
+            => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-28} {cols[0][i],10:F2} {cols[1][i],10:F2} {cols[2][i],10:F2} {cols[3][i],10:F2}"));
 
         private static double[] Child(string mode)
         {
@@ -58,13 +58,13 @@ namespace Voltwarden.Bench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frameMs[frameMs.Length / 2]:F3} {frameMs[^1]:F3} {startSeconds:F3}"));
         }
 
-        public static int RunDemo()
+        public static int RunDemo(bool msaa = false)
         {
             var log = new EngineLog { ToStandardError = false };
             using var engine = new GameEngine(1, log) { DataPath = Path.Combine(Path.GetTempPath(), "vw-bench") };
             DemoScene.Register(engine);
             engine.Scenes.LoadScene(DemoScene.Name);
-            using var host = new WindowHost(engine, new WindowOptions { Width = Width, Height = Height, VSync = false });
+            using var host = new WindowHost(engine, new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa = msaa });
             var times = new double[Frames];
             var sw = new Stopwatch();
             host.Frame();
@@ -79,10 +79,10 @@ namespace Voltwarden.Bench
             return 0;
         }
 
-        public static int RunBare()
+        public static int RunBare(bool msaa = false)
         {
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-            RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
+            if (msaa) RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
             RL.Raylib.InitWindow(Width, Height, "bare");
             var cube = RL.Raylib.GenMeshCube(1, 1, 1);
             var mat = RL.Raylib.LoadMaterialDefault();
@@ -98,7 +98,7 @@ namespace Voltwarden.Bench
                 RL.Raylib.BeginDrawing();
                 RL.Raylib.ClearBackground(RL.Color.DarkGray);
                 RL.Raylib.BeginMode3D(cam);
-                for (int k = 0; k < BarePrimitives; k++) RL.Raylib.DrawMesh(cube, mat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(k - 4, 0, 0)));
+                for (int k = 0; k < BarePrimitives; k++) RL.Raylib.DrawMesh(cube, mat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(k - 5, 0, 0)));
                 RL.Raylib.EndMode3D();
                 RL.Raylib.DrawTextEx(font, text, new Vector2(10, 10), 20, 0, RL.Color.White);
                 RL.Raylib.EndDrawing();

@@ -150,8 +150,8 @@ namespace Voltwarden.Engine.Raylib
 
         /// <summary>
         /// The fan of a radial fill in the unit square: its centre first, then the boundary from the
-        /// start of the sweep to its end. Sampling every 7.5° from a start on a multiple of 45° hits
-        /// every corner, so the outline follows the square's edges exactly.
+        /// start of the sweep to its end, stepping every few degrees and stopping at every corner
+        /// the sweep passes so the outline follows the square's edges exactly.
         /// </summary>
         internal static void RadialFan(UiRadialFill fill, List<Vector2> points)
         {
@@ -185,15 +185,32 @@ namespace Voltwarden.Engine.Raylib
             // except the full circle, which starts at its origin either way.
             float start = fill.Clockwise ? (span >= 360f ? from : from + span) : from;
             float dir = fill.Clockwise ? -1f : 1f;
+
+            Span<float> corners = stackalloc float[4];
+            int nc = 0;
+            foreach (var q in CornerPoints)
+            {
+                var d = q - centre;
+                if (d.LengthSquared() < 1e-8f) continue;
+                float deg = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+                float rel = ((dir * (deg - start)) % 360f + 360f) % 360f;
+                if (rel > 1e-3f && rel < sweep - 1e-3f) corners[nc++] = rel;
+            }
+            corners[..nc].Sort();
+
             points.Add(centre);
             const float step = 7.5f;
+            int ci = 0;
             for (float a = 0f; ; a += step)
             {
                 float t = MathF.Min(a, sweep);
+                while (ci < nc && corners[ci] < t - 1e-3f) points.Add(Boundary(centre, (start + dir * corners[ci++]) * MathF.PI / 180f));
                 points.Add(Boundary(centre, (start + dir * t) * MathF.PI / 180f));
                 if (t >= sweep) break;
             }
         }
+
+        private static readonly Vector2[] CornerPoints = { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
 
         /// <summary>Where a ray from a point inside the unit square leaves it.</summary>
         private static Vector2 Boundary(Vector2 c, float angle)

@@ -41,6 +41,70 @@ namespace Voltwarden.Window.Tests
             Assert.InRange(mx, 640, 1100);
             // Shading, not flat colour: the cabinet's face has more than one grey.
             Assert.True(Brightness(img.GetPixel(cx, cy)) != Brightness(img.GetPixel(cx, cy + 120)), "cabinet face is flat");
+
+            // The panel spans canvas x 40..600, y 540..680: window rows 40..180 at 1280x720, drawn over the room.
+            var (left, right) = Span(img, 110, IsPanelBlue);
+            Assert.InRange(left, 38, 42);
+            Assert.InRange(right, 597, 601);
+            Assert.True(IsPanelBlue(Rgb(img.GetPixel(580, 170))), "panel missing below the caption");
+            // Rounded: the very corner shows the room, a radius in it is the panel.
+            Assert.False(IsPanelBlue(Rgb(img.GetPixel(41, 41))), "panel corner is square");
+            Assert.True(IsPanelBlue(Rgb(img.GetPixel(56, 56))));
+            // The caption is light text on the panel; the side panel waits off screen.
+            Assert.True(Count(img, 60, 60, 480, 50, p => p.r > 200 && p.g > 200 && p.b > 200) > 300, "caption not drawn");
+            Assert.True(Count(img, 0, 0, img.width, img.height, IsSlideGreen) < 50, "side panel shown before the button is pressed");
+        }
+
+        [Fact]
+        public void Accented_letters_are_drawn_as_their_own_glyphs_on_canvas_and_in_space()
+        {
+            if (screen.Display == null) { output.WriteLine($"Skipped: {screen.WhyNone}"); return; }
+            using var tmp = new TempDir();
+            string shot = Path.Combine(tmp.Path, "glyphs.png");
+            var r = AppProcess.Run(screen.Display, 120, "--scene", "GlyphTest", "--frames", "10", "--screenshot", shot, "--data-dir", tmp.Path);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var img, out var err), err);
+
+            // "Año" and "A?o" in 400x200 boxes with their tops at window row 100, at x 100 and 700.
+            int inkA = 0, inkB = 0, differ = 0;
+            for (int y = 100; y < 300; y++)
+                for (int x = 0; x < 400; x++)
+                {
+                    bool a = Brightness(img!.GetPixel(100 + x, y)) > 384, b = Brightness(img.GetPixel(700 + x, y)) > 384;
+                    if (a) inkA++;
+                    if (b) inkB++;
+                    if (a != b) differ++;
+                }
+            Assert.True(inkA > 1000 && inkB > 1000, $"labels not drawn ({inkA}, {inkB} lit pixels)");
+            // A missing ñ comes out as the font's '?', and the two words would match.
+            Assert.True(differ > 400, $"'Año' and 'A?o' differ in only {differ} pixels: ñ drawn as the fallback");
+
+            // The yellow word standing in space under the labels.
+            Assert.True(Count(img!, 440, 380, 400, 240, p => p.r > 200 && p.g > 170 && p.b < 80) > 800, "text in space missing");
+        }
+
+        private static bool IsPanelBlue((int r, int g, int b) p) => Math.Abs(p.r - 30) < 10 && Math.Abs(p.g - 70) < 10 && Math.Abs(p.b - 130) < 10;
+
+        private static bool IsSlideGreen((int r, int g, int b) p) => Math.Abs(p.r - 30) < 10 && Math.Abs(p.g - 130) < 10 && Math.Abs(p.b - 100) < 10;
+
+        private static (int r, int g, int b) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 255), (int)((p >> 8) & 255));
+
+        /// <summary>First and last column of a row that match.</summary>
+        private static (int, int) Span(DownloadedImage img, int row, Func<(int r, int g, int b), bool> match)
+        {
+            int first = -1, last = -1;
+            for (int x = 0; x < img.width; x++)
+                if (match(Rgb(img.GetPixel(x, row)))) { if (first < 0) first = x; last = x; }
+            return (first, last);
+        }
+
+        private static int Count(DownloadedImage img, int x0, int y0, int w, int h, Func<(int r, int g, int b), bool> match)
+        {
+            int n = 0;
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                    if (match(Rgb(img.GetPixel(x, y)))) n++;
+            return n;
         }
 
         private static bool IsCabinetGrey((int r, int g, int b) p)
@@ -49,7 +113,8 @@ namespace Voltwarden.Window.Tests
         private static (int, int) Find(DownloadedImage img, int x0, int x1, Func<(int r, int g, int b), bool> match)
         {
             long sx = 0, sy = 0, n = 0;
-            for (int y = 0; y < img.height; y += 2)
+            // Rows above 200 hold the UI panel, whose blue would pass for the motor.
+            for (int y = 200; y < img.height; y += 2)
                 for (int x = x0; x < x1; x += 2)
                 {
                     uint p = img.GetPixel(x, y);
