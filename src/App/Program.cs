@@ -46,11 +46,8 @@ namespace Voltwarden.App
 
         private static void RegisterContent(GameEngine engine)
         {
-            try { engine.RegisterContent(Assembly.Load("Voltwarden.Game")); }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-            {
-                engine.Log.Error($"Game content could not be loaded: {e.Message}");
-            }
+            engine.RegisterContent(typeof(Voltwarden.IntroScene).Assembly);
+            Kelvaro.Vintari.PlatformStartup.Configure(engine);
             DemoScene.Register(engine);
             GlyphTestScene.Register(engine);
         }
