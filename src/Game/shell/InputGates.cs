@@ -41,7 +41,7 @@ namespace Voltwarden
     }
 
     /// <summary>Pressed look for a button: swaps to <see cref="downSprite"/> while the pointer is down.</summary>
-    public sealed class buttonImageSwapper : Behaviour, IPointerDownHandler
+    public sealed class buttonImageSwapper : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         public Sprite? downSprite;
         private Sprite? originalSprite;
@@ -63,7 +63,12 @@ namespace Voltwarden
             log.Info("mouseDown");
         }
 
-        protected override void OnMouseUp()
+        protected override void OnMouseUp() => Release();
+
+        // A UI button has no collider, so without this its pressed face would never come off.
+        public void OnPointerUp(PointerEventData eventData) => Release();
+
+        private void Release()
         {
             GameEngine.Require().Log.Info("mouseUp");
             var img = GetComponent<Image>();

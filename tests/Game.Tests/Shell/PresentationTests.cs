@@ -10,6 +10,22 @@ namespace Voltwarden.Tests.Shell
     [Collection("engine statics")]
     public sealed class PresentationTests : ShellFixture
     {
+        [Fact]
+        public void Pressed_face_shows_while_held_and_comes_off_on_release_even_off_the_button()
+        {
+            OpenMenu();
+            host.StepSeconds(2f);
+            var face = Get<Image>("MenuCanvas/MainPanel/StartButton");
+            var normal = face.sprite;
+            var centre = host.ScreenPointOf(face.gameObject)!.Value;
+            host.PressAt(centre); host.Step();
+            Assert.NotSame(normal, face.sprite);
+            Assert.Equal(2, host.Log.Lines.Count(l => l.Message == "mouseDown"));
+            host.ReleaseAt(centre + new Vector2(0f, -400f)); host.Step();
+            Assert.Same(normal, face.sprite);
+            Assert.Contains(host.Log.Lines, l => l.Message == "mouseUp");
+        }
+
         private static Sprite[] Frames(int n) => Enumerable.Range(0, n)
             .Select(i => Sprite.FromTexture(new Texture2D(2, 2) { name = "f" + i }, name: "f" + i)).ToArray();
 
