@@ -17,6 +17,7 @@ namespace Voltwarden.Engine.Raylib
         private readonly FontSet fonts;
         private readonly Stack<RL.Rectangle> clips = new();
         private readonly List<Vector2> fan = new();
+        private readonly List<UiDrawCommand> commands = new();
         private float screenHeight;
 
         public UiRenderer(GameEngine engine, TextureCache textures, FontSet fonts)
@@ -28,8 +29,8 @@ namespace Voltwarden.Engine.Raylib
         {
             engine.MakeCurrent();
             screenHeight = engine.Screen.height;
-            List<UiDrawCommand> list;
-            try { list = UiDrawList.Build(engine); }
+            var list = commands;
+            try { UiDrawList.Build(engine, list); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 engine.Log.Exception(e, "Building the UI draw list failed");
@@ -44,6 +45,7 @@ namespace Voltwarden.Engine.Raylib
             }
             if (clips.Count > 0) RL.Raylib.EndScissorMode();
             clips.Clear();
+            list.Clear();
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableBackfaceCulling();
         }
