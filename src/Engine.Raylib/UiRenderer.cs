@@ -110,10 +110,10 @@ namespace Voltwarden.Engine.Raylib
             var d = ToDraw(c.ScreenRect);
             var s = c.SourceRect;
             // Border vectors are (left, bottom, right, top); draw space and texture rows both run down.
-            float[] dx = { d.X, d.X + c.SliceBorder.X, d.X + d.Width - c.SliceBorder.Z, d.X + d.Width };
-            float[] dy = { d.Y, d.Y + c.SliceBorder.W, d.Y + d.Height - c.SliceBorder.Y, d.Y + d.Height };
-            float[] sx = { s.x, s.x + c.SourceBorder.X, s.xMax - c.SourceBorder.Z, s.xMax };
-            float[] sy = { s.y, s.y + c.SourceBorder.W, s.yMax - c.SourceBorder.Y, s.yMax };
+            ReadOnlySpan<float> dx = stackalloc float[] { d.X, d.X + c.SliceBorder.X, d.X + d.Width - c.SliceBorder.Z, d.X + d.Width };
+            ReadOnlySpan<float> dy = stackalloc float[] { d.Y, d.Y + c.SliceBorder.W, d.Y + d.Height - c.SliceBorder.Y, d.Y + d.Height };
+            ReadOnlySpan<float> sx = stackalloc float[] { s.x, s.x + c.SourceBorder.X, s.xMax - c.SourceBorder.Z, s.xMax };
+            ReadOnlySpan<float> sy = stackalloc float[] { s.y, s.y + c.SourceBorder.W, s.yMax - c.SourceBorder.Y, s.yMax };
             for (int row = 0; row < 3; row++)
                 for (int col = 0; col < 3; col++)
                 {
