@@ -53,6 +53,7 @@ namespace Voltwarden.Bench
 
         public static void Run()
         {
+            var drawList = new List<UiDrawCommand>();
             var rows = new List<(string name, double medianUs, double worstUs, double bytes)>
             {
                 Measure("empty scene", _ => { }),
@@ -72,8 +73,10 @@ namespace Voltwarden.Bench
                         Animate.MoveTo(new SceneObject("t" + i), Animate.Hash("position", new System.Numerics.Vector3(i, 1, 0), "time", 1000f));
                 }),
                 Measure("UI: 100 panels + 100 texts, step", e => UiHeavy()),
-                Measure("UI: same, step + draw list", e => UiHeavy(), e => UiDrawList.Build(e)),
+                // Into one list kept across frames, as the window builds it.
+                Measure("UI: same, step + draw list", e => UiHeavy(), e => UiDrawList.Build(e, drawList)),
             };
+            Console.WriteLine($"engine: {Frames} measured frames at 1/60 s after {Warmup} warm-up; bytes/frame is managed allocation on this thread (about 0.1 is a fixed cost of measuring, spread over the frames)");
             Console.WriteLine($"{"case",-36} {"median µs",10} {"worst µs",10} {"bytes/frame",12}");
             foreach (var r in rows)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.name,-36} {r.medianUs,10:F1} {r.worstUs,10:F1} {r.bytes,12:F1}"));

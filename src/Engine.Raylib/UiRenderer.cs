@@ -17,6 +17,7 @@ namespace Voltwarden.Engine.Raylib
         private readonly FontSet fonts;
         private readonly Stack<RL.Rectangle> clips = new();
         private readonly List<Vector2> fan = new();
+        private readonly List<UiDrawCommand> commands = new();
         private float screenHeight;
 
         public UiRenderer(GameEngine engine, TextureCache textures, FontSet fonts)
@@ -28,8 +29,8 @@ namespace Voltwarden.Engine.Raylib
         {
             engine.MakeCurrent();
             screenHeight = engine.Screen.height;
-            List<UiDrawCommand> list;
-            try { list = UiDrawList.Build(engine); }
+            var list = commands;
+            try { UiDrawList.Build(engine, list); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 engine.Log.Exception(e, "Building the UI draw list failed");
@@ -44,6 +45,7 @@ namespace Voltwarden.Engine.Raylib
             }
             if (clips.Count > 0) RL.Raylib.EndScissorMode();
             clips.Clear();
+            list.Clear();
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableBackfaceCulling();
         }
@@ -108,10 +110,10 @@ namespace Voltwarden.Engine.Raylib
             var d = ToDraw(c.ScreenRect);
             var s = c.SourceRect;
             // Border vectors are (left, bottom, right, top); draw space and texture rows both run down.
-            float[] dx = { d.X, d.X + c.SliceBorder.X, d.X + d.Width - c.SliceBorder.Z, d.X + d.Width };
-            float[] dy = { d.Y, d.Y + c.SliceBorder.W, d.Y + d.Height - c.SliceBorder.Y, d.Y + d.Height };
-            float[] sx = { s.x, s.x + c.SourceBorder.X, s.xMax - c.SourceBorder.Z, s.xMax };
-            float[] sy = { s.y, s.y + c.SourceBorder.W, s.yMax - c.SourceBorder.Y, s.yMax };
+            ReadOnlySpan<float> dx = stackalloc float[] { d.X, d.X + c.SliceBorder.X, d.X + d.Width - c.SliceBorder.Z, d.X + d.Width };
+            ReadOnlySpan<float> dy = stackalloc float[] { d.Y, d.Y + c.SliceBorder.W, d.Y + d.Height - c.SliceBorder.Y, d.Y + d.Height };
+            ReadOnlySpan<float> sx = stackalloc float[] { s.x, s.x + c.SourceBorder.X, s.xMax - c.SourceBorder.Z, s.xMax };
+            ReadOnlySpan<float> sy = stackalloc float[] { s.y, s.y + c.SourceBorder.W, s.yMax - c.SourceBorder.Y, s.yMax };
             for (int row = 0; row < 3; row++)
                 for (int col = 0; col < 3; col++)
                 {

@@ -92,7 +92,9 @@ namespace Voltwarden.Engine
         }
 
         /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
-        public void GetWorldCorners(Vector3[] corners)
+        public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(new System.Span<Vector3>(corners));
+
+        internal void GetWorldCorners(System.Span<Vector3> corners)
         {
             var r = rect;
             corners[0] = TransformPoint(new Vector3(r.xMin, r.yMin, 0));

@@ -10,6 +10,8 @@ namespace Voltwarden.Engine
         internal readonly GameEngine engine;
         internal readonly List<Component> components = new();
         internal Scene? sceneRef;
+        // The clip commands this object's mask opens and closes, handed back while its clip rectangle stays put.
+        internal UiDrawCommand? pushClipCommand, popClipCommand;
         private bool activeSelfFlag = true;
         private bool activeInHierarchyFlag;
         internal bool everActivated;

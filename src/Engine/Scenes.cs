@@ -119,6 +119,7 @@ namespace Voltwarden.Engine
         public Scene? GetSceneByName(string name) => loaded.FirstOrDefault(s => s.name == name);
         public IReadOnlyList<Scene> Loaded => loaded;
         public Scene PersistentScene => persistentScene;
+        internal List<Scene> LoadedScenes => loaded;
         internal bool HasPending => pending.Count > 0;
 
         public AsyncOperation LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)

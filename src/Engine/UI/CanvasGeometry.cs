@@ -75,7 +75,7 @@ namespace Voltwarden.Engine
         /// <summary>The screen rectangle (pixels, y up) that bounds the object's world corners.</summary>
         public Rect ScreenRect(RectTransform rt)
         {
-            var corners = new Vector3[4];
+            Span<Vector3> corners = stackalloc Vector3[4];
             rt.GetWorldCorners(corners);
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);

@@ -24,7 +24,7 @@ namespace Voltwarden.Engine
             for (var p = t; p != null; p = p.parent)
             {
                 bool stop = false;
-                foreach (var c in p.sceneObject.Components)
+                foreach (var c in p.sceneObject.components)
                 {
                     if (c is not CanvasGroup g || g.destroyed || !g.enabled) continue;
                     a *= g.alpha;

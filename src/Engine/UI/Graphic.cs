@@ -14,6 +14,9 @@ namespace Voltwarden.Engine
         internal Color transitionTint = Color.white;
         internal float crossFadeAlpha = 1f;
 
+        // The draw list hands this back while nothing about the graphic's drawing changes.
+        internal UiDrawCommand? drawCommand;
+
         public RectTransform? rectTransform => transform as RectTransform;
 
         /// <summary>The nearest canvas at or above this object.</summary>

@@ -34,22 +34,86 @@ namespace Voltwarden.Engine
             { this.kind = kind; this.graphic = graphic; this.rect = rect; this.clip = clip; this.owner = owner; }
         }
 
+        /// <summary>
+        /// Storage a tree is rebuilt into, so a frame's walk reuses the last frame's lists. A tree
+        /// read while another is built into the same buffer would change under the reader, so each
+        /// reader that keeps a tree across calls owns its own buffer.
+        /// </summary>
+        internal sealed class Buffer
+        {
+            public readonly List<Layer> layers = new();
+            private readonly List<Layer> spare = new();
+            internal readonly List<Canvas> canvases = new();
+            internal readonly List<RectTransform> above = new();
+
+            internal Layer Rent()
+            {
+                Layer l;
+                if (spare.Count > 0) { l = spare[^1]; spare.RemoveAt(spare.Count - 1); }
+                else l = new Layer();
+                l.nodes.Clear();
+                return l;
+            }
+
+            /// <summary>Drop the tree, keeping its storage; the nodes let go of their graphics.</summary>
+            internal void Clear()
+            {
+                foreach (var l in layers) { l.nodes.Clear(); l.canvas = null!; spare.Add(l); }
+                layers.Clear();
+                canvases.Clear();
+                above.Clear();
+            }
+        }
+
+        /// <summary>A fresh tree for callers that keep it (queries outside the frame).</summary>
         public static List<Layer> Build(GameEngine engine)
         {
-            var layers = new List<Layer>();
+            var b = new Buffer();
+            Build(engine, b);
+            return b.layers;
+        }
+
+        public static void Build(GameEngine engine, Buffer into)
+        {
+            into.Clear();
+            var scenes = engine.Scenes;
+            // The hierarchy order of every active object, as AllObjects walks it, without its copies.
             int index = 0;
-            foreach (var go in engine.AllObjects(false))
+            var loaded = scenes.LoadedScenes;
+            for (int s = 0; s < loaded.Count; s++) CollectCanvases(loaded[s].roots, into.canvases);
+            CollectCanvases(scenes.PersistentScene.roots, into.canvases);
+            var canvases = into.canvases;
+            for (int i = 0; i < canvases.Count; i++)
             {
+                var c = canvases[i];
                 index++;
-                var c = go.GetComponent<Canvas>();
-                if (c == null || !c.enabled) continue;
-                if (!c.isRootCanvas && !c.overrideSorting) continue;
                 if (!VisibleCanvasChain(c)) continue;
-                layers.Add(new Layer { canvas = c, sortingOrder = c.sortingOrder, hierarchyIndex = index, geometry = CanvasGeometry.Of(c) });
+                var l = into.Rent();
+                l.canvas = c; l.sortingOrder = c.sortingOrder; l.hierarchyIndex = index; l.geometry = CanvasGeometry.Of(c);
+                into.layers.Add(l);
             }
-            layers.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.hierarchyIndex.CompareTo(b.hierarchyIndex));
-            foreach (var l in layers) Walk(l);
-            return layers;
+            canvases.Clear();
+            into.layers.Sort(ByPaintOrder);
+            foreach (var l in into.layers) Walk(l, into.above);
+        }
+
+        private static readonly Comparison<Layer> ByPaintOrder =
+            (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.hierarchyIndex.CompareTo(b.hierarchyIndex);
+
+        private static void CollectCanvases(List<Transform> roots, List<Canvas> into)
+        {
+            for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i], into);
+        }
+
+        // Inactive and destroyed objects take their whole subtree with them, so they are not descended.
+        private static void CollectCanvases(Transform t, List<Canvas> into)
+        {
+            var go = t.sceneObject;
+            if (go.destroyed || !go.activeInHierarchy) return;
+            var c = go.GetComponent<Canvas>();
+            if (c != null && c.enabled && (c.isRootCanvas || c.overrideSorting)) into.Add(c);
+            var children = t.children;
+            for (int i = 0; i < children.Count; i++) CollectCanvases(children[i], into);
         }
 
         // A disabled canvas hides everything below it, nested override canvases included.
@@ -60,11 +124,11 @@ namespace Voltwarden.Engine
             return true;
         }
 
-        private static void Walk(Layer layer)
+        private static void Walk(Layer layer, List<RectTransform> above)
         {
             // A nested canvas starts inside the clips of the masks above it.
             Rect? clip = null;
-            var above = new List<RectTransform>();
+            above.Clear();
             for (var t = layer.canvas.transform.parent; t != null; t = t.parent)
                 if (t is RectTransform rt && ClipsChildren(t.sceneObject)) above.Add(rt);
             for (int i = above.Count - 1; i >= 0; i--)
@@ -75,6 +139,7 @@ namespace Voltwarden.Engine
             }
             Visit(layer, layer.canvas.transform, clip, true);
             for (int i = 0; i < above.Count; i++) layer.nodes.Add(new Node(NodeKind.PopClip, null, default, null));
+            above.Clear();
         }
 
         private static void Visit(Layer layer, Transform t, Rect? clip, bool isLayerRoot)
@@ -84,7 +149,7 @@ namespace Voltwarden.Engine
             if (!isLayerRoot && go.GetComponent<Canvas>() is { } nested && (nested.overrideSorting || !nested.enabled)) return;
             var rt = t as RectTransform;
             if (rt != null)
-                foreach (var comp in go.Components)
+                foreach (var comp in go.components)
                     if (comp is Graphic g && g.enabled && !g.destroyed)
                         layer.nodes.Add(new Node(NodeKind.Graphic, g, layer.geometry.ScreenRect(rt), clip));
             bool pushed = false;
@@ -102,7 +167,7 @@ namespace Voltwarden.Engine
 
         private static bool ClipsChildren(SceneObject go)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.components)
                 if ((c is Mask || c is RectMask2D) && ((Behaviour)c).enabled && !c.destroyed) return true;
             return false;
         }

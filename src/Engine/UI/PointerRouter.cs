@@ -36,7 +36,10 @@ namespace Voltwarden.Engine
         private readonly GameEngine engine;
         private readonly Dictionary<int, Pointer> pointers = new();
         private readonly List<SceneObject> chain = new();
-        private List<UiTree.Layer>? frameLayers;
+        // Hits of one routing pass read one tree, so a panel a click handler opens only takes hits from the next frame.
+        private readonly UiTree.Buffer frameTree = new();
+        private bool frameTreeBuilt;
+        private readonly List<Pointer> snapshot = new();
         private bool pickerFailureLogged;
 
         internal readonly EventSystem eventSystem;
@@ -56,7 +59,7 @@ namespace Voltwarden.Engine
         public void Run(GameEngine e, FramePhase phase)
         {
             if (phase != FramePhase.Input) return;
-            frameLayers = null;
+            frameTreeBuilt = false;
             var input = engine.Input;
             foreach (var p in pointers.Values) p.touched = false;
 
@@ -72,17 +75,21 @@ namespace Voltwarden.Engine
                 Process(p, t.position, began, ended);
             }
             // A pointer that vanished while down (a press and release inside one frame, a lost touch) is released where it was.
-            foreach (var p in Snapshot())
-                if (p.down && !p.touched) Process(p, p.data.position, false, true);
+            snapshot.Clear();
+            snapshot.AddRange(pointers.Values);
+            try
+            {
+                foreach (var p in snapshot)
+                    if (p.down && !p.touched) Process(p, p.data.position, false, true);
+            }
+            finally { snapshot.Clear(); }
 
             var mouse = Get(0);
             if (!mouse.touched && !mouse.down) Hover(mouse, input.mousePosition);
 
             if (input.mouseScrollDelta != 0f) Scroll(input.mousePosition, input.mouseScrollDelta);
-            frameLayers = null;
+            frameTreeBuilt = false;
         }
-
-        private List<Pointer> Snapshot() => new(pointers.Values);
 
         private Pointer Get(int id)
         {
@@ -92,7 +99,18 @@ namespace Voltwarden.Engine
 
         // ------------------------------------------------------------------ hits
 
-        private List<UiTree.Layer> Layers => frameLayers ??= UiTree.Build(engine);
+        private List<UiTree.Layer> Layers
+        {
+            get
+            {
+                if (!frameTreeBuilt)
+                {
+                    UiTree.Build(engine, frameTree);
+                    frameTreeBuilt = true;
+                }
+                return frameTree.layers;
+            }
+        }
 
         /// <summary>What a player would hit at a screen pixel: the top UI graphic, else the picked world object.</summary>
         public RaycastResult Raycast(Vector2 screen)

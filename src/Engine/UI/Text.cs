@@ -84,6 +84,27 @@ namespace Voltwarden.Engine
         /// </summary>
         internal (List<string> lines, float pixelSize, float lineHeight) Layout(float scale)
         {
+            var rt = rectTransform;
+            var r = rt?.rect ?? default;
+            var key = new LayoutKey(content, supportRichText, fontSize, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize,
+                rt != null, r.width, r.height, scale, horizontalOverflow, verticalOverflow, lineSpacing, fontStyle, TextMeasure.Measurer);
+            if (layoutCache is { } cached && cached.key == key) return (cached.lines, cached.pixelSize, cached.lineHeight);
+            var (lines, px, step) = LayoutNow(scale);
+            // A new list each time: a draw command made from the last one may still be held.
+            layoutCache = (key, lines, px, step);
+            return (lines, px, step);
+        }
+
+        /// <summary>Everything the laid-out lines depend on; the lines are redone only when one of these changes.</summary>
+        private readonly record struct LayoutKey(
+            string Content, bool RichText, int FontSize, bool BestFit, int MinSize, int MaxSize,
+            bool HasRect, float Width, float Height, float Scale, HorizontalWrapMode Wrap, VerticalWrapMode Overflow,
+            float LineSpacing, FontStyle Style, ITextMeasurer Measurer);
+
+        private (LayoutKey key, List<string> lines, float pixelSize, float lineHeight)? layoutCache;
+
+        private (List<string> lines, float pixelSize, float lineHeight) LayoutNow(float scale)
+        {
             float px = resolvedFontSize * scale;
             float width = (rectTransform?.rect.width ?? 0f) * scale;
             var lines = LayoutLines(px, width);

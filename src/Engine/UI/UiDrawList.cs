@@ -45,8 +45,45 @@ namespace Voltwarden.Engine
         public static List<UiDrawCommand> Build(GameEngine engine)
         {
             var list = new List<UiDrawCommand>();
-            var clipOwners = new Stack<SceneObject>();
-            foreach (var layer in UiTree.Build(engine))
+            Build(engine, list);
+            return list;
+        }
+
+        [ThreadStatic] private static Scratch? scratch;
+
+        private sealed class Scratch
+        {
+            public readonly UiTree.Buffer tree = new();
+            public readonly Stack<SceneObject> clipOwners = new();
+            public bool busy;
+        }
+
+        /// <summary>
+        /// Fill <paramref name="into"/> (cleared first) with this frame's commands. A graphic, mask or
+        /// clip whose command would come out the same as last frame hands back the same command object,
+        /// so a UI that does not change builds its list without allocating.
+        /// </summary>
+        public static void Build(GameEngine engine, List<UiDrawCommand> into)
+        {
+            into.Clear();
+            var s = scratch ??= new Scratch();
+            // A measurer or graphic that builds a list of its own while this one is built gets its own storage.
+            if (s.busy) s = new Scratch();
+            s.busy = true;
+            try { Fill(engine, into, s); }
+            finally
+            {
+                s.tree.Clear();
+                s.clipOwners.Clear();
+                s.busy = false;
+            }
+        }
+
+        private static void Fill(GameEngine engine, List<UiDrawCommand> list, Scratch s)
+        {
+            var clipOwners = s.clipOwners;
+            UiTree.Build(engine, s.tree);
+            foreach (var layer in s.tree.layers)
             {
                 float scale = layer.geometry.scale;
                 foreach (var n in layer.nodes)
@@ -55,11 +92,14 @@ namespace Voltwarden.Engine
                     {
                         case UiTree.NodeKind.PushClip:
                             var owner = n.owner ?? layer.canvas.gameObject;
-                            list.Add(new UiPushClip(owner, n.rect));
+                            list.Add(owner.pushClipCommand is UiPushClip pc && Same(pc.ScreenRect, n.rect)
+                                ? pc
+                                : owner.pushClipCommand = new UiPushClip(owner, n.rect));
                             clipOwners.Push(owner);
                             break;
                         case UiTree.NodeKind.PopClip:
-                            list.Add(new UiPopClip(clipOwners.Count > 0 ? clipOwners.Pop() : layer.canvas.gameObject));
+                            var from = clipOwners.Count > 0 ? clipOwners.Pop() : layer.canvas.gameObject;
+                            list.Add(from.popClipCommand ??= new UiPopClip(from));
                             break;
                         default:
                             try { Add(list, n.graphic!, n.rect, scale); }
@@ -68,8 +108,9 @@ namespace Voltwarden.Engine
                     }
                 }
             }
-            return list;
         }
+
+        private static bool Same(Rect a, Rect b) => a.x.Equals(b.x) && a.y.Equals(b.y) && a.width.Equals(b.width) && a.height.Equals(b.height);
 
         private static void Add(List<UiDrawCommand> list, Graphic g, Rect rect, float scale)
         {
@@ -77,7 +118,6 @@ namespace Voltwarden.Engine
             if (g.GetComponent<Mask>() is { } mask && mask.enabled && !mask.showMaskGraphic) return;
             var color = g.drawColor;
             if (color.a <= 0f) return;
-            var go = g.gameObject;
             switch (g)
             {
                 case Text t:
@@ -85,7 +125,7 @@ namespace Voltwarden.Engine
                     if (lines.Count == 0 || (lines.Count == 1 && lines[0].Length == 0)) return;
                     bool bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
                     bool italic = t.fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
-                    list.Add(new UiTextCommand(go, rect, lines, px, lineHeight, color, t.alignment, bold, italic));
+                    list.Add(TextCommand(t, rect, lines, px, lineHeight, color, t.alignment, bold, italic));
                     break;
                 case Image img:
                     AddImage(list, img, rect, color, scale);
@@ -95,11 +135,49 @@ namespace Voltwarden.Engine
                     {
                         var uv = raw.uvRect;
                         var src = new Rect(uv.x * tex.width, (1f - uv.y - uv.height) * tex.height, uv.width * tex.width, uv.height * tex.height);
-                        list.Add(new UiImageCommand(go, rect, color, tex, src, Vector4.Zero, Vector4.Zero, true, 0f, null));
+                        list.Add(ImageCommand(raw, rect, color, tex, src, Vector4.Zero, Vector4.Zero, true, 0f, null));
                     }
-                    else list.Add(new UiRectCommand(go, rect, color, 0f, null));
+                    else list.Add(RectCommand(raw, rect, color, 0f, null));
                     break;
             }
+        }
+
+        // Each maker hands back the graphic's last command when every field matches, else records a new one.
+
+        private static UiTextCommand TextCommand(Graphic g, Rect rect, List<string> lines, float px, float lineHeight, Color color, TextAnchor alignment, bool bold, bool italic)
+        {
+            if (g.drawCommand is UiTextCommand c && ReferenceEquals(c.Lines, lines) && Same(c.ScreenRect, rect) && c.PixelSize.Equals(px)
+                && c.LineHeight.Equals(lineHeight) && c.Color == color && c.Alignment == alignment && c.Bold == bold && c.Italic == italic)
+                return c;
+            var made = new UiTextCommand(g.gameObject, rect, lines, px, lineHeight, color, alignment, bold, italic);
+            g.drawCommand = made;
+            return made;
+        }
+
+        private static UiRectCommand RectCommand(Graphic g, Rect rect, Color color, float radius, UiRadialFill? fill)
+        {
+            if (g.drawCommand is UiRectCommand c && Same(c.ScreenRect, rect) && c.Color == color && c.CornerRadius.Equals(radius) && ReferenceEquals(c.Fill, fill))
+                return c;
+            var made = new UiRectCommand(g.gameObject, rect, color, radius, fill);
+            g.drawCommand = made;
+            return made;
+        }
+
+        private static UiImageCommand ImageCommand(Graphic g, Rect rect, Color color, Texture2D tex, Rect src, Vector4 slice, Vector4 srcBorder, bool fillCenter, float radius, UiRadialFill? fill)
+        {
+            if (g.drawCommand is UiImageCommand c && ReferenceEquals(c.Texture, tex) && Same(c.ScreenRect, rect) && Same(c.SourceRect, src) && c.Color == color
+                && c.SliceBorder.Equals(slice) && c.SourceBorder.Equals(srcBorder) && c.FillCenter == fillCenter && c.CornerRadius.Equals(radius) && ReferenceEquals(c.Fill, fill))
+                return c;
+            var made = new UiImageCommand(g.gameObject, rect, color, tex, src, slice, srcBorder, fillCenter, radius, fill);
+            g.drawCommand = made;
+            return made;
+        }
+
+        private static UiRadialFill RadialFill(Graphic g, FillMethod method, int origin, float amount, bool clockwise)
+        {
+            var last = g.drawCommand switch { UiRectCommand r => r.Fill, UiImageCommand i => i.Fill, _ => null };
+            if (last != null && last.Method == method && last.Origin == origin && last.Amount.Equals(amount) && last.Clockwise == clockwise) return last;
+            return new UiRadialFill(method, origin, amount, clockwise);
         }
 
         private static void AddImage(List<UiDrawCommand> list, Image img, Rect rect, Color color, float scale)
@@ -116,14 +194,14 @@ namespace Voltwarden.Engine
                 if (img.fillMethod is FillMethod.Horizontal or FillMethod.Vertical)
                     (rect, src) = CropLinear(img, rect, src, amount);
                 else if (amount < 1f)
-                    fill = new UiRadialFill(img.fillMethod, img.fillOrigin, amount, img.fillClockwise);
+                    fill = RadialFill(img, img.fillMethod, img.fillOrigin, amount, img.fillClockwise);
             }
             if (img.preserveAspect && sprite != null && img.type is ImageType.Simple or ImageType.Filled && sprite.rect.height > 0f)
                 rect = FitAspect(rect, sprite.rect.width / sprite.rect.height);
             float radius = MathF.Min(img.cornerRadius * scale, MathF.Min(rect.width, rect.height) * 0.5f);
             if (tex == null)
             {
-                list.Add(new UiRectCommand(img.gameObject, rect, color, MathF.Max(0f, radius), fill));
+                list.Add(RectCommand(img, rect, color, MathF.Max(0f, radius), fill));
                 return;
             }
             Vector4 slice = Vector4.Zero, srcBorder = Vector4.Zero;
@@ -138,7 +216,7 @@ namespace Voltwarden.Engine
                 if (sx > rect.width && sx > 0f) { float k = rect.width / sx; slice.X *= k; slice.Z *= k; }
                 if (sy > rect.height && sy > 0f) { float k = rect.height / sy; slice.Y *= k; slice.W *= k; }
             }
-            list.Add(new UiImageCommand(img.gameObject, rect, color, tex, src, slice, srcBorder, img.fillCenter, MathF.Max(0f, radius), fill));
+            list.Add(ImageCommand(img, rect, color, tex, src, slice, srcBorder, img.fillCenter, MathF.Max(0f, radius), fill));
         }
 
         private static (Rect, Rect) CropLinear(Image img, Rect r, Rect src, float amount)

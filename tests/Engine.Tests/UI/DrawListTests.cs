@@ -111,6 +111,57 @@ namespace Voltwarden.Engine.Tests.UI
             Assert.Equal(2 * 36f, label.preferredHeight, 3); // two lines of 1.2 x 30 canvas units
         }
 
+        private sealed class WideMeasurer : ITextMeasurer
+        {
+            public Vector2 Measure(string text, float pixelSize) => TextMeasure.Default.Measure(text, pixelSize) * new Vector2(2f, 1f);
+        }
+
+        [Theory]
+        [InlineData("none", new[] { "Test before touch:", "live dead live" })]
+        [InlineData("text", new[] { "short" })]
+        [InlineData("fontSize", new[] { "Test before touch: live dead live" })]
+        [InlineData("width", new[] { "Test before touch: live dead live" })]
+        [InlineData("overflow", new[] { "Test before touch: live dead live" })]
+        [InlineData("richText", new[] { "Test before", "<b>touch</b>: live", "dead live" })]
+        [InlineData("measurer", new[] { "Test", "before", "touch:", "live dead", "live" })]
+        public void A_label_redraws_from_what_changed_and_an_unchanged_UI_hands_back_the_same_commands(string change, string[] expected)
+        {
+            var canvas = Ui.Canvas();
+            var panel = Ui.Panel("Panel", canvas, 0, 300, 100, 100);
+            panel.gameObject.AddComponent<RectMask2D>();
+            Ui.Panel("Inner", panel, 0, 0, 50, 50);
+            var label = Ui.Rect("Label", canvas, 0, 0, 330, 200).gameObject.AddComponent<Text>();
+            label.text = "Test before <b>touch</b>: live dead live";
+            label.fontSize = 30;
+            host.Step();
+            var list = new List<UiDrawCommand>();
+            UiDrawList.Build(host.Engine, list);
+            var first = list.ToArray();
+
+            try
+            {
+                switch (change)
+                {
+                    case "text": label.text = "short"; break;
+                    case "fontSize": label.fontSize = 15; break;
+                    case "width": label.rectTransform!.sizeDelta = new Vector2(660, 200); break;
+                    case "overflow": label.horizontalOverflow = HorizontalWrapMode.Overflow; break;
+                    case "richText": label.supportRichText = false; break;
+                    case "measurer": TextMeasure.Measurer = new WideMeasurer(); break;
+                }
+                host.Step();
+                UiDrawList.Build(host.Engine, list);
+            }
+            finally { TextMeasure.Measurer = null; }
+
+            Assert.Equal(first.Select(Describe), list.Select(Describe));
+            Assert.Equal(new[] { "Panel", "push Panel", "Inner", "pop", "Label" }, list.Select(Describe));
+            Assert.Equal(expected, ((UiTextCommand)list[^1]).Lines);
+            for (int i = 0; i < list.Count - 1; i++) Assert.Same(first[i], list[i]);
+            if (change == "none") Assert.Same(first[^1], list[^1]);
+            else Assert.Equal(new[] { "Test before touch:", "live dead live" }, ((UiTextCommand)first[^1]).Lines);
+        }
+
         [Fact]
         public void Sliced_sprites_scale_their_border_and_filled_bars_arrive_cropped()
         {

@@ -196,6 +196,42 @@ namespace Voltwarden.Engine.Tests.UI
         }
 
         [Fact]
+        public void An_overlay_a_click_opens_takes_hits_from_the_next_frame_until_it_is_destroyed()
+        {
+            var canvas = Ui.Canvas();
+            var button = Ui.Button("Go", canvas, 800, 500, 300, 80, clicks);
+            Canvas? overlay = null;
+            button.onClick.AddListener(() =>
+            {
+                if (overlay) return;
+                overlay = Ui.Canvas("Overlay", 1);
+                Ui.Panel("Cover", overlay!, 0, 0, 1920, 1080);
+            });
+            host.Step();
+            var at = host.ScreenPointOf(button.gameObject)!.Value;
+            Touch T(int id, TouchPhase phase) => new() { fingerId = id, position = at, phase = phase };
+
+            // Finger 1 lifts (the click opens the overlay) while finger 2 lands in the same frame: it still presses the button.
+            host.Engine.Input.FeedTouches(new[] { T(1, TouchPhase.Began) });
+            host.Step();
+            host.Engine.Input.FeedTouches(new[] { T(1, TouchPhase.Ended), T(2, TouchPhase.Began) });
+            host.Step();
+            Assert.Equal(new[] { "Go" }, clicks);
+            Assert.Equal(Selectable.SelectionState.Pressed, button.currentSelectionState);
+            host.Engine.Input.FeedTouches(new[] { T(2, TouchPhase.Ended) });
+            host.Step();
+            Assert.Single(clicks); // lifted over the overlay
+
+            host.Tap(button.gameObject);
+            Assert.Single(clicks);
+
+            SceneObject.Destroy(overlay!.gameObject);
+            host.Step();
+            host.Tap(button.gameObject);
+            Assert.Equal(2, clicks.Count);
+        }
+
+        [Fact]
         public void A_failing_click_listener_is_logged_and_the_next_one_still_runs()
         {
             var canvas = Ui.Canvas();
