@@ -22,6 +22,9 @@ namespace Voltwarden.Bench
                 case "window-bare": return WindowBench.RunBare();
                 case "window-demo-msaa": return WindowBench.RunDemo(msaa: true);
                 case "window-bare-msaa": return WindowBench.RunBare(msaa: true);
+                case "shell": return ShellBench.Run();
+                case "shell-window": return ShellBench.RunWindow();
+                case "platform": return PlatformBench.Run();
                 default:
                     Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window]");
                     return 2;

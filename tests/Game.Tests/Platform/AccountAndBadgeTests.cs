@@ -118,6 +118,37 @@ namespace Voltwarden.Tests.Platform
             Assert.True(BadgeController.CheckForQueuedBadges());
         }
 
+        [Fact]
+        public void Badges_whose_images_arrive_in_reverse_order_each_keep_their_own_image()
+        {
+            // 2x1 red and 1x3 blue: a swapped image shows in the size as well as the colour.
+            byte[] red = PngEncoder.Encode(2, 1, new byte[] { 255, 0, 0, 255, 255, 0, 0, 255 });
+            byte[] blue = PngEncoder.Encode(1, 3, new byte[] { 0, 0, 255, 255, 0, 0, 255, 255, 0, 0, 255, 255 });
+            using var releaseRed = new System.Threading.ManualResetEventSlim();
+            using var server = new LoopbackServer();
+            server.Answer = r => r.Path switch
+            {
+                // Held back until the second badge is queued, so the loads finish in reverse.
+                "/first.png" => releaseRed.Wait(System.TimeSpan.FromSeconds(10)) ? new Served("200 OK", "image/png", red) : null,
+                "/second.png" => new Served("200 OK", "image/png", blue),
+                _ => null,
+            };
+            EventManagerBase.ParseEventReturnData("{\"data\":[{\"badge\":{\"title\":\"First\",\"image\":\"" + server.Root + "/first.png\"}},"
+                + "{\"badge\":{\"title\":\"Second\",\"image\":\"" + server.Root + "/second.png\"}}]}");
+            Assert.True(f.StepUntil(() => BadgeController.instance!.currentBadgesQueue.Count == 1));
+            releaseRed.Set();
+            Assert.True(f.StepUntil(() => BadgeController.instance!.currentBadgesQueue.Count == 2));
+
+            var queue = BadgeController.instance!.currentBadgesQueue;
+            Assert.Equal(new[] { "Second", "First" }, queue.Select(b => b.title));
+            Assert.Equal((1, 3), (queue[0].image!.width, queue[0].image!.height));
+            Assert.Equal(new byte[] { 0, 0, 255, 255 }, queue[0].image!.pixels[..4]);
+            Assert.Equal((2, 1), (queue[1].image!.width, queue[1].image!.height));
+            Assert.Equal(new byte[] { 255, 0, 0, 255 }, queue[1].image!.pixels[..4]);
+            Assert.False(BadgeController.loadingBadges);
+            Assert.DoesNotContain(f.Log.Lines, l => l.Message.Contains("Problem downloading badge image"));
+        }
+
         [Theory]
         [InlineData("{\"data\":{\"badge\":1}}", "not a list")]
         [InlineData("<html>", "not JSON")]

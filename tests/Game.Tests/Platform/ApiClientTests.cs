@@ -67,20 +67,27 @@ namespace Voltwarden.Tests.Platform
             Assert.True(f.Log.Contains("Basic Get at: " + server.Root + "/direct?q=1"));
         }
 
-        [Fact]
-        public void An_http_error_status_counts_as_answered_and_is_not_cached()
+        [Theory]
+        [InlineData(Reply.ServerError, 500, "{\"code\":10802}")]
+        [InlineData(Reply.NotFound, 404, "{\"code\":10704}")]
+        public void An_http_error_status_counts_as_answered_and_is_not_cached(Reply reply, int code, string body)
         {
-            using var server = new LoopbackServer { Decide = _ => Reply.ServerError };
+            using var server = new LoopbackServer { Decide = _ => reply };
             using var f = new PlatformFixture(Settings(server, ("api.cache", true)));
 
-            AWSWrapper.ApiCall(new AWSRequestModel("/events", "", null, "{}", "POST", true));
+            string hash = AWSWrapper.ApiCall(new AWSRequestModel("/events", "", null, "{}", "POST", true));
             Assert.True(f.StepUntil(() => f.Responses.Count == 1));
 
             var r = f.Responses[0];
+            Assert.Equal(hash, r.apiHash);
             Assert.False(r.isTimeout);
-            Assert.Equal(500, r.GetStatusCode());
-            Assert.Equal("{\"code\":10802}", r.apiResponse);
+            Assert.NotNull(r.apiHeader);
+            Assert.Equal("application/json", r.apiHeader!.First(h => h.Key.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)).Value);
+            Assert.Equal(code, r.GetStatusCode());
+            Assert.Equal(body, r.apiResponse);
+            Assert.True(f.Log.Contains("API call made with hash " + hash + " successful"));
             Assert.Equal("", File.ReadAllText(f.CachePath));
+            Assert.Single(server.Seen);
         }
 
         [Fact]

@@ -75,6 +75,44 @@ namespace Voltwarden.Tests.Platform
                 Assert.Contains("{address}", data.items.Single(i => i.Key == key).Spanish);
         }
 
+        private const string AddressTable = "{\"items\":["
+            + "{\"Key\":\"Email1\",\"English\":\"To {address}, again {address}\",\"Spanish\":\"A {address}\"},"
+            + "{\"Key\":\"Email2\",\"English\":\"Sent to {address}.\",\"Spanish\":\"\"},"
+            + "{\"Key\":\"Other\",\"English\":\"Keep {address}\",\"Spanish\":\"Guarda {address}\"}]}";
+
+        [Theory]
+        [InlineData("Email1", "ana@example.org", false, "To ana@example.org, again ana@example.org", "A ana@example.org")]
+        [InlineData("Email1", "", false, "To , again ", "A ")]
+        // An empty Spanish text keeps the English one, address and all.
+        [InlineData("Email2", "ana@example.org", false, "Sent to ana@example.org.", "Sent to ana@example.org.")]
+        [InlineData("Other", "ana@example.org", false, "Keep {address}", "Guarda {address}")]
+        [InlineData("Email1", "ana@example.org", true, "placeholder {address}", "placeholder {address}")]
+        public void Email_keys_fill_in_the_address_and_suppressed_labels_are_left_alone(string key, string address, bool suppress, string english, string spanish)
+        {
+            using var f = new PlatformFixture();
+            var content = Path.Combine(f.DataDir, "content");
+            Directory.CreateDirectory(content);
+            File.WriteAllText(Path.Combine(content, "KVTLocalizationFile.json"), AddressTable);
+            f.Engine.Assets.ContentRoot = content;
+            CurrentRover.emailAddr = address;
+            try
+            {
+                var canvas = SceneObject.CreateUI("PlatformCanvas");
+                var (_, label, loc) = Label(canvas, "Line", key);
+                label.text = "placeholder {address}";
+                loc.suppress = suppress;
+                Manager(canvas);
+                f.Host.Step();
+                Assert.Equal(english, label.text);
+
+                KVTLocalizationManager.SetGameLanguage(1);
+                Assert.Equal(spanish, label.text);
+                loc.SetKey("Other");
+                Assert.Equal(suppress ? spanish : "Guarda {address}", label.text);
+            }
+            finally { CurrentRover.ClearRover(); }
+        }
+
         [Theory]
         [InlineData(null, "Cannot find file!", "Localized text not found")]
         [InlineData("{\"items\":[{\"Key\":\"Continue\",\"English\":\"First\",\"Spanish\":\"\"},{\"Key\":\"Continue\",\"English\":\"Second\",\"Spanish\":\"x\"}]}", "Duplicate localisation key 'Continue'", "First")]

@@ -10,7 +10,10 @@ using System.Threading;
 namespace Voltwarden.Tests.Platform
 {
     /// <summary>What the server does with one request.</summary>
-    public enum Reply { Ok, ServerError, Hang, Drop }
+    public enum Reply { Ok, ServerError, NotFound, Hang, Drop }
+
+    /// <summary>A whole answer of the test's own making (an image, say).</summary>
+    public sealed record Served(string Status, string ContentType, byte[] Body);
 
     public sealed record SeenRequest(string Method, string Path, Dictionary<string, string> Headers, string Body, double GameTime);
 
@@ -25,6 +28,8 @@ namespace Voltwarden.Tests.Platform
         public ConcurrentQueue<SeenRequest> Seen { get; } = new();
         public Func<SeenRequest, Reply> Decide { get; set; } = _ => Reply.Ok;
         public Func<double> Clock { get; set; } = () => 0;
+        /// <summary>Consulted before <see cref="Decide"/>; runs on the connection's own thread, so it may block.</summary>
+        public Func<SeenRequest, Served?> Answer { get; set; } = _ => null;
         public int MaxConcurrent => Volatile.Read(ref maxOpen);
 
         public LoopbackServer()
@@ -58,12 +63,18 @@ namespace Voltwarden.Tests.Platform
                 var request = Read(stream);
                 if (request == null) return;
                 Seen.Enqueue(request);
+                if (Answer(request) is Served own)
+                {
+                    Write(stream, own.Status, own.ContentType, own.Body);
+                    return;
+                }
                 switch (Decide(request))
                 {
                     case Reply.Hang: keep = true; lock (held) held.Add(client); return;
                     case Reply.Drop: return;
                     case Reply.Ok: Write(stream, "200 OK", "{\"ok\":true,\"path\":\"" + request.Path + "\"}"); break;
                     case Reply.ServerError: Write(stream, "500 Internal Server Error", "{\"code\":10802}"); break;
+                    case Reply.NotFound: Write(stream, "404 Not Found", "{\"code\":10704}"); break;
                 }
             }
             catch (IOException) { }
@@ -104,9 +115,11 @@ namespace Voltwarden.Tests.Platform
         }
 
         private static void Write(NetworkStream stream, string status, string body)
+            => Write(stream, status, "application/json", Encoding.UTF8.GetBytes(body));
+
+        private static void Write(NetworkStream stream, string status, string contentType, byte[] bytes)
         {
-            var bytes = Encoding.UTF8.GetBytes(body);
-            var head = $"HTTP/1.1 {status}\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+            var head = $"HTTP/1.1 {status}\r\nContent-Type: {contentType}\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
             stream.Write(Encoding.ASCII.GetBytes(head));
             stream.Write(bytes);
             stream.Flush();
