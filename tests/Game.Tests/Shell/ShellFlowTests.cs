@@ -99,6 +99,21 @@ namespace Voltwarden.Tests.Shell
             Assert.True(StartButton.IsInteractable());
         }
 
+        [Fact]
+        public void A_menu_loaded_directly_after_its_first_start_lifts_the_panel_from_the_covering_place_a_second_later()
+        {
+            StartApp();
+            // As the end of the field job does it: straight to the menu, no ShowPanel first.
+            host.RunScene(IntroScene.Name);
+            host.StepSeconds(0.8f);
+            Assert.Equal(ShellSingletons.ShowPosStart.X, Layer("Top").X);
+            host.StepSeconds(0.3f);
+            Assert.InRange(Layer("Top").X, ShellSingletons.HidePosEnd.X / 2f, 0f);
+            host.StepSeconds(1.5f);
+            Assert.Equal(ShellSingletons.HidePosEnd.X, Layer("Back").X);
+            Assert.False(Panel.BlocksInput);
+        }
+
         private Vector2 Layer(string name)
         {
             Engine.MakeCurrent();
