@@ -13,7 +13,7 @@ namespace Voltwarden
             float t = PlayerRecords.BestTime();
             long minutes = (long)Math.Floor(t / 60.0);
             long seconds = (long)Math.Floor(t - minutes * 60.0);
-            GameEngine.Require().Log.Info($"Best time {minutes} {seconds}");
+            GameEngine.Require().Log.Info($"{minutes} {seconds}");
             var label = GetComponent<Text>();
             if (label != null) label.text = PlayerRecords.FormatTime(t);
         }

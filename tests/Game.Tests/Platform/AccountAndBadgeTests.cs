@@ -45,6 +45,17 @@ namespace Voltwarden.Tests.Platform
             Assert.Equal(("", ""), (CurrentRover.rvid, CurrentRover.GetInitials()));
         }
 
+        [Fact]
+        public void Badge_keys_that_exist_at_zero_mean_the_player_has_signed_in_here_before()
+        {
+            foreach (var tag in new[] { "bronzeBadge", "silverBadge", "goldBadge" }) PlayerPrefs.SetInt("R42" + tag, 0);
+            PlayerPrefs.SetInt("SafeWorkers", 3);
+            CurrentRover.ParseUserData(Profile);
+            Assert.False(CurrentRover.FirstLogin());
+            Assert.False(PlayerPrefs.HasKey("R42SafeWorkers"));
+            Assert.Equal(3, PlayerPrefs.GetInt("SafeWorkers"));
+        }
+
         [Theory]
         [InlineData("not json at all")]
         [InlineData("[1,2]")]

@@ -90,6 +90,15 @@ namespace Voltwarden.Tests.Shell
             Assert.Single(plain.GetComponents<PlayButtonSound>());
             Assert.Null(quiet.GetComponent<PlayButtonSound>());
 
+            // A button hidden during a set-up is found by the first one that sees it shown.
+            var later = AddButton(canvas, "Later", new Vector2(0f, -200f), "Untagged");
+            later.SetActive(false);
+            AudioManager.instance.SetupButtonClickSounds();
+            Assert.Null(later.GetComponent<PlayButtonSound>());
+            later.SetActive(true);
+            AudioManager.instance.SetupButtonClickSounds();
+            Assert.Single(later.GetComponents<PlayButtonSound>());
+
             int before = Clicks();
             host.Tap(plain);
             Assert.Equal(before + 1, Clicks());

@@ -14,18 +14,19 @@ namespace Voltwarden.Tests.Shell
         public MenuRecordsTests() => CurrentRover.rvid = "";
 
         [Theory]
-        [InlineData(125.5f, "02:05")]
-        [InlineData(59.9f, "00:59")]
-        [InlineData(3600f, "60:00")]
-        [InlineData(6000f, "100:00")]
-        [InlineData(0f, "--:--")]
-        [InlineData(-3f, "--:--")]
-        public void Best_time_label_shows_minutes_and_seconds(float stored, string shown)
+        [InlineData(125.5f, "02:05", "2 5")]
+        [InlineData(59.9f, "00:59", "0 59")]
+        [InlineData(3600f, "60:00", "60 0")]
+        [InlineData(6000f, "100:00", "100 0")]
+        [InlineData(0f, "--:--", "0 0")]
+        [InlineData(-3f, "--:--", "-1 57")]
+        public void Best_time_label_shows_minutes_and_seconds(float stored, string shown, string logged)
         {
             Boot();
             Engine.Prefs.SetFloat("PlayTime", stored);
             OpenMenuOnBootedHost();
             Assert.Equal(shown, Get<Text>(BestPath).text);
+            Assert.Contains(host.Log.Lines, l => l.Message == logged);
         }
 
         [Fact]

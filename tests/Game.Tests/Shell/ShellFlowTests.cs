@@ -99,6 +99,42 @@ namespace Voltwarden.Tests.Shell
             Assert.True(StartButton.IsInteractable());
         }
 
+        [Fact]
+        public void A_menu_loaded_directly_after_its_first_start_lifts_the_panel_from_the_covering_place_a_second_later()
+        {
+            StartApp();
+            // As the end of the field job does it: straight to the menu, no ShowPanel first.
+            host.RunScene(IntroScene.Name);
+            host.StepSeconds(0.8f);
+            Assert.Equal(ShellSingletons.ShowPosStart.X, Layer("Top").X);
+            host.StepSeconds(0.3f);
+            Assert.InRange(Layer("Top").X, ShellSingletons.HidePosEnd.X / 2f, 0f);
+            host.StepSeconds(1.5f);
+            Assert.Equal(ShellSingletons.HidePosEnd.X, Layer("Back").X);
+            Assert.False(Panel.BlocksInput);
+        }
+
+        [Fact]
+        public void Hide_right_after_show_slides_out_from_the_covering_place_and_unblocks_six_tenths_later()
+        {
+            OpenMenu();
+            var panel = Panel;
+            panel.ShowPanel("ONE", ShellArt.GoPicture);
+            panel.SetTitle("TWO", ShellArt.ThanksPicture);
+            Assert.Equal(("TWO", ShellArt.ThanksPicture), (PanelTitle, panel.topTexture!.sprite));
+            Assert.True(panel.BlocksInput, "a new title leaves the blocking as it was");
+
+            panel.HidePanel();
+            // Starting the tween already advances it by the frame's share.
+            Assert.InRange(Layer("Top").X, -30f, 0f);
+            host.StepSeconds(0.5f);
+            Assert.True(panel.BlocksInput);
+            host.StepSeconds(0.2f);
+            Assert.False(panel.BlocksInput);
+            host.StepSeconds(1f);
+            Assert.All(new[] { "Back", "Front", "Top" }, l => Assert.Equal(ShellSingletons.HidePosEnd.X, Layer(l).X));
+        }
+
         private Vector2 Layer(string name)
         {
             Engine.MakeCurrent();
