@@ -120,6 +120,25 @@ namespace Voltwarden.Tests.Platform
             }
         }
 
+        [Fact]
+        public void Without_a_manager_the_switch_stores_the_choice_but_marks_english_as_shown()
+        {
+            using var f = new PlatformFixture();
+            var menu = SceneObject.CreateUI("Menu");
+            menu.AddComponent<Canvas>();
+            var sw = Kelvaro.Vintari.UI.PlatformCanvas.BuildLanguageSwitch(menu.transform);
+            f.Host.Step();
+            Image Button(string name) => sw.transform.Find(name)!.sceneObject.GetComponent<Image>()!;
+            var marked = Button("English").color;
+
+            f.Host.Tap(sw.transform.Find("Spanish")!.sceneObject);
+            f.Host.Step();
+
+            Assert.Equal(1, PlayerPrefs.GetInt("Language"));
+            Assert.Equal(marked, Button("English").color);
+            Assert.NotEqual(marked, Button("Spanish").color);
+        }
+
         [Theory]
         [InlineData("ana@example.org", "Email1", "ana@example.org, ana@example.org")]
         [InlineData(null, "Email2", ", ")]
