@@ -53,7 +53,8 @@ namespace Kelvaro.Vintari.UI
         protected override void LateUpdate()
         {
             var manager = KVTLocalizationManager.instance;
-            bool spanishShown = manager ? manager!.GameLanguage == Language.SPANISH : PlayerPrefs.GetInt("Language") == 1;
+            // The stored choice is only a record: without a manager nothing is shown in Spanish.
+            bool spanishShown = manager && manager!.GameLanguage == Language.SPANISH;
             Mark(english, !spanishShown);
             Mark(spanish, spanishShown);
         }

@@ -67,13 +67,15 @@ namespace Kelvaro.Vintari
 
             foreach (var item in data?.items ?? Array.Empty<LocalizationItem>())
             {
-                if (item == null || string.IsNullOrEmpty(item.Key)) continue;
-                if (localizedText.ContainsKey(item.Key))
+                if (item == null) continue;
+                // An item without a key is filed under "", as any other key would be.
+                string key = item.Key ?? "";
+                if (localizedText.ContainsKey(key))
                 {
-                    log.Error($"Duplicate localisation key '{item.Key}'; the first entry is kept");
+                    log.Error($"Duplicate localisation key '{key}'; the first entry is kept");
                     continue;
                 }
-                localizedText.Add(item.Key, new List<string> { item.English ?? "", item.Spanish ?? "" });
+                localizedText.Add(key, new List<string> { item.English ?? "", item.Spanish ?? "" });
             }
             log.Info("Data loaded, dictionary contains: " + localizedText.Count + " entries");
             isReady = true;
