@@ -15,14 +15,14 @@ public static class TransformExtensions
     public static void MakeChildOf(this Transform t, Transform parent, Vector3 localPosition, bool isStatic) => Impl.MakeChildOf(t, parent, localPosition, isStatic);
     public static void MakeChildOf(this Transform t, Transform parent, Vector3 localPosition, Quaternion localRotation) => Impl.MakeChildOf(t, parent, localPosition, localRotation);
     public static void MakeChildOf(this Transform t, Transform parent, Vector3 localPosition, Quaternion localRotation, bool isStatic) => Impl.MakeChildOf(t, parent, localPosition, localRotation, isStatic);
-    public static void MakeChildOf(this Transform t, SceneObject parent) => Impl.MakeChildOf(t, parent);
-    public static void MakeChildOf(this Transform t, SceneObject parent, bool isStatic) => Impl.MakeChildOf(t, parent, isStatic);
-    public static void MakeChildOf(this Transform t, SceneObject parent, Quaternion localRotation) => Impl.MakeChildOf(t, parent, localRotation);
-    public static void MakeChildOf(this Transform t, SceneObject parent, Quaternion localRotation, bool isStatic) => Impl.MakeChildOf(t, parent, localRotation, isStatic);
-    public static void MakeChildOf(this Transform t, SceneObject parent, Vector3 localPosition) => Impl.MakeChildOf(t, parent, localPosition);
-    public static void MakeChildOf(this Transform t, SceneObject parent, Vector3 localPosition, bool isStatic) => Impl.MakeChildOf(t, parent, localPosition, isStatic);
-    public static void MakeChildOf(this Transform t, SceneObject parent, Vector3 localPosition, Quaternion localRotation) => Impl.MakeChildOf(t, parent, localPosition, localRotation);
-    public static void MakeChildOf(this Transform t, SceneObject parent, Vector3 localPosition, Quaternion localRotation, bool isStatic) => Impl.MakeChildOf(t, parent, localPosition, localRotation, isStatic);
+    public static void MakeChildOf(this Transform t, SceneObject parent) => Impl.MakeChildOf(t, parent.transform);
+    public static void MakeChildOf(this Transform t, SceneObject parent, bool isStatic) => Impl.MakeChildOf(t, parent.transform, isStatic);
+    public static void MakeChildOf(this Transform t, SceneObject parent, Quaternion localRotation) => Impl.MakeChildOf(t, parent.transform, localRotation);
+    public static void MakeChildOf(this Transform t, SceneObject parent, Quaternion localRotation, bool isStatic) => Impl.MakeChildOf(t, parent.transform, localRotation, isStatic);
+    public static void MakeChildOf(this Transform t, SceneObject parent, Vector3 localPosition) => Impl.MakeChildOf(t, parent.transform, localPosition);
+    public static void MakeChildOf(this Transform t, SceneObject parent, Vector3 localPosition, bool isStatic) => Impl.MakeChildOf(t, parent.transform, localPosition, isStatic);
+    public static void MakeChildOf(this Transform t, SceneObject parent, Vector3 localPosition, Quaternion localRotation) => Impl.MakeChildOf(t, parent.transform, localPosition, localRotation);
+    public static void MakeChildOf(this Transform t, SceneObject parent, Vector3 localPosition, Quaternion localRotation, bool isStatic) => Impl.MakeChildOf(t, parent.transform, localPosition, localRotation, isStatic);
 
     public static Transform[] GetChildren(this Transform t) => Impl.GetChildren(t);
 
