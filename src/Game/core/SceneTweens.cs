@@ -48,19 +48,7 @@ public class TweenPosition : SceneTweener
     public void SetCurrentValueToEnd() => value = to;
 
     public static TweenPosition? Begin(SceneObject go, float duration, Vector3 pos, bool worldSpace = false)
-    {
-        var t = Begin<TweenPosition>(go, duration);
-        if (t == null) return null;
-        t.worldSpace = worldSpace;
-        t.from = t.value;
-        t.to = pos;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenPosition>(go, duration, t => { t.worldSpace = worldSpace; t.from = t.value; t.to = pos; });
 }
 
 /// <summary>Local scale tween of the scene package.</summary>
@@ -78,18 +66,7 @@ public class TweenScale : SceneTweener
     public override void SetEndToCurrentValue() => to = value;
 
     public static TweenScale? Begin(SceneObject go, float duration, Vector3 scale)
-    {
-        var t = Begin<TweenScale>(go, duration);
-        if (t == null) return null;
-        t.from = t.value;
-        t.to = scale;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenScale>(go, duration, t => { t.from = t.value; t.to = scale; });
 }
 
 /// <summary>Local rotation tween of the scene package, between two sets of Euler angles in degrees.</summary>
@@ -114,16 +91,5 @@ public class TweenRotation : SceneTweener
     public override void SetEndToCurrentValue() => to = MathUtil.ToEuler(value);
 
     public static TweenRotation? Begin(SceneObject go, float duration, Quaternion rot)
-    {
-        var t = Begin<TweenRotation>(go, duration);
-        if (t == null) return null;
-        t.from = MathUtil.ToEuler(t.value);
-        t.to = MathUtil.ToEuler(rot);
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenRotation>(go, duration, t => { t.from = MathUtil.ToEuler(t.value); t.to = MathUtil.ToEuler(rot); });
 }

@@ -52,31 +52,8 @@ public class TweenPosition_VT : UZEzozier_VT
     public void SetCurrentValueToEnd() => value = to;
 
     public static TweenPosition_VT? Begin(SceneObject go, float duration, Vector3 pos)
-    {
-        var t = Begin<TweenPosition_VT>(go, duration);
-        if (t == null) return null;
-        t.from = t.value;
-        t.to = pos;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenPosition_VT>(go, duration, t => { t.from = t.value; t.to = pos; });
 
     public static TweenPosition_VT? Begin(SceneObject go, float duration, Vector3 pos, bool worldSpace)
-    {
-        var t = Begin<TweenPosition_VT>(go, duration);
-        if (t == null) return null;
-        t.worldSpace = worldSpace;
-        t.from = t.value;
-        t.to = pos;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenPosition_VT>(go, duration, t => { t.worldSpace = worldSpace; t.from = t.value; t.to = pos; });
 }

@@ -1,4 +1,5 @@
 using Voltwarden.Engine;
+using Voltwarden.Internal;
 
 namespace Voltwarden;
 
@@ -48,16 +49,5 @@ public class TweenSpotLight : SceneTweener
     public void SetCurrentValueToEnd() => value = to;
 
     public static TweenSpotLight? Begin(SceneObject go, float duration, float to)
-    {
-        var t = Begin<TweenSpotLight>(go, duration);
-        if (t == null) return null;
-        t.from = t.value;
-        t.to = to;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenSpotLight>(go, duration, t => { t.from = t.value; t.to = to; });
 }

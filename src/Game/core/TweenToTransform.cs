@@ -35,13 +35,7 @@ public class TweenToTransform : SceneTweener
     }
 
     public static TweenToTransform? Begin(SceneObject go, float duration, Transform? target)
-    {
-        var t = Begin<TweenToTransform>(go, duration);
-        if (t == null) return null;
-        t.start.Drop();
-        t.to = target;
-        return t.LandIfInstant(duration);
-    }
+        => TweenBegin.Aimed<TweenToTransform>(go, duration, t => { t.start.Drop(); t.to = target; });
 }
 
 /// <summary>Moves its object onto another transform's world position; rotation and scale are left alone.</summary>
@@ -69,11 +63,5 @@ public class TweenToTransformPosition : SceneTweener
     }
 
     public static TweenToTransformPosition? Begin(SceneObject go, float duration, Transform? target)
-    {
-        var t = Begin<TweenToTransformPosition>(go, duration);
-        if (t == null) return null;
-        t.start.Drop();
-        t.to = target;
-        return t.LandIfInstant(duration);
-    }
+        => TweenBegin.Aimed<TweenToTransformPosition>(go, duration, t => { t.start.Drop(); t.to = target; });
 }
