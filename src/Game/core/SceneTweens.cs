@@ -12,29 +12,13 @@ public class TweenPosition : SceneTweener
     public bool ignoreEqualFields;
     public bool worldSpace;
 
-    private bool mCached;
     private Transform? mTrans;
     private RectTransform? mRect;
 
-    private void Cache()
-    {
-        mCached = true;
-        mTrans = transform;
-        mRect = transform as RectTransform;
-    }
-
     public Vector3 value
     {
-        get
-        {
-            if (!mCached) Cache();
-            return PositionAccess.Read(mTrans!, mRect, worldSpace);
-        }
-        set
-        {
-            if (!mCached) Cache();
-            PositionAccess.Write(mTrans!, mRect, worldSpace, ignoreEqualFields, from, to, value);
-        }
+        get => PositionAccess.Read(this, ref mTrans, ref mRect, worldSpace);
+        set => PositionAccess.Write(this, ref mTrans, ref mRect, worldSpace, ignoreEqualFields, from, to, value);
     }
 
     protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
