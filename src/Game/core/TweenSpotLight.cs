@@ -15,20 +15,8 @@ public class TweenSpotLight : SceneTweener
     private Light? mLight;
     private bool mLooked;
 
-    public Light? cachedLight
-    {
-        get
-        {
-            if (!mLooked)
-            {
-                mLooked = true;
-                mLight = GetComponent<Light>();
-                if (mLight == null)
-                    GameEngine.Current?.Log.Warning($"TweenSpotLight on '{transform.Path}' has no Light to work with; it changes nothing");
-            }
-            return mLight;
-        }
-    }
+    public Light? cachedLight => SiblingLookup.Once(this, ref mLooked, ref mLight, static t =>
+        GameEngine.Current?.Log.Warning($"TweenSpotLight on '{t.transform.Path}' has no Light to work with; it changes nothing"));
 
     public float value
     {
