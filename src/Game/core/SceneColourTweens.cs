@@ -32,18 +32,7 @@ public class TweenAlpha : SceneTweener
     public override void SetEndToCurrentValue() => to = value;
 
     public static TweenAlpha? Begin(SceneObject go, float duration, float alpha)
-    {
-        var t = Begin<TweenAlpha>(go, duration);
-        if (t == null) return null;
-        t.from = t.value;
-        t.to = alpha;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenAlpha>(go, duration, t => { t.from = t.value; t.to = alpha; });
 }
 
 /// <summary>
@@ -98,16 +87,5 @@ public class TweenColor : SceneTweener
     public override void SetEndToCurrentValue() => to = value;
 
     public static TweenColor? Begin(SceneObject go, float duration, Color color)
-    {
-        var t = Begin<TweenColor>(go, duration);
-        if (t == null) return null;
-        t.from = t.value;
-        t.to = color;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenColor>(go, duration, t => { t.from = t.value; t.to = color; });
 }

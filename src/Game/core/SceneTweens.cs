@@ -12,29 +12,13 @@ public class TweenPosition : SceneTweener
     public bool ignoreEqualFields;
     public bool worldSpace;
 
-    private bool mCached;
     private Transform? mTrans;
     private RectTransform? mRect;
 
-    private void Cache()
-    {
-        mCached = true;
-        mTrans = transform;
-        mRect = transform as RectTransform;
-    }
-
     public Vector3 value
     {
-        get
-        {
-            if (!mCached) Cache();
-            return PositionAccess.Read(mTrans!, mRect, worldSpace);
-        }
-        set
-        {
-            if (!mCached) Cache();
-            PositionAccess.Write(mTrans!, mRect, worldSpace, ignoreEqualFields, from, to, value);
-        }
+        get => PositionAccess.Read(this, ref mTrans, ref mRect, worldSpace);
+        set => PositionAccess.Write(this, ref mTrans, ref mRect, worldSpace, ignoreEqualFields, from, to, value);
     }
 
     protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
@@ -48,19 +32,7 @@ public class TweenPosition : SceneTweener
     public void SetCurrentValueToEnd() => value = to;
 
     public static TweenPosition? Begin(SceneObject go, float duration, Vector3 pos, bool worldSpace = false)
-    {
-        var t = Begin<TweenPosition>(go, duration);
-        if (t == null) return null;
-        t.worldSpace = worldSpace;
-        t.from = t.value;
-        t.to = pos;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenPosition>(go, duration, t => { t.worldSpace = worldSpace; t.from = t.value; t.to = pos; });
 }
 
 /// <summary>Local scale tween of the scene package.</summary>
@@ -78,18 +50,7 @@ public class TweenScale : SceneTweener
     public override void SetEndToCurrentValue() => to = value;
 
     public static TweenScale? Begin(SceneObject go, float duration, Vector3 scale)
-    {
-        var t = Begin<TweenScale>(go, duration);
-        if (t == null) return null;
-        t.from = t.value;
-        t.to = scale;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenScale>(go, duration, t => { t.from = t.value; t.to = scale; });
 }
 
 /// <summary>Local rotation tween of the scene package, between two sets of Euler angles in degrees.</summary>
@@ -114,16 +75,5 @@ public class TweenRotation : SceneTweener
     public override void SetEndToCurrentValue() => to = MathUtil.ToEuler(value);
 
     public static TweenRotation? Begin(SceneObject go, float duration, Quaternion rot)
-    {
-        var t = Begin<TweenRotation>(go, duration);
-        if (t == null) return null;
-        t.from = MathUtil.ToEuler(t.value);
-        t.to = MathUtil.ToEuler(rot);
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenRotation>(go, duration, t => { t.from = MathUtil.ToEuler(t.value); t.to = MathUtil.ToEuler(rot); });
 }

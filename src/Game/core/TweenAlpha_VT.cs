@@ -43,16 +43,5 @@ public class TweenAlpha_VT : UZEzozier_VT
     public override void SetEndToCurrentValue() => to = value;
 
     public static TweenAlpha_VT? Begin(SceneObject go, float duration, float alpha)
-    {
-        var t = Begin<TweenAlpha_VT>(go, duration);
-        if (t == null) return null;
-        t.from = t.value;
-        t.to = alpha;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenAlpha_VT>(go, duration, t => { t.from = t.value; t.to = alpha; });
 }

@@ -12,31 +12,13 @@ public class TweenPosition_VT : UZEzozier_VT
     public bool ignoreEqualFields;
     public bool worldSpace;
 
-    private bool mCached;
     private Transform? mTrans;
     private RectTransform? mRect;
 
-    protected override void Awake() => mRect = transform as RectTransform;
-
-    private void Cache()
-    {
-        mCached = true;
-        mTrans = transform;
-        mRect = transform as RectTransform;
-    }
-
     public Vector3 value
     {
-        get
-        {
-            if (!mCached) Cache();
-            return PositionAccess.Read(mTrans!, mRect, worldSpace);
-        }
-        set
-        {
-            if (!mCached) Cache();
-            PositionAccess.Write(mTrans!, mRect, worldSpace, ignoreEqualFields, from, to, value);
-        }
+        get => PositionAccess.Read(this, ref mTrans, ref mRect, worldSpace);
+        set => PositionAccess.Write(this, ref mTrans, ref mRect, worldSpace, ignoreEqualFields, from, to, value);
     }
 
     public Vector3 position { get => value; set => this.value = value; }
@@ -52,31 +34,8 @@ public class TweenPosition_VT : UZEzozier_VT
     public void SetCurrentValueToEnd() => value = to;
 
     public static TweenPosition_VT? Begin(SceneObject go, float duration, Vector3 pos)
-    {
-        var t = Begin<TweenPosition_VT>(go, duration);
-        if (t == null) return null;
-        t.from = t.value;
-        t.to = pos;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenPosition_VT>(go, duration, t => { t.from = t.value; t.to = pos; });
 
     public static TweenPosition_VT? Begin(SceneObject go, float duration, Vector3 pos, bool worldSpace)
-    {
-        var t = Begin<TweenPosition_VT>(go, duration);
-        if (t == null) return null;
-        t.worldSpace = worldSpace;
-        t.from = t.value;
-        t.to = pos;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenPosition_VT>(go, duration, t => { t.worldSpace = worldSpace; t.from = t.value; t.to = pos; });
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voltwarden.Engine;
+using Voltwarden.Internal;
 
 namespace Kelvaro.Vintari;
 
@@ -28,16 +29,5 @@ public class TweenScale_VT : UZEzozier_VT
     public void SetCurrentValueToEnd() => value = to;
 
     public static TweenScale_VT? Begin(SceneObject go, float duration, Vector3 scale)
-    {
-        var t = Begin<TweenScale_VT>(go, duration);
-        if (t == null) return null;
-        t.from = t.value;
-        t.to = scale;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenScale_VT>(go, duration, t => { t.from = t.value; t.to = scale; });
 }

@@ -1,4 +1,5 @@
 using Voltwarden.Engine;
+using Voltwarden.Internal;
 
 namespace Voltwarden;
 
@@ -14,23 +15,11 @@ public class TweenSlider : SceneTweener
     private Slider? mSource;
     private bool mLooked;
 
-    public Slider? sliderSource
+    public Slider? sliderSource => SiblingLookup.Once(this, ref mLooked, ref mSource, static t =>
     {
-        get
-        {
-            if (!mLooked)
-            {
-                mLooked = true;
-                mSource = GetComponent<Slider>();
-                if (mSource == null)
-                {
-                    GameEngine.Current?.Log.Error("TweenSlider needs a Slider to work with");
-                    enabled = false;
-                }
-            }
-            return mSource;
-        }
-    }
+        GameEngine.Current?.Log.Error("TweenSlider needs a Slider to work with");
+        t.enabled = false;
+    });
 
     public float value
     {

@@ -1,4 +1,5 @@
 using Voltwarden.Engine;
+using Voltwarden.Internal;
 
 namespace Voltwarden;
 
@@ -14,20 +15,8 @@ public class TweenSpotLight : SceneTweener
     private Light? mLight;
     private bool mLooked;
 
-    public Light? cachedLight
-    {
-        get
-        {
-            if (!mLooked)
-            {
-                mLooked = true;
-                mLight = GetComponent<Light>();
-                if (mLight == null)
-                    GameEngine.Current?.Log.Warning($"TweenSpotLight on '{transform.Path}' has no Light to work with; it changes nothing");
-            }
-            return mLight;
-        }
-    }
+    public Light? cachedLight => SiblingLookup.Once(this, ref mLooked, ref mLight, static t =>
+        GameEngine.Current?.Log.Warning($"TweenSpotLight on '{t.transform.Path}' has no Light to work with; it changes nothing"));
 
     public float value
     {
@@ -48,16 +37,5 @@ public class TweenSpotLight : SceneTweener
     public void SetCurrentValueToEnd() => value = to;
 
     public static TweenSpotLight? Begin(SceneObject go, float duration, float to)
-    {
-        var t = Begin<TweenSpotLight>(go, duration);
-        if (t == null) return null;
-        t.from = t.value;
-        t.to = to;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenSpotLight>(go, duration, t => { t.from = t.value; t.to = to; });
 }

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Voltwarden.Engine;
+using Voltwarden.Internal;
 
 namespace Voltwarden;
 
@@ -14,57 +14,28 @@ public class TweenToTransform : SceneTweener
     public bool parentWhenFinished;
     public bool ignoreScale;
 
-    private Transform? from;
+    private StartMarker start;
     private Transform? mTrans;
 
     protected override void OnUpdate(float factor, bool isFinished)
     {
         if (to == null) return;
         mTrans ??= transform;
-        if (from == null)
-        {
-            var marker = new SceneObject("from");
-            marker.transform.position = mTrans.position;
-            marker.transform.rotation = mTrans.rotation;
-            if (!ignoreScale) marker.transform.localScale = mTrans.localScale;
-            from = marker.transform;
-        }
+        var from = start.Take(mTrans, rotation: true, scale: !ignoreScale);
         mTrans.position = from.position * (1f - factor) + to.position * factor;
         if (!ignoreScale) mTrans.localScale = from.localScale * (1f - factor) + to.localScale * factor;
         mTrans.rotation = MathUtil.Slerp(from.rotation, to.rotation, factor);
-        if (isFinished)
-        {
-            DropMarker();
-            if (parentWhenFinished) mTrans.SetParent(to, true);
-        }
+        if (isFinished) start.Finish(mTrans, to, parentWhenFinished);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        DropMarker();
-    }
-
-    private void DropMarker()
-    {
-        if (from != null) Destroy(from.gameObject);
-        // Destruction waits for the end of the frame; forget it now so the next run makes its own.
-        from = null;
+        start.Drop();
     }
 
     public static TweenToTransform? Begin(SceneObject go, float duration, Transform? target)
-    {
-        var t = Begin<TweenToTransform>(go, duration);
-        if (t == null) return null;
-        t.DropMarker();
-        t.to = target;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenToTransform>(go, duration, t => { t.start.Drop(); t.to = target; });
 }
 
 /// <summary>Moves its object onto another transform's world position; rotation and scale are left alone.</summary>
@@ -73,50 +44,24 @@ public class TweenToTransformPosition : SceneTweener
     public Transform? to;
     public bool parentWhenFinished;
 
-    private Transform? from;
+    private StartMarker start;
     private Transform? mTrans;
 
     protected override void OnUpdate(float factor, bool isFinished)
     {
         if (to == null) return;
         mTrans ??= transform;
-        if (from == null)
-        {
-            var marker = new SceneObject("from");
-            marker.transform.position = mTrans.position;
-            from = marker.transform;
-        }
+        var from = start.Take(mTrans, rotation: false, scale: false);
         mTrans.position = from.position * (1f - factor) + to.position * factor;
-        if (isFinished)
-        {
-            DropMarker();
-            if (parentWhenFinished) mTrans.SetParent(to, true);
-        }
+        if (isFinished) start.Finish(mTrans, to, parentWhenFinished);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        DropMarker();
-    }
-
-    private void DropMarker()
-    {
-        if (from != null) Destroy(from.gameObject);
-        from = null;
+        start.Drop();
     }
 
     public static TweenToTransformPosition? Begin(SceneObject go, float duration, Transform? target)
-    {
-        var t = Begin<TweenToTransformPosition>(go, duration);
-        if (t == null) return null;
-        t.DropMarker();
-        t.to = target;
-        if (duration <= 0f)
-        {
-            t.Sample(1f, true);
-            t.enabled = false;
-        }
-        return t;
-    }
+        => TweenBegin.Aimed<TweenToTransformPosition>(go, duration, t => { t.start.Drop(); t.to = target; });
 }

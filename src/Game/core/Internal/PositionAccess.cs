@@ -9,6 +9,27 @@ namespace Voltwarden.Internal;
 /// </summary>
 internal static class PositionAccess
 {
+    // The tween keeps the fields itself so that copying its object re-points them at the copy.
+    // The lookup is made once: a transform later replaced by a rectangle is not followed.
+    private static void Cache(Component owner, ref Transform? trans, ref RectTransform? rect)
+    {
+        if (trans is not null) return;
+        trans = owner.transform;
+        rect = trans as RectTransform;
+    }
+
+    public static Vector3 Read(Component owner, ref Transform? trans, ref RectTransform? rect, bool worldSpace)
+    {
+        Cache(owner, ref trans, ref rect);
+        return Read(trans!, rect, worldSpace);
+    }
+
+    public static void Write(Component owner, ref Transform? trans, ref RectTransform? rect, bool worldSpace, bool ignoreEqualFields, Vector3 from, Vector3 to, Vector3 v)
+    {
+        Cache(owner, ref trans, ref rect);
+        Write(trans!, rect, worldSpace, ignoreEqualFields, from, to, v);
+    }
+
     public static Vector3 Read(Transform t, RectTransform? rect, bool worldSpace)
     {
         if (rect != null) return worldSpace ? rect.position : new Vector3(rect.anchoredPosition.X, rect.anchoredPosition.Y, 0f);
@@ -20,9 +41,7 @@ internal static class PositionAccess
     {
         if (ignoreEqualFields)
         {
-            Vector3 present = rect != null
-                ? (worldSpace ? rect.position : new Vector3(rect.anchoredPosition.X, rect.anchoredPosition.Y, 0f))
-                : (worldSpace ? t.position : t.localPosition);
+            Vector3 present = Read(t, rect, worldSpace);
             if (from.X == to.X) v.X = present.X;
             if (from.Y == to.Y) v.Y = present.Y;
             if (rect == null && from.Z == to.Z) v.Z = present.Z;

@@ -8,29 +8,11 @@ namespace Kelvaro.Vintari.UI
         private TweenAlpha_VT? showTween;
         private CanvasGroup? canvasGroup;
 
-        protected override void Awake() => FindParts();
+        protected override void Awake() => FadedPanel.FindParts(this, ref showTween, ref canvasGroup);
 
-        private void FindParts()
-        {
-            if (showTween == null) showTween = GetComponent<TweenAlpha_VT>();
-            if (canvasGroup == null) canvasGroup = GetComponent<CanvasGroup>();
-        }
+        public void Show() => FadedPanel.SetShown(this, ref showTween, ref canvasGroup, true);
 
-        public void Show()
-        {
-            FindParts();
-            if (canvasGroup) canvasGroup!.blocksRaycasts = true;
-            if (showTween) showTween!.PlayForward();
-            else PanelLog.MissingTween(this);
-        }
-
-        public void Hide()
-        {
-            FindParts();
-            if (canvasGroup) canvasGroup!.blocksRaycasts = false;
-            if (showTween) showTween!.PlayReverse();
-            else PanelLog.MissingTween(this);
-        }
+        public void Hide() => FadedPanel.SetShown(this, ref showTween, ref canvasGroup, false);
     }
 
     internal static class PanelLog
