@@ -82,7 +82,8 @@ namespace Voltwarden.Engine
                 var list = new List<FieldInfo>();
                 for (var x = t; x != null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
                     foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if (!fi.IsInitOnly || !fi.FieldType.IsGenericType) list.Add(fi);
+                        // Fields marked not-serialised are caches: a copy starts them afresh.
+                        if ((!fi.IsInitOnly || !fi.FieldType.IsGenericType) && !Attribute.IsDefined(fi, typeof(NonSerializedAttribute))) list.Add(fi);
                 f = list.ToArray();
                 fieldCache[t] = f;
                 return f;

@@ -10,8 +10,9 @@ public class TweenAlpha : SceneTweener
     public float from = 1f;
     public float to = 1f;
 
-    private bool mCached;
-    private AlphaTargets targets;
+    // Caches of this object's own components; a copy must find its own.
+    [NonSerialized] private bool mCached;
+    [NonSerialized] private AlphaTargets targets;
 
     private ref AlphaTargets Targets()
     {

@@ -196,6 +196,19 @@ public sealed class SceneTweenTests : CoreFixture
     }
 
     [Fact]
+    public void A_copied_object_fades_its_own_image_not_the_original()
+    {
+        var go = SceneObject.CreateUI("panel");
+        var img = go.AddComponent<Image>();
+        var fade = go.AddComponent<TweenAlpha>();
+        fade.value = 0.5f; // finds and caches its targets
+        var copy = EngineObject.Instantiate(go);
+        copy.GetComponent<TweenAlpha>()!.value = 0.1f;
+        Assert.Equal(0.5f, img.color.a, 5);
+        Assert.Equal(0.1f, copy.GetComponent<Image>()!.color.a, 5);
+    }
+
+    [Fact]
     public void Alpha_tween_starts_from_the_first_readable_target()
     {
         var go = SceneObject.CreateUI("label");
