@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
@@ -117,7 +118,9 @@ namespace Voltwarden.Bench
             while (!MenuReady(engine)) engine.Step(Dt);
             for (int i = 0; i < Settle; i++) engine.Step(Dt);
             var step = Measure(() => engine.Step(Dt));
-            var draw = Measure(() => { engine.Step(Dt); UiDrawList.Build(engine); });
+            // Into one list kept across frames, as the window builds it.
+            var list = new List<UiDrawCommand>();
+            var draw = Measure(() => { engine.Step(Dt); UiDrawList.Build(engine, list); });
             return (step.median, step.worst, step.bytes, draw.median, draw.worst, draw.bytes);
         }
 

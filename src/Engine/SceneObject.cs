@@ -12,6 +12,7 @@ namespace Voltwarden.Engine
         internal Scene? sceneRef;
         // The clip commands this object's mask opens and closes, handed back while its clip rectangle stays put.
         internal UiDrawCommand? pushClipCommand, popClipCommand;
+        internal int pushClipServed;
         private bool activeSelfFlag = true;
         private bool activeInHierarchyFlag;
         internal bool everActivated;

@@ -170,7 +170,9 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         if (vol != v.volume || pitch != v.pitch || muted != v.muted || loop != v.loop || paused != v.paused || v.seeked)
         {
             v.seeked = false;
-            Safe(() => output.Update(v));
+            // Not through Safe: a lambda over v would cost every voice an allocation every frame.
+            try { output.Update(v); }
+            catch (Exception e) { engine?.Log.Exception(e, "Audio output failed"); }
         }
     }
 

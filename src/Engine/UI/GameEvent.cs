@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.Reflection;
 
@@ -53,17 +54,35 @@ namespace Voltwarden.Engine
         /// <summary>Drop the code listeners; persistent ones stay, as they belong to the scene.</summary>
         public void RemoveAllListeners() => entries.RemoveAll(e => e.code != null);
 
-        private protected void Run(object? value, bool hasValue, Action<Delegate> callCode)
+        private protected void Run<TValue>(TValue value, bool hasValue)
         {
-            if (entries.Count == 0) return;
-            foreach (var e in entries.ToArray())
+            int n = entries.Count;
+            if (n == 0) return;
+            // Listeners added or removed by a listener take effect from the next invoke; the snapshot is
+            // pooled because sliders and scroll views invoke every frame they move.
+            var snapshot = ArrayPool<Entry>.Shared.Rent(n);
+            entries.CopyTo(snapshot);
+            try
             {
-                if (e.code != null)
+                for (int i = 0; i < n; i++)
                 {
-                    try { callCode(e.code); }
-                    catch (Exception ex) { Log(ex, $"Listener {e.code.Method.DeclaringType?.Name}.{e.code.Method.Name} failed"); }
+                    var e = snapshot[i];
+                    if (e.code != null)
+                    {
+                        try
+                        {
+                            if (hasValue) ((Action<TValue>)e.code)(value);
+                            else ((Action)e.code)();
+                        }
+                        catch (Exception ex) { Log(ex, $"Listener {e.code.Method.DeclaringType?.Name}.{e.code.Method.Name} failed"); }
+                    }
+                    else CallPersistent(e, e.hasArg ? e.arg : hasValue ? value : null);
                 }
-                else CallPersistent(e, e.hasArg ? e.arg : hasValue ? value : null);
+            }
+            finally
+            {
+                Array.Clear(snapshot, 0, n);
+                ArrayPool<Entry>.Shared.Return(snapshot);
             }
         }
 
@@ -118,7 +137,7 @@ namespace Voltwarden.Engine
             if (i >= 0) entries.RemoveAt(i);
         }
 
-        public void Invoke() => Run(null, false, d => ((Action)d)());
+        public void Invoke() => Run<object?>(null, false);
     }
 
     /// <summary>An event carrying a value; persistent listeners without their own argument receive it.</summary>
@@ -135,6 +154,6 @@ namespace Voltwarden.Engine
             if (i >= 0) entries.RemoveAt(i);
         }
 
-        public void Invoke(T value) => Run(value, true, d => ((Action<T>)d)(value));
+        public void Invoke(T value) => Run(value, true);
     }
 }

@@ -58,7 +58,7 @@ namespace Voltwarden.Engine
             var view = viewRect;
             if (!content || view == null) return false;
             viewBounds = view.rect;
-            var corners = new Vector3[4];
+            Span<Vector3> corners = stackalloc Vector3[4];
             content!.GetWorldCorners(corners);
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);

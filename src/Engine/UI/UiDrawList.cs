@@ -14,7 +14,10 @@ namespace Voltwarden.Engine
     public sealed record UiRadialFill(FillMethod Method, int Origin, float Amount, bool Clockwise);
 
     /// <summary>A plain colour rectangle, rounded by <paramref name="CornerRadius"/> pixels.</summary>
-    public sealed record UiRectCommand(SceneObject Source, Rect ScreenRect, Color Color, float CornerRadius, UiRadialFill? Fill) : UiDrawCommand(Source);
+    public sealed record UiRectCommand(SceneObject Source, Rect ScreenRect, Color Color, float CornerRadius, UiRadialFill? Fill) : UiDrawCommand(Source)
+    {
+        public Rect ScreenRect { get; internal set; } = ScreenRect;
+    }
 
     /// <summary>
     /// A picture: <paramref name="SourceRect"/> is the part of the texture in texture pixels, x from
@@ -24,7 +27,10 @@ namespace Voltwarden.Engine
     /// </summary>
     public sealed record UiImageCommand(
         SceneObject Source, Rect ScreenRect, Color Color, Texture2D Texture, Rect SourceRect,
-        Vector4 SliceBorder, Vector4 SourceBorder, bool FillCenter, float CornerRadius, UiRadialFill? Fill) : UiDrawCommand(Source);
+        Vector4 SliceBorder, Vector4 SourceBorder, bool FillCenter, float CornerRadius, UiRadialFill? Fill) : UiDrawCommand(Source)
+    {
+        public Rect ScreenRect { get; internal set; } = ScreenRect;
+    }
 
     /// <summary>
     /// Text already broken into lines: the window draws each line at <paramref name="PixelSize"/>,
@@ -32,10 +38,16 @@ namespace Voltwarden.Engine
     /// </summary>
     public sealed record UiTextCommand(
         SceneObject Source, Rect ScreenRect, IReadOnlyList<string> Lines, float PixelSize, float LineHeight,
-        Color Color, TextAnchor Alignment, bool Bold, bool Italic) : UiDrawCommand(Source);
+        Color Color, TextAnchor Alignment, bool Bold, bool Italic) : UiDrawCommand(Source)
+    {
+        public Rect ScreenRect { get; internal set; } = ScreenRect;
+    }
 
     /// <summary>Clip what follows to this rectangle (already intersected with any outer clip) until the matching pop.</summary>
-    public sealed record UiPushClip(SceneObject Source, Rect ScreenRect) : UiDrawCommand(Source);
+    public sealed record UiPushClip(SceneObject Source, Rect ScreenRect) : UiDrawCommand(Source)
+    {
+        public Rect ScreenRect { get; internal set; } = ScreenRect;
+    }
 
     public sealed record UiPopClip(SceneObject Source) : UiDrawCommand(Source);
 
@@ -56,12 +68,17 @@ namespace Voltwarden.Engine
             public readonly UiTree.Buffer tree = new();
             public readonly Stack<SceneObject> clipOwners = new();
             public bool busy;
+            public int serial;
         }
 
+        [ThreadStatic] private static int lastSerial;
+
         /// <summary>
-        /// Fill <paramref name="into"/> (cleared first) with this frame's commands. A graphic, mask or
-        /// clip whose command would come out the same as last frame hands back the same command object,
-        /// so a UI that does not change builds its list without allocating.
+        /// Fill <paramref name="into"/> (cleared first) with this frame's commands. A graphic or clip
+        /// whose command would come out the same as last frame hands back the same command object, and
+        /// one that has only moved hands it back with its <c>ScreenRect</c> updated, so a UI that does
+        /// not change, or only slides about, builds its list without allocating. A command therefore
+        /// holds until the next build; keep a copy (<c>with { }</c>) to compare across builds.
         /// </summary>
         public static void Build(GameEngine engine, List<UiDrawCommand> into)
         {
@@ -70,6 +87,8 @@ namespace Voltwarden.Engine
             // A measurer or graphic that builds a list of its own while this one is built gets its own storage.
             if (s.busy) s = new Scratch();
             s.busy = true;
+            // Never 0, the serial a scene object starts with.
+            s.serial = ++lastSerial == 0 ? ++lastSerial : lastSerial;
             try { Fill(engine, into, s); }
             finally
             {
@@ -92,9 +111,7 @@ namespace Voltwarden.Engine
                     {
                         case UiTree.NodeKind.PushClip:
                             var owner = n.owner ?? layer.canvas.gameObject;
-                            list.Add(owner.pushClipCommand is UiPushClip pc && Same(pc.ScreenRect, n.rect)
-                                ? pc
-                                : owner.pushClipCommand = new UiPushClip(owner, n.rect));
+                            list.Add(PushClip(owner, n.rect, s.serial));
                             clipOwners.Push(owner);
                             break;
                         case UiTree.NodeKind.PopClip:
@@ -108,6 +125,18 @@ namespace Voltwarden.Engine
                     }
                 }
             }
+        }
+
+        private static UiPushClip PushClip(SceneObject owner, Rect rect, int serial)
+        {
+            // A mask above a nested canvas clips in that canvas's layer too; its first push is already
+            // in the list and must keep its rectangle.
+            if (owner.pushClipServed == serial)
+                return owner.pushClipCommand is UiPushClip same && Same(same.ScreenRect, rect) ? same : new UiPushClip(owner, rect);
+            owner.pushClipServed = serial;
+            if (owner.pushClipCommand is UiPushClip pc) pc.ScreenRect = rect;
+            else owner.pushClipCommand = pc = new UiPushClip(owner, rect);
+            return pc;
         }
 
         private static bool Same(Rect a, Rect b) => a.x.Equals(b.x) && a.y.Equals(b.y) && a.width.Equals(b.width) && a.height.Equals(b.height);
@@ -142,13 +171,17 @@ namespace Voltwarden.Engine
             }
         }
 
-        // Each maker hands back the graphic's last command when every field matches, else records a new one.
+        // Each maker hands back the graphic's last command, moved to the new rectangle, when every other
+        // field matches, else records a new one.
 
         private static UiTextCommand TextCommand(Graphic g, Rect rect, List<string> lines, float px, float lineHeight, Color color, TextAnchor alignment, bool bold, bool italic)
         {
-            if (g.drawCommand is UiTextCommand c && ReferenceEquals(c.Lines, lines) && Same(c.ScreenRect, rect) && c.PixelSize.Equals(px)
+            if (g.drawCommand is UiTextCommand c && ReferenceEquals(c.Lines, lines) && c.PixelSize.Equals(px)
                 && c.LineHeight.Equals(lineHeight) && c.Color == color && c.Alignment == alignment && c.Bold == bold && c.Italic == italic)
+            {
+                c.ScreenRect = rect;
                 return c;
+            }
             var made = new UiTextCommand(g.gameObject, rect, lines, px, lineHeight, color, alignment, bold, italic);
             g.drawCommand = made;
             return made;
@@ -156,8 +189,11 @@ namespace Voltwarden.Engine
 
         private static UiRectCommand RectCommand(Graphic g, Rect rect, Color color, float radius, UiRadialFill? fill)
         {
-            if (g.drawCommand is UiRectCommand c && Same(c.ScreenRect, rect) && c.Color == color && c.CornerRadius.Equals(radius) && ReferenceEquals(c.Fill, fill))
+            if (g.drawCommand is UiRectCommand c && c.Color == color && c.CornerRadius.Equals(radius) && ReferenceEquals(c.Fill, fill))
+            {
+                c.ScreenRect = rect;
                 return c;
+            }
             var made = new UiRectCommand(g.gameObject, rect, color, radius, fill);
             g.drawCommand = made;
             return made;
@@ -165,9 +201,12 @@ namespace Voltwarden.Engine
 
         private static UiImageCommand ImageCommand(Graphic g, Rect rect, Color color, Texture2D tex, Rect src, Vector4 slice, Vector4 srcBorder, bool fillCenter, float radius, UiRadialFill? fill)
         {
-            if (g.drawCommand is UiImageCommand c && ReferenceEquals(c.Texture, tex) && Same(c.ScreenRect, rect) && Same(c.SourceRect, src) && c.Color == color
+            if (g.drawCommand is UiImageCommand c && ReferenceEquals(c.Texture, tex) && Same(c.SourceRect, src) && c.Color == color
                 && c.SliceBorder.Equals(slice) && c.SourceBorder.Equals(srcBorder) && c.FillCenter == fillCenter && c.CornerRadius.Equals(radius) && ReferenceEquals(c.Fill, fill))
+            {
+                c.ScreenRect = rect;
                 return c;
+            }
             var made = new UiImageCommand(g.gameObject, rect, color, tex, src, slice, srcBorder, fillCenter, radius, fill);
             g.drawCommand = made;
             return made;

@@ -62,7 +62,8 @@ public sealed class AnimationTrack
 /// </summary>
 public sealed class AnimationClip : EngineObject
 {
-    private readonly List<AnimationTrack> tracks = new();
+    // The animator walks this every frame; through the read-only interface each walk would box an enumerator.
+    internal readonly List<AnimationTrack> tracks = new();
     private float? lengthOverride;
 
     public bool loop;

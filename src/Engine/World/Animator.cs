@@ -133,7 +133,7 @@ public sealed class Animator : Behaviour
         var cur = current!;
         if (!fading)
         {
-            foreach (var t in cur.clip.Tracks) Write(t.path, t.property, t.Evaluate(SampleTime(cur.clip, currentTime)), null, 1f);
+            foreach (var t in cur.clip.tracks) Write(t.path, t.property, t.Evaluate(SampleTime(cur.clip, currentTime)), null, 1f);
             return;
         }
         float w = Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f);
@@ -148,7 +148,7 @@ public sealed class Animator : Behaviour
     private static Vector3? Sample(State? s, float time, string path, AnimatedProperty prop)
     {
         if (s == null) return null;
-        foreach (var t in s.clip.Tracks)
+        foreach (var t in s.clip.tracks)
             if (t.path == path && t.property == prop) return t.Evaluate(SampleTime(s.clip, time));
         return null;
     }

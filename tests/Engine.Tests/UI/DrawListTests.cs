@@ -13,6 +13,17 @@ namespace Voltwarden.Engine.Tests.UI
         private readonly HeadlessHost host = new(width: 1280, height: 720);
         public void Dispose() => host.Dispose();
 
+        private static string Rectangle(UiDrawCommand c, Vector2 moved) => c switch
+        {
+            UiRectCommand r => Moved(r.ScreenRect, moved),
+            UiImageCommand i => Moved(i.ScreenRect, moved),
+            UiTextCommand t => Moved(t.ScreenRect, moved),
+            UiPushClip p => Moved(p.ScreenRect, moved),
+            _ => "",
+        };
+
+        private static string Moved(Rect r, Vector2 by) => new Rect(r.x + by.X, r.y + by.Y, r.width, r.height).ToString();
+
         private static string Describe(UiDrawCommand c) => c switch
         {
             UiPushClip p => "push " + p.Source.name,
@@ -118,6 +129,7 @@ namespace Voltwarden.Engine.Tests.UI
 
         [Theory]
         [InlineData("none", new[] { "Test before touch:", "live dead live" })]
+        [InlineData("position", new[] { "Test before touch:", "live dead live" })]
         [InlineData("text", new[] { "short" })]
         [InlineData("fontSize", new[] { "Test before touch: live dead live" })]
         [InlineData("width", new[] { "Test before touch: live dead live" })]
@@ -137,11 +149,17 @@ namespace Voltwarden.Engine.Tests.UI
             var list = new List<UiDrawCommand>();
             UiDrawList.Build(host.Engine, list);
             var first = list.ToArray();
+            var firstRects = list.Select(c => Rectangle(c, Vector2.Zero)).ToArray();
+            var firstLines = ((UiTextCommand)list[^1]).Lines;
 
             try
             {
                 switch (change)
                 {
+                    case "position":
+                        panel.rectTransform!.anchoredPosition += new Vector2(60, 30);
+                        label.rectTransform!.anchoredPosition += new Vector2(60, 30);
+                        break;
                     case "text": label.text = "short"; break;
                     case "fontSize": label.fontSize = 15; break;
                     case "width": label.rectTransform!.sizeDelta = new Vector2(660, 200); break;
@@ -158,7 +176,15 @@ namespace Voltwarden.Engine.Tests.UI
             Assert.Equal(new[] { "Panel", "push Panel", "Inner", "pop", "Label" }, list.Select(Describe));
             Assert.Equal(expected, ((UiTextCommand)list[^1]).Lines);
             for (int i = 0; i < list.Count - 1; i++) Assert.Same(first[i], list[i]);
-            if (change == "none") Assert.Same(first[^1], list[^1]);
+            // Moved commands are the same objects at the new place; a move is (60, 30) canvas units at 2/3 scale.
+            var moved = change == "position" ? new Vector2(40, 20) : Vector2.Zero;
+            Assert.Equal(firstRects.SkipLast(1), list.SkipLast(1).Select(c => Rectangle(c, -moved)));
+            if (change is "none" or "position")
+            {
+                Assert.Same(first[^1], list[^1]);
+                Assert.Same(firstLines, ((UiTextCommand)list[^1]).Lines);
+                Assert.Equal(firstRects[^1], Rectangle(list[^1], -moved));
+            }
             else Assert.Equal(new[] { "Test before touch:", "live dead live" }, ((UiTextCommand)first[^1]).Lines);
         }
 

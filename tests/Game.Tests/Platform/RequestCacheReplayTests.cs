@@ -70,6 +70,46 @@ namespace Voltwarden.Tests.Platform
             Assert.All(server.Seen, s => Assert.Equal(Key, s.Headers["x-api-key"]));
         }
 
+        private static readonly string A = Stored("/a", "hashAAAAAA"), B = Stored("/b", "hashBBBBBB");
+        // Longer than the chunks the file is read in, so a line or a run of empty lines spans several.
+        private static readonly string Long = Stored("/long", "hashLLLLLL").Replace("{\\\"p\\\":\\\"/long\\\"}", "{\\\"p\\\":\\\"" + new string('x', 70_000) + "\\\"}");
+        private static readonly string Blanks = new('\n', 70_000);
+
+        public static TheoryData<string, string[], string[]> AwkwardFiles => new()
+        {
+            { "\n\n" + Long + "\n" + B + "\n", new[] { "/long", "/b" }, new[] { "\n\n" + B + "\n\n", "\n\n\n\n" } },
+            { Blanks + A, new[] { "/a" }, new[] { Blanks } },
+            { "\uFEFF" + A + "\n" + B, new[] { "/a", "/b" }, new[] { B + "\n", "\n" } },
+        };
+
+        [Theory]
+        [MemberData(nameof(AwkwardFiles))]
+        public void Long_lines_long_runs_of_empty_lines_a_missing_last_newline_and_a_byte_order_mark_lose_only_the_replayed_line(
+            string file, string[] replayed, string[] afterEach)
+        {
+            using var server = new LoopbackServer();
+            using var f = new PlatformFixture(Settings(server.Root));
+            File.WriteAllText(f.CachePath, file);
+            var afterSuccess = new List<string>();
+            void Snapshot(Voltwarden.Engine.LogLine line)
+            {
+                if (line.Message.Contains("made successful", StringComparison.Ordinal) && line.Message.Contains("cached", StringComparison.Ordinal))
+                    afterSuccess.Add(File.ReadAllText(f.CachePath));
+            }
+            f.Log.LineWritten += Snapshot;
+
+            AWSWrapper.ApiCall(new AWSRequestModel("/live", "", null, "{}", "POST", false));
+            Assert.True(f.StepUntil(() => afterSuccess.Count == afterEach.Length, maxFrames: 4000));
+            f.Log.LineWritten -= Snapshot;
+            f.StepUntil(() => File.ReadAllText(f.CachePath).Length == 0, maxFrames: 200);
+
+            Assert.Equal(afterEach, afterSuccess);
+            Assert.Equal("", File.ReadAllText(f.CachePath));
+            Assert.Equal(replayed.Prepend("/live"), server.Seen.Select(s => s.Path));
+            Assert.All(server.Seen.Where(s => s.Path == "/long"), s => Assert.Equal("{\"p\":\"" + new string('x', 70_000) + "\"}", s.Body));
+            Assert.Empty(Directory.GetFiles(f.DataDir, "*.tmp"));
+        }
+
         [Fact]
         public void A_file_of_empty_lines_is_emptied_and_nothing_is_replayed()
         {
