@@ -12,13 +12,14 @@ public class TweenPosition : SceneTweener
     public bool ignoreEqualFields;
     public bool worldSpace;
 
+    private bool mCached;
     private Transform? mTrans;
     private RectTransform? mRect;
 
     public Vector3 value
     {
-        get => PositionAccess.Read(this, ref mTrans, ref mRect, worldSpace);
-        set => PositionAccess.Write(this, ref mTrans, ref mRect, worldSpace, ignoreEqualFields, from, to, value);
+        get => PositionAccess.Read(this, ref mCached, ref mTrans, ref mRect, worldSpace);
+        set => PositionAccess.Write(this, ref mCached, ref mTrans, ref mRect, worldSpace, ignoreEqualFields, from, to, value);
     }
 
     protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;

@@ -12,16 +12,23 @@ public class TweenPosition_VT : UZEzozier_VT
     public bool ignoreEqualFields;
     public bool worldSpace;
 
+    private bool mCached;
     private Transform? mTrans;
     private RectTransform? mRect;
 
     public Vector3 value
     {
-        get => PositionAccess.Read(this, ref mTrans, ref mRect, worldSpace);
-        set => PositionAccess.Write(this, ref mTrans, ref mRect, worldSpace, ignoreEqualFields, from, to, value);
+        get => PositionAccess.Read(this, ref mCached, ref mTrans, ref mRect, worldSpace);
+        set => PositionAccess.Write(this, ref mCached, ref mTrans, ref mRect, worldSpace, ignoreEqualFields, from, to, value);
     }
 
     public Vector3 position { get => value; set => this.value = value; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        mRect = transform as RectTransform;
+    }
 
     protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
 

@@ -69,6 +69,39 @@ public sealed class IntegerVectorTests
         Assert.Equal(new Vector3(1, 2, 3), w.MakeVector3());
     }
 
+    private static readonly string[] ThreeLetterSwizzles =
+        { "XX0", "XY0", "X0X", "X0Y", "0XX", "0XY", "YY0", "YX0", "Y0Y", "Y0X", "0YY", "0YX" };
+
+    private static readonly string[] TwoLetterSwizzles = { "XX", "XY", "XZ", "YX", "YY", "YZ", "ZX", "ZY", "ZZ" };
+
+    private static object Call(System.Type type, string name, object arg)
+    {
+        var m = type.GetMethod(name, new[] { arg.GetType() });
+        Assert.True(m != null, $"{type.Name}.{name} is missing");
+        return m!.Invoke(null, new[] { arg })!;
+    }
+
+    /// <summary>Every swizzle takes its components by its letters, in order: X, Y, Z from the vector, 0 as zero.</summary>
+    [Fact]
+    public void Every_swizzle_follows_its_letters()
+    {
+        int Pick(char letter, int x, int y, int z) => letter switch { 'X' => x, 'Y' => y, 'Z' => z, _ => 0 };
+        foreach (var letters in ThreeLetterSwizzles)
+        {
+            var i = (IVector3)Call(typeof(IVector2Extensions), "MakeV3" + letters, new IVector2(5, 9));
+            Assert.True(i == new IVector3(Pick(letters[0], 5, 9, 0), Pick(letters[1], 5, 9, 0), Pick(letters[2], 5, 9, 0)), $"MakeV3{letters} gave {i.toString()}");
+            var f = (Vector3)Call(typeof(Vector2Extensions), "MakeV3" + letters, new Vector2(5, 9));
+            Assert.Equal(new Vector3(Pick(letters[0], 5, 9, 0), Pick(letters[1], 5, 9, 0), Pick(letters[2], 5, 9, 0)), f);
+        }
+        foreach (var letters in TwoLetterSwizzles)
+        {
+            var i = (IVector2)Call(typeof(IVector3Extensions), "MakeV2" + letters, new IVector3(2, 3, 7));
+            Assert.True(i == new IVector2(Pick(letters[0], 2, 3, 7), Pick(letters[1], 2, 3, 7)), $"MakeV2{letters} gave {i.toString()}");
+            var f = (Vector2)Call(typeof(Vector3Extensions), "MakeV2" + letters, new Vector3(2, 3, 7));
+            Assert.Equal(new Vector2(Pick(letters[0], 2, 3, 7), Pick(letters[1], 2, 3, 7)), f);
+        }
+    }
+
     [Fact]
     public void Float_vector_helpers()
     {
@@ -199,6 +232,65 @@ public sealed class SceneGraphHelperTests : CoreFixture
         Voltwarden.TransformExtensions.MakeChildOf(third.transform, parent, Quaternion.Identity, true);
         Assert.Equal(new Vector3(-5, 0, 0), third.transform.localPosition);
         Assert.True(third.isStatic);
+    }
+
+    [Fact]
+    public void Shuffle_swaps_each_draw_with_the_last_unshuffled_place()
+    {
+        Rng.InitState(7);
+        var draws = new[] { Rng.Range(0, 4), Rng.Range(0, 3), Rng.Range(0, 2), Rng.Range(0, 1) };
+        int following = Rng.Range(0, 1000);
+        var expected = new List<char> { 'a', 'b', 'c', 'd' };
+        for (int n = 4, k = 0; n > 0; k++)
+        {
+            int j = draws[k];
+            n--;
+            (expected[j], expected[n]) = (expected[n], expected[j]);
+        }
+
+        Rng.InitState(7);
+        var list = new List<char> { 'a', 'b', 'c', 'd' };
+        list.Shuffle();
+        Assert.Equal(expected, list);
+        Assert.Equal(following, Rng.Range(0, 1000)); // exactly one draw per element
+    }
+
+    /// <summary>All 16 forms of each of the three helper classes re-parent, then apply exactly what they were given.</summary>
+    [Fact]
+    public void Every_MakeChildOf_form_applies_what_it_is_given()
+    {
+        var localPosition = new Vector3(1, 2, 3);
+        var localRotation = MathUtil.Euler(0, 90, 0);
+        int forms = 0;
+        foreach (var helper in new[] { typeof(Kelvaro.Vintari.TransformExtensions), typeof(Voltwarden.TransformExtensions), typeof(SceneObjectExtensions) })
+        {
+            foreach (var m in helper.GetMethods().Where(m => m.Name == "MakeChildOf"))
+            {
+                forms++;
+                var ps = m.GetParameters();
+                var parent = new SceneObject("parent");
+                parent.transform.position = new Vector3(10, 0, 0);
+                var child = new SceneObject("child");
+                child.transform.position = new Vector3(12, 0, 0);
+                child.isStatic = ps.Last().ParameterType != typeof(bool); // a form without the flag must clear it
+                var args = ps.Select(p => p.Position == 0 ? (p.ParameterType == typeof(Transform) ? child.transform : child)
+                    : p.ParameterType == typeof(Transform) ? parent.transform
+                    : p.ParameterType == typeof(SceneObject) ? parent
+                    : p.ParameterType == typeof(Vector3) ? localPosition
+                    : p.ParameterType == typeof(Quaternion) ? localRotation
+                    : (object)true).ToArray();
+                m.Invoke(null, args);
+
+                string form = $"{helper.FullName}.MakeChildOf({string.Join(", ", ps.Select(p => p.ParameterType.Name))})";
+                Assert.True(ReferenceEquals(parent.transform, child.transform.parent), form);
+                bool hasPosition = ps.Any(p => p.ParameterType == typeof(Vector3));
+                bool hasRotation = ps.Any(p => p.ParameterType == typeof(Quaternion));
+                Assert.True(child.transform.localPosition == (hasPosition ? localPosition : new Vector3(2, 0, 0)), form);
+                Assert.True(child.transform.localRotation == (hasRotation ? localRotation : Quaternion.Identity), form);
+                Assert.True(child.isStatic == (ps.Last().ParameterType == typeof(bool)), form);
+            }
+        }
+        Assert.Equal(48, forms);
     }
 
     [Fact]

@@ -138,6 +138,35 @@ public sealed class TaskTests : CoreFixture
         Assert.Equal(new[] { $"after seconds @{n + 3}", "step 0", "step 1", $"after nested @{n + 5}", "done" }, log);
     }
 
+    private IEnumerator WaitThenLog(List<string> log)
+    {
+        yield return new WaitForSeconds(1f);
+        log.Add("after wait @" + FrameCount);
+        yield return null;
+        log.Add("after next frame @" + FrameCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Stop_or_pause_during_a_timed_wait_lands_when_the_wait_is_over(bool stop)
+    {
+        var log = new List<string>();
+        Frame(0.25f);
+        int n = FrameCount;
+        var t = new Task(WaitThenLog(log), manual => log.Add($"finished manual={manual} @{FrameCount}"));
+        Frame(0.25f); // the wait starts here, at frame n+1
+        Frame(0.25f);
+        if (stop) t.Stop(); else t.Pause();
+        for (int i = 0; i < 8; i++) Frame(0.25f);
+        // The wait ends at frame n+5; the wrapper reads the flags then and does not advance the sequence again.
+        Assert.Equal(stop ? new[] { $"finished manual=True @{n + 5}" } : new string[0], log);
+        if (stop) return;
+        t.Unpause();
+        Frame(0.25f);
+        Assert.Equal(new[] { $"after wait @{n + 11}" }, log);
+    }
+
     [Fact]
     public void Deferred_call_modes_count_their_own_clocks()
     {

@@ -34,6 +34,12 @@ public sealed class FinishReceiver : Behaviour
     }
 
     public void OnSecondDone(UZEzozier_VT t) => seen.Add("second, current=" + UZEzozier_VT.current?.name);
+
+    public void OnReplayDone(UZEzozier_VT t)
+    {
+        seen.Add("replay, current=" + UZEzozier_VT.current?.name);
+        t.Play(true); // finishes again at once, inside its own notification
+    }
 }
 
 [Collection("engine statics")]
@@ -271,6 +277,22 @@ public sealed class TweenerTests : CoreFixture
         Frame(0.2f);
 
         Assert.Equal(new[] { "first in, current=first", "second, current=second", "first out, current=first" }, receiver.seen);
+        Assert.Null(UZEzozier_VT.current);
+    }
+
+    [Fact]
+    public void A_tween_finishing_again_inside_its_own_notification_is_not_notified_twice()
+    {
+        var receiverObject = new SceneObject("receiver");
+        var receiver = receiverObject.AddComponent<FinishReceiver>();
+        var t = Running(p => { p.name = "again"; p.duration = 0f; p.enabled = false; });
+        t.eventReceiver = receiverObject;
+        t.callWhenFinished = "OnReplayDone";
+        Frame(0.1f);
+        t.Play(true);
+        Assert.Equal(new[] { "replay, current=again" }, receiver.seen);
+        Assert.False(t.enabled);
+        Assert.Equal((1f, true), (t.lastFactor, t.lastFinished));
         Assert.Null(UZEzozier_VT.current);
     }
 

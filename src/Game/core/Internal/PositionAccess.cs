@@ -11,22 +11,23 @@ internal static class PositionAccess
 {
     // The tween keeps the fields itself so that copying its object re-points them at the copy.
     // The lookup is made once: a transform later replaced by a rectangle is not followed.
-    private static void Cache(Component owner, ref Transform? trans, ref RectTransform? rect)
+    private static void Cache(Component owner, ref bool cached, ref Transform? trans, ref RectTransform? rect)
     {
-        if (trans is not null) return;
+        if (cached) return;
+        cached = true;
         trans = owner.transform;
         rect = trans as RectTransform;
     }
 
-    public static Vector3 Read(Component owner, ref Transform? trans, ref RectTransform? rect, bool worldSpace)
+    public static Vector3 Read(Component owner, ref bool cached, ref Transform? trans, ref RectTransform? rect, bool worldSpace)
     {
-        Cache(owner, ref trans, ref rect);
+        Cache(owner, ref cached, ref trans, ref rect);
         return Read(trans!, rect, worldSpace);
     }
 
-    public static void Write(Component owner, ref Transform? trans, ref RectTransform? rect, bool worldSpace, bool ignoreEqualFields, Vector3 from, Vector3 to, Vector3 v)
+    public static void Write(Component owner, ref bool cached, ref Transform? trans, ref RectTransform? rect, bool worldSpace, bool ignoreEqualFields, Vector3 from, Vector3 to, Vector3 v)
     {
-        Cache(owner, ref trans, ref rect);
+        Cache(owner, ref cached, ref trans, ref rect);
         Write(trans!, rect, worldSpace, ignoreEqualFields, from, to, v);
     }
 
