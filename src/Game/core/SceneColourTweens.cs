@@ -45,11 +45,12 @@ public class TweenColor : SceneTweener
     public Color from = Color.white;
     public Color to = Color.white;
 
-    private bool mCached;
-    private Graphic? mGraphic;
-    private SpriteRenderer? mSr;
-    private Light? mLight;
-    private Material? mMat;
+    // Caches of this object's own targets; a copy finds its own.
+    [NonSerialized] private bool mCached;
+    [NonSerialized] private Graphic? mGraphic;
+    [NonSerialized] private SpriteRenderer? mSr;
+    [NonSerialized] private Light? mLight;
+    [NonSerialized] private Material? mMat;
 
     private void Cache()
     {

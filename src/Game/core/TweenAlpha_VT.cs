@@ -13,8 +13,9 @@ public class TweenAlpha_VT : UZEzozier_VT
     public float from = 1f;
     public float to = 1f;
 
-    private bool mCached;
-    private Material? mMat;
+    // Caches of this object's own targets; a copy finds its own.
+    [NonSerialized] private bool mCached;
+    [NonSerialized] private Material? mMat;
     private SpriteRenderer? mSr;
     private Image? mImg;
     private RawImage? mRaw;

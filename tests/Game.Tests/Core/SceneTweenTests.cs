@@ -206,6 +206,14 @@ public sealed class SceneTweenTests : CoreFixture
         copy.GetComponent<TweenAlpha>()!.value = 0.1f;
         Assert.Equal(0.5f, img.color.a, 5);
         Assert.Equal(0.1f, copy.GetComponent<Image>()!.color.a, 5);
+
+        var cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+        var platformFade = cube.AddComponent<TweenAlpha_VT>();
+        platformFade.value = 0.5f;
+        var cubeCopy = EngineObject.Instantiate(cube);
+        cubeCopy.GetComponent<TweenAlpha_VT>()!.value = 0.1f;
+        Assert.Equal(0.5f, cube.GetComponent<Renderer>()!.material.color.a, 5);
+        Assert.Equal(0.1f, cubeCopy.GetComponent<Renderer>()!.material.color.a, 5);
     }
 
     [Fact]
