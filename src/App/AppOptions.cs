@@ -15,6 +15,7 @@ namespace Voltwarden.App
         public int Height { get; private set; } = 720;
         public bool FullScreen { get; private set; }
         public bool Msaa { get; private set; }
+        public bool FixedStep { get; private set; }
         public string? ScreenshotPath { get; private set; }
         public int? Seed { get; private set; }
         public bool Help { get; private set; }
@@ -32,6 +33,7 @@ namespace Voltwarden.App
   --height N          window height in pixels (default 720)
   --fullscreen        start in full screen (F11 toggles)
   --msaa              smooth edges with 4x multisampling (slow on software GL)
+  --fixed-step        advance the game 1/60 s per frame, whatever the clock (reproducible captures)
   --screenshot PATH   write a PNG of the last frame to PATH (needs the window)
   --seed N            seed of the random generator (default: from the clock)
   --help              show this text
@@ -68,6 +70,7 @@ namespace Voltwarden.App
                     case "--headless": o.Headless = true; break;
                     case "--fullscreen": o.FullScreen = true; break;
                     case "--msaa": o.Msaa = true; break;
+                    case "--fixed-step": o.FixedStep = true; break;
                     case "--help": case "-h": o.Help = true; break;
                     case "--frames": o.Frames = Int(1); break;
                     case "--scene": o.Scene = Value(); break;

@@ -66,7 +66,7 @@ namespace Voltwarden.App
             {
                 window = new WindowHost(engine, new WindowOptions
                 {
-                    Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, Msaa = o.Msaa,
+                    Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, Msaa = o.Msaa, FixedStep = o.FixedStep,
                     MaxFrames = o.Frames, FinalScreenshotPath = o.ScreenshotPath,
                     ScreenshotsDir = DataFolders.ScreenshotsDir(dataDir),
                 });

@@ -98,7 +98,7 @@ namespace Voltwarden.Engine.Raylib
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) pendingScreenshot = NextScreenshotPath();
             FeedInput();
-            float dt = RL.Raylib.GetFrameTime();
+            float dt = options.FixedStep ? 1f / 60f : RL.Raylib.GetFrameTime();
             if (!(dt > 0f)) dt = 1f / 60f;
             engine.Step(MathF.Min(dt, MaxFrameTime));
 

@@ -9,10 +9,10 @@ namespace Voltwarden.Window.Tests
         [Fact]
         public void Full_command_line_is_read_into_options()
         {
-            var o = AppOptions.Parse(new[] { "--frames", "90", "--scene", "Demo", "--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "s.png", "--seed", "-7", "--msaa" });
+            var o = AppOptions.Parse(new[] { "--frames", "90", "--scene", "Demo", "--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "s.png", "--seed", "-7", "--msaa", "--fixed-step" });
             Assert.Null(o.Error);
-            Assert.Equal((90, "Demo", "/tmp/x", 800, 600, true, "s.png", -7, false, true),
-                (o.Frames, o.Scene, o.DataDir, o.Width, o.Height, o.FullScreen, o.ScreenshotPath, o.Seed, o.Headless, o.Msaa));
+            Assert.Equal((90, "Demo", "/tmp/x", 800, 600, true, "s.png", -7, false, true, true),
+                (o.Frames, o.Scene, o.DataDir, o.Width, o.Height, o.FullScreen, o.ScreenshotPath, o.Seed, o.Headless, o.Msaa, o.FixedStep));
         }
 
         [Fact]

@@ -34,30 +34,15 @@ namespace Voltwarden.Window.Tests
             if (screen.Display == null) { output.WriteLine($"Skipped: {screen.WhyNone}"); return; }
             using var tmp = new TempDir();
 
-            // The curtain is off the title from 1.8 s; at 2 s the menu starts loading and the title fades.
-            int frames = 400;
-            Run? early = null;
-            for (int attempt = 0; attempt < 6 && early == null; attempt++)
-            {
-                var r = Start(tmp.Path, "early" + attempt, frames);
-                if (r.ShotAfterMenu != null) frames = (int)(frames * 0.9);
-                else if (r.ShotAfterStart < 1.85) frames = (int)(frames * 1.95 / Math.Max(0.2, r.ShotAfterStart));
-                else early = r;
-            }
-            Assert.True(early != null, "no run caught the loading screen between 1.85 s and the menu's load");
-            double framesPerSecond = frames / early!.ShotAfterStart;
+            // With a fixed 1/60 s step the game clock is the frame count, so the shots land on their moments
+            // however fast the virtual screen draws: the curtain is off the title from 1.8 s and the menu
+            // starts loading at 2 s; the menu's panel has slid in 1.6 s after the menu starts.
+            var early = Start(tmp.Path, "early", (int)(1.9f * 60f));
+            Assert.Null(early.ShotAfterMenu);
             LoadingScreen(early.Image);
 
-            // The menu's panel has slid in 1.6 s after the menu starts; give it well over that.
-            int menuFrames = (int)(framesPerSecond * 2.0) + 800;
-            Run? menu = null;
-            for (int attempt = 0; attempt < 4 && menu == null; attempt++)
-            {
-                var r = Start(tmp.Path, "menu" + attempt, menuFrames);
-                if (r.ShotAfterMenu is double m && m >= 4.0) menu = r;
-                else menuFrames = (int)(menuFrames * 1.6);
-            }
-            Assert.True(menu != null, "no run got 4 s past the menu's start");
+            var menu = Start(tmp.Path, "menu", (int)(7.5f * 60f));
+            Assert.NotNull(menu.ShotAfterMenu);
             Menu(menu!.Image);
         }
 
@@ -121,7 +106,7 @@ namespace Voltwarden.Window.Tests
         {
             string dir = Path.Combine(root, name), shot = Path.Combine(dir, "shot.png");
             Directory.CreateDirectory(dir);
-            var r = AppProcess.Run(screen.Display, 180, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dir);
+            var r = AppProcess.Run(screen.Display, 180, "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dir);
             Assert.True(r.ExitCode == 0, r.Stderr);
             Assert.DoesNotContain(" ERROR ", r.Stderr);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var img, out var err), err);
