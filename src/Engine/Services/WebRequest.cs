@@ -12,7 +12,7 @@ using System.Threading.Tasks;
 namespace Voltwarden.Engine
 {
     /// <summary>
-    /// One HTTP exchange, polled from the frame loop like UnityWebRequest. Nothing here throws into game
+    /// One HTTP exchange, polled from the frame loop. Nothing here throws into game
     /// code: every failure ends as <see cref="result"/> plus an <see cref="error"/> text.
     /// </summary>
     public sealed class WebRequest : IDisposable
