@@ -26,6 +26,26 @@ namespace Voltwarden.Tests.Shell
             Assert.Contains(host.Log.Lines, l => l.Message == "mouseUp");
         }
 
+        [Theory]
+        [InlineData(1000, 1000)]
+        [InlineData(1280, 960)]
+        [InlineData(2560, 1080)]
+        public void The_stage_keeps_its_place_beside_the_letterboxed_menu_at_any_window_shape(int width, int height)
+        {
+            Vector2 MotorOnCanvas(int w, int h)
+            {
+                OpenMenu();
+                Engine.Screen.width = w;
+                Engine.Screen.height = h;
+                host.StepSeconds(0.1f);
+                var screen = Camera.main!.WorldToScreenPoint(Find("Motor").transform.position);
+                return CanvasGeometry.For(new Vector2(1920f, 1080f), new Vector2(w, h)).ScreenToCanvas(new Vector2(screen.X, screen.Y));
+            }
+            var design = MotorOnCanvas(1920, 1080);
+            var shaped = MotorOnCanvas(width, height);
+            Assert.InRange(Vector2.Distance(design, shaped), 0f, 12f);
+        }
+
         private static Sprite[] Frames(int n) => Enumerable.Range(0, n)
             .Select(i => Sprite.FromTexture(new Texture2D(2, 2) { name = "f" + i }, name: "f" + i)).ToArray();
 
