@@ -36,7 +36,18 @@ namespace Voltwarden.Engine.Raylib
             if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
             if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
             RL.Raylib.SetConfigFlags(flags);
-            RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            // raylib saves its own F12 capture into the working folder it sees when the window opens;
+            // let it see the screenshots folder, where that stray copy is then removed.
+            captureDir = Path.GetFullPath(options.ScreenshotsDir ?? DataFolders.ScreenshotsDir(engine.DataPath));
+            string cwd = Directory.GetCurrentDirectory();
+            try
+            {
+                Directory.CreateDirectory(captureDir);
+                Directory.SetCurrentDirectory(captureDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { engine.Log.Warning($"Screenshots folder {captureDir} unusable: {e.Message}"); }
+            try { RL.Raylib.InitWindow(options.Width, options.Height, options.Title); }
+            finally { Directory.SetCurrentDirectory(cwd); }
             if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or OpenGL?)");
             // Escape belongs to the game (menus), not to closing the window.
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
@@ -96,7 +107,8 @@ namespace Voltwarden.Engine.Raylib
         public void Frame()
         {
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
-            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) pendingScreenshot = NextScreenshotPath();
+            bool f12 = RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12);
+            if (f12) pendingScreenshot = NextScreenshotPath();
             FeedInput();
             float dt = options.FixedStep ? 1f / 60f : RL.Raylib.GetFrameTime();
             if (!(dt > 0f)) dt = 1f / 60f;
@@ -112,6 +124,7 @@ namespace Voltwarden.Engine.Raylib
                 pendingScreenshot = null;
             }
             RL.Raylib.EndDrawing();
+            if (f12) RemoveRaylibCapture();
             textures.EndFrame();
             world.EndFrame();
             FramesRun++;
@@ -140,6 +153,18 @@ namespace Voltwarden.Engine.Raylib
             }
             float wheel = RL.Raylib.GetMouseWheelMove();
             if (wheel != 0f) input.FeedScroll(wheel);
+        }
+
+        private readonly string captureDir;
+
+        private void RemoveRaylibCapture()
+        {
+            try
+            {
+                foreach (var f in Directory.EnumerateFiles(captureDir, "screenshot???.png"))
+                    File.Delete(f);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { engine.Log.Debug($"raylib's own capture not removed: {e.Message}"); }
         }
 
         private string NextScreenshotPath()

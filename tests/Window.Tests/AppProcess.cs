@@ -79,7 +79,7 @@ namespace Voltwarden.Window.Tests
             WhyNone = "Xvfb could not be started";
         }
 
-        private static string? FindOnPath(string name)
+        public static string? FindOnPath(string name)
         {
             foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             {
