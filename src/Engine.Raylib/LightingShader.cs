@@ -14,23 +14,26 @@ namespace Voltwarden.Engine.Raylib
     {
         public const int MaxLights = 8;
 
-        private const string Vs330 = @"#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec3 vertexNormal;
+        // One vertex body for both GLSL dialects; only the storage keywords differ.
+        private const string VsBody = @"
+ATTRIBUTE vec3 vertexPosition;
+ATTRIBUTE vec2 vertexTexCoord;
+ATTRIBUTE vec3 vertexNormal;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 uvTransform;
-out vec3 fragPosition;
-out vec2 fragTexCoord;
-out vec3 fragNormal;
+VARYING vec3 fragPosition;
+VARYING vec2 fragTexCoord;
+VARYING vec3 fragNormal;
 void main() {
     fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
     fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
+
+        private const string Vs330 = "#version 330\n#define ATTRIBUTE in\n#define VARYING out\n" + VsBody;
 
         private const string FsBody = @"
 uniform sampler2D texture0;
@@ -48,10 +51,10 @@ uniform vec3 emission;
 uniform float smoothness;
 uniform int unlit;
 
-vec3 shade(vec3 n, vec3 v, vec3 l, vec3 c, float shininess, float specStrength) {
+vec3 shade(vec3 n, vec3 v, vec3 l, vec3 c, float shininess, float highlight) {
     float d = max(dot(n, l), 0.0);
     vec3 h = normalize(l + v);
-    float s = d > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specStrength : 0.0;
+    float s = d > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * highlight : 0.0;
     return c * d + c * s;
 }
 
@@ -61,10 +64,9 @@ vec4 lit(vec4 base) {
     vec3 v = normalize(viewPos - fragPosition);
     if (dot(n, v) < 0.0) n = -n;
     float shininess = mix(4.0, 128.0, clamp(smoothness, 0.0, 1.0));
-    float specStrength = 0.6 * clamp(smoothness, 0.0, 1.0);
+    float highlight = 0.6 * clamp(smoothness, 0.0, 1.0);
     vec3 light = ambient;
-    vec3 spec = vec3(0.0);
-    light += shade(n, v, normalize(-dirDirection), dirColor, shininess, specStrength);
+    light += shade(n, v, normalize(-dirDirection), dirColor, shininess, highlight);
     for (int i = 0; i < 8; i++) {
         if (i >= lightCount) break;
         vec3 toLight = lightPos[i] - fragPosition;
@@ -77,7 +79,7 @@ vec4 lit(vec4 base) {
             float cosAngle = dot(-l, normalize(lightDir[i]));
             att *= smoothstep(lightParams[i].y, lightParams[i].z, cosAngle);
         }
-        if (att > 0.0) light += shade(n, v, l, lightColor[i] * att, shininess, specStrength);
+        if (att > 0.0) light += shade(n, v, l, lightColor[i] * att, shininess, highlight);
     }
     return vec4(base.rgb * light + emission, base.a);
 }
@@ -86,23 +88,7 @@ vec4 lit(vec4 base) {
         private const string Fs330 = "#version 330\nin vec3 fragPosition;\nin vec2 fragTexCoord;\nin vec3 fragNormal;\nout vec4 finalColor;\n" + FsBody +
             "void main() { vec4 base = texture(texture0, fragTexCoord) * colDiffuse; if (base.a < 0.01) discard; finalColor = lit(base); }\n";
 
-        private const string Vs100 = @"#version 100
-attribute vec3 vertexPosition;
-attribute vec2 vertexTexCoord;
-attribute vec3 vertexNormal;
-uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
-uniform vec4 uvTransform;
-varying vec3 fragPosition;
-varying vec2 fragTexCoord;
-varying vec3 fragNormal;
-void main() {
-    fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-    fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
+        private const string Vs100 = "#version 100\n#define ATTRIBUTE attribute\n#define VARYING varying\n" + VsBody;
 
         private const string Fs100 = "#version 100\nprecision mediump float;\nvarying vec3 fragPosition;\nvarying vec2 fragTexCoord;\nvarying vec3 fragNormal;\n" + FsBody +
             "void main() { vec4 base = texture2D(texture0, fragTexCoord) * colDiffuse; if (base.a < 0.01) discard; gl_FragColor = lit(base); }\n";
