@@ -109,10 +109,7 @@ namespace Voltwarden.App
 
         private static Image Panel(string name, Component parent, Rect r, Color c, float radius)
         {
-            var rt = SceneObject.CreateUI(name, parent.transform).rectTransform!;
-            rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-            rt.anchoredPosition = new Vector2(r.x, r.y);
-            rt.sizeDelta = new Vector2(r.width, r.height);
+            var rt = DemoUi.Place(name, parent.transform, r);
             var img = rt.gameObject.AddComponent<Image>();
             img.color = c;
             img.cornerRadius = radius;
@@ -121,10 +118,7 @@ namespace Voltwarden.App
 
         private static Text Label(string name, Component parent, Rect r, string text, int size, Color c, TextAnchor align, bool bold)
         {
-            var rt = SceneObject.CreateUI(name, parent.transform).rectTransform!;
-            rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-            rt.anchoredPosition = new Vector2(r.x, r.y);
-            rt.sizeDelta = new Vector2(r.width, r.height);
+            var rt = DemoUi.Place(name, parent.transform, r);
             var t = rt.gameObject.AddComponent<Text>();
             t.text = text;
             t.fontSize = size;

@@ -40,10 +40,7 @@ namespace Voltwarden.App
 
         private static void Label(Canvas canvas, string name, string text, Rect r)
         {
-            var rt = SceneObject.CreateUI(name, canvas.transform).rectTransform!;
-            rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-            rt.anchoredPosition = new Vector2(r.x, r.y);
-            rt.sizeDelta = new Vector2(r.width, r.height);
+            var rt = DemoUi.Place(name, canvas.transform, r);
             var t = rt.gameObject.AddComponent<Text>();
             t.text = text;
             t.fontSize = 120;
