@@ -141,6 +141,7 @@ public class Task
         protected override void Awake() => engineRef = GameEngine.Current;
 
         /// <summary>Forget both hosts (tests that start a fresh engine).</summary>
+        [Voltwarden.StaticReset]
         public static void ResetHosts()
         {
             _singleton = null;

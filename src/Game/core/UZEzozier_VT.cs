@@ -45,6 +45,7 @@ public abstract class UZEzozier_VT : Behaviour
 
     /// <summary>The tweener whose finished notification is being delivered; null otherwise.</summary>
     public static UZEzozier_VT? current;
+    [Voltwarden.StaticReset] internal static void ResetStatics() => current = null;
 
     public Method method = Method.Linear;
     public Style style = Style.Once;

@@ -8,8 +8,8 @@ namespace Voltwarden
     /// <summary>Build index 1: the main menu over a slowly turning motor.</summary>
     public static class IntroScene
     {
-        public const string Name = "Intro";
-        public const string FieldJobScene = "FieldJob";
+        public const string Name = SceneNames.Intro;
+        public const string FieldJobScene = SceneNames.FieldJob;
 
         [SceneBuilder(Name, 1)]
         public static void Build(Scene s)

@@ -6,8 +6,8 @@ namespace Voltwarden
     /// <summary>The two job scenes as previews until their jobs are built: what will be there, and the way home.</summary>
     public static class JobPreviewScenes
     {
-        public const string GameScene = "Game";
-        public const string FieldScene = IntroScene.FieldJobScene;
+        public const string GameScene = SceneNames.Game;
+        public const string FieldScene = SceneNames.FieldJob;
 
         [SceneBuilder(GameScene, 2)]
         public static void BuildGame(Scene s)

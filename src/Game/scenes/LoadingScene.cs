@@ -8,7 +8,7 @@ namespace Voltwarden
     {
         public const int SortingOrder = 400;
 
-        [SceneBuilder("Loading", 0)]
+        [SceneBuilder(SceneNames.Loading, 0)]
         public static void Build(Scene s)
         {
             var texts = MenuTexts.Load();

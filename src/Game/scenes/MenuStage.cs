@@ -78,16 +78,7 @@ namespace Voltwarden
         }
 
         private static SceneObject Part(string name, PrimitiveType type, Transform? parent, Vector3 localPos, Vector3 euler, Vector3 scale, Color color)
-        {
-            var go = SceneObject.CreatePrimitive(type, name);
-            if (parent != null) go.transform.SetParent(parent, false);
-            go.transform.localPosition = localPos;
-            go.transform.localRotation = MathUtil.Euler(euler);
-            go.transform.localScale = scale;
-            var mr = go.GetComponent<MeshRenderer>()!;
-            mr.sharedMaterial = new Material(color, name) { smoothness = 0.5f, metallic = 0.2f };
-            return go;
-        }
+            => WorldKit.Part(name, type, parent, localPos, euler, scale, color);
     }
 
     /// <summary>

@@ -24,6 +24,7 @@ namespace Voltwarden
         public float sfxVolume = 1f;
         public AudioClip? buttonClickClip;
         public static AudioManager? instance;
+        [Voltwarden.StaticReset] internal static void ResetStatics() => instance = null;
         public List<Image> sfxButtonImages = new();
         public Sprite? sfxOnIcon, sfxOffIcon;
         public List<Image> musicButtonImages = new();

@@ -9,6 +9,7 @@ namespace Voltwarden
     public sealed class DontDestroy : Behaviour
     {
         public static DontDestroy? instance;
+        [StaticReset] internal static void ResetStatics() => instance = null;
 
         protected override void Awake()
         {

@@ -9,7 +9,7 @@ namespace Voltwarden
     public sealed class JobPreview : Behaviour
     {
         public const string HomeTitle = "THANKS FOR PLAYING!";
-        public const string HomeScene = "Intro";
+        public const string HomeScene = SceneNames.Intro;
 
         public Sprite? homeTransitionSprite;
         public Button? homeButton;

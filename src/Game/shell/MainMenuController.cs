@@ -10,7 +10,7 @@ namespace Voltwarden
     public sealed class MainMenuController : Behaviour
     {
         public const string StartTitle = "LET'S GO!";
-        public const string GameScene = "Game";
+        public const string GameScene = SceneNames.Game;
 
         public TransitionPanel? transitionPanel;
         public Sprite? introTransitionSprite;

@@ -1,5 +1,4 @@
 using System;
-using System.Text.Json;
 using Voltwarden.Engine;
 
 namespace Voltwarden
@@ -33,31 +32,6 @@ namespace Voltwarden
 
         public const string FileName = "shell/menu";
 
-        public static MenuTexts Load()
-        {
-            var engine = GameEngine.Require();
-            var json = engine.Assets.LoadText(FileName);
-            if (json == null) return new MenuTexts();
-            try
-            {
-                var t = JsonSerializer.Deserialize<MenuTexts>(json, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                if (t == null) throw new JsonException("the file holds no object");
-                t.FillGaps();
-                return t;
-            }
-            catch (JsonException e)
-            {
-                engine.Log.Warning($"Menu texts '{FileName}' could not be read ({e.Message}); using the built-in texts");
-                return new MenuTexts();
-            }
-        }
-
-        // A trainer's file with a field set to null must not blank a button.
-        private void FillGaps()
-        {
-            var d = new MenuTexts();
-            foreach (var p in typeof(MenuTexts).GetProperties())
-                if (p.GetValue(this) == null) p.SetValue(this, p.GetValue(d));
-        }
+        public static MenuTexts Load() => ContentFiles.Load(GameEngine.Require(), FileName, () => new MenuTexts());
     }
 }

@@ -10,6 +10,7 @@ namespace Voltwarden
     public sealed class SceneFader : Behaviour
     {
         public static SceneFader? instance;
+        [StaticReset] internal static void ResetStatics() => instance = null;
 
         protected override void Awake()
         {

@@ -79,6 +79,7 @@ namespace Voltwarden
     public sealed class TransitionCanvas : Behaviour
     {
         public static TransitionCanvas? instance;
+        [StaticReset] internal static void ResetStatics() => instance = null;
         public TransitionPanel? transitionPanel;
 
         protected override void Awake()

@@ -11,8 +11,7 @@ public abstract class CoreFixture : IDisposable
 
     protected CoreFixture()
     {
-        UZEzozier_VT.current = null;
-        Task.TaskManager.ResetHosts();
+        GameStatics.ResetAll();
         host = new HeadlessHost();
     }
 
@@ -26,7 +25,6 @@ public abstract class CoreFixture : IDisposable
     public virtual void Dispose()
     {
         host.Dispose();
-        UZEzozier_VT.current = null;
-        Task.TaskManager.ResetHosts();
+        GameStatics.ResetAll();
     }
 }

@@ -17,6 +17,7 @@ namespace Voltwarden.Tests.Platform
 
         public PlatformFixture(IDictionary<string, object>? settings = null)
         {
+            GameStatics.ResetAll();
             Directory.CreateDirectory(DataDir);
             Host = new HeadlessHost();
             Host.Engine.DataPath = DataDir;

@@ -37,14 +37,7 @@ namespace Voltwarden.Tests.Shell
 
         protected static void ResetStatics()
         {
-            AudioManager.instance = null;
-            TransitionCanvas.instance = null;
-            SceneFader.instance = null;
-            DontDestroy.instance = null;
-            KVTLocalizationManager.instance = null;
-            CurrentRover.rvid = "";
-            UZEzozier_VT.current = null;
-            Task.TaskManager.ResetHosts();
+            GameStatics.ResetAll();
         }
 
         /// <summary>From build index 0 until the loading screen has gone and the menu takes taps.</summary>

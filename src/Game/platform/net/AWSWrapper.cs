@@ -35,6 +35,7 @@ namespace Kelvaro.Net
 
         public static event OnApiCallFinished? onApiCallFinished;
         public static AWSWrapper? instance;
+        [Voltwarden.StaticReset] internal static void ResetStatics() => instance = null;
 
         private const string HashCharacters = "0123456789abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
 

@@ -16,6 +16,9 @@ namespace Kelvaro.Vintari
         public static string zipCodeLocServ = "";
         public static string rvid = "";
 
+        [Voltwarden.StaticReset]
+        internal static void ResetStatics() => emailAddr = firstName = lastName = zipCode = zipCodeLocServ = rvid = "";
+
         private const string What = "Profile";
 
         /// <summary>Reads the profile document; one that is not JSON (or has no "data" object) leaves the record as it was.</summary>

@@ -17,6 +17,15 @@ namespace Kelvaro.Vintari
         public static bool waitingForBadgeData = true;
         public static bool beenInitilized;
 
+        [Voltwarden.StaticReset]
+        internal static void ResetStatics()
+        {
+            eventVars = new();
+            UIManagerShouldShowBadges = false;
+            waitingForBadgeData = true;
+            beenInitilized = false;
+        }
+
         private const string What = "Badge answer";
 
         public static void Init()

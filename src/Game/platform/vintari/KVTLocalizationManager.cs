@@ -11,6 +11,7 @@ namespace Kelvaro.Vintari
     public class KVTLocalizationManager : Behaviour
     {
         public static KVTLocalizationManager? instance;
+        [Voltwarden.StaticReset] internal static void ResetStatics() => instance = null;
 
         public SceneObject? canvas;
         public KVTLocalizedText[] allTextObjects = Array.Empty<KVTLocalizedText>();
