@@ -16,7 +16,7 @@ namespace Voltwarden
         {
             var texts = MenuTexts.Load();
             ShellSingletons.Build();
-            var camera = MenuStage.Build();
+            MenuStage.Build();
 
             var canvas = UiKit.Canvas("MenuCanvas", 0);
             var controller = canvas.AddComponent<MainMenuController>();
@@ -32,7 +32,6 @@ namespace Voltwarden
 
             if (controller.startButton != null)
                 controller.startButton.gameObject.AddComponent<DisableWhileTweening>().tweener = slideIn;
-            _ = camera;
         }
 
         private static TweenPosition BuildMainPanel(Transform canvas, MenuTexts texts, MainMenuController controller)

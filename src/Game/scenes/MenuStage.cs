@@ -37,15 +37,13 @@ namespace Voltwarden
             spot.spotAngle = 40f;
             spot.range = 12f;
 
-            var plinth = Part("Plinth", PrimitiveType.Cylinder, null, new Vector3(2.6f, -0.9f, 0.5f), Vector3.Zero, new Vector3(3.4f, 0.12f, 3.4f), ShellArt.Steel);
-            _ = plinth;
+            Part("Plinth", PrimitiveType.Cylinder, null, new Vector3(2.6f, -0.9f, 0.5f), Vector3.Zero, new Vector3(3.4f, 0.12f, 3.4f), ShellArt.Steel);
             var motor = new SceneObject("Motor");
             motor.transform.position = new Vector3(2.6f, 0.05f, 0.5f);
             BuildMotor(motor.transform);
             motor.AddComponent<MenuTurntable>().degreesPerSecond = 14f;
 
-            var post = Part("SignPost", PrimitiveType.Cylinder, null, new Vector3(4.4f, -0.45f, -0.4f), Vector3.Zero, new Vector3(0.06f, 0.5f, 0.06f), ShellArt.SteelLight);
-            _ = post;
+            Part("SignPost", PrimitiveType.Cylinder, null, new Vector3(4.4f, -0.45f, -0.4f), Vector3.Zero, new Vector3(0.06f, 0.5f, 0.06f), ShellArt.SteelLight);
             var sign = new SceneObject("WarningSign");
             sign.transform.position = new Vector3(4.4f, 0.35f, -0.4f);
             var sr = sign.AddComponent<SpriteRenderer>();
@@ -79,33 +77,5 @@ namespace Voltwarden
 
         private static SceneObject Part(string name, PrimitiveType type, Transform? parent, Vector3 localPos, Vector3 euler, Vector3 scale, Color color)
             => WorldKit.Part(name, type, parent, localPos, euler, scale, color);
-    }
-
-    /// <summary>
-    /// The stage is framed for a 16:9 window, as the letterboxed menu is. On a narrower window the
-    /// camera widens its view so the stage keeps its place beside the menu instead of sliding under it.
-    /// </summary>
-    public sealed class KeepDesignWidth : Behaviour
-    {
-        public float designFieldOfView = 50f;
-        public float designAspect = 16f / 9f;
-
-        protected override void LateUpdate()
-        {
-            var cam = GetComponent<Camera>();
-            if (cam == null) return;
-            float aspect = cam.aspect;
-            if (!(aspect > 0f) || aspect >= designAspect) { cam.fieldOfView = designFieldOfView; return; }
-            float half = designFieldOfView * 0.5f * MathF.PI / 180f;
-            cam.fieldOfView = 2f * MathF.Atan(MathF.Tan(half) * designAspect / aspect) * 180f / MathF.PI;
-        }
-    }
-
-    /// <summary>Turns its object slowly about the world's up axis.</summary>
-    public sealed class MenuTurntable : Behaviour
-    {
-        public float degreesPerSecond = 15f;
-
-        protected override void Update() => transform.RotateWorld(new Vector3(0f, degreesPerSecond * Time.deltaTime, 0f));
     }
 }

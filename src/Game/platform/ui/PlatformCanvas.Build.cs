@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Voltwarden;
 using Voltwarden.Engine;
 
 namespace Kelvaro.Vintari.UI
@@ -56,7 +57,7 @@ namespace Kelvaro.Vintari.UI
 
         private static OverlayFadeController BuildOverlay(Transform parent)
         {
-            var go = Node("Darkener", parent);
+            var go = UiKit.Node("Darkener", parent);
             go.rectTransform!.Stretch();
             var image = go.AddComponent<Image>();
             image.color = Shade;
@@ -72,7 +73,7 @@ namespace Kelvaro.Vintari.UI
 
         private static LoadingPanel BuildLoading(Transform parent)
         {
-            var go = Node("LoadingPanel", parent);
+            var go = UiKit.Node("LoadingPanel", parent);
             go.rectTransform!.Stretch();
             Fader(go, interactable: true);
             var window = Window(go.transform, new Vector2(760f, 300f));
@@ -83,7 +84,7 @@ namespace Kelvaro.Vintari.UI
 
         private static ErrorPanel BuildError(Transform parent, PlatformCanvas platform)
         {
-            var go = Node("ErrorPanel", parent);
+            var go = UiKit.Node("ErrorPanel", parent);
             go.rectTransform!.Stretch();
             Fader(go, interactable: true);
             var window = Window(go.transform, new Vector2(1040f, 640f));
@@ -92,8 +93,7 @@ namespace Kelvaro.Vintari.UI
             var ok = TextButton(window, "OkButton", "ErrorOk", "OK", new Vector2(320f, 96f), new Vector2(0f, -150f));
             ok.onClick.AddListener(platform.HideError);
 
-            var link = Node("WebsiteLink", window);
-            Place(link, new Vector2(700f, 60f), new Vector2(0f, -255f));
+            var link = UiKit.Node("WebsiteLink", window, UiKit.Centre, new Vector2(0f, -255f), new Vector2(700f, 60f));
             var hit = link.AddComponent<Image>();
             hit.color = Color.clear;
             var linkButton = link.AddComponent<Button>();
@@ -111,7 +111,7 @@ namespace Kelvaro.Vintari.UI
 
         private static VTMessageBanner BuildBanner(Transform parent)
         {
-            var go = Node("MessageBanner", parent);
+            var go = UiKit.Node("MessageBanner", parent);
             var rt = go.rectTransform!;
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
             rt.sizeDelta = new Vector2(1240f, 190f);
@@ -123,8 +123,7 @@ namespace Kelvaro.Vintari.UI
             var panel = go.AddComponent<SimplePanel>();
             go.AddComponent<AlphaSetsInteractable>();
 
-            var accent = Node("Accent", go.transform);
-            Place(accent, new Vector2(14f, 150f), new Vector2(-595f, 0f));
+            var accent = UiKit.Node("Accent", go.transform, UiKit.Centre, new Vector2(-595f, 0f), new Vector2(14f, 150f));
             var accentImage = accent.AddComponent<Image>();
             accentImage.color = Orange;
             accentImage.cornerRadius = 7f;
@@ -144,7 +143,7 @@ namespace Kelvaro.Vintari.UI
 
         private static (VTBadgePopup, SimplePanel) BuildBadgePopup(Transform parent, PlatformCanvas platform)
         {
-            var go = Node("BadgePopup", parent);
+            var go = UiKit.Node("BadgePopup", parent);
             go.rectTransform!.Stretch();
             Fader(go);
             var panel = go.AddComponent<SimplePanel>();
@@ -152,14 +151,12 @@ namespace Kelvaro.Vintari.UI
             var window = Window(go.transform, new Vector2(920f, 800f));
             Label(window, "Header", "BadgeEarned", "Badge earned!", 48, new Vector2(820f, 70f), new Vector2(0f, 320f), Orange, FontStyle.Bold);
 
-            var medal = Node("Medallion", window);
-            Place(medal, new Vector2(280f, 280f), new Vector2(0f, 120f));
+            var medal = UiKit.Node("Medallion", window, UiKit.Centre, new Vector2(0f, 120f), new Vector2(280f, 280f));
             var medalImage = medal.AddComponent<Image>();
             medalImage.color = Orange;
             medalImage.cornerRadius = 140f;
             medalImage.raycastTarget = false;
-            var pic = Node("BadgeImage", medal.transform);
-            Place(pic, new Vector2(240f, 240f), Vector2.Zero);
+            var pic = UiKit.Node("BadgeImage", medal.transform, UiKit.Centre, Vector2.Zero, new Vector2(240f, 240f));
             var badgeImage = pic.AddComponent<Image>();
             badgeImage.preserveAspect = true;
             badgeImage.raycastTarget = false;
@@ -180,7 +177,7 @@ namespace Kelvaro.Vintari.UI
 
         private static VintariButton BuildSignInButton(Transform parent)
         {
-            var go = Node("SignInButton", parent);
+            var go = UiKit.Node("SignInButton", parent);
             var rt = go.rectTransform!;
             rt.anchorMin = rt.anchorMax = new Vector2(1f, 1f);
             rt.sizeDelta = new Vector2(330f, 96f);
@@ -191,8 +188,7 @@ namespace Kelvaro.Vintari.UI
             var button = go.AddComponent<Button>();
             Label(go.transform, "Label", "SignIn", "Sign in", 36, new Vector2(220f, 80f), new Vector2(45f, 0f), OnOrange, FontStyle.Bold);
 
-            var initials = Node("Initials", go.transform);
-            Place(initials, new Vector2(76f, 76f), new Vector2(-115f, 0f));
+            var initials = UiKit.Node("Initials", go.transform, UiKit.Centre, new Vector2(-115f, 0f), new Vector2(76f, 76f));
             var disc = initials.AddComponent<Image>();
             disc.color = PanelColor;
             disc.cornerRadius = 38f;
@@ -227,15 +223,6 @@ namespace Kelvaro.Vintari.UI
 
         // ---- pieces ----
 
-        private static SceneObject Node(string name, Transform parent) => SceneObject.CreateUI(name, parent);
-
-        private static void Place(SceneObject go, Vector2 size, Vector2 position)
-        {
-            var rt = go.rectTransform!;
-            rt.sizeDelta = size;
-            rt.anchoredPosition = position;
-        }
-
         /// <summary>A group faded from nothing by its tween; hidden and letting input through until shown.</summary>
         /// <param name="interactable">Off where something else (the overlay, an alpha follower) switches it on; panels that gate only on blocking keep it on.</param>
         private static (CanvasGroup, TweenAlpha_VT) Fader(SceneObject go, bool interactable = false)
@@ -256,47 +243,30 @@ namespace Kelvaro.Vintari.UI
 
         private static Transform Window(Transform parent, Vector2 size)
         {
-            var go = Node("Window", parent);
-            Place(go, size, Vector2.Zero);
+            var go = UiKit.Node("Window", parent, UiKit.Centre, Vector2.Zero, size);
             var bg = go.AddComponent<Image>();
             bg.color = PanelColor;
             bg.cornerRadius = 32f;
-            var accent = Node("Accent", go.transform);
-            var rt = accent.rectTransform!;
-            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
-            rt.sizeDelta = new Vector2(size.X - 96f, 10f);
-            rt.anchoredPosition = new Vector2(0f, -18f);
-            var strip = accent.AddComponent<Image>();
-            strip.color = Orange;
-            strip.cornerRadius = 5f;
-            strip.raycastTarget = false;
+            // Centred 18 px below the top edge.
+            var accent = UiKit.Node("Accent", go.transform, UiKit.Top, new Vector2(0f, -13f), new Vector2(size.X - 96f, 10f));
+            UiKit.Image(accent, Orange, 5f).raycastTarget = false;
             return go.transform;
         }
 
         /// <summary>A centred label; with a key (even an empty one, filled in later) it follows the language.</summary>
         private static Text Label(Transform parent, string name, string? key, string english, int fontSize, Vector2 size, Vector2 position, Color color, FontStyle style = FontStyle.Normal)
         {
-            var go = Node(name, parent);
-            Place(go, size, position);
-            var text = go.AddComponent<Text>();
-            text.text = english;
-            text.fontSize = fontSize;
-            text.color = color;
+            var text = UiKit.Label(parent, name, english, fontSize, color, TextAnchor.MiddleCenter, UiKit.Centre, position, size, style == FontStyle.Bold);
             text.fontStyle = style;
-            text.alignment = TextAnchor.MiddleCenter;
-            text.raycastTarget = false;
             // Spanish runs longer than English; shrink rather than spill out of the box.
-            text.resizeTextForBestFit = true;
-            text.resizeTextMinSize = Math.Max(12, fontSize * 3 / 5);
-            text.resizeTextMaxSize = fontSize;
-            if (key != null) go.AddComponent<KVTLocalizedText>().key = key;
+            UiKit.ShrinkToFit(text, Math.Max(12, fontSize * 3 / 5));
+            if (key != null) UiKit.Localize(text, key);
             return text;
         }
 
         private static Button TextButton(Transform parent, string name, string key, string english, Vector2 size, Vector2 position)
         {
-            var go = Node(name, parent);
-            Place(go, size, position);
+            var go = UiKit.Node(name, parent, UiKit.Centre, position, size);
             var image = go.AddComponent<Image>();
             image.color = Orange;
             image.cornerRadius = size.Y * 0.5f;

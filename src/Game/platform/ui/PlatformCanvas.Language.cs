@@ -1,4 +1,5 @@
 using System.Numerics;
+using Voltwarden;
 using Voltwarden.Engine;
 
 namespace Kelvaro.Vintari.UI
@@ -15,8 +16,7 @@ namespace Kelvaro.Vintari.UI
             SceneObject go = null!;
             engine.Batch(() =>
             {
-                go = Node("LanguageSwitch", parent);
-                Place(go, new Vector2(560f, 96f), Vector2.Zero);
+                go = UiKit.Node("LanguageSwitch", parent, UiKit.Centre, Vector2.Zero, new Vector2(560f, 96f));
                 var bg = go.AddComponent<Image>();
                 bg.color = PanelColor;
                 bg.cornerRadius = 48f;
@@ -29,8 +29,7 @@ namespace Kelvaro.Vintari.UI
 
         private static Image SwitchButton(Transform parent, string name, string caption, float x, int language)
         {
-            var go = Node(name, parent);
-            Place(go, new Vector2(262f, 80f), new Vector2(x, 0f));
+            var go = UiKit.Node(name, parent, UiKit.Centre, new Vector2(x, 0f), new Vector2(262f, 80f));
             var image = go.AddComponent<Image>();
             image.cornerRadius = 40f;
             image.color = Color.clear;

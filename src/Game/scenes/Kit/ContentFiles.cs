@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using System.Reflection;
 using System.Text.Json;
 using Voltwarden.Engine;
@@ -26,10 +27,17 @@ public static class ContentFiles
     /// </summary>
     public static T Load<T>(GameEngine engine, string name, Func<T> builtIn) where T : class
     {
-        var json = engine.Assets.LoadText(name);
-        if (json == null)
+        var path = engine.Assets.Resolve(name, ".json");
+        if (path == null)
         {
-            engine.Log.Warning($"Content file '{name}' is missing; using the built-in texts");
+            engine.Log.Warning($"Content file '{name}' is missing under {engine.Assets.ContentRoot}; using the built-in texts");
+            return builtIn();
+        }
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"Content file '{name}' could not be opened ({e.Message}); using the built-in texts");
             return builtIn();
         }
         try

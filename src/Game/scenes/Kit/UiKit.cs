@@ -4,7 +4,7 @@ using Voltwarden.Engine;
 namespace Voltwarden
 {
     /// <summary>Small builders for the shell's UI, so scene code reads as layout rather than plumbing.</summary>
-    internal static class UiKit
+    public static class UiKit
     {
         public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f),
             BottomRight = new(1f, 0f), Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
@@ -26,6 +26,9 @@ namespace Voltwarden
             rt.anchoredPosition = pos;
             return go;
         }
+
+        /// <summary>A UI object with the default centred anchors and no size, for callers that place it themselves.</summary>
+        public static SceneObject Node(string name, Transform parent) => SceneObject.CreateUI(name, parent);
 
         /// <summary>Fill the parent, grown by margin on every side (negative shrinks).</summary>
         public static SceneObject Fill(string name, Transform parent, float margin = 0f)
@@ -60,6 +63,22 @@ namespace Voltwarden
             return t;
         }
 
+        /// <summary>Shrinks the text (down to minSize) rather than let it spill out of its box.</summary>
+        public static Text ShrinkToFit(Text t, int minSize)
+        {
+            t.resizeTextForBestFit = true;
+            t.resizeTextMinSize = minSize;
+            t.resizeTextMaxSize = t.fontSize;
+            return t;
+        }
+
+        /// <summary>The label follows the localisation table's language by key (an empty key is filled in later).</summary>
+        public static Text Localize(Text t, string key)
+        {
+            t.gameObject.AddComponent<Kelvaro.Vintari.KVTLocalizedText>().key = key;
+            return t;
+        }
+
         /// <summary>A rounded button with a centred label; hover brightens, press darkens.</summary>
         public static Button Button(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size,
             Color fill, Color ink, int fontSize, float radius = 18f)
@@ -71,10 +90,7 @@ namespace Voltwarden
             b.colors = Tints();
             if (text.Length > 0)
             {
-                var label = Label(go.transform, "Label", text, fontSize, ink, TextAnchor.MiddleCenter, Centre, Vector2.Zero, size - new Vector2(32f, 8f), bold: true);
-                label.resizeTextForBestFit = true;
-                label.resizeTextMinSize = 18;
-                label.resizeTextMaxSize = fontSize;
+                ShrinkToFit(Label(go.transform, "Label", text, fontSize, ink, TextAnchor.MiddleCenter, Centre, Vector2.Zero, size - new Vector2(32f, 8f), bold: true), 18);
             }
             return b;
         }
