@@ -126,6 +126,13 @@ namespace Voltwarden
             rt.anchorMin = rt.anchorMax = UiKit.TopRight;
             // Left of the platform's sign-in button, clear of the main panel.
             rt.anchoredPosition = new Vector2(-680f, -78f);
+            // The platform's buttons switch its table; the game keeps the choice as the trainee's.
+            var buttons = sw.GetComponentsInChildren<Button>(true);
+            for (int i = 0; i < buttons.Length && i < 2; i++)
+            {
+                int language = i == 0 ? TraineeLanguage.English : TraineeLanguage.Spanish;
+                buttons[i].onClick.AddListener(() => TraineeLanguage.Set(GameEngine.Require(), language));
+            }
         }
 
         private static void Caption(Transform parent, string text, Vector2 centre, string key)

@@ -20,6 +20,8 @@ namespace Voltwarden
             BuildTransitionCanvas();
             new SceneObject("SceneFader").AddComponent<SceneFader>();
             BuildAudioManager();
+            // Not persistent: each scene's platform table starts in English and takes the choice anew.
+            new SceneObject("TraineeLanguage").AddComponent<ApplyTraineeLanguage>();
         }
 
         private static void BuildTransitionCanvas()

@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Voltwarden.Tests.Core;
 
+[Collection("engine statics")]
 public sealed class ContentFilesTests : IDisposable
 {
     public sealed class Sample
@@ -56,5 +57,40 @@ public sealed class ContentFilesTests : IDisposable
         var first = ContentFiles.Load(host.Engine, "job/sample", () => new Sample());
         first.title = first.title.Replace("{gap}", "filled");
         Assert.Equal("Authored {gap}", ContentFiles.Load(host.Engine, "job/sample", () => new Sample()).title);
+    }
+
+    [Theory]
+    [InlineData("en", "Arc flash", 0)]
+    [InlineData("es", "Arco eléctrico", 0)]
+    public void A_text_written_per_language_shows_in_the_chosen_one(string language, string expected, int warnings)
+    {
+        File.WriteAllText(Path.Combine(root, "job", "sample.json"), "{\"title\":{\"en\":\"Arc flash\",\"es\":\"Arco eléctrico\"},\"lines\":[\"same\"]}");
+        var got = ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), language);
+        Assert.Equal(expected, got.title);
+        Assert.Equal(new[] { "same" }, got.lines);
+        Assert.Equal(warnings, host.Log.Lines.Count(l => l.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_missing_spanish_text_shows_the_english_and_says_so_once()
+    {
+        GameStatics.ResetAll();
+        File.WriteAllText(Path.Combine(root, "job", "sample.json"), "{\"title\":{\"en\":\"Lock and tag\"},\"note\":{\"en\":\"Test\",\"es\":\"Prueba\"}}");
+        for (int i = 0; i < 3; i++)
+        {
+            var got = ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), "es");
+            Assert.Equal("Lock and tag", got.title);
+            Assert.Equal("Prueba", got.note);
+        }
+        var line = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("no 'es' text for \"Lock and tag\"", line.Message);
+    }
+
+    [Fact]
+    public void A_text_entry_without_english_makes_the_file_fall_back()
+    {
+        File.WriteAllText(Path.Combine(root, "job", "sample.json"), "{\"title\":{\"es\":\"Sólo español\"}}");
+        Assert.Equal("Built-in title", ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), "es").title);
+        Assert.Contains("no English text", Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning).Message);
     }
 }
