@@ -9,6 +9,15 @@ namespace Voltwarden.Engine
     {
         internal SceneObject owner = null!;
 
+        /// <summary>
+        /// The engine this component's object lives in (an object belongs to the engine that made it);
+        /// before the component is attached, the engine current on this thread.
+        /// </summary>
+        public GameEngine? Engine => owner?.engine ?? GameEngine.Current;
+
+        /// <summary>Its engine's log; with no engine at all, <see cref="EngineLog.Detached"/>, so no line is lost.</summary>
+        public EngineLog Log => Engine?.Log ?? EngineLog.Detached;
+
         public SceneObject sceneObject => owner;
         public SceneObject gameObject => owner;
         public Transform transform => owner.transform;
@@ -43,6 +52,8 @@ namespace Voltwarden.Engine
         internal bool awoken;
         internal bool started;
         internal bool enabledNotified;
+        internal bool queuedStart;
+        // Index in the engine's update order; -1 once destroyed.
         internal int updateSlot = -1;
         internal readonly List<Coroutine> coroutines = new();
 

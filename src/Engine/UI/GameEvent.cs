@@ -31,7 +31,21 @@ namespace Voltwarden.Engine
                 GameEngine.Current?.Log.Warning($"Event listener not wired: {(target is null ? "no target" : "no method name")} for '{method}'");
                 return;
             }
+            if (!BindingCheck.Answers(target.GetType(), method))
+                target.Log.Error($"Event listener '{method}' bound to {target.GetType().Name} on '{target.transform.Path}', which has no such method");
             entries.Add(new Entry { target = target, method = method, arg = arg, hasArg = arg != null });
+        }
+
+        internal void CollectUnresolved(Component holder, string field, List<UnresolvedBinding> into)
+        {
+            foreach (var e in entries)
+            {
+                if (e.target is null) continue;
+                if (e.target.destroyed)
+                    into.Add(new UnresolvedBinding(holder, field, e.method, $"targets a destroyed {e.target.GetType().Name}"));
+                else if (!BindingCheck.Answers(e.target.GetType(), e.method))
+                    into.Add(new UnresolvedBinding(holder, field, e.method, $"is not a method of {e.target.GetType().Name} on '{e.target.transform.Path}'"));
+            }
         }
 
         public int GetPersistentEventCount()

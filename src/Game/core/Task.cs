@@ -177,7 +177,7 @@ public class Task
                 if (host == null)
                 {
                     // Its scene is gone: running it in a later scene would outlive the scene it was made for.
-                    GameEngine.Current?.Log.Warning("Task not started: the scene it was made in has been unloaded");
+                    GameEngine.CurrentLog.Warning("Task not started: the scene it was made in has been unloaded");
                     return;
                 }
                 _running = true;
