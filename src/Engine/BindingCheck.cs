@@ -69,12 +69,16 @@ public static class BindingCheck
             if (c.destroyed) continue;
             if (c is AnimateTween tween) { tween.CollectUnresolved(into); continue; }
             foreach (var f in EventFieldsOf(c.GetType()))
-                if (f.GetValue(c) is GameEventBase ev) ev.CollectUnresolved(c, f.Name, into);
+                if (f.GetValue(c) is GameEventBase ev) ev.CollectUnresolved(c, FieldName(f), into);
         }
         foreach (var ch in t.children) Collect(ch, into);
     }
 
-    internal static FieldInfo[] EventFieldsOf(Type type)
+    // An event property is reported by its own name, not its backing field's.
+    private static string FieldName(FieldInfo f)
+        => f.Name.StartsWith('<') && f.Name.IndexOf('>') is > 1 and var end ? f.Name[1..end] : f.Name;
+
+    private static FieldInfo[] EventFieldsOf(Type type)
     {
         lock (eventFields)
         {

@@ -83,7 +83,7 @@ namespace Voltwarden.Engine
                 for (var x = t; x != null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
                     foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                         // Fields marked not-serialised are caches: a copy starts them afresh.
-                        if ((!fi.IsInitOnly || !fi.FieldType.IsGenericType) && !Attribute.IsDefined(fi, typeof(NonSerializedAttribute))) list.Add(fi);
+                        if ((!fi.IsInitOnly || !fi.FieldType.IsGenericType || IsEvent(fi)) && !Attribute.IsDefined(fi, typeof(NonSerializedAttribute))) list.Add(fi);
                 f = list.ToArray();
                 fieldCache[t] = f;
                 return f;
@@ -94,9 +94,26 @@ namespace Voltwarden.Engine
         {
             foreach (var f in FieldsOf(from.GetType()))
             {
+                if (IsEvent(f)) { CopyEvent(f, from, to, map); continue; }
                 if (f.IsInitOnly) continue;
                 f.SetValue(to, Remap(f.GetValue(from), map));
             }
+        }
+
+        private static bool IsEvent(FieldInfo f) => typeof(GameEventBase).IsAssignableFrom(f.FieldType);
+
+        // A copy gets its own event with the persistent listeners of the original, their targets
+        // re-pointed into the copy where they lay inside the original; code listeners stay behind.
+        private static void CopyEvent(FieldInfo f, Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+        {
+            if (f.GetValue(from) is not GameEventBase source) return;
+            var own = f.GetValue(to) as GameEventBase;
+            if (own is null || ReferenceEquals(own, source))
+            {
+                own = (GameEventBase)Activator.CreateInstance(source.GetType(), true)!;
+                f.SetValue(to, own);
+            }
+            own.CopyPersistentFrom(source, t => map.TryGetValue(t, out var m) ? (Component)m : t);
         }
 
         private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)

@@ -36,6 +36,15 @@ namespace Voltwarden.Engine
             entries.Add(new Entry { target = target, method = method, arg = arg, hasArg = arg != null });
         }
 
+        /// <summary>Take the persistent listeners of another event (cloning), each target passed through map.</summary>
+        internal void CopyPersistentFrom(GameEventBase source, Func<Component, Component> map)
+        {
+            entries.RemoveAll(e => e.code == null);
+            foreach (var e in source.entries)
+                if (e.target is not null)
+                    entries.Add(new Entry { target = map(e.target), method = e.method, arg = e.arg, hasArg = e.hasArg });
+        }
+
         internal void CollectUnresolved(Component holder, string field, List<UnresolvedBinding> into)
         {
             foreach (var e in entries)

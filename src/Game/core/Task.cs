@@ -157,6 +157,9 @@ public class Task
             private bool _running;
             private bool _paused;
             private bool _stopped;
+            // Stepping the inner sequence: a stop from inside it disposes once the step returns.
+            private bool _stepping;
+            private bool _disposed;
             private readonly bool _ignoreSceneChange;
             // The host of the scene the task was made in; a later scene's host is not ours.
             private readonly TaskManager host;
@@ -184,10 +187,21 @@ public class Task
                 host.StartCoroutine(CallWrapper());
             }
 
+            /// <summary>Stop, and dispose the inner sequence so that its cleanup (finally, using) runs now.</summary>
             public void Stop()
             {
                 _stopped = true;
                 _running = false;
+                if (!_stepping) DisposeInner();
+            }
+
+            private void DisposeInner()
+            {
+                if (_disposed) return;
+                _disposed = true;
+                if (coroutine is not IDisposable d) return;
+                try { d.Dispose(); }
+                catch (Exception e) { host.Log.Exception(e, "Cleanup of a stopped task failed"); }
             }
 
             public void Pause() => _paused = true;
@@ -196,14 +210,23 @@ public class Task
 
             private IEnumerator CallWrapper()
             {
-                yield return null;
-                var e = coroutine;
-                while (_running)
+                // The host's end (its scene unloaded) disposes this wrapper, and with it the inner sequence.
+                try
                 {
-                    if (_paused) yield return null;
-                    else if (e != null && e.MoveNext()) yield return e.Current;
-                    else _running = false;
+                    yield return null;
+                    var e = coroutine;
+                    while (_running)
+                    {
+                        if (_paused) { yield return null; continue; }
+                        bool more;
+                        _stepping = true;
+                        try { more = e != null && e.MoveNext(); }
+                        finally { _stepping = false; }
+                        if (more && _running) yield return e!.Current;
+                        else _running = false;
+                    }
                 }
+                finally { DisposeInner(); }
                 Finished?.Invoke(_stopped);
             }
         }
