@@ -187,12 +187,13 @@ public class Task
                 host.StartCoroutine(CallWrapper());
             }
 
-            /// <summary>Stop, and dispose the inner sequence so that its cleanup (finally, using) runs now.</summary>
+            /// <summary>Stop; a running inner sequence is disposed, so that its cleanup (finally, using) runs now.</summary>
             public void Stop()
             {
+                bool wasRunning = _running;
                 _stopped = true;
                 _running = false;
-                if (!_stepping) DisposeInner();
+                if (wasRunning && !_stepping) DisposeInner();
             }
 
             private void DisposeInner()
