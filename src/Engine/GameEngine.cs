@@ -565,5 +565,8 @@ namespace Voltwarden.Engine
         }
 
         public int BehaviourCount => behaviours.Count - behaviourHoles;
+
+        /// <summary>Enabled canvases on active objects, in no order: the UI walks these instead of every object.</summary>
+        internal List<Canvas> EnabledCanvases { get; } = new();
     }
 }
