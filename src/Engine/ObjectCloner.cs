@@ -37,7 +37,8 @@ namespace Voltwarden.Engine
                     if (from is not Component c || from is Transform) continue;
                     var copy = (Component)to;
                     CopyFields(c, copy, map);
-                    if (copy is Behaviour bc && c is Behaviour bs) SetEnabledSilently(bc, bs.enabled);
+                    // Not yet attached, so setting the flag notifies nothing.
+                    if (copy is Behaviour bc && c is Behaviour bs) bc.enabled = bs.enabled;
                     ((SceneObject)map[c.sceneObject]).Attach(copy);
                 }
                 // Activation last, so that components of inactive copies wait for their activation.
@@ -66,12 +67,6 @@ namespace Voltwarden.Engine
             foreach (var ch in src.transform.children.ToArray())
                 if (!ch.sceneObject.destroyed) CopyTree(ch.sceneObject, dst.transform, map);
             return dst;
-        }
-
-        private static void SetEnabledSilently(Behaviour b, bool value)
-        {
-            // Not yet attached, so setting the flag notifies nothing.
-            b.enabled = value;
         }
 
         private static FieldInfo[] FieldsOf(Type t)

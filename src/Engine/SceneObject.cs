@@ -17,7 +17,6 @@ namespace Voltwarden.Engine
         internal int pushClipServed;
         private bool activeSelfFlag = true;
         private bool activeInHierarchyFlag;
-        internal bool everActivated;
 
         public Transform transform { get; private set; }
         public string tag { get; set; } = "Untagged";
@@ -39,7 +38,6 @@ namespace Voltwarden.Engine
             engine.Scenes.AddRoot(this, null);
             engine.buildCapture?.Add(this);
             activeInHierarchyFlag = true;
-            everActivated = true;
             if (parent != null) transform.SetParent(parent, false);
         }
 
@@ -63,7 +61,6 @@ namespace Voltwarden.Engine
             bool now = activeSelfFlag && (transform.parentTransform == null || transform.parentTransform.sceneObject.activeInHierarchyFlag);
             if (now == activeInHierarchyFlag) return;
             activeInHierarchyFlag = now;
-            if (now) everActivated = true;
             engine.OnActiveChanged(this, now);
             foreach (var c in transform.children.ToArray()) c.sceneObject.RefreshActiveInHierarchy();
         }
