@@ -28,7 +28,7 @@ namespace Voltwarden.Engine
             // Scene data with a missing object or an empty name must not stop the scene from building.
             if (target is null || string.IsNullOrEmpty(method))
             {
-                GameEngine.Current?.Log.Warning($"Event listener not wired: {(target is null ? "no target" : "no method name")} for '{method}'");
+                GameEngine.CurrentLog.Warning($"Event listener not wired: {(target is null ? "no target" : "no method name")} for '{method}'");
                 return;
             }
             if (!BindingCheck.Answers(target.GetType(), method))
@@ -112,16 +112,15 @@ namespace Voltwarden.Engine
         private static void CallPersistent(Entry e, object? arg)
         {
             var target = e.target!;
-            var engine = GameEngine.Current;
             if (target.destroyed)
             {
-                engine?.Log.Warning($"Event listener '{e.method}' skipped: its {target.GetType().Name} is destroyed");
+                target.Log.Warning($"Event listener '{e.method}' skipped: its {target.GetType().Name} is destroyed");
                 return;
             }
             var m = MessageCache.Find(target.GetType(), e.method, arg);
             if (m == null)
             {
-                engine?.Log.Warning($"No method '{e.method}' on {target.GetType().Name} of '{target.gameObject?.transform.Path}'");
+                target.Log.Warning($"No method '{e.method}' on {target.GetType().Name} of '{target.gameObject?.transform.Path}'");
                 return;
             }
             try
@@ -139,11 +138,7 @@ namespace Voltwarden.Engine
             }
         }
 
-        private static void Log(Exception ex, string context)
-        {
-            if (GameEngine.Current is { } engine) engine.Log.Exception(ex, context);
-            else Console.Error.WriteLine($"{context}: {ex}");
-        }
+        private static void Log(Exception ex, string context) => GameEngine.CurrentLog.Exception(ex, context);
     }
 
     /// <summary>An event without a value (a button's click).</summary>
