@@ -80,7 +80,8 @@ namespace Voltwarden.Engine
     /// Early end: a sequence stopped (one by one, all of a component's, by deactivating or destroying
     /// its object) is disposed, so its <c>finally</c> and <c>using</c> cleanup runs, the sequence it
     /// waits on first (child before parent); an exception in that cleanup is logged. A sequence that
-    /// waits on a stopped one resumes at the next resumption pass, as it does when that one ends.
+    /// waits on a stopped one resumes, as it would had that one ended, but in a resumption pass
+    /// rather than inside the stop.
     /// </summary>
     public sealed class CoroutineRunner
     {
