@@ -35,6 +35,31 @@ public static class CoreBench
         {
             for (int i = 0; i < Count; i++) Task.DeferredCall(1e9f, Nothing);
         });
+        foreach (int n in ScaleCounts) MeasureScale(output, n);
+    }
+
+    private static readonly int[] ScaleCounts = { 10_000, 100_000 };
+
+    /// <summary>Creating and destroying many tweened roots must grow linearly with their number.</summary>
+    private static void MeasureScale(TextWriter output, int n)
+    {
+        Task.TaskManager.ResetHosts();
+        using var host = new HeadlessHost();
+        var roots = new SceneObject[n];
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < n; i++)
+        {
+            roots[i] = new SceneObject("s" + i);
+            roots[i].AddComponent<TweenPosition_VT>().to = new Vector3(i, 0, 0);
+        }
+        double create = watch.Elapsed.TotalMilliseconds;
+        host.Step(1f / 60f);
+        watch.Restart();
+        foreach (var r in roots) EngineObject.Destroy(r);
+        host.Step(1f / 60f);
+        double destroy = watch.Elapsed.TotalMilliseconds;
+        output.WriteLine("  {0,7:N0} tweened roots: create {1,9:F1} ms, destroy (one frame) {2,9:F1} ms", n, create, destroy);
+        Task.TaskManager.ResetHosts();
     }
 
     private static void Nothing() { }

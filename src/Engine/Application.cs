@@ -29,8 +29,6 @@ namespace Voltwarden.Engine
             set => prefs = value;
         }
 
-        internal bool HasPrefs => prefs != null;
-
         /// <summary>Completes web requests on the main thread, once per frame.</summary>
         public WebRequestPump WebRequests => pump ??= new WebRequestPump(Log);
 

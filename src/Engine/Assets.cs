@@ -49,7 +49,12 @@ namespace Voltwarden.Engine
                 }
         }
 
-        /// <summary>Build a stored object into the active scene; null (and a log line) when unknown or broken.</summary>
+        /// <summary>
+        /// Build a stored object into the active scene, under <paramref name="parent"/> if given. Its
+        /// components wake once the whole object exists. Unknown or broken: one log line and null, and
+        /// a builder that throws (or returns nothing) takes back every object it made, unwoken.
+        /// Extra roots a builder makes beside the one it returns stay in the scene where it put them.
+        /// </summary>
         public SceneObject? Instantiate(string name, Transform? parent = null)
         {
             if (!builders.TryGetValue(name, out var build))
@@ -57,22 +62,32 @@ namespace Voltwarden.Engine
                 engine.Log.Error($"Stored object '{name}' not found");
                 return null;
             }
-            SceneObject? made = null;
+            var outer = engine.buildCapture;
+            var made = new List<SceneObject>();
+            engine.buildCapture = made;
+            SceneObject? root = null;
+            engine.BeginBatch();
             try
             {
-                engine.Batch(() =>
-                {
-                    made = build();
-                    if (parent != null) made.transform.SetParent(parent, false);
-                });
+                root = build() ?? throw new InvalidOperationException("the builder returned no object");
+                if (parent != null) root.transform.SetParent(parent, false);
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e.InnerException ?? e, $"Building stored object '{name}' failed");
-                if (made != null) engine.DestroyImmediate(made);
-                return null;
+                engine.Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e, $"Building stored object '{name}' failed");
+                // Before the batch ends, so that nothing the build made wakes.
+                foreach (var o in made) engine.DestroyImmediate(o);
+                made.Clear();
+                root = null;
             }
-            return made;
+            finally
+            {
+                engine.buildCapture = outer;
+                outer?.AddRange(made);
+                engine.EndBatch();
+            }
+            if (root != null) BindingCheck.LogUnresolved(engine, root, $"stored object '{name}'");
+            return root;
         }
 
         /// <summary>A stored text file by name (with or without extension) under the content folder; null when missing.</summary>

@@ -9,6 +9,15 @@ namespace Voltwarden.Engine
     {
         internal SceneObject owner = null!;
 
+        /// <summary>
+        /// The engine this component's object lives in (an object belongs to the engine that made it);
+        /// before the component is attached, the engine current on this thread.
+        /// </summary>
+        public GameEngine? Engine => owner?.engine ?? GameEngine.Current;
+
+        /// <summary>Its engine's log; with no engine at all, <see cref="EngineLog.Detached"/>, so no line is lost.</summary>
+        public EngineLog Log => Engine?.Log ?? EngineLog.Detached;
+
         public SceneObject sceneObject => owner;
         public SceneObject gameObject => owner;
         public Transform transform => owner.transform;
@@ -32,10 +41,28 @@ namespace Voltwarden.Engine
     }
 
     /// <summary>
-    /// A component with behaviour. Notifications, in order: <see cref="Awake"/> when created (or when
-    /// its object is first active), <see cref="OnEnable"/>, <see cref="Start"/> once before the first
-    /// frame it takes part in, <see cref="Update"/> and <see cref="LateUpdate"/> every frame,
-    /// <see cref="FixedUpdate"/> every fixed step, <see cref="OnDisable"/>, <see cref="OnDestroy"/>.
+    /// A component with behaviour. Its life, as the engine runs it:
+    /// <list type="number">
+    /// <item>Added with <c>AddComponent</c> to an active object outside a build: <see cref="Awake"/>, then
+    /// <see cref="OnEnable"/> (if enabled), run inside the call.</item>
+    /// <item>Added while a scene or stored object builds: both wait until the whole build exists.</item>
+    /// <item>On an object created inactive (or under an inactive parent): both wait for its first activation.</item>
+    /// <item><see cref="Start"/> runs once, in a first-runs phase at the top of a frame, before the
+    /// first Update it takes part in; one added during Update starts at the top of the next frame.
+    /// A disabled component starts once it is enabled.</item>
+    /// <item>Each frame: <see cref="FixedUpdate"/> per fixed step, <see cref="Update"/>, timed sequences,
+    /// <see cref="LateUpdate"/> (the phases are listed on <see cref="GameEngine.Step"/>), while enabled and active.</item>
+    /// <item>Setting <see cref="enabled"/> false calls <see cref="OnDisable"/> and stops the notifications
+    /// but not its timed sequences; true again calls <see cref="OnEnable"/>.</item>
+    /// <item>Deactivating its object calls <see cref="OnDisable"/> and stops (and cleans up) its sequences;
+    /// reactivating calls <see cref="OnEnable"/> again, never Awake.</item>
+    /// <item><c>Destroy</c> is deferred to the end of the frame: until then the component runs and
+    /// stays alive; then its sequences stop, <see cref="OnDisable"/> (if enabled) and
+    /// <see cref="OnDestroy"/> (if it woke) run, and it compares equal to null.</item>
+    /// <item>Destroying one behaviour during a phase skips no other's notification in it; one added
+    /// during a phase joins from the next frame.</item>
+    /// <item>A notification that throws is logged with its type and object path; the others still run.</item>
+    /// </list>
     /// </summary>
     public abstract class Behaviour : Component
     {
@@ -43,6 +70,8 @@ namespace Voltwarden.Engine
         internal bool awoken;
         internal bool started;
         internal bool enabledNotified;
+        internal bool queuedStart;
+        // Index in the engine's update order; -1 once destroyed.
         internal int updateSlot = -1;
         internal readonly List<Coroutine> coroutines = new();
 

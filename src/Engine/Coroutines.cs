@@ -57,6 +57,9 @@ namespace Voltwarden.Engine
         internal Coroutine? parent;
         internal CustomYieldInstruction? custom;
         internal bool finished;
+        // Inside MoveNext: a stop from within waits for it to return before disposing.
+        internal bool stepping;
+        internal bool disposeWhenStepped;
 
         internal Coroutine(Behaviour owner, IEnumerator routine) { this.owner = owner; this.routine = routine; }
 
@@ -74,6 +77,11 @@ namespace Voltwarden.Engine
     /// that one ends. A deferred call of 1 s that counts frame deltas (0.25 s each) from frame N
     /// therefore fires in frame N+5: its wrapper waits out frame N, then adds the deltas of frames
     /// N+1..N+4 and sees the sum reached in frame N+5.
+    /// Early end: a sequence stopped (one by one, all of a component's, by deactivating or destroying
+    /// its object) is disposed, so its <c>finally</c> and <c>using</c> cleanup runs, the sequence it
+    /// waits on first (child before parent); an exception in that cleanup is logged. A sequence that
+    /// waits on a stopped one resumes, as it would had that one ended, but in a resumption pass
+    /// rather than inside the stop.
     /// </summary>
     public sealed class CoroutineRunner
     {
@@ -106,8 +114,31 @@ namespace Voltwarden.Engine
         internal void Stop(Coroutine c)
         {
             if (c.finished) return;
+            var child = c.child;
+            c.child = null;
+            if (child != null && ReferenceEquals(child.parent, c))
+            {
+                child.parent = null;
+                Stop(child);
+            }
+            var p = c.parent;
             Finish(c, resumeParent: false);
-            if (c.child != null) Stop(c.child);
+            if (p != null && !p.finished && ReferenceEquals(p.child, c))
+            {
+                // Resumed by the pass, not from here: a stop may come from deep inside destruction.
+                p.child = null;
+                p.wait = WaitKind.NextFrame;
+                p.yieldFrame = engine.Time.frameCount - 1;
+            }
+            if (c.stepping) c.disposeWhenStepped = true;
+            else Dispose(c);
+        }
+
+        private void Dispose(Coroutine c)
+        {
+            if (c.routine is not IDisposable d) return;
+            try { d.Dispose(); }
+            catch (Exception e) { engine.Log.Exception(e, $"Cleanup of a sequence on '{SafePath(c.owner)}' ({c.owner.GetType().Name}) failed"); }
         }
 
         internal void StopAll(Behaviour owner)
@@ -138,6 +169,7 @@ namespace Voltwarden.Engine
             {
                 if (c.finished) return;
                 bool more;
+                c.stepping = true;
                 try
                 {
                     more = c.routine.MoveNext();
@@ -147,7 +179,13 @@ namespace Voltwarden.Engine
                     engine.Log.Exception(e, $"Sequence on '{SafePath(c.owner)}' ({c.owner.GetType().Name}) failed");
                     more = false;
                 }
-                if (c.finished) return; // stopped from inside
+                finally { c.stepping = false; }
+                if (c.finished)
+                {
+                    // Stopped from inside.
+                    if (c.disposeWhenStepped) Dispose(c);
+                    return;
+                }
                 if (!more) { Finish(c, resumeParent: true); return; }
                 if (SetWait(c, c.routine.Current)) return;
             }

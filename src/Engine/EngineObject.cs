@@ -15,7 +15,11 @@ namespace Voltwarden.Engine
 
         public virtual string name { get => objectName; set => objectName = value ?? ""; }
 
-        /// <summary>False once destroyed (or once its destruction is pending at the end of the frame).</summary>
+        /// <summary>
+        /// False once destroyed: at the end of the frame <c>Destroy</c> was called in, or at once by
+        /// <c>DestroyImmediate</c>. An object whose destruction is still pending is alive. The same test
+        /// as comparing with null, without the operator.
+        /// </summary>
         public bool IsAlive => !destroyed;
 
         public static bool operator ==(EngineObject? a, EngineObject? b)

@@ -12,8 +12,6 @@ namespace Voltwarden.Engine
         Input,
         /// <summary>After LateUpdate (animation, particles, audio).</summary>
         Late,
-        /// <summary>After destruction and scene loads (saving).</summary>
-        EndOfFrame,
     }
 
     /// <summary>A part of the engine that runs once per frame at a fixed phase.</summary>
@@ -39,6 +37,9 @@ namespace Voltwarden.Engine
 
         public static GameEngine? Current => current;
 
+        /// <summary>The current engine's log, or <see cref="EngineLog.Detached"/> when none is current: code outside components logs here and loses no line.</summary>
+        public static EngineLog CurrentLog => current?.Log ?? EngineLog.Detached;
+
         public static GameEngine Require()
             => current ?? throw new InvalidOperationException("No engine is current on this thread; create a GameEngine first.");
 
@@ -53,12 +54,18 @@ namespace Voltwarden.Engine
         /// <summary>Set by the 3D world; pointer routing asks it when no UI element is hit.</summary>
         public IWorldPicker? WorldPicker { get; set; }
 
-        private readonly List<Behaviour> behaviours = new();
-        private readonly List<Behaviour> pendingStart = new();
+        // Update order. A destroyed behaviour leaves a hole (null) that is closed at the top of the next
+        // frame, so slots never move while a phase walks the list and removal costs nothing.
+        private readonly List<Behaviour?> behaviours = new();
+        private int behaviourHoles;
+        private List<Behaviour> pendingStart = new();
+        private List<Behaviour> startBatch = new();
         private readonly List<EngineObject> destroyQueue = new();
         private readonly List<(EngineObject target, double at)> delayedDestroy = new();
         private readonly List<(IEngineSystem system, FramePhase phase)> systems = new();
         private readonly List<Behaviour> batchAdded = new();
+        // Objects made while a stored object builds, so that a failed build can take them all back.
+        internal List<SceneObject>? buildCapture;
         private int batchDepth;
         private double fixedAccumulator;
         private bool disposed;
@@ -124,13 +131,28 @@ namespace Voltwarden.Engine
         // ------------------------------------------------------------------ frame
 
         /// <summary>
-        /// Run one frame of <paramref name="dt"/> seconds: clocks, input, fixed steps, pointer routing,
-        /// first runs, Update, sequences, LateUpdate, late systems, destruction, scene loads.
+        /// Run one frame of <paramref name="dt"/> seconds. Phases, in order:
+        /// <list type="number">
+        /// <item>clocks advance; finished web requests complete; this frame's input is read;</item>
+        /// <item>first runs (Start) of behaviours waiting for one;</item>
+        /// <item>fixed steps due (up to ten): FixedUpdate, then sequences waiting for a fixed step;</item>
+        /// <item><see cref="FramePhase.Input"/> systems (pointer routing: presses, clicks, drags);</item>
+        /// <item><see cref="BeforeUpdate"/>;</item>
+        /// <item>first runs again, for behaviours the steps above added;</item>
+        /// <item>Update;</item>
+        /// <item>sequence resumption;</item>
+        /// <item>LateUpdate;</item>
+        /// <item><see cref="FramePhase.Late"/> systems (animation, particles, audio);</item>
+        /// <item>delayed destructions that fell due, then every pending destruction;</item>
+        /// <item>queued scene loads and unloads, and the destructions they cause;</item>
+        /// <item>preferences saved if changed; input of the frame closed.</item>
+        /// </list>
         /// </summary>
         public void Step(float dt)
         {
             if (disposed) return;
             MakeCurrent();
+            CloseBehaviourHoles();
             Time.Advance(dt);
             WebRequests.Poll();
             Input.BeginFrame(dt);
@@ -164,7 +186,6 @@ namespace Voltwarden.Engine
                 Scenes.ApplyPending();
                 FlushDestroy();
             }
-            RunSystems(FramePhase.EndOfFrame);
             SavePreferences();
             Input.EndFrame();
         }
@@ -180,15 +201,31 @@ namespace Voltwarden.Engine
             }
         }
 
+        // Behaviours added during the walk wait for the next frame; destroyed ones leave a hole.
         private void ForEachLive(Func<Behaviour, bool> overrides, Action<Behaviour> call, string what)
         {
             int n = behaviours.Count;
-            for (int i = 0; i < n && i < behaviours.Count; i++)
+            for (int i = 0; i < n; i++)
             {
                 var b = behaviours[i];
-                if (!overrides(b) || !b.started || b.destroyed || !b.enabled || !b.owner.activeInHierarchy) continue;
+                if (b is null || !overrides(b) || !b.started || b.destroyed || !b.enabled || !b.owner.activeInHierarchy) continue;
                 Invoke(b, call, what);
             }
+        }
+
+        private void CloseBehaviourHoles()
+        {
+            if (behaviourHoles == 0) return;
+            int w = 0;
+            for (int r = 0; r < behaviours.Count; r++)
+            {
+                var b = behaviours[r];
+                if (b is null) continue;
+                b.updateSlot = w;
+                behaviours[w++] = b;
+            }
+            behaviours.RemoveRange(w, behaviours.Count - w);
+            behaviourHoles = 0;
         }
 
         internal void Invoke(Behaviour b, Action<Behaviour> call, string what)
@@ -202,21 +239,28 @@ namespace Voltwarden.Engine
             int guard = 0;
             while (pendingStart.Count > 0 && guard++ < 100)
             {
-                var batch = pendingStart.ToArray();
-                pendingStart.Clear();
+                // Starts may queue more starts; those go to the other list and run in the next round.
+                var batch = pendingStart;
+                pendingStart = startBatch;
+                startBatch = batch;
                 foreach (var b in batch)
                 {
+                    b.queuedStart = false;
                     if (b.started || b.destroyed) continue;
                     if (!b.enabled || !b.owner.activeInHierarchy) continue; // waits for its first activation
                     b.started = true;
                     Invoke(b, x => x.Start(), "Start");
                 }
+                batch.Clear();
             }
         }
 
         // ------------------------------------------------------------------ lifecycle
 
         internal void BeginBatch() => batchDepth++;
+
+        /// <summary>A scene or stored object is being built; its components wake when it ends.</summary>
+        internal bool InBatch => batchDepth > 0;
 
         internal void EndBatch()
         {
@@ -253,6 +297,7 @@ namespace Voltwarden.Engine
                 }
             }
             b.overridesUpdate = o.u; b.overridesLateUpdate = o.l; b.overridesFixedUpdate = o.f;
+            b.updateSlot = behaviours.Count;
             behaviours.Add(b);
             if (batchDepth > 0) { batchAdded.Add(b); return; }
             if (b.owner.activeInHierarchy) Wake(b);
@@ -278,7 +323,14 @@ namespace Voltwarden.Engine
                 b.enabledNotified = true;
                 Invoke(b, x => x.OnEnable(), "OnEnable");
             }
-            if (!b.started && !pendingStart.Contains(b)) pendingStart.Add(b);
+            QueueStart(b);
+        }
+
+        private void QueueStart(Behaviour b)
+        {
+            if (b.started || b.queuedStart) return;
+            b.queuedStart = true;
+            pendingStart.Add(b);
         }
 
         internal void OnActiveChanged(SceneObject go, bool now)
@@ -309,7 +361,7 @@ namespace Voltwarden.Engine
             if (b.enabled)
             {
                 if (!b.enabledNotified) { b.enabledNotified = true; Invoke(b, x => x.OnEnable(), "OnEnable"); }
-                if (!b.started && !pendingStart.Contains(b)) pendingStart.Add(b);
+                QueueStart(b);
             }
             else if (b.enabledNotified)
             {
@@ -395,8 +447,12 @@ namespace Voltwarden.Engine
             if (c is Behaviour b)
             {
                 if (b.awoken) Invoke(b, x => x.OnDestroy(), "OnDestroy");
-                behaviours.Remove(b);
-                pendingStart.Remove(b);
+                if (b.updateSlot >= 0)
+                {
+                    behaviours[b.updateSlot] = null;
+                    b.updateSlot = -1;
+                    behaviourHoles++;
+                }
             }
             try { c.OnDetached(); } catch (Exception e) { Log.Exception(e, "Detaching a component failed"); }
             c.destroyed = true;
@@ -508,6 +564,9 @@ namespace Voltwarden.Engine
             if (ReferenceEquals(current, this)) { current = null; WebRequestPump.Ambient = null; }
         }
 
-        public int BehaviourCount => behaviours.Count;
+        public int BehaviourCount => behaviours.Count - behaviourHoles;
+
+        /// <summary>Enabled canvases on active objects, in no order: the UI walks these instead of every object.</summary>
+        internal List<Canvas> EnabledCanvases { get; } = new();
     }
 }

@@ -43,7 +43,6 @@ namespace Voltwarden.Engine
         private readonly List<Touch> touches = new();
         private readonly List<Touch> injectedTouches = new();
         private bool touchInjected;
-        private int frameTouchBase;
 
         public bool multiTouchEnabled = true;
 
@@ -114,7 +113,6 @@ namespace Voltwarden.Engine
                     : mouse != prevMouse ? TouchPhase.Moved : TouchPhase.Stationary;
                 touches.Add(new Touch { fingerId = 0, position = mouse, deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : mouse - prevMouse, deltaTime = unscaledDelta, phase = phase, tapCount = 1 });
             }
-            frameTouchBase++;
         }
 
         private readonly HashSet<Key> pressedThisFrame = new();

@@ -30,6 +30,9 @@ namespace Voltwarden.Engine
 
         public event Action<LogLine>? LineWritten;
 
+        /// <summary>Where lines go when no engine can be reached (a component never attached, no engine on the thread): standard error.</summary>
+        public static EngineLog Detached { get; } = new();
+
         public IReadOnlyList<LogLine> Lines { get { lock (gate) return lines.ToArray(); } }
 
         /// <summary>Start appending to a log file; a file that cannot be opened only costs the file sink.</summary>

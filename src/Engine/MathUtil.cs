@@ -45,9 +45,7 @@ namespace Voltwarden.Engine
             q = Quaternion.Normalize(q);
             // Rotation matrix entries of R = Ry * Rx * Rz (column vectors).
             float x = q.X, y = q.Y, z = q.Z, w = q.W;
-            float m12 = 2f * (x * y - w * z);
             float m22 = 1f - 2f * (x * x + z * z);
-            float m32 = 2f * (y * z + w * x);
             float m31 = 2f * (x * z - w * y);
             float m33 = 1f - 2f * (x * x + y * y);
             float m13 = 2f * (x * z + w * y);
@@ -67,7 +65,6 @@ namespace Voltwarden.Engine
                 ey = MathF.Atan2(-m31, m11);
                 ez = 0f;
             }
-            _ = m12; _ = m32;
             return new Vector3(Wrap360(ex * Rad2Deg), Wrap360(ey * Rad2Deg), Wrap360(ez * Rad2Deg));
         }
 

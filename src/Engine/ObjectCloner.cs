@@ -37,7 +37,8 @@ namespace Voltwarden.Engine
                     if (from is not Component c || from is Transform) continue;
                     var copy = (Component)to;
                     CopyFields(c, copy, map);
-                    if (copy is Behaviour bc && c is Behaviour bs) SetEnabledSilently(bc, bs.enabled);
+                    // Not yet attached, so setting the flag notifies nothing.
+                    if (copy is Behaviour bc && c is Behaviour bs) bc.enabled = bs.enabled;
                     ((SceneObject)map[c.sceneObject]).Attach(copy);
                 }
                 // Activation last, so that components of inactive copies wait for their activation.
@@ -68,12 +69,6 @@ namespace Voltwarden.Engine
             return dst;
         }
 
-        private static void SetEnabledSilently(Behaviour b, bool value)
-        {
-            // Not yet attached, so setting the flag notifies nothing.
-            b.enabled = value;
-        }
-
         private static FieldInfo[] FieldsOf(Type t)
         {
             lock (fieldCache)
@@ -83,7 +78,7 @@ namespace Voltwarden.Engine
                 for (var x = t; x != null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
                     foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                         // Fields marked not-serialised are caches: a copy starts them afresh.
-                        if ((!fi.IsInitOnly || !fi.FieldType.IsGenericType) && !Attribute.IsDefined(fi, typeof(NonSerializedAttribute))) list.Add(fi);
+                        if ((!fi.IsInitOnly || !fi.FieldType.IsGenericType || IsEvent(fi)) && !Attribute.IsDefined(fi, typeof(NonSerializedAttribute))) list.Add(fi);
                 f = list.ToArray();
                 fieldCache[t] = f;
                 return f;
@@ -94,9 +89,26 @@ namespace Voltwarden.Engine
         {
             foreach (var f in FieldsOf(from.GetType()))
             {
+                if (IsEvent(f)) { CopyEvent(f, from, to, map); continue; }
                 if (f.IsInitOnly) continue;
                 f.SetValue(to, Remap(f.GetValue(from), map));
             }
+        }
+
+        private static bool IsEvent(FieldInfo f) => typeof(GameEventBase).IsAssignableFrom(f.FieldType);
+
+        // A copy gets its own event with the persistent listeners of the original, their targets
+        // re-pointed into the copy where they lay inside the original; code listeners stay behind.
+        private static void CopyEvent(FieldInfo f, Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+        {
+            if (f.GetValue(from) is not GameEventBase source) return;
+            var own = f.GetValue(to) as GameEventBase;
+            if (own is null || ReferenceEquals(own, source))
+            {
+                own = (GameEventBase)Activator.CreateInstance(source.GetType(), true)!;
+                f.SetValue(to, own);
+            }
+            own.CopyPersistentFrom(source, t => map.TryGetValue(t, out var m) ? (Component)m : t);
         }
 
         private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)

@@ -10,12 +10,13 @@ namespace Voltwarden.Engine
         internal readonly GameEngine engine;
         internal readonly List<Component> components = new();
         internal Scene? sceneRef;
+        // The scene whose root list holds this object (null while it has a parent).
+        internal Scene? rootOf;
         // The clip commands this object's mask opens and closes, handed back while its clip rectangle stays put.
         internal UiDrawCommand? pushClipCommand, popClipCommand;
         internal int pushClipServed;
         private bool activeSelfFlag = true;
         private bool activeInHierarchyFlag;
-        internal bool everActivated;
 
         public Transform transform { get; private set; }
         public string tag { get; set; } = "Untagged";
@@ -35,8 +36,8 @@ namespace Voltwarden.Engine
             transform.owner = this;
             components.Add(transform);
             engine.Scenes.AddRoot(this, null);
+            engine.buildCapture?.Add(this);
             activeInHierarchyFlag = true;
-            everActivated = true;
             if (parent != null) transform.SetParent(parent, false);
         }
 
@@ -60,7 +61,6 @@ namespace Voltwarden.Engine
             bool now = activeSelfFlag && (transform.parentTransform == null || transform.parentTransform.sceneObject.activeInHierarchyFlag);
             if (now == activeInHierarchyFlag) return;
             activeInHierarchyFlag = now;
-            if (now) everActivated = true;
             engine.OnActiveChanged(this, now);
             foreach (var c in transform.children.ToArray()) c.sceneObject.RefreshActiveInHierarchy();
         }
@@ -241,6 +241,13 @@ namespace Voltwarden.Engine
                     return m;
             }
             return none;
+        }
+
+        /// <summary>Whether the type has a method of that name taking nothing or one value.</summary>
+        public static bool Has(Type type, string name)
+        {
+            Find(type, name, null);
+            lock (gate) return cache[(type, name)].Length > 0;
         }
 
         private static bool CanConvert(object arg, Type to)

@@ -10,13 +10,46 @@ namespace Voltwarden.Engine
     /// <summary>A loaded scene: a named set of root objects.</summary>
     public sealed class Scene
     {
-        internal readonly List<Transform> roots = new();
+        private readonly List<Transform> rootList = new();
+        // Removed roots leave their entry behind until the list is next read, so that destroying
+        // or re-parenting many roots costs one pass instead of one shift per root.
+        private bool rootsStale;
         public string name { get; }
         public int buildIndex { get; }
         public bool isLoaded { get; internal set; }
         internal bool persistent;
 
         internal Scene(string name, int buildIndex) { this.name = name; this.buildIndex = buildIndex; }
+
+        /// <summary>The root transforms in order; entries of roots removed since the last read are dropped first.</summary>
+        internal List<Transform> roots
+        {
+            get
+            {
+                if (rootsStale)
+                {
+                    rootsStale = false;
+                    rootList.RemoveAll(t => !ReferenceEquals(t.sceneObject.rootOf, this));
+                }
+                return rootList;
+            }
+        }
+
+        internal void AddRoot(Transform t)
+        {
+            if (ReferenceEquals(t.sceneObject.rootOf, this)) return;
+            var list = roots; // a stale entry of this object must not survive beside the new one
+            t.sceneObject.rootOf = this;
+            list.Add(t);
+        }
+
+        internal void RemoveRoot(Transform t)
+        {
+            if (!ReferenceEquals(t.sceneObject.rootOf, this)) return;
+            t.sceneObject.rootOf = null;
+            if (rootList.Count > 0 && ReferenceEquals(rootList[^1], t)) rootList.RemoveAt(rootList.Count - 1);
+            else rootsStale = true;
+        }
 
         public SceneObject[] GetRootGameObjects() => roots.Where(r => !r.sceneObject.destroyed).Select(r => r.sceneObject).ToArray();
         public int rootCount => roots.Count;
@@ -201,6 +234,7 @@ namespace Voltwarden.Engine
                 building = outer;
                 engine.EndBatch();
             }
+            BindingCheck.LogUnresolved(engine, scene);
         }
 
         private void Unload(Scene s)
@@ -229,7 +263,7 @@ namespace Voltwarden.Engine
         {
             var s = preferred != null && preferred.isLoaded ? preferred : building ?? active;
             go.sceneRef = s;
-            if (!s.roots.Contains(go.transform)) s.roots.Add(go.transform);
+            s.AddRoot(go.transform);
             SetSceneOfChildren(go.transform, s);
         }
 
@@ -238,15 +272,16 @@ namespace Voltwarden.Engine
             foreach (var c in t.children) { c.sceneObject.sceneRef = s; SetSceneOfChildren(c, s); }
         }
 
-        internal void RemoveRoot(SceneObject go) => go.sceneRef?.roots.Remove(go.transform);
+        internal void RemoveRoot(SceneObject go) => go.rootOf?.RemoveRoot(go.transform);
 
-        internal List<Transform>? RootListOf(SceneObject go) => go.sceneRef?.roots;
+        internal List<Transform>? RootListOf(SceneObject go) => go.rootOf?.roots;
 
         internal void SetRootIndex(SceneObject go, int index)
         {
-            var list = go.sceneRef?.roots;
+            var list = go.rootOf?.roots;
             if (list == null) return;
-            list.Remove(go.transform);
+            int at = list.FindIndex(t => ReferenceEquals(t, go.transform));
+            if (at >= 0) list.RemoveAt(at);
             list.Insert(Math.Clamp(index, 0, list.Count), go.transform);
         }
 
@@ -256,7 +291,7 @@ namespace Voltwarden.Engine
             if (root.sceneRef == persistentScene) return;
             RemoveRoot(root);
             root.sceneRef = persistentScene;
-            persistentScene.roots.Add(root.transform);
+            persistentScene.AddRoot(root.transform);
             SetSceneOfChildren(root.transform, persistentScene);
         }
 

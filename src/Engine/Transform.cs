@@ -206,7 +206,8 @@ namespace Voltwarden.Engine
             get
             {
                 var s = name;
-                for (var p = parentTransform; p != null; p = p.parentTransform) s = p.name + "/" + s;
+                // Destroyed ancestors count too: lines logged during a destruction name the whole path.
+                for (var p = parentTransform; p is not null; p = p.parentTransform) s = p.name + "/" + s;
                 return s;
             }
         }

@@ -26,12 +26,12 @@ public static class Animate
         var d = new Dictionary<string, object?>(StringComparer.OrdinalIgnoreCase);
         if (keyValues == null) return d;
         if (keyValues.Length % 2 != 0)
-            GameEngine.Current?.Log.Warning($"Animate.Hash got {keyValues.Length} items; the last key has no value and is dropped");
+            GameEngine.CurrentLog.Warning($"Animate.Hash got {keyValues.Length} items; the last key has no value and is dropped");
         for (int i = 0; i + 1 < keyValues.Length; i += 2)
         {
             if (keyValues[i] is not string key)
             {
-                GameEngine.Current?.Log.Warning($"Animate.Hash: option {i / 2} has a key that is not text ({keyValues[i]?.GetType().Name ?? "null"}); dropped");
+                GameEngine.CurrentLog.Warning($"Animate.Hash: option {i / 2} has a key that is not text ({keyValues[i]?.GetType().Name ?? "null"}); dropped");
                 continue;
             }
             d[key] = keyValues[i + 1];
@@ -88,7 +88,7 @@ public static class Animate
     {
         if (target is null || !target)
         {
-            GameEngine.Current?.Log.Warning($"Animate: {kind} tween asked for an object that no longer exists");
+            GameEngine.CurrentLog.Warning($"Animate: {kind} tween asked for an object that no longer exists");
             return null;
         }
         var options = new Dictionary<string, object?>(args ?? new Dictionary<string, object?>(), StringComparer.OrdinalIgnoreCase);

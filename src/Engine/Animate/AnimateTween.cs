@@ -49,7 +49,35 @@ public sealed class AnimateTween : Behaviour
         };
         if (missing != null) { Warn($"needs {missing}; not started"); return false; }
         if (kind == TweenKind.Value && !ReadValues()) return false;
+        // While a scene or stored object builds, its receivers may still gain components; the end of
+        // the build judges those callbacks instead.
+        if (!owner.engine.InBatch)
+        {
+            var unresolved = new List<UnresolvedBinding>();
+            CollectUnresolved(unresolved);
+            foreach (var u in unresolved)
+            {
+                (reported ??= new HashSet<string>()).Add(u.Binding);
+                owner.engine.Log.Error($"Animate {kind.ToString().ToLowerInvariant()} tween on '{transform.Path}': {u.Reason}");
+            }
+        }
         return true;
+    }
+
+    private static readonly string[] CallbackKeys = { "onstart", "onupdate", "oncomplete" };
+
+    internal void CollectUnresolved(List<UnresolvedBinding> into)
+    {
+        if (!Running) return;
+        foreach (var key in CallbackKeys)
+        {
+            if (!options.TryGetValue(key, out var m) || m is not string method || method.Length == 0) continue;
+            var target = Receiver(key + "target");
+            if (target is null || !target)
+                into.Add(new UnresolvedBinding(this, key, method, $"the {key} target of '{method}' no longer exists"));
+            else if (!BindingCheck.Answers(target, method))
+                into.Add(new UnresolvedBinding(this, key, method, $"nothing on '{target.transform.Path}' answers {key} '{method}'"));
+        }
     }
 
     internal void Cancel()

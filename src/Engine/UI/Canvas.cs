@@ -65,7 +65,29 @@ namespace Voltwarden.Engine
             ApplyLayout();
         }
 
-        protected internal override void OnEnable() => ApplyLayout();
+        protected internal override void OnEnable()
+        {
+            ApplyLayout();
+            var list = owner.engine.EnabledCanvases;
+            if (registryIndex >= 0) return;
+            registryIndex = list.Count;
+            list.Add(this);
+        }
+
+        // Deactivation and destruction both come through here first.
+        protected internal override void OnDisable()
+        {
+            if (registryIndex < 0) return;
+            var list = owner.engine.EnabledCanvases;
+            var last = list[^1];
+            list[registryIndex] = last;
+            last.registryIndex = registryIndex;
+            list.RemoveAt(list.Count - 1);
+            registryIndex = -1;
+        }
+
+        // Place in the engine's list of enabled canvases on active objects; -1 when not in it.
+        internal int registryIndex = -1;
 
         /// <summary>
         /// Pin a root canvas's rectangle to the reference resolution at the world origin. Run before

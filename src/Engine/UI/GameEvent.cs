@@ -28,10 +28,33 @@ namespace Voltwarden.Engine
             // Scene data with a missing object or an empty name must not stop the scene from building.
             if (target is null || string.IsNullOrEmpty(method))
             {
-                GameEngine.Current?.Log.Warning($"Event listener not wired: {(target is null ? "no target" : "no method name")} for '{method}'");
+                GameEngine.CurrentLog.Warning($"Event listener not wired: {(target is null ? "no target" : "no method name")} for '{method}'");
                 return;
             }
+            if (!BindingCheck.Answers(target.GetType(), method))
+                target.Log.Error($"Event listener '{method}' bound to {target.GetType().Name} on '{target.transform.Path}', which has no such method");
             entries.Add(new Entry { target = target, method = method, arg = arg, hasArg = arg != null });
+        }
+
+        /// <summary>Take the persistent listeners of another event (cloning), each target passed through map.</summary>
+        internal void CopyPersistentFrom(GameEventBase source, Func<Component, Component> map)
+        {
+            entries.RemoveAll(e => e.code == null);
+            foreach (var e in source.entries)
+                if (e.target is not null)
+                    entries.Add(new Entry { target = map(e.target), method = e.method, arg = e.arg, hasArg = e.hasArg });
+        }
+
+        internal void CollectUnresolved(Component holder, string field, List<UnresolvedBinding> into)
+        {
+            foreach (var e in entries)
+            {
+                if (e.target is null) continue;
+                if (e.target.destroyed)
+                    into.Add(new UnresolvedBinding(holder, field, e.method, $"targets a destroyed {e.target.GetType().Name}"));
+                else if (!BindingCheck.Answers(e.target.GetType(), e.method))
+                    into.Add(new UnresolvedBinding(holder, field, e.method, $"is not a method of {e.target.GetType().Name} on '{e.target.transform.Path}'"));
+            }
         }
 
         public int GetPersistentEventCount()
@@ -89,16 +112,15 @@ namespace Voltwarden.Engine
         private static void CallPersistent(Entry e, object? arg)
         {
             var target = e.target!;
-            var engine = GameEngine.Current;
             if (target.destroyed)
             {
-                engine?.Log.Warning($"Event listener '{e.method}' skipped: its {target.GetType().Name} is destroyed");
+                target.Log.Warning($"Event listener '{e.method}' skipped: its {target.GetType().Name} is destroyed");
                 return;
             }
             var m = MessageCache.Find(target.GetType(), e.method, arg);
             if (m == null)
             {
-                engine?.Log.Warning($"No method '{e.method}' on {target.GetType().Name} of '{target.gameObject?.transform.Path}'");
+                target.Log.Warning($"No method '{e.method}' on {target.GetType().Name} of '{target.gameObject?.transform.Path}'");
                 return;
             }
             try
@@ -116,11 +138,7 @@ namespace Voltwarden.Engine
             }
         }
 
-        private static void Log(Exception ex, string context)
-        {
-            if (GameEngine.Current is { } engine) engine.Log.Exception(ex, context);
-            else Console.Error.WriteLine($"{context}: {ex}");
-        }
+        private static void Log(Exception ex, string context) => GameEngine.CurrentLog.Exception(ex, context);
     }
 
     /// <summary>An event without a value (a button's click).</summary>

@@ -14,7 +14,8 @@ namespace Voltwarden.Engine
         {
             public Canvas canvas = null!;
             public int sortingOrder;
-            public int hierarchyIndex;
+            // Scene order, then the sibling index at each level from the root down: hierarchy order.
+            public readonly List<int> hierarchyPath = new();
             public CanvasGeometry geometry;
             public readonly List<Node> nodes = new();
         }
@@ -43,7 +44,6 @@ namespace Voltwarden.Engine
         {
             public readonly List<Layer> layers = new();
             private readonly List<Layer> spare = new();
-            internal readonly List<Canvas> canvases = new();
             internal readonly List<RectTransform> above = new();
 
             internal Layer Rent()
@@ -60,7 +60,6 @@ namespace Voltwarden.Engine
             {
                 foreach (var l in layers) { l.nodes.Clear(); l.canvas = null!; spare.Add(l); }
                 layers.Clear();
-                canvases.Clear();
                 above.Clear();
             }
         }
@@ -76,44 +75,46 @@ namespace Voltwarden.Engine
         public static void Build(GameEngine engine, Buffer into)
         {
             into.Clear();
-            var scenes = engine.Scenes;
-            // The hierarchy order of every active object, as AllObjects walks it, without its copies.
-            int index = 0;
-            var loaded = scenes.LoadedScenes;
-            for (int s = 0; s < loaded.Count; s++) CollectCanvases(loaded[s].roots, into.canvases);
-            CollectCanvases(scenes.PersistentScene.roots, into.canvases);
-            var canvases = into.canvases;
+            var canvases = engine.EnabledCanvases;
             for (int i = 0; i < canvases.Count; i++)
             {
                 var c = canvases[i];
-                index++;
-                if (!VisibleCanvasChain(c)) continue;
+                if (c.destroyed || !(c.isRootCanvas || c.overrideSorting) || !VisibleCanvasChain(c)) continue;
                 var l = into.Rent();
-                l.canvas = c; l.sortingOrder = c.sortingOrder; l.hierarchyIndex = index; l.geometry = CanvasGeometry.Of(c);
+                l.canvas = c; l.sortingOrder = c.sortingOrder; l.geometry = CanvasGeometry.Of(c);
+                HierarchyPath(engine.Scenes, c.transform, l.hierarchyPath);
                 into.layers.Add(l);
             }
-            canvases.Clear();
             into.layers.Sort(ByPaintOrder);
             foreach (var l in into.layers) Walk(l, into.above);
         }
 
-        private static readonly Comparison<Layer> ByPaintOrder =
-            (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.hierarchyIndex.CompareTo(b.hierarchyIndex);
-
-        private static void CollectCanvases(List<Transform> roots, List<Canvas> into)
+        private static readonly Comparison<Layer> ByPaintOrder = (a, b) =>
         {
-            for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i], into);
+            if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
+            List<int> x = a.hierarchyPath, y = b.hierarchyPath;
+            for (int i = 0; i < x.Count && i < y.Count; i++)
+                if (x[i] != y[i]) return x[i].CompareTo(y[i]);
+            return x.Count.CompareTo(y.Count); // an ancestor paints before what lies under it
+        };
+
+        private static void HierarchyPath(SceneRegistry scenes, Transform t, List<int> into)
+        {
+            into.Clear();
+            for (; t.parentTransform is { } p; t = p) into.Add(IndexIn(p.children, t));
+            var root = t.sceneObject;
+            var loaded = scenes.LoadedScenes;
+            int scene = loaded.Count; // the persistent scene paints last
+            for (int i = 0; i < loaded.Count; i++) if (ReferenceEquals(loaded[i], root.sceneRef)) scene = i;
+            into.Add(root.rootOf is { } s ? IndexIn(s.roots, t) : 0);
+            into.Add(scene);
+            into.Reverse();
         }
 
-        // Inactive and destroyed objects take their whole subtree with them, so they are not descended.
-        private static void CollectCanvases(Transform t, List<Canvas> into)
+        private static int IndexIn(List<Transform> list, Transform t)
         {
-            var go = t.sceneObject;
-            if (go.destroyed || !go.activeInHierarchy) return;
-            var c = go.GetComponent<Canvas>();
-            if (c != null && c.enabled && (c.isRootCanvas || c.overrideSorting)) into.Add(c);
-            var children = t.children;
-            for (int i = 0; i < children.Count; i++) CollectCanvases(children[i], into);
+            for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], t)) return i;
+            return -1;
         }
 
         // A disabled canvas hides everything below it, nested override canvases included.

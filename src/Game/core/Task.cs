@@ -158,6 +158,9 @@ public class Task
             private bool _running;
             private bool _paused;
             private bool _stopped;
+            // Stepping the inner sequence: a stop from inside it disposes once the step returns.
+            private bool _stepping;
+            private bool _disposed;
             private readonly bool _ignoreSceneChange;
             // The host of the scene the task was made in; a later scene's host is not ours.
             private readonly TaskManager host;
@@ -178,17 +181,29 @@ public class Task
                 if (host == null)
                 {
                     // Its scene is gone: running it in a later scene would outlive the scene it was made for.
-                    GameEngine.Current?.Log.Warning("Task not started: the scene it was made in has been unloaded");
+                    GameEngine.CurrentLog.Warning("Task not started: the scene it was made in has been unloaded");
                     return;
                 }
                 _running = true;
                 host.StartCoroutine(CallWrapper());
             }
 
+            /// <summary>Stop; a running inner sequence is disposed, so that its cleanup (finally, using) runs now.</summary>
             public void Stop()
             {
+                bool wasRunning = _running;
                 _stopped = true;
                 _running = false;
+                if (wasRunning && !_stepping) DisposeInner();
+            }
+
+            private void DisposeInner()
+            {
+                if (_disposed) return;
+                _disposed = true;
+                if (coroutine is not IDisposable d) return;
+                try { d.Dispose(); }
+                catch (Exception e) { host.Log.Exception(e, "Cleanup of a stopped task failed"); }
             }
 
             public void Pause() => _paused = true;
@@ -197,14 +212,23 @@ public class Task
 
             private IEnumerator CallWrapper()
             {
-                yield return null;
-                var e = coroutine;
-                while (_running)
+                // The host's end (its scene unloaded) disposes this wrapper, and with it the inner sequence.
+                try
                 {
-                    if (_paused) yield return null;
-                    else if (e != null && e.MoveNext()) yield return e.Current;
-                    else _running = false;
+                    yield return null;
+                    var e = coroutine;
+                    while (_running)
+                    {
+                        if (_paused) { yield return null; continue; }
+                        bool more;
+                        _stepping = true;
+                        try { more = e != null && e.MoveNext(); }
+                        finally { _stepping = false; }
+                        if (more && _running) yield return e!.Current;
+                        else _running = false;
+                    }
                 }
+                finally { DisposeInner(); }
                 Finished?.Invoke(_stopped);
             }
         }

@@ -17,7 +17,7 @@ public class TweenSlider : SceneTweener
 
     public Slider? sliderSource => SiblingLookup.Once(this, ref mLooked, ref mSource, static t =>
     {
-        GameEngine.Current?.Log.Error("TweenSlider needs a Slider to work with");
+        t.Log.Error("TweenSlider needs a Slider to work with");
         t.enabled = false;
     });
 

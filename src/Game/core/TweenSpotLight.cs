@@ -16,7 +16,7 @@ public class TweenSpotLight : SceneTweener
     private bool mLooked;
 
     public Light? cachedLight => SiblingLookup.Once(this, ref mLooked, ref mLight, static t =>
-        GameEngine.Current?.Log.Warning($"TweenSpotLight on '{t.transform.Path}' has no Light to work with; it changes nothing"));
+        t.Log.Warning($"TweenSpotLight on '{t.transform.Path}' has no Light to work with; it changes nothing"));
 
     public float value
     {

@@ -140,8 +140,6 @@ namespace Voltwarden
                 into.Add(img);
             }
         }
-
-        private EngineLog Log => GameEngine.Require().Log;
     }
 
     /// <summary>Added at run time to a button: plays the click through the audio manager.</summary>

@@ -56,6 +56,31 @@ namespace Voltwarden.Engine.Tests.UI
             Assert.Equal(new[] { "Back", "Front", "Later", "Same", "TopPanel", "PopupPanel" }, names);
         }
 
+        // Canvases come and go through enabling, activation, destruction and reordering of their roots.
+        [Fact]
+        public void Canvases_follow_enabling_activation_destruction_and_sibling_order()
+        {
+            var a = Ui.Canvas("A");
+            Ui.Panel("InA", a, 0, 0, 10, 10);
+            var b = Ui.Canvas("B");
+            Ui.Panel("InB", b, 0, 0, 10, 10);
+            var c = Ui.Canvas("C");
+            Ui.Panel("InC", c, 0, 0, 10, 10);
+            string Painted() { host.Step(); return string.Join(",", UiDrawList.Build(host.Engine).Select(Describe)); }
+
+            Assert.Equal("InA,InB,InC", Painted());
+            a.enabled = false;
+            b.gameObject.SetActive(false);
+            Assert.Equal("InC", Painted());
+            a.enabled = true;
+            b.gameObject.SetActive(true);
+            a.transform.SetAsLastSibling();
+            Assert.Equal("InB,InC,InA", Painted());
+            EngineObject.Destroy(c.gameObject);
+            b.sortingOrder = 1;
+            Assert.Equal("InA,InB", Painted());
+        }
+
         [Fact]
         public void Rectangles_are_screen_pixels_with_alpha_and_rounding_scaled_to_the_window()
         {

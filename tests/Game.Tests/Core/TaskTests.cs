@@ -118,6 +118,33 @@ public sealed class TaskTests : CoreFixture
         Assert.Equal(1, calls);
     }
 
+    private static IEnumerator Guarded(List<string> log)
+    {
+        try
+        {
+            while (true) yield return null;
+        }
+        finally { log.Add("cleanup"); }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stopping_a_task_or_unloading_its_scene_runs_the_inner_sequences_cleanup(bool sceneChange)
+    {
+        RegisterScenes();
+        host.RunScene("A");
+        var log = new List<string>();
+        var t = new Task(Guarded(log), manual => log.Add($"finished manual={manual}"));
+        Frame(0.1f);
+        Frame(0.1f);
+        if (sceneChange) host.RunScene("B");
+        else t.Stop();
+        Assert.Equal(new[] { "cleanup" }, log); // at once, not when the wrapper next wakes
+        Frame(0.1f);
+        Assert.Equal(sceneChange ? new[] { "cleanup" } : new[] { "cleanup", "finished manual=True" }, log);
+    }
+
     private IEnumerator WaitsOnEngineWaits(List<string> log)
     {
         yield return new WaitForSeconds(0.5f);

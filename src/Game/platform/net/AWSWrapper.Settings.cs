@@ -24,7 +24,7 @@ namespace Kelvaro.Net
         /// </summary>
         public static void ApplySettings(AppSettings settings)
         {
-            var log = GameEngine.Current?.Log;
+            var log = GameEngine.CurrentLog;
             string url = settings.GetString(SettingNames.RootUrl, DefaultRootUrl).Trim();
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
             {

@@ -55,7 +55,7 @@ namespace Kelvaro.Net
             var client = instance!;
             if (request == null)
             {
-                GameEngine.Current?.Log.Error("AWSWrapper: ApiCall without a request; nothing sent");
+                GameEngine.CurrentLog.Error("AWSWrapper: ApiCall without a request; nothing sent");
                 return hash;
             }
             client.apiQueue.Enqueue(new KeyValuePair<string, AWSRequestModel>(hash, request));
@@ -77,7 +77,7 @@ namespace Kelvaro.Net
                 try { instance.cacheFile.EnsureExists(); }
                 catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
                 {
-                    GameEngine.Current?.Log.Error($"AWSWrapper: request cache '{instance.cacheFilePath}' cannot be created: {e.Message}");
+                    GameEngine.CurrentLog.Error($"AWSWrapper: request cache '{instance.cacheFilePath}' cannot be created: {e.Message}");
                 }
             }
             instance.currentRetryTime = minRetryTime;
@@ -91,9 +91,9 @@ namespace Kelvaro.Net
             return sb.ToString();
         }
 
-        private static void Log(string message)
+        private static void Trace(string message)
         {
-            if (isLog) GameEngine.Current?.Log.Info(message);
+            if (isLog) GameEngine.CurrentLog.Info(message);
         }
 
         /// <summary>Takes the head of the queue and runs it; idle when the queue is empty.</summary>
@@ -119,7 +119,7 @@ namespace Kelvaro.Net
             string url = string.IsNullOrEmpty(request.basicGETOverrideURL)
                 ? rootUrl + request.apiUrl + request.apiParameters
                 : request.basicGETOverrideURL;
-            Log("AWSWrapper: API call started with hash " + hash + " to " + url);
+            Trace("AWSWrapper: API call started with hash " + hash + " to " + url);
 
             var exchange = new Exchange();
             yield return exchange.Run(this, request, url, logBasicGet: true,
@@ -128,7 +128,7 @@ namespace Kelvaro.Net
             bool answered;
             if (exchange.errorReported)
             {
-                if (exchange.statusCode <= 0) Log("AWSWrapper: API call with hash " + hash + " is not through");
+                if (exchange.statusCode <= 0) Trace("AWSWrapper: API call with hash " + hash + " is not through");
                 answered = !exchange.givenUp && exchange.statusCode > 0;
             }
             else answered = !exchange.givenUp;
@@ -138,7 +138,7 @@ namespace Kelvaro.Net
                 exchange.givenUp ? null : exchange.headers,
                 exchange.givenUp ? "" : exchange.text, false);
             RaiseFinished(response);
-            if (answered) Log("AWSWrapper: API call made with hash " + hash + " successful");
+            if (answered) Trace("AWSWrapper: API call made with hash " + hash + " successful");
 
             if (this)
             {
@@ -164,7 +164,7 @@ namespace Kelvaro.Net
             foreach (OnApiCallFinished h in handlers.GetInvocationList())
             {
                 try { h(response); }
-                catch (Exception e) { GameEngine.Current?.Log.Exception(e, "AWSWrapper: a subscriber of onApiCallFinished failed"); }
+                catch (Exception e) { GameEngine.CurrentLog.Exception(e, "AWSWrapper: a subscriber of onApiCallFinished failed"); }
             }
         }
 
@@ -196,7 +196,7 @@ namespace Kelvaro.Net
                 if (exchange.errorReported)
                 {
                     failed = exchange.statusCode <= 0 || exchange.givenUp;
-                    if (exchange.statusCode <= 0) Log("AWSWrapper: cached API call with hash " + request.shadowHash + " is not through");
+                    if (exchange.statusCode <= 0) Trace("AWSWrapper: cached API call with hash " + request.shadowHash + " is not through");
                 }
                 else failed = exchange.givenUp;
 
@@ -204,7 +204,7 @@ namespace Kelvaro.Net
                 // Only now does the line leave the file, so a quit during the pause loses nothing.
                 ForgetReplayed();
                 if (failed) CacheRequest(request);
-                else Log("AWSWrapper: cached API call with hash " + request.shadowHash + " made successful");
+                else Trace("AWSWrapper: cached API call with hash " + request.shadowHash + " made successful");
                 request = DecacheRequest();
             }
             cacheRoutine = null;
@@ -221,7 +221,7 @@ namespace Kelvaro.Net
             }
             catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
             {
-                GameEngine.Current?.Log.Error($"AWSWrapper: request with hash {request.shadowHash} could not be cached: {e.Message}");
+                Log.Error($"AWSWrapper: request with hash {request.shadowHash} could not be cached: {e.Message}");
             }
         }
 
@@ -231,11 +231,11 @@ namespace Kelvaro.Net
             if (!isCache || cacheFile == null) return null;
             try
             {
-                return cacheFile.PeekFirst(ParseStoredRequest, GameEngine.Current?.Log);
+                return cacheFile.PeekFirst(ParseStoredRequest, Log);
             }
             catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
             {
-                GameEngine.Current?.Log.Error($"AWSWrapper: request cache '{cacheFilePath}' cannot be read: {e.Message}");
+                Log.Error($"AWSWrapper: request cache '{cacheFilePath}' cannot be read: {e.Message}");
                 return null;
             }
         }
@@ -246,7 +246,7 @@ namespace Kelvaro.Net
             try { cacheFile.RemoveFirst(); }
             catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
             {
-                GameEngine.Current?.Log.Error($"AWSWrapper: request cache '{cacheFilePath}' cannot be rewritten: {e.Message}");
+                Log.Error($"AWSWrapper: request cache '{cacheFilePath}' cannot be rewritten: {e.Message}");
             }
         }
 
@@ -321,14 +321,14 @@ namespace Kelvaro.Net
                 if (isGet)
                 {
                     web = WebRequest.Get(url);
-                    if (logBasicGet) GameEngine.Current?.Log.Info("Basic Get at: " + url);
+                    if (logBasicGet) owner.Log.Info("Basic Get at: " + url);
                 }
                 else
                 {
                     bool carriesKey = FindHeader(request.apiHeader.dict, apiKeyAlias) != null;
                     if (carriesKey && !MayCarryKey(url, out string host))
                     {
-                        GameEngine.Current?.Log.Error($"AWSWrapper: refused to send the API key over plain HTTP to '{host}'; the platform address must use https (plain http only to this machine)");
+                        owner.Log.Error($"AWSWrapper: refused to send the API key over plain HTTP to '{host}'; the platform address must use https (plain http only to this machine)");
                         errorReported = true;
                         yield break;
                     }
@@ -350,7 +350,7 @@ namespace Kelvaro.Net
                         {
                             givenUp = true;
                             web.Abort();
-                            Log(timeoutLine);
+                            Trace(timeoutLine);
                             break;
                         }
                     }

@@ -11,13 +11,13 @@ namespace Kelvaro.Net
         {
             if (PlayerPrefs.HasKey("firstInstall"))
             {
-                GameEngine.Current?.Log.Info("No UUID generated as not firstInstall");
+                GameEngine.CurrentLog.Info("No UUID generated as not firstInstall");
                 return;
             }
             PlayerPrefs.SetInt("firstInstall", 1);
             uuid = DeviceServices.NewUuid();
             PlayerPrefs.SetString("uuid", uuid);
-            GameEngine.Current?.Log.Info(uuid);
+            GameEngine.CurrentLog.Info(uuid);
         }
 
         public static string GetUUID() => PlayerPrefs.GetString("uuid", "");

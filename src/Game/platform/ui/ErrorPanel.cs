@@ -14,7 +14,7 @@ namespace Kelvaro.Vintari.UI
         public void Show(string errorMessage)
         {
             if (errorLabel) errorLabel!.text = errorMessage ?? "";
-            else GameEngine.Current?.Log.Warning($"Error panel '{transform.Path}' has no label; message not shown: {errorMessage}");
+            else Log.Warning($"Error panel '{transform.Path}' has no label; message not shown: {errorMessage}");
             FadedPanel.SetShown(this, ref showTween, ref canvasGroup, true);
         }
 

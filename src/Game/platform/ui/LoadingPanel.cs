@@ -18,6 +18,6 @@ namespace Kelvaro.Vintari.UI
     internal static class PanelLog
     {
         public static void MissingTween(Component c)
-            => GameEngine.Current?.Log.Warning($"{c.GetType().Name} on '{c.transform.Path}' has no tween; it does not move");
+            => c.Log.Warning($"{c.GetType().Name} on '{c.transform.Path}' has no tween; it does not move");
     }
 }

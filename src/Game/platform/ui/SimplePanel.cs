@@ -39,7 +39,7 @@ namespace Kelvaro.Vintari.UI
         private bool Tween()
         {
             if (showTween) return true;
-            GameEngine.Current?.Log.Warning($"Panel '{transform.Path}' has no show tween; nothing moves");
+            Log.Warning($"Panel '{transform.Path}' has no show tween; nothing moves");
             return false;
         }
     }

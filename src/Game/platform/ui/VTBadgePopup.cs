@@ -24,7 +24,7 @@ namespace Kelvaro.Vintari.UI
             currentBadge = newBadge;
             if (newBadge == null)
             {
-                GameEngine.Current?.Log.Warning("Badge popup asked to show no badge; nothing shown");
+                Log.Warning("Badge popup asked to show no badge; nothing shown");
                 return;
             }
             ShowPicture(newBadge);
@@ -33,7 +33,7 @@ namespace Kelvaro.Vintari.UI
             if (badgeDescLabel) badgeDescLabel!.text = spanish ? newBadge.desc_sp : newBadge.desc;
             lastBadgeWasOfflineMode = offline;
             if (popupPanel) popupPanel!.Show();
-            else GameEngine.Current?.Log.Warning($"Badge popup '{transform.Path}' has no panel; {newBadge} not shown");
+            else Log.Warning($"Badge popup '{transform.Path}' has no panel; {newBadge} not shown");
         }
 
         private void ShowPicture(Badge badge)

@@ -31,7 +31,7 @@ namespace Kelvaro.Vintari.UI
             }
             if (!thisPanel)
             {
-                GameEngine.Current?.Log.Warning($"Message banner '{transform.Path}' has no panel; '{mainTextKey}' not shown");
+                Log.Warning($"Message banner '{transform.Path}' has no panel; '{mainTextKey}' not shown");
                 return;
             }
             thisPanel!.Show();

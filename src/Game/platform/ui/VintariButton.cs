@@ -59,7 +59,7 @@ namespace Kelvaro.Vintari.UI
         {
             var animator = GetComponent<Animator>();
             if (animator) animator!.Play(state);
-            else GameEngine.Current?.Log.Warning($"Sign-in button '{transform.Path}' has no animator for '{state}'");
+            else Log.Warning($"Sign-in button '{transform.Path}' has no animator for '{state}'");
         }
     }
 }

@@ -46,7 +46,7 @@ namespace Kelvaro.Vintari
                 while (!web.isDone) yield return null;
                 var picture = web.downloadHandlerTexture?.texture;
                 if (web.result != WebRequest.Result.Success || picture == null)
-                    GameEngine.Current?.Log.Warning("Problem downloading badge image: " + (web.error ?? "no image in the answer"));
+                    Log.Warning("Problem downloading badge image: " + (web.error ?? "no image in the answer"));
                 else
                     badge.image = new Texture2D(picture.width, picture.height, picture.pixels, badge.title);
             }
@@ -55,7 +55,7 @@ namespace Kelvaro.Vintari
                 badge.image = LoadStoredImage(imageURL);
             }
             currentBadgesQueue.Add(badge);
-            GameEngine.Current?.Log.Info("Loaded new badge: " + badge.title);
+            Log.Info("Loaded new badge: " + badge.title);
             loadingBadges = false;
         }
 
@@ -88,10 +88,10 @@ namespace Kelvaro.Vintari
             var queue = instance!.currentBadgesQueue;
             if (queue.Count == 0)
             {
-                GameEngine.Current?.Log.Info("Found no badges: ");
+                GameEngine.CurrentLog.Info("Found no badges: ");
                 return null;
             }
-            GameEngine.Current?.Log.Info("Found a badge: " + queue[0].title);
+            GameEngine.CurrentLog.Info("Found a badge: " + queue[0].title);
             return queue[0];
         }
 
@@ -100,7 +100,7 @@ namespace Kelvaro.Vintari
             if (!instance || viewedBadge == null) return;
             var queue = instance!.currentBadgesQueue;
             if (queue.Count == 0 || !queue.Contains(viewedBadge)) return;
-            GameEngine.Current?.Log.Info("Confirmed: " + viewedBadge);
+            GameEngine.CurrentLog.Info("Confirmed: " + viewedBadge);
             queue.Remove(viewedBadge);
         }
 

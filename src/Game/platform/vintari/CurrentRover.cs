@@ -28,7 +28,7 @@ namespace Kelvaro.Vintari
             if (doc == null) return;
             if (doc is not JsonObject root || root["data"] is not JsonObject data)
             {
-                GameEngine.Current?.Log.Error($"{What}: no \"data\" object; the signed-in player is unchanged");
+                GameEngine.CurrentLog.Error($"{What}: no \"data\" object; the signed-in player is unchanged");
                 return;
             }
             emailAddr = PlatformJson.String(data, "email", What);

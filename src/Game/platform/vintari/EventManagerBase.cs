@@ -79,7 +79,7 @@ namespace Kelvaro.Vintari
         /// <summary>Queues each awarded badge. A malformed answer queues nothing and is logged; the wait ends either way.</summary>
         public static void ParseEventReturnData(string jsonData)
         {
-            var log = GameEngine.Current?.Log;
+            var log = GameEngine.CurrentLog;
             log?.Info("Badge Data:" + jsonData);
             waitingForBadgeData = false;
             if (string.IsNullOrEmpty(jsonData)) return;

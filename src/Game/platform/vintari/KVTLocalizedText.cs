@@ -22,7 +22,7 @@ namespace Kelvaro.Vintari
             var manager = KVTLocalizationManager.instance;
             if (label == null)
             {
-                GameEngine.Current?.Log.Warning($"Localised label '{transform.Path}' has no text label beside it");
+                Log.Warning($"Localised label '{transform.Path}' has no text label beside it");
                 return;
             }
             if (manager)

@@ -12,7 +12,7 @@ namespace Kelvaro.Vintari
         {
             if (string.IsNullOrWhiteSpace(text))
             {
-                GameEngine.Current?.Log.Warning($"{what}: empty document");
+                GameEngine.CurrentLog.Warning($"{what}: empty document");
                 return null;
             }
             try
@@ -21,7 +21,7 @@ namespace Kelvaro.Vintari
             }
             catch (JsonException e)
             {
-                GameEngine.Current?.Log.Error($"{what}: not JSON ({e.Message})");
+                GameEngine.CurrentLog.Error($"{what}: not JSON ({e.Message})");
                 return null;
             }
         }
@@ -31,7 +31,7 @@ namespace Kelvaro.Vintari
         {
             if (parent is not JsonObject obj || !obj.TryGetPropertyValue(member, out var node) || node == null) return "";
             if (node is JsonValue v && v.TryGetValue(out string? s)) return s ?? "";
-            GameEngine.Current?.Log.Warning($"{what}: member \"{member}\" is {node.GetValueKind()}, not a string; read as empty");
+            GameEngine.CurrentLog.Warning($"{what}: member \"{member}\" is {node.GetValueKind()}, not a string; read as empty");
             return "";
         }
     }
