@@ -38,7 +38,8 @@ public sealed class ApplyTraineeLanguage : Behaviour
     {
         var manager = KVTLocalizationManager.instance;
         if (!manager) return;
-        int wanted = TraineeLanguage.Get(GameEngine.Require());
+        if (Engine is not { } engine) return;
+        int wanted = TraineeLanguage.Get(engine);
         if ((int)manager!.GameLanguage != wanted) KVTLocalizationManager.SetGameLanguage(wanted);
     }
 }
