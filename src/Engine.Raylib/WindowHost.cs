@@ -24,6 +24,10 @@ namespace Voltwarden.Engine.Raylib
         private bool disposed;
 
         public int FramesRun { get; private set; }
+        /// <summary>Whether <see cref="WindowOptions.FinalScreenshotPath"/> was written; the caller fails the run when not.</summary>
+        public bool FinalScreenshotWritten { get; private set; }
+        /// <summary>Why the final screenshot could not be written (already logged); null when it was, or was never tried.</summary>
+        public string? FinalScreenshotProblem { get; private set; }
         /// <summary>Seconds from the process start to the first presented frame.</summary>
         public double FirstFrameSeconds { get; private set; } = -1;
 
@@ -120,7 +124,9 @@ namespace Voltwarden.Engine.Raylib
             if (pendingScreenshot != null)
             {
                 RL.Rlgl.DrawRenderBatchActive();
-                WriteScreenshot(pendingScreenshot);
+                string? problem = WriteScreenshot(pendingScreenshot);
+                if (pendingScreenshot == options.FinalScreenshotPath && options.MaxFrames is int m && FramesRun == m - 1)
+                    (FinalScreenshotWritten, FinalScreenshotProblem) = (problem == null, problem);
                 pendingScreenshot = null;
             }
             RL.Raylib.EndDrawing();
@@ -173,7 +179,8 @@ namespace Voltwarden.Engine.Raylib
             return Path.Combine(dir, $"voltwarden-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         }
 
-        private unsafe void WriteScreenshot(string path)
+        /// <summary>Null when written, else the reason, which is logged.</summary>
+        private unsafe string? WriteScreenshot(string path)
         {
             var img = RL.Raylib.LoadImageFromScreen();
             try
@@ -188,10 +195,12 @@ namespace Voltwarden.Engine.Raylib
                 if (dir != null) Directory.CreateDirectory(dir);
                 File.WriteAllBytes(path, png);
                 engine.Log.Info($"Screenshot written to {path}");
+                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 engine.Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+                return e.Message;
             }
             finally { RL.Raylib.UnloadImage(img); }
         }
