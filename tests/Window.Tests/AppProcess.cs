@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
@@ -24,13 +25,19 @@ namespace Voltwarden.Window.Tests
             return beside;
         }
 
-        public static Result Run(string? display, int timeoutSeconds, params string[] args)
+        public static Result Run(string? display, int timeoutSeconds, params string[] args) => RunWith(null, display, timeoutSeconds, args);
+
+        /// <summary>As <see cref="Run"/>, with environment variables set (a null value removes one).</summary>
+        public static Result RunWith(IReadOnlyDictionary<string, string?>? env, string? display, int timeoutSeconds, params string[] args)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(DllPath());
             foreach (var a in args) psi.ArgumentList.Add(a);
             if (display != null) psi.Environment["DISPLAY"] = display;
             else psi.Environment.Remove("DISPLAY");
+            foreach (var (name, value) in env ?? new Dictionary<string, string?>())
+                if (value == null) psi.Environment.Remove(name);
+                else psi.Environment[name] = value;
             // No sound card in CI; keep ALSA's complaints out of the way.
             psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
             using var p = Process.Start(psi)!;
@@ -48,7 +55,7 @@ namespace Voltwarden.Window.Tests
 
     /// <summary>
     /// A display for window tests: the session's own, else an Xvfb started here for the test run.
-    /// <see cref="Display"/> is null when neither exists, and the tests then return early with a message.
+    /// <see cref="Display"/> is null when neither exists, and the tests are then reported as skipped.
     /// </summary>
     public sealed class VirtualScreen : IDisposable
     {
@@ -78,6 +85,9 @@ namespace Voltwarden.Window.Tests
             }
             WhyNone = "Xvfb could not be started";
         }
+
+        /// <summary>Ends the calling [SkippableFact] as skipped, with the reason, when there is no display.</summary>
+        public void SkipIfNone() => Skip.If(Display == null, WhyNone);
 
         public static string? FindOnPath(string name)
         {

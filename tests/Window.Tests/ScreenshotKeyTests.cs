@@ -17,12 +17,12 @@ namespace Voltwarden.Window.Tests
 
         public ScreenshotKeyTests(VirtualScreen screen, ITestOutputHelper output) { this.screen = screen; this.output = output; }
 
-        [Fact]
+        [SkippableFact]
         public void F12_writes_one_picture_into_the_data_folder_and_nothing_into_the_working_folder()
         {
-            if (screen.Display == null) { output.WriteLine($"Skipped: {screen.WhyNone}"); return; }
+            screen.SkipIfNone();
             var xdotool = VirtualScreen.FindOnPath("xdotool");
-            if (xdotool == null) { output.WriteLine("Skipped: xdotool is not installed (package xdotool)"); return; }
+            Skip.If(xdotool == null, "xdotool is not installed (package xdotool)");
             using var tmp = new TempDir();
             string cwd = Path.Combine(tmp.Path, "cwd"), data = Path.Combine(tmp.Path, "data");
             Directory.CreateDirectory(cwd);
