@@ -27,7 +27,7 @@ namespace Voltwarden.App
 
   --headless          run without a window (no drawing, no sound)
   --frames N          stop after N frames (headless default: 1)
-  --scene NAME        start in the named scene instead of build index 0
+  --scene NAME        start in the named scene instead of build index 0 (names: see README)
   --data-dir DIR      keep preferences, the log and screenshots in DIR
   --width N           window width in pixels (default 1280, at most 8192)
   --height N          window height in pixels (default 720, at most 8192)
@@ -36,7 +36,7 @@ namespace Voltwarden.App
   --fixed-step        advance the game 1/60 s per frame, whatever the clock (reproducible captures)
   --screenshot PATH   write a PNG of the last frame to PATH (needs the window)
   --seed N            seed of the random generator (default: from the clock)
-  --help              show this text
+  -h, --help          show this text
 ";
 
         public static AppOptions Parse(string[] args)

@@ -27,7 +27,7 @@ namespace Voltwarden.App
                 RegisterScenes(engine);
                 if (o.Scene != null && !engine.Scenes.Has(o.Scene))
                 {
-                    stderr.WriteLine(AppOptions.ErrorLineFor($"no scene named '{o.Scene}'"));
+                    stderr.WriteLine(AppOptions.ErrorLineFor($"no scene named '{o.Scene}' (there are {string.Join(", ", engine.Scenes.RegisteredNames)})"));
                     return 2;
                 }
                 string dataDir;

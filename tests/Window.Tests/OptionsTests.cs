@@ -89,7 +89,10 @@ namespace Voltwarden.Window.Tests
 
             var r = AppProcess.RunWith(env, null, 60, "--headless", "--scene", "NoSuchScene");
             Assert.Equal(2, r.ExitCode);
-            Assert.Equal("voltwarden: no scene named 'NoSuchScene'; try --help", r.Stderr.Trim());
+            string line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("voltwarden: no scene named 'NoSuchScene' (there are ", line);
+            Assert.EndsWith("); try --help", line);
+            foreach (string scene in new[] { "Loading", "Intro", "Game", "FieldJob", "Demo", "GlyphTest" }) Assert.Contains(scene, line);
             Assert.Empty(Directory.GetFileSystemEntries(tmp.Path));
         }
 
