@@ -27,16 +27,16 @@ namespace Voltwarden.App
 
   --headless          run without a window (no drawing, no sound)
   --frames N          stop after N frames (headless default: 1)
-  --scene NAME        start in the named scene instead of build index 0
+  --scene NAME        start in the named scene instead of build index 0 (names: see README)
   --data-dir DIR      keep preferences, the log and screenshots in DIR
-  --width N           window width in pixels (default 1280)
-  --height N          window height in pixels (default 720)
+  --width N           window width in pixels (default 1280, at most 8192)
+  --height N          window height in pixels (default 720, at most 8192)
   --fullscreen        start in full screen (F11 toggles)
   --msaa              smooth edges with 4x multisampling (slow on software GL)
   --fixed-step        advance the game 1/60 s per frame, whatever the clock (reproducible captures)
   --screenshot PATH   write a PNG of the last frame to PATH (needs the window)
   --seed N            seed of the random generator (default: from the clock)
-  --help              show this text
+  -h, --help          show this text
 ";
 
         public static AppOptions Parse(string[] args)
@@ -54,13 +54,18 @@ namespace Voltwarden.App
                     }
                     return args[++i];
                 }
-                int? Int(int min)
+                int? Int(int min, int max = int.MaxValue)
                 {
                     var v = Value();
                     if (v == null) return null;
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
                     {
                         o.Error = min == int.MinValue ? $"{a} expects a whole number, not '{v}'" : $"{a} expects a whole number of at least {min}, not '{v}'";
+                        return null;
+                    }
+                    if (n > max)
+                    {
+                        o.Error = $"{a} expects at most {max} pixels (larger than a display or a GPU texture holds), not '{v}'";
                         return null;
                     }
                     return n;
@@ -74,10 +79,13 @@ namespace Voltwarden.App
                     case "--help": case "-h": o.Help = true; break;
                     case "--frames": o.Frames = Int(1); break;
                     case "--scene": o.Scene = Value(); break;
-                    case "--data-dir": o.DataDir = Value(); break;
+                    case "--data-dir":
+                        o.DataDir = Value();
+                        if (o.DataDir != null && o.DataDir.Trim().Length == 0) o.Error = "--data-dir needs a folder, not an empty name";
+                        break;
                     case "--screenshot": o.ScreenshotPath = Value(); break;
-                    case "--width": o.Width = Int(64) ?? o.Width; break;
-                    case "--height": o.Height = Int(64) ?? o.Height; break;
+                    case "--width": o.Width = Int(64, MaxWindowSize) ?? o.Width; break;
+                    case "--height": o.Height = Int(64, MaxWindowSize) ?? o.Height; break;
                     case "--seed": o.Seed = Int(int.MinValue); break;
                     default: o.Error = $"unknown option '{a}'"; break;
                 }
@@ -88,7 +96,15 @@ namespace Voltwarden.App
             return o;
         }
 
+        /// <summary>
+        /// Widest and tallest window: the drawing surface is a texture, and 8192 is what GL 3.3 drivers
+        /// commonly hold; beyond it raylib still opens, but a frame takes seconds.
+        /// </summary>
+        public const int MaxWindowSize = 8192;
+
         /// <summary>The line printed on standard error for a bad command line.</summary>
-        public string ErrorLine => $"voltwarden: {Error}; try --help";
+        public string ErrorLine => ErrorLineFor(Error ?? "");
+
+        public static string ErrorLineFor(string problem) => $"voltwarden: {problem}; try --help";
     }
 }

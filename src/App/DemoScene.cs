@@ -104,6 +104,8 @@ namespace Voltwarden.App
             {
                 slider.shown = !slider.shown;
                 audio.PlayOneShot(SoundLibrary.Click);
+                // Said in the log so a check from outside the process can count the clicks that landed.
+                GameEngine.Require().Log.Info($"Demo: side panel {(slider.shown ? "shown" : "hidden")}");
             });
         }
 

@@ -19,18 +19,27 @@ namespace Voltwarden.App
             if (o.Error != null) { stderr.WriteLine(o.ErrorLine); return 2; }
 
             var log = new EngineLog();
-            string dataDir = DataFolders.ResolveDataDir(o.DataDir, log);
-            log.OpenFile(DataFolders.LogFile(dataDir));
             int seed = o.Seed ?? Environment.TickCount;
-            var engine = new GameEngine(seed, log) { DataPath = dataDir };
+            var engine = new GameEngine(seed, log);
             try
             {
-                RegisterContent(engine);
+                // A bad command line is answered before anything is read or made on disk.
+                RegisterScenes(engine);
                 if (o.Scene != null && !engine.Scenes.Has(o.Scene))
                 {
-                    stderr.WriteLine($"voltwarden: no scene named '{o.Scene}'; try --help");
+                    stderr.WriteLine(AppOptions.ErrorLineFor($"no scene named '{o.Scene}' (there are {string.Join(", ", engine.Scenes.RegisteredNames)})"));
                     return 2;
                 }
+                string dataDir;
+                try { dataDir = DataFolders.ResolveDataDir(o.DataDir, log); }
+                catch (DataFolderException e)
+                {
+                    stderr.WriteLine(AppOptions.ErrorLineFor(e.Message));
+                    return 2;
+                }
+                log.OpenFile(DataFolders.LogFile(dataDir));
+                engine.DataPath = dataDir;
+                Kelvaro.Vintari.PlatformStartup.Configure(engine);
                 log.Info($"Voltwarden starting (seed {seed}, data folder {dataDir})");
                 if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
                 else engine.Scenes.LoadScene(0);
@@ -44,10 +53,10 @@ namespace Voltwarden.App
             }
         }
 
-        private static void RegisterContent(GameEngine engine)
+        /// <summary>The scenes the game and the check scenes offer; nothing here touches the data folder.</summary>
+        private static void RegisterScenes(GameEngine engine)
         {
             engine.RegisterContent(typeof(Voltwarden.IntroScene).Assembly);
-            Kelvaro.Vintari.PlatformStartup.Configure(engine);
             DemoScene.Register(engine);
             GlyphTestScene.Register(engine);
         }
@@ -81,6 +90,13 @@ namespace Voltwarden.App
                 using var audio = RaylibAudioOutput.Open(engine);
                 window.Run();
                 engine.Log.Info($"Window closed after {window.FramesRun} frames");
+                if (o.ScreenshotPath != null && !window.FinalScreenshotWritten)
+                {
+                    // The write error is logged where it happened; a window closed early is said here.
+                    if (window.FinalScreenshotProblem == null)
+                        engine.Log.Error($"Screenshot '{o.ScreenshotPath}' not written: the window closed before the last of --frames frames");
+                    return 1;
+                }
             }
             return 0;
         }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using RL = Raylib_cs;
@@ -22,8 +23,16 @@ namespace Voltwarden.Engine.Raylib
         private readonly UiRenderer ui;
         private string? pendingScreenshot;
         private bool disposed;
+        private readonly X11ButtonEvents? buttonEvents;
+        private readonly List<(int Button, bool Down)> buttonEdges = new();
+        private readonly bool[] acceptedDown = new bool[3];
+        private readonly HashSet<RL.KeyboardKey> keysPressed = new();
 
         public int FramesRun { get; private set; }
+        /// <summary>Whether <see cref="WindowOptions.FinalScreenshotPath"/> was written; the caller fails the run when not.</summary>
+        public bool FinalScreenshotWritten { get; private set; }
+        /// <summary>Why the final screenshot could not be written (already logged); null when it was, or was never tried.</summary>
+        public string? FinalScreenshotProblem { get; private set; }
         /// <summary>Seconds from the process start to the first presented frame.</summary>
         public double FirstFrameSeconds { get; private set; } = -1;
 
@@ -57,6 +66,7 @@ namespace Voltwarden.Engine.Raylib
             fonts = new FontSet(engine.Log);
             // Wrapping must agree with what is drawn, so layout measures with the real font while we are open.
             TextMeasure.Measurer = fonts.Measurer;
+            buttonEvents = X11ButtonEvents.TryOpen(engine.Log);
             world = new WorldRenderer(engine, textures, fonts);
             ui = new UiRenderer(engine, textures, fonts);
             engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")})");
@@ -106,8 +116,9 @@ namespace Voltwarden.Engine.Raylib
         /// <summary>One frame: input, step, draw, present.</summary>
         public void Frame()
         {
-            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
-            bool f12 = RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12);
+            CollectKeyPresses();
+            if (keysPressed.Contains(RL.KeyboardKey.F11)) ToggleFullScreen();
+            bool f12 = keysPressed.Contains(RL.KeyboardKey.F12);
             if (f12) pendingScreenshot = NextScreenshotPath();
             FeedInput();
             float dt = options.FixedStep ? 1f / 60f : RL.Raylib.GetFrameTime();
@@ -120,7 +131,9 @@ namespace Voltwarden.Engine.Raylib
             if (pendingScreenshot != null)
             {
                 RL.Rlgl.DrawRenderBatchActive();
-                WriteScreenshot(pendingScreenshot);
+                string? problem = WriteScreenshot(pendingScreenshot);
+                if (pendingScreenshot == options.FinalScreenshotPath && options.MaxFrames is int m && FramesRun == m - 1)
+                    (FinalScreenshotWritten, FinalScreenshotProblem) = (problem == null, problem);
                 pendingScreenshot = null;
             }
             RL.Raylib.EndDrawing();
@@ -137,7 +150,12 @@ namespace Voltwarden.Engine.Raylib
             var input = engine.Input;
             foreach (var (key, rl) in InputMapping.Keys)
             {
-                if (RL.Raylib.IsKeyPressed(rl)) input.FeedKey(key, true);
+                if (keysPressed.Contains(rl))
+                {
+                    input.FeedKey(key, true);
+                    // Pressed and released within one frame: the engine still sees the press, then the release.
+                    if (!RL.Raylib.IsKeyDown(rl)) input.FeedKey(key, false);
+                }
                 else if (RL.Raylib.IsKeyReleased(rl)) input.FeedKey(key, false);
             }
             int rw = RL.Raylib.GetRenderWidth(), rh = RL.Raylib.GetRenderHeight();
@@ -145,14 +163,49 @@ namespace Voltwarden.Engine.Raylib
             engine.Screen.height = Math.Max(1, rh);
             var windowSize = new Vector2(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
             input.FeedMouse(InputMapping.WindowToScreen(RL.Raylib.GetMousePosition(), windowSize, new Vector2(rw, rh)));
-            for (int b = 0; b < 3; b++)
-            {
-                var mb = (RL.MouseButton)b;
-                if (RL.Raylib.IsMouseButtonPressed(mb)) input.FeedMouseButton(b, true);
-                else if (RL.Raylib.IsMouseButtonReleased(mb)) input.FeedMouseButton(b, false);
-            }
+            FeedMouseButtons(input);
             float wheel = RL.Raylib.GetMouseWheelMove();
             if (wheel != 0f) input.FeedScroll(wheel);
+        }
+
+        /// <summary>
+        /// This frame's key presses: raylib's queue holds every press, even one released again before the
+        /// frame (a tap, a synthetic key), which its per-key states no longer show.
+        /// </summary>
+        private void CollectKeyPresses()
+        {
+            keysPressed.Clear();
+            for (var k = (RL.KeyboardKey)RL.Raylib.GetKeyPressed(); k != RL.KeyboardKey.Null; k = (RL.KeyboardKey)RL.Raylib.GetKeyPressed())
+                keysPressed.Add(k);
+            foreach (var (_, rl) in InputMapping.Keys)
+                if (RL.Raylib.IsKeyPressed(rl)) keysPressed.Add(rl);
+        }
+
+        private void FeedMouseButtons(InputState input)
+        {
+            if (buttonEvents == null)
+            {
+                for (int b = 0; b < 3; b++)
+                {
+                    var mb = (RL.MouseButton)b;
+                    if (RL.Raylib.IsMouseButtonPressed(mb)) input.FeedMouseButton(b, true);
+                    else if (RL.Raylib.IsMouseButtonReleased(mb)) input.FeedMouseButton(b, false);
+                }
+                return;
+            }
+            // Every edge in order, so a press and release between two frames make a click. The server
+            // reports buttons wherever the pointer is: a press counts over this window only, and the
+            // release of a press that counted always does, wherever it happens.
+            buttonEdges.Clear();
+            buttonEvents.Drain(buttonEdges);
+            bool over = RL.Raylib.IsCursorOnScreen();
+            foreach (var (b, down) in buttonEdges)
+            {
+                if (down && !over) continue;
+                if (!down && !acceptedDown[b]) continue;
+                acceptedDown[b] = down;
+                input.FeedMouseButton(b, down);
+            }
         }
 
         private readonly string captureDir;
@@ -173,7 +226,8 @@ namespace Voltwarden.Engine.Raylib
             return Path.Combine(dir, $"voltwarden-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         }
 
-        private unsafe void WriteScreenshot(string path)
+        /// <summary>Null when written, else the reason, which is logged.</summary>
+        private unsafe string? WriteScreenshot(string path)
         {
             var img = RL.Raylib.LoadImageFromScreen();
             try
@@ -188,10 +242,12 @@ namespace Voltwarden.Engine.Raylib
                 if (dir != null) Directory.CreateDirectory(dir);
                 File.WriteAllBytes(path, png);
                 engine.Log.Info($"Screenshot written to {path}");
+                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 engine.Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+                return e.Message;
             }
             finally { RL.Raylib.UnloadImage(img); }
         }
@@ -201,6 +257,7 @@ namespace Voltwarden.Engine.Raylib
             if (disposed) return;
             disposed = true;
             engine.Screen.FullScreenChanged = null;
+            buttonEvents?.Dispose();
             if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
             world.Dispose();
             ui.Dispose();

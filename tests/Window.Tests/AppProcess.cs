@@ -1,6 +1,9 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
+using System.Text;
 using System.Threading;
 using Xunit;
 
@@ -24,13 +27,19 @@ namespace Voltwarden.Window.Tests
             return beside;
         }
 
-        public static Result Run(string? display, int timeoutSeconds, params string[] args)
+        public static Result Run(string? display, int timeoutSeconds, params string[] args) => RunWith(null, display, timeoutSeconds, args);
+
+        /// <summary>As <see cref="Run"/>, with environment variables set (a null value removes one).</summary>
+        public static Result RunWith(IReadOnlyDictionary<string, string?>? env, string? display, int timeoutSeconds, params string[] args)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(DllPath());
             foreach (var a in args) psi.ArgumentList.Add(a);
             if (display != null) psi.Environment["DISPLAY"] = display;
             else psi.Environment.Remove("DISPLAY");
+            foreach (var (name, value) in env ?? new Dictionary<string, string?>())
+                if (value == null) psi.Environment.Remove(name);
+                else psi.Environment[name] = value;
             // No sound card in CI; keep ALSA's complaints out of the way.
             psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
             using var p = Process.Start(psi)!;
@@ -46,9 +55,72 @@ namespace Voltwarden.Window.Tests
         }
     }
 
+    /// <summary>The real executable left running in a window, its log collected as it comes; killed on dispose.</summary>
+    public sealed class RunningApp : IDisposable
+    {
+        private readonly Process app;
+        private readonly StringBuilder log = new();
+        private readonly string display;
+
+        public RunningApp(string display, string? workingDirectory, params string[] args)
+        {
+            this.display = display;
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
+            psi.ArgumentList.Add(AppProcess.DllPath());
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+            app = Process.Start(psi)!;
+            app.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+            app.OutputDataReceived += (_, _) => { };
+            app.BeginErrorReadLine();
+            app.BeginOutputReadLine();
+        }
+
+        public string Log { get { lock (log) return log.ToString(); } }
+
+        public string[] LinesWith(string text) => Log.Split('\n').Where(l => l.Contains(text, StringComparison.Ordinal)).ToArray();
+
+        /// <summary>Waits up to <paramref name="tenths"/> tenths of a second for <paramref name="count"/> log lines holding the text.</summary>
+        public bool WaitFor(string text, int count = 1, int tenths = 300)
+        {
+            for (int i = 0; i < tenths; i++)
+            {
+                if (LinesWith(text).Length >= count) return true;
+                Thread.Sleep(100);
+            }
+            return false;
+        }
+
+        /// <summary>Runs xdotool against this app's display; its standard output.</summary>
+        public string XdoTool(string exe, params string[] args)
+        {
+            var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            using var p = Process.Start(psi)!;
+            string output = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(20_000), "xdotool " + string.Join(' ', args) + " hung");
+            return output;
+        }
+
+        /// <summary>Ends the app; the log is complete afterwards.</summary>
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit();
+            app.Dispose();
+        }
+
+        private bool disposed;
+    }
+
     /// <summary>
     /// A display for window tests: the session's own, else an Xvfb started here for the test run.
-    /// <see cref="Display"/> is null when neither exists, and the tests then return early with a message.
+    /// <see cref="Display"/> is null when neither exists, and the tests are then reported as skipped.
     /// </summary>
     public sealed class VirtualScreen : IDisposable
     {
@@ -78,6 +150,9 @@ namespace Voltwarden.Window.Tests
             }
             WhyNone = "Xvfb could not be started";
         }
+
+        /// <summary>Ends the calling [SkippableFact] as skipped, with the reason, when there is no display.</summary>
+        public void SkipIfNone() => Skip.If(Display == null, WhyNone);
 
         public static string? FindOnPath(string name)
         {

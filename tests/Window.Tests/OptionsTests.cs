@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.IO;
 using Voltwarden.App;
 using Xunit;
 
@@ -32,6 +34,10 @@ namespace Voltwarden.Window.Tests
         [InlineData("--seed expects a whole number, not '1.5'", "--seed", "1.5")]
         [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
         [InlineData("--screenshot needs the window", "--screenshot", "a.png", "--headless")]
+        [InlineData("--width expects at most 8192 pixels (larger than a display or a GPU texture holds), not '20000'", "--width", "20000")]
+        [InlineData("--height expects at most 8192 pixels (larger than a display or a GPU texture holds), not '8193'", "--height", "8193")]
+        [InlineData("--data-dir needs a folder, not an empty name", "--data-dir", "")]
+        [InlineData("--data-dir needs a folder, not an empty name", "--data-dir", " ")]
         public void Bad_command_lines_name_the_problem(string problem, params string[] args)
         {
             var o = AppOptions.Parse(args);
@@ -72,9 +78,45 @@ namespace Voltwarden.Window.Tests
             Assert.Contains("seed 3", log);
             Assert.Contains("Ran 5 headless frames", log);
 
-            var missing = AppProcess.Run(null, 60, "--headless", "--scene", "Nowhere", "--data-dir", tmp.Path);
-            Assert.Equal(2, missing.ExitCode);
-            Assert.Contains("no scene named 'Nowhere'", missing.Stderr);
+        }
+
+        [Fact]
+        public void An_unknown_scene_is_one_line_before_anything_is_made_on_disk()
+        {
+            using var tmp = new TempDir();
+            string home = System.IO.Path.Combine(tmp.Path, "home");
+            var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["VOLTWARDEN_DATA_DIR"] = null, ["TMPDIR"] = tmp.Path };
+
+            var r = AppProcess.RunWith(env, null, 60, "--headless", "--scene", "NoSuchScene");
+            Assert.Equal(2, r.ExitCode);
+            string line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("voltwarden: no scene named 'NoSuchScene' (there are ", line);
+            Assert.EndsWith("); try --help", line);
+            foreach (string scene in new[] { "Loading", "Intro", "Game", "FieldJob", "Demo", "GlyphTest" }) Assert.Contains(scene, line);
+            Assert.Empty(Directory.GetFileSystemEntries(tmp.Path));
+        }
+
+        public static TheoryData<string, string> UnusableDataDirs() => new()
+        {
+            { "{file}", "it is a file, not a folder" },
+            { "{file}/data", "'{file}' is a file, not a folder" },
+            { "/proc/voltwarden", "no folder can be made there (the file system there does not take new files)" },
+        };
+
+        [Theory]
+        [MemberData(nameof(UnusableDataDirs))]
+        public void A_data_folder_that_cannot_be_used_is_refused_with_exit_2(string dir, string why)
+        {
+            using var tmp = new TempDir();
+            string file = System.IO.Path.Combine(tmp.Path, "file");
+            File.WriteAllText(file, "");
+            string home = System.IO.Path.Combine(tmp.Path, "home");
+            dir = dir.Replace("{file}", file);
+
+            var r = AppProcess.RunWith(new Dictionary<string, string?> { ["HOME"] = home }, null, 60, "--headless", "--data-dir", dir);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Equal($"voltwarden: --data-dir '{dir}' cannot be used: {why.Replace("{file}", file)}; try --help", r.Stderr.Trim());
+            Assert.False(Directory.Exists(home), "another folder was used in its place");
         }
     }
 }

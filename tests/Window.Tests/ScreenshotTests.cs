@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using Voltwarden.Engine;
 using Xunit;
 using Xunit.Abstractions;
@@ -15,10 +16,10 @@ namespace Voltwarden.Window.Tests
 
         public ScreenshotTests(VirtualScreen screen, ITestOutputHelper output) { this.screen = screen; this.output = output; }
 
-        [Fact]
+        [SkippableFact]
         public void Demo_scene_draws_a_lit_room_with_the_cabinet_left_of_centre()
         {
-            if (screen.Display == null) { output.WriteLine($"Skipped: {screen.WhyNone}"); return; }
+            screen.SkipIfNone();
             using var tmp = new TempDir();
             string shot = Path.Combine(tmp.Path, "shot.png");
             var r = AppProcess.Run(screen.Display, 120, "--scene", "Demo", "--frames", "90", "--screenshot", shot, "--data-dir", tmp.Path);
@@ -55,10 +56,10 @@ namespace Voltwarden.Window.Tests
             Assert.True(Count(img, 0, 0, img.width, img.height, IsSlideGreen) < 50, "side panel shown before the button is pressed");
         }
 
-        [Fact]
+        [SkippableFact]
         public void Accented_letters_are_drawn_as_their_own_glyphs_on_canvas_and_in_space()
         {
-            if (screen.Display == null) { output.WriteLine($"Skipped: {screen.WhyNone}"); return; }
+            screen.SkipIfNone();
             using var tmp = new TempDir();
             string shot = Path.Combine(tmp.Path, "glyphs.png");
             var r = AppProcess.Run(screen.Display, 120, "--scene", "GlyphTest", "--frames", "10", "--screenshot", shot, "--data-dir", tmp.Path);
@@ -81,6 +82,18 @@ namespace Voltwarden.Window.Tests
 
             // The yellow word standing in space under the labels.
             Assert.True(Count(img!, 440, 380, 400, 240, p => p.r > 200 && p.g > 170 && p.b < 80) > 800, "text in space missing");
+        }
+
+        [SkippableFact]
+        public void A_screenshot_that_cannot_be_written_fails_the_run_with_one_error_line()
+        {
+            screen.SkipIfNone();
+            using var tmp = new TempDir();
+            const string shot = "/proc/voltwarden-shot.png";
+            var r = AppProcess.Run(screen.Display, 120, "--scene", "GlyphTest", "--frames", "3", "--screenshot", shot, "--data-dir", tmp.Path);
+            Assert.Equal(1, r.ExitCode);
+            var errors = r.Stderr.Split('\n').Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToArray();
+            Assert.Contains($"Screenshot '{shot}' could not be written", Assert.Single(errors));
         }
 
         private static bool IsPanelBlue((int r, int g, int b) p) => Math.Abs(p.r - 30) < 10 && Math.Abs(p.g - 70) < 10 && Math.Abs(p.b - 130) < 10;

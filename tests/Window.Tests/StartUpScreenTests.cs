@@ -28,10 +28,10 @@ namespace Voltwarden.Window.Tests
 
         private sealed record Run(DownloadedImage Image, double ShotAfterStart, double? ShotAfterMenu);
 
-        [Fact]
+        [SkippableFact]
         public void The_loading_screen_shows_the_title_and_shield_then_hands_over_to_a_menu_with_empty_records()
         {
-            if (screen.Display == null) { output.WriteLine($"Skipped: {screen.WhyNone}"); return; }
+            screen.SkipIfNone();
             using var tmp = new TempDir();
 
             // With a fixed 1/60 s step the game clock is the frame count, so the shots land on their moments

@@ -112,30 +112,35 @@ namespace Voltwarden.Engine
         private void Load()
         {
             if (!File.Exists(FilePath)) return;
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-                if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                {
-                    log.Warning($"Settings file '{FilePath}' is not a JSON object; using defaults");
-                    return;
-                }
-                foreach (var p in doc.RootElement.EnumerateObject())
-                {
-                    switch (p.Value.ValueKind)
-                    {
-                        case JsonValueKind.String: fileValues[p.Name] = p.Value.GetString()!; break;
-                        case JsonValueKind.Number: fileValues[p.Name] = p.Value.GetRawText(); break;
-                        case JsonValueKind.True: fileValues[p.Name] = "true"; break;
-                        case JsonValueKind.False: fileValues[p.Name] = "false"; break;
-                        case JsonValueKind.Null: break;
-                        default: log.Warning($"Setting {p.Name} in '{FilePath}' is {p.Value.ValueKind}; only strings, numbers and true/false are read"); break;
-                    }
-                }
-            }
-            catch (Exception e) when (e is JsonException || e is IOException || e is UnauthorizedAccessException)
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(FilePath); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 log.Warning($"Settings file '{FilePath}' could not be read ({e.Message}); using defaults");
+                return;
+            }
+            using var doc = JsonText.TryParse(bytes, out string problem);
+            if (doc == null)
+            {
+                log.Warning($"Settings file '{FilePath}' is {problem}; using defaults");
+                return;
+            }
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Warning($"Settings file '{FilePath}' is not a JSON object; using defaults");
+                return;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Value.ValueKind)
+                {
+                    case JsonValueKind.String: fileValues[p.Name] = p.Value.GetString()!; break;
+                    case JsonValueKind.Number: fileValues[p.Name] = p.Value.GetRawText(); break;
+                    case JsonValueKind.True: fileValues[p.Name] = "true"; break;
+                    case JsonValueKind.False: fileValues[p.Name] = "false"; break;
+                    case JsonValueKind.Null: break;
+                    default: log.Warning($"Setting {p.Name} in '{FilePath}' is {p.Value.ValueKind}; only strings, numbers and true/false are read"); break;
+                }
             }
         }
     }

@@ -67,8 +67,8 @@ namespace Voltwarden.Engine
         private static JsonDocument Parse(string json)
         {
             if (string.IsNullOrWhiteSpace(json)) throw new JsonRecordException("JSON text is empty");
-            try { return JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-            catch (JsonException e) { throw new JsonRecordException($"Invalid JSON: {e.Message}", e); }
+            try { return JsonDocument.Parse(JsonText.WithoutBom(json), JsonText.Lenient); }
+            catch (JsonException e) { throw new JsonRecordException($"The text is {JsonText.Describe(e)}", e); }
         }
 
         private static FieldInfo[] FieldsOf(Type t) => Plans.GetOrAdd(t, static type =>
@@ -284,11 +284,8 @@ namespace Voltwarden.Engine
             catch (OverflowException) { throw Mismatch(path, $"a whole number in {t.Name} range", v); }
         }
 
-        private static JsonRecordException Mismatch(string path, string expected, JsonElement got)
-        {
-            string raw = got.GetRawText();
-            if (raw.Length > 60) raw = raw.Substring(0, 60) + "...";
-            return new JsonRecordException($"'{path}' expects {expected} but the JSON has {got.ValueKind} {raw}");
-        }
+        // The value itself is left out: records come from the player's files (request cache, profile).
+        private static JsonRecordException Mismatch(string path, string expected, JsonElement got) =>
+            new($"'{path}' expects {expected} but the JSON has {got.ValueKind}");
     }
 }

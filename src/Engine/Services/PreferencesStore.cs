@@ -19,8 +19,11 @@ namespace Voltwarden.Engine
         private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
         private bool dirty;
-        // Set while an unusable file could not be moved aside; saving then would overwrite it.
-        private string? unmovedProblem;
+        // Set while the file on disk holds something this store cannot keep (unreadable, or entries it
+        // skipped); the next save copies it aside first, so writing over it loses nothing.
+        private string? keepBeforeSave;
+        // A failing save is reported once, not once per frame; the first save that works again says so.
+        private bool saveFailing;
 
         public PreferencesStore(string filePath, EngineLog log)
         {
@@ -111,7 +114,10 @@ namespace Voltwarden.Engine
             }
         }
 
-        /// <summary>Writes pending changes. Failures are logged and leave the store dirty so a later save can retry.</summary>
+        /// <summary>
+        /// Writes pending changes. A failure is logged once until a save works again, and leaves the
+        /// store dirty with its values in memory so a later save can retry.
+        /// </summary>
         public bool Save()
         {
             byte[] bytes;
@@ -121,12 +127,9 @@ namespace Voltwarden.Engine
                 bytes = Serialize();
             }
 
-            if (unmovedProblem != null && File.Exists(filePath) && !SetAside(unmovedProblem))
-            {
-                log.Error($"Preferences not saved: '{filePath}' still holds data that could not be read and could not be moved aside");
-                return false;
-            }
-            unmovedProblem = null;
+            if (keepBeforeSave != null && File.Exists(filePath) && !SetAside(keepBeforeSave, copy: true))
+                return SaveFailed($"'{filePath}' holds data this store could not read, and a copy could not be set aside");
+            keepBeforeSave = null;
 
             string? temp = null;
             try
@@ -134,7 +137,7 @@ namespace Voltwarden.Engine
                 string dir = Path.GetDirectoryName(filePath)!;
                 Directory.CreateDirectory(dir);
                 // Same folder as the target so the final move is a rename, never a copy across volumes.
-                temp = Path.Combine(dir, $".{Path.GetFileName(filePath)}.{Guid.NewGuid():N}.tmp");
+                temp = Path.Combine(dir, TempPrefix + $"{Guid.NewGuid():N}.tmp");
                 using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(bytes, 0, bytes.Length);
@@ -143,17 +146,50 @@ namespace Voltwarden.Engine
                 File.Move(temp, filePath, overwrite: true);
                 temp = null;
                 lock (gate) dirty = false;
+                if (saveFailing)
+                {
+                    saveFailing = false;
+                    log.Info($"Preferences saved to '{filePath}' again");
+                }
                 return true;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is NotSupportedException || e is System.Security.SecurityException)
             {
-                log.Error($"Preferences could not be saved to '{filePath}': {e.Message}");
-                return false;
+                return SaveFailed($"could not be saved to '{filePath}': {e.Message}");
             }
             finally
             {
                 if (temp != null)
                     try { File.Delete(temp); } catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+            }
+        }
+
+        private bool SaveFailed(string why)
+        {
+            if (!saveFailing)
+                log.Error($"Preferences not saved: {why}; changes are kept in memory and saving is retried (said once)");
+            saveFailing = true;
+            return false;
+        }
+
+        /// <summary>Temporary files of this store start so; one left by a killed save is removed at load.</summary>
+        private string TempPrefix => $".{Path.GetFileName(filePath)}.";
+
+        private void RemoveStaleTemporaryFiles()
+        {
+            string? dir = Path.GetDirectoryName(filePath);
+            if (dir == null || !Directory.Exists(dir)) return;
+            try
+            {
+                foreach (string f in Directory.EnumerateFiles(dir, TempPrefix + "*.tmp"))
+                {
+                    File.Delete(f);
+                    log.Info($"Removed '{f}', left by a save that did not finish");
+                }
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                log.Warning($"Temporary preferences files in '{dir}' could not be removed: {e.Message}");
             }
         }
 
@@ -199,6 +235,7 @@ namespace Voltwarden.Engine
 
         private void Load()
         {
+            RemoveStaleTemporaryFiles();
             if (!File.Exists(filePath)) return;
             byte[] bytes;
             try { bytes = File.ReadAllBytes(filePath); }
@@ -208,11 +245,10 @@ namespace Voltwarden.Engine
                 return;
             }
 
-            JsonDocument doc;
-            try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-            catch (JsonException e)
+            JsonDocument? doc = JsonText.TryParse(bytes, out string problem);
+            if (doc == null)
             {
-                SetAside($"it is not JSON ({e.Message})");
+                SetAside($"it is {problem}");
                 return;
             }
 
@@ -283,28 +319,37 @@ namespace Voltwarden.Engine
 
         private void Skip(string section, JsonProperty entry, string why)
         {
-            // The raw text goes to the log so the value is recoverable after the next save drops it.
-            string raw = entry.Value.GetRawText();
-            if (raw.Length > 200) raw = raw.Substring(0, 200) + "...";
-            log.Warning($"Preferences entry {section}.'{entry.Name}' in '{filePath}' skipped ({why}): {raw}");
+            // The value stays out of the log (it is the player's); the whole file is copied aside before
+            // the first save that would drop it.
+            log.Warning($"Preferences entry {section}.'{entry.Name}' in '{filePath}' skipped ({why}); the file is kept aside at the next save");
+            keepBeforeSave ??= "it holds entries of the wrong type";
         }
 
-        private bool SetAside(string why)
+        /// <summary>
+        /// Moves the file to "preferences.json.corrupt-STAMP" (at load: it cannot be used), or copies it
+        /// there (before a save: the store keeps what it could read and writes over the rest).
+        /// </summary>
+        private bool SetAside(string why, bool copy = false)
         {
             string stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             string aside = $"{filePath}.corrupt-{stamp}";
             for (int n = 1; File.Exists(aside); n++) aside = $"{filePath}.corrupt-{stamp}-{n}";
             try
             {
-                File.Move(filePath, aside);
-                log.Warning($"Preferences file '{filePath}' could not be used because {why}; moved it to '{aside}' and started empty");
-                unmovedProblem = null;
+                if (copy) File.Copy(filePath, aside);
+                else File.Move(filePath, aside);
+                log.Warning(copy
+                    ? $"Preferences file '{filePath}' was not fully read because {why}; copied it to '{aside}' before saving over it"
+                    : $"Preferences file '{filePath}' could not be used because {why}; moved it to '{aside}' and started empty");
                 return true;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                log.Error($"Preferences file '{filePath}' could not be used because {why}, and moving it to '{aside}' failed ({e.Message}); started empty");
-                unmovedProblem = why;
+                if (!copy)
+                {
+                    log.Error($"Preferences file '{filePath}' could not be used because {why}, and moving it to '{aside}' failed ({e.Message}); started empty");
+                    keepBeforeSave = why;
+                }
                 return false;
             }
         }

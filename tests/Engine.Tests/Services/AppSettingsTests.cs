@@ -69,6 +69,45 @@ namespace Voltwarden.Engine.Tests
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("settings.json"));
         }
 
+        // Each typo makes the parser's own message quote the text after it, the key included.
+        [Theory]
+        [InlineData("""{"api.cache": fals,"api.key":"SECRETKEY123"}""", 1, 19)]
+        [InlineData("""{"api.cache": tru,"api.key":"SECRETKEY123"}""", 1, 18)]
+        [InlineData("""{"api.cache": nul,"api.key":"SECRETKEY123"}""", 1, 18)]
+        [InlineData("{\n  \"api.log\": falsee,\n  \"api.key\": \"SECRETKEY123\"\n}", 2, 19)]
+        [InlineData("""{"api.key":"SECRETKEY123" "api.cache":true}""", 1, 27)]
+        [InlineData("""{"api.key": SECRETKEY123}""", 1, 13)]
+        public void A_file_that_is_not_json_is_named_by_line_and_byte_never_quoted(string json, int line, int b)
+        {
+            var s = Write(json);
+            Assert.Equal("", s.GetString("api.key"));
+            var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+            Assert.Contains($"'{DataFolders.SettingsFile(dir.Path)}' is not JSON (line {line}, byte {b})", warning.Message);
+            Assert.All(log.Lines, l => Assert.DoesNotContain("SECRETKEY", l.Text));
+        }
+
+        [Fact]
+        public void A_garbage_file_gives_one_short_line()
+        {
+            var bytes = new byte[4096];
+            new Random(7).NextBytes(bytes);
+            bytes[0] = (byte)'t';
+            File.WriteAllBytes(DataFolders.SettingsFile(dir.Path), bytes);
+            AppSettings.ForDataDir(dir.Path, log);
+            var warning = Assert.Single(log.Lines);
+            Assert.True(warning.Text.Length < 200, warning.Text);
+        }
+
+        [Fact]
+        public void A_byte_order_mark_before_the_object_is_read_past()
+        {
+            File.WriteAllBytes(DataFolders.SettingsFile(dir.Path), [0xEF, 0xBB, 0xBF, .. """{"api.key": "k-1", "api.cache": true}"""u8]);
+            var s = AppSettings.ForDataDir(dir.Path, log);
+            Assert.Equal("k-1", s.GetString("api.key"));
+            Assert.True(s.GetBool("api.cache"));
+            Assert.Empty(log.Lines);
+        }
+
         [Fact]
         public void Credential_values_never_reach_the_log()
         {

@@ -174,6 +174,23 @@ namespace Voltwarden.Engine.Tests
         public void Invalid_json_is_a_record_exception(string json) =>
             Assert.Throws<JsonRecordException>(() => JsonRecord.FromJson<Inspection>(json));
 
+        // Records are read from the player's files (the request cache): a message names the place, never the text.
+        [Theory]
+        [InlineData("{\"zebra\": \"x\", \"passed\": tru, \"missingNote\": \"PRIVATE-77\"}", "line 1, byte 29")]
+        [InlineData("{\"zebra\": \"PRIVATE-77\" \"passed\": true}", "line 1, byte 24")]
+        [InlineData("{\"zebra\": 5, \"missingNote\": \"PRIVATE-77\"}", "'Inspection.zebra' expects a string but the JSON has Number")]
+        [InlineData("{\"alpha\": \"PRIVATE-77\"}", "'Inspection.alpha'")]
+        public void Messages_never_quote_the_text(string json, string expected)
+        {
+            var e = Assert.Throws<JsonRecordException>(() => JsonRecord.FromJson<Inspection>(json));
+            Assert.Contains(expected, e.Message);
+            Assert.DoesNotContain("PRIVATE", e.Message);
+        }
+
+        [Fact]
+        public void A_byte_order_mark_before_the_record_is_read_past() =>
+            Assert.Equal("z2", JsonRecord.FromJson<Inspection>("\uFEFF{\"zebra\": \"z2\"}").zebra);
+
         public class Loop
         {
             public int id;

@@ -155,6 +155,65 @@ namespace Voltwarden.Engine.Tests
         }
 
         [Fact]
+        public void The_first_save_after_skipping_entries_keeps_the_original_file_aside()
+        {
+            const string original = """{"ints": {"level": 3, "secret": "PIN-4711"}, "strings": {"name": "Ada"}}""";
+            File.WriteAllText(PrefsPath, original);
+            var store = new PreferencesStore(PrefsPath, log);
+            store.SetInt("level", 4);
+            Assert.True(store.Save());
+
+            string aside = Assert.Single(Directory.GetFiles(dir.Path, "preferences.json.corrupt-*"));
+            Assert.Equal(original, File.ReadAllText(aside));
+            var again = new PreferencesStore(PrefsPath, log);
+            Assert.Equal((4, "Ada"), (again.GetInt("level"), again.GetString("name")));
+
+            // Later saves have nothing more to keep, and the skipped value never reached the log.
+            store.SetInt("level", 5);
+            Assert.True(store.Save());
+            Assert.Single(Directory.GetFiles(dir.Path, "preferences.json.corrupt-*"));
+            Assert.All(log.Lines, l => Assert.DoesNotContain("PIN-4711", l.Text));
+        }
+
+        [Theory]
+        [InlineData("""{"ints": {"a": 1}, "strings": {"pin": "PIN-4711"} """)]
+        [InlineData("""{"strings": {"pin": "PIN-4711", "x": tru}}""")]
+        [InlineData("""{"strings": {"pin": PIN-4711}}""")]
+        public void A_file_that_is_not_json_is_set_aside_without_its_content_in_the_log(string content)
+        {
+            File.WriteAllText(PrefsPath, content);
+            _ = new PreferencesStore(PrefsPath, log);
+            var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+            Assert.Matches(new Regex(@"is not JSON \(line 1, byte \d+\)"), warning.Message);
+            Assert.All(log.Lines, l => Assert.DoesNotContain("4711", l.Text));
+        }
+
+        [Fact]
+        public void A_byte_order_mark_before_the_object_is_read_past()
+        {
+            File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. """{"ints": {"SafeWorkers": 12}}"""u8]);
+            var store = new PreferencesStore(PrefsPath, log);
+            Assert.Equal(12, store.GetInt("SafeWorkers"));
+            Assert.Equal(new[] { PrefsPath }, Directory.GetFiles(dir.Path));
+            Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+        }
+
+        [Fact]
+        public void Temporary_files_left_by_a_killed_save_are_removed_at_load()
+        {
+            File.WriteAllText(PrefsPath, """{"ints": {"n": 1}}""");
+            string stale = dir.File($".preferences.json.{Guid.NewGuid():N}.tmp");
+            File.WriteAllText(stale, """{"ints": {"n": 2}}""");
+            string unrelated = dir.File(".other.json.1234.tmp");
+            File.WriteAllText(unrelated, "");
+
+            var store = new PreferencesStore(PrefsPath, log);
+            Assert.Equal(1, store.GetInt("n"));
+            Assert.False(File.Exists(stale));
+            Assert.True(File.Exists(unrelated));
+        }
+
+        [Fact]
         public void Saves_leave_no_temporary_files_behind()
         {
             var store = new PreferencesStore(PrefsPath, log);
@@ -165,6 +224,35 @@ namespace Voltwarden.Engine.Tests
             }
             Assert.Equal(new[] { PrefsPath }, Directory.GetFiles(dir.Path, "*", SearchOption.AllDirectories));
             Assert.Equal(4, new PreferencesStore(PrefsPath, log).GetInt("n"));
+        }
+
+        [Fact]
+        public void A_failing_save_is_reported_once_and_its_recovery_once()
+        {
+            // A folder where the file should be fails for every user, root included.
+            Directory.CreateDirectory(PrefsPath);
+            var store = new PreferencesStore(PrefsPath, log);
+            for (int frame = 0; frame < 100; frame++)
+            {
+                store.SetInt("frame", frame);
+                Assert.False(store.Save());
+            }
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+            Assert.Equal(99, store.GetInt("frame"));
+            Assert.True(store.IsDirty);
+
+            Directory.Delete(PrefsPath);
+            Assert.True(store.Save());
+            Assert.True(store.Save());
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("saved") && l.Message.Contains("again"));
+            Assert.Equal(99, new PreferencesStore(PrefsPath, log).GetInt("frame"));
+
+            // A new failure after the recovery is news again.
+            File.Delete(PrefsPath);
+            Directory.CreateDirectory(PrefsPath);
+            store.SetInt("frame", 100);
+            Assert.False(store.Save());
+            Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error));
         }
 
         [Fact]

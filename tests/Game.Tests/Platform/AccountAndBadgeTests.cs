@@ -69,6 +69,18 @@ namespace Voltwarden.Tests.Platform
         }
 
         [Fact]
+        public void A_broken_profile_is_logged_by_position_only_and_a_byte_order_mark_is_read_past()
+        {
+            CurrentRover.ParseUserData("{\"data\":{\"email\":\"ana@example.org\",\"zipCode\": nul, \"rvid\":\"R42\"}}");
+            Assert.Equal("", CurrentRover.rvid);
+            Assert.True(f.Log.Contains("Profile: not JSON (line 1, byte "));
+            Assert.All(f.Log.Lines, l => Assert.DoesNotContain("ana@example.org", l.Text));
+
+            CurrentRover.ParseUserData("\uFEFF" + Profile);
+            Assert.Equal("R42", CurrentRover.rvid);
+        }
+
+        [Fact]
         public void Members_of_the_wrong_type_read_as_empty_and_claim_nothing()
         {
             CurrentRover.ParseUserData("{\"data\":{\"firstName\":7,\"lastName\":\"lópez\",\"rvid\":{\"id\":1}}}");

@@ -50,7 +50,8 @@ namespace Kelvaro.Net
             }
             isLog = settings.GetBool(SettingNames.Log, false);
             if (isUseApiKey && apiKey.Length == 0)
-                log?.Warning($"AWSWrapper: no API key configured ({SettingNames.Key} or {AppSettings.EnvironmentName(SettingNames.Key)}); platform calls go out without one");
+                // Most players have no platform account: saying so is news, not a fault.
+                log?.Info($"AWSWrapper: no API key configured ({SettingNames.Key} or {AppSettings.EnvironmentName(SettingNames.Key)}); platform calls go out without one");
         }
 
         private static float Positive(float value, float fallback, string name, EngineLog? log)

@@ -17,11 +17,12 @@ namespace Kelvaro.Vintari
             }
             try
             {
-                return JsonNode.Parse(text);
+                return JsonNode.Parse(JsonText.WithoutBom(text));
             }
             catch (JsonException e)
             {
-                GameEngine.CurrentLog.Error($"{what}: not JSON ({e.Message})");
+                // The parser's message quotes the document (a player's profile); say only where it broke.
+                GameEngine.CurrentLog.Error($"{what}: {JsonText.Describe(e)}");
                 return null;
             }
         }
