@@ -59,38 +59,38 @@ public sealed class ContentFilesTests : IDisposable
         Assert.Equal("Authored {gap}", ContentFiles.Load(host.Engine, "job/sample", () => new Sample()).title);
     }
 
-    [Theory]
-    [InlineData("en", "Arc flash", 0)]
-    [InlineData("es", "Arco eléctrico", 0)]
-    public void A_text_written_per_language_shows_in_the_chosen_one(string language, string expected, int warnings)
-    {
-        File.WriteAllText(Path.Combine(root, "job", "sample.json"), "{\"title\":{\"en\":\"Arc flash\",\"es\":\"Arco eléctrico\"},\"lines\":[\"same\"]}");
-        var got = ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), language);
-        Assert.Equal(expected, got.title);
-        Assert.Equal(new[] { "same" }, got.lines);
-        Assert.Equal(warnings, host.Log.Lines.Count(l => l.Level == LogLevel.Warning));
-    }
-
     [Fact]
-    public void A_missing_spanish_text_shows_the_english_and_says_so_once()
+    public void A_translation_beside_the_file_replaces_each_text_it_has_and_the_rest_stay_english_with_one_line_each()
     {
         GameStatics.ResetAll();
-        File.WriteAllText(Path.Combine(root, "job", "sample.json"), "{\"title\":{\"en\":\"Lock and tag\"},\"note\":{\"en\":\"Test\",\"es\":\"Prueba\"}}");
+        File.WriteAllText(Path.Combine(root, "job", "sample.json"), "{\"title\":\"Arc flash\",\"lines\":[\"Lock\",\"Tag\"],\"note\":\"Test\"}");
+        File.WriteAllText(Path.Combine(root, "job", "sample.es.json"), "{\"title\":\"Arco eléctrico\",\"lines\":[\"Bloqueo\"]}");
+
+        Assert.Equal("Arc flash", ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), "en").title);
+        Assert.Empty(host.Log.Lines);
         for (int i = 0; i < 3; i++)
         {
-            var got = ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), "es");
-            Assert.Equal("Lock and tag", got.title);
-            Assert.Equal("Prueba", got.note);
+            var es = ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), "es");
+            Assert.Equal("Arco eléctrico", es.title);
+            Assert.Equal(new[] { "Bloqueo", "Tag" }, es.lines);
+            Assert.Equal("Test", es.note);
         }
-        var line = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
-        Assert.Contains("no 'es' text for \"Lock and tag\"", line.Message);
+        var warnings = host.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("no 'es' text for 'lines[1]'"));
+        Assert.Contains(warnings, w => w.Contains("no 'es' text for 'note'"));
     }
 
-    [Fact]
-    public void A_text_entry_without_english_makes_the_file_fall_back()
+    [Theory]
+    [InlineData("a malformed translation", "{\"title\": oops}", "could not be read (line 1")]
+    [InlineData("no translation at all", null, "has no readable 'es' translation")]
+    public void Without_a_readable_translation_every_text_is_english(string what, string? translation, string warning)
     {
-        File.WriteAllText(Path.Combine(root, "job", "sample.json"), "{\"title\":{\"es\":\"Sólo español\"}}");
-        Assert.Equal("Built-in title", ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), "es").title);
-        Assert.Contains("no English text", Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning).Message);
+        GameStatics.ResetAll();
+        File.WriteAllText(Path.Combine(root, "job", "sample.json"), "{\"title\":\"Arc flash\"}");
+        if (translation != null) File.WriteAllText(Path.Combine(root, "job", "sample.es.json"), translation);
+        var es = ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), "es");
+        Assert.True(es.title == "Arc flash", what);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(warning));
     }
 }
