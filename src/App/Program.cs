@@ -21,6 +21,10 @@ namespace Voltwarden.App
             var log = new EngineLog();
             string dataDir = DataFolders.ResolveDataDir(o.DataDir, log);
             log.OpenFile(DataFolders.LogFile(dataDir));
+            if (o.ExportAttempts != null)
+            {
+                using (log) return Voltwarden.AttemptExport.Run(dataDir, o.ExportAttempts, o.Trainee, stdout, stderr, log);
+            }
             int seed = o.Seed ?? Environment.TickCount;
             var engine = new GameEngine(seed, log) { DataPath = dataDir };
             try
@@ -34,6 +38,7 @@ namespace Voltwarden.App
                 log.Info($"Voltwarden starting (seed {seed}, data folder {dataDir})");
                 if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
                 else engine.Scenes.LoadScene(0);
+                if (o.Headless && Voltwarden.AttemptsTestHook.Requested) Voltwarden.AttemptsTestHook.RunUntilKilled(engine, stdout);
                 return o.Headless ? RunHeadless(engine, o.Frames ?? 1) : RunWindow(engine, o, dataDir);
             }
             finally
