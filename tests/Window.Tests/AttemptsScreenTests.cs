@@ -183,7 +183,7 @@ namespace Voltwarden.Window.Tests
                 run("Game", 3, "AF02", "injury");
             });
             string shot = Path.Combine(tmp.Path, "results.png");
-            var r = AppProcess.Run(screen.Display, 120, "--scene", "Attempts", "--fixed-step", "--frames", "20", "--width", width.ToString(), "--height", height.ToString(),
+            var r = AppProcess.Run(screen.Display, 120, "--scene", "Attempts", "--fixed-step", "--frames", "40", "--width", width.ToString(), "--height", height.ToString(),
                 "--screenshot", shot, "--data-dir", tmp.Path);
             Assert.True(r.ExitCode == 0, r.Stderr);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var img, out var err), err);

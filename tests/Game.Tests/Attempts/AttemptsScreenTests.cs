@@ -18,7 +18,7 @@ namespace Voltwarden.Tests.Attempts
         private void OpenResults()
         {
             host.RunScene(AttemptsScreen.Name);
-            host.StepSeconds(0.1f);
+            Assert.True(host.StepUntil(() => Get<AttemptsScreenController>("ResultsCanvas").Loaded, 600), "the records were never read");
         }
 
         [Fact]
@@ -115,6 +115,7 @@ namespace Voltwarden.Tests.Attempts
         {
             OpenResults();
             Assert.True(Find(List + "/NoAttempts").activeSelf);
+            Assert.Equal("No attempts yet. Play a job and it shows here.", Get<Text>(List + "/NoAttempts").text);
             Assert.False(Find(Detail).activeSelf);
             Assert.False(Get<Button>("ResultsCanvas/DetailPanel/ExportButton").IsInteractable());
             Assert.Equal("0 attempts", Get<Text>(List + "/Count").text);

@@ -312,9 +312,35 @@ public sealed class AttemptLog
 
     private static string? PropertyName(ref Utf8JsonReader r)
     {
+        // Our own lines never escape a member name: pick the candidates by length, then compare bytes.
+        if (!r.ValueIsEscaped && !r.HasValueSequence)
+        {
+            var n = r.ValueSpan;
+            return n.Length switch
+            {
+                1 => Match(n, Number),
+                2 => Match(n, Id),
+                3 => Match(n, Job),
+                4 => Match(n, Type) ?? Match(n, Step) ?? Match(n, Time) ?? Match(n, Seed) ?? Match(n, Kind),
+                5 => Match(n, Right),
+                6 => Match(n, Detail) ?? Match(n, Action) ?? Match(n, Player) ?? Match(n, Ending) ?? Match(n, DevKey),
+                7 => Match(n, Trainee) ?? Match(n, Variant) ?? Match(n, Started),
+                8 => Match(n, Feedback),
+                10 => Match(n, RunSeconds),
+                _ => null,
+            };
+        }
         for (int i = 0; i < NameBytes.Length; i++)
             if (r.ValueTextEquals(NameBytes[i])) return Names[i];
         return null;
+    }
+
+    private static string? Match(ReadOnlySpan<byte> name, string candidate)
+    {
+        if (name.Length != candidate.Length) return null;
+        for (int i = 0; i < name.Length; i++)
+            if (name[i] != candidate[i]) return null;
+        return candidate;
     }
 
     private static bool Str(ref Utf8JsonReader r, out string? value)

@@ -19,6 +19,8 @@ public sealed class AttemptsScreenController : Behaviour
 
     private Pager? pagerOf;
     private AttemptLog? records;
+    // A long history is read off the frame, so the screen and the transition keep moving meanwhile.
+    private System.Threading.Tasks.Task<(AttemptLog log, List<AttemptRecord> newestFirst)>? reading;
     private List<AttemptRecord> shown = new();
     private int selected = -1;
 
@@ -28,14 +30,43 @@ public sealed class AttemptsScreenController : Behaviour
     public IReadOnlyList<AttemptRecord> Shown => shown;
     public AttemptRecord? Selected => selected >= 0 && selected < shown.Count ? shown[selected] : null;
 
+    /// <summary>True once the last read of the attempts file is on screen (false again while <see cref="Reload"/> reads).</summary>
+    public bool Loaded { get; private set; }
+
     protected override void Start() => Reload();
 
     public void Reload()
     {
         var engine = GameEngine.Require();
-        string player = TraineeProfiles.PlayerPrefix(engine.Prefs);
-        records = AttemptLog.Read(AttemptLog.PathIn(engine.DataPath), engine.Log, (p, _) => p == player);
-        shown = records.NewestFirst();
+        string player = TraineeProfiles.PlayerPrefix(engine.Prefs), path = AttemptLog.PathIn(engine.DataPath);
+        var log = engine.Log;
+        records = null;
+        Loaded = false;
+        shown = new List<AttemptRecord>();
+        ShowList();
+        if (emptyLabel != null) emptyLabel.text = texts.loading;
+        if (countLabel != null) countLabel.text = "";
+        reading = System.Threading.Tasks.Task.Run(() =>
+        {
+            var read = AttemptLog.Read(path, log, (p, _) => p == player);
+            return (read, read.NewestFirst());
+        });
+    }
+
+    protected override void Update()
+    {
+        if (reading is not { IsCompleted: true } done) return;
+        reading = null;
+        Loaded = true;
+        if (done.IsCompletedSuccessfully) (records, shown) = done.Result;
+        else GameEngine.Require().Log.Error($"Reading the attempt records failed: {done.Exception?.GetBaseException()}");
+        if (emptyLabel != null) emptyLabel.text = texts.noAttempts;
+        ShowList();
+    }
+
+    private void ShowList()
+    {
+        var engine = GameEngine.Require();
         pager.Reset(shown.Count);
         pager.Go(0);
         var name = TraineeProfiles.PlayerName(engine.Prefs);

@@ -45,6 +45,7 @@ public sealed class AttemptsTexts
     public string markInjury { get; set; } = "INJURY";
     public string markUnfinished { get; set; } = "UNFINISHED";
     public string noAttempts { get; set; } = "No attempts yet. Play a job and it shows here.";
+    public string loading { get; set; } = "Reading the records…";
     public string detailTitle { get; set; } = "ATTEMPT";
     public string detailLineFormat { get; set; } = "Variant {0} · seed {1} · run time {2}";
     public string feedbackCaption { get; set; } = "FEEDBACK SHOWN";
