@@ -66,7 +66,7 @@ namespace Voltwarden.Tests.Attempts
             var rows = ParseCsv(csv);
             Assert.Equal(AttemptCsv.Header, rows[0]);
             Assert.Equal(expectedNames.Length + 1, rows.Count);
-            Assert.All(rows, r => Assert.Equal(AttemptCsv.Header.Length, r.Length));
+            Assert.All(rows, r => Assert.Equal(AttemptCsv.Header.Count, r.Length));
             Assert.Equal(expectedNames, rows.Skip(1).Select(r => r[0]));
             var ana = rows[1];
             Assert.Equal(new[] { "Game", "2", "42" }, ana[1..4]);

@@ -13,7 +13,9 @@ namespace Voltwarden;
 /// </summary>
 public static class AttemptCsv
 {
-    public static readonly string[] Header =
+    public static IReadOnlyList<string> Header => header;
+
+    private static readonly string[] header =
     {
         "trainee", "job", "variant", "seed", "started_utc", "ending", "result", "feedback", "run_seconds", "dev_key",
         "decisions", "wrong_decisions", "first_wrong_step", "first_wrong_action", "first_wrong_detail",
@@ -26,8 +28,8 @@ public static class AttemptCsv
     public static void Write(TextWriter to, IEnumerable<AttemptRecord> attempts)
     {
         var row = new StringBuilder(256);
-        Row(to, row, Header);
-        var fields = new string[Header.Length];
+        Row(to, row, header);
+        var fields = new string[header.Length];
         foreach (var a in attempts)
         {
             var wrong = a.FirstWrong;

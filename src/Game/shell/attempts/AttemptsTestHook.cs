@@ -8,7 +8,8 @@ namespace Voltwarden;
 
 /// <summary>
 /// For the crash test only: with VOLTWARDEN_TEST_ATTEMPT=N a headless run opens an attempt, records N
-/// decisions, says so on standard output and then keeps running until it is killed.
+/// decisions, says so on standard output and then keeps running until it is killed (or, should the
+/// test that started it be gone, gives up after two minutes without writing an end).
 /// </summary>
 public static class AttemptsTestHook
 {
@@ -32,7 +33,8 @@ public static class AttemptsTestHook
         }
         stdout.WriteLine(ReadyLine);
         stdout.Flush();
-        while (true)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (wall.Elapsed.TotalMinutes < 2)
         {
             engine.Step(1f / 60f);
             Thread.Sleep(20);
