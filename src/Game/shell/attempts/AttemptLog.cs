@@ -61,7 +61,10 @@ public sealed class AttemptLog
             try
             {
                 if (!File.Exists(path)) return new AttemptLog(path, new List<AttemptRecord>(), log);
-                bytes = File.ReadAllBytes(path);
+                // Shared, as the game may hold the file open for its next line.
+                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                bytes = new byte[file.Length];
+                file.ReadExactly(bytes);
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
