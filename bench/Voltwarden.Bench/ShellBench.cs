@@ -124,7 +124,7 @@ namespace Voltwarden.Bench
             return (step.median, step.worst, step.bytes, draw.median, draw.worst, draw.bytes);
         }
 
-        private static (double median, double worst, double bytes) Measure(Action frame)
+        internal static (double median, double worst, double bytes) Measure(Action frame)
         {
             for (int i = 0; i < Settle; i++) frame();
             var times = new double[Frames];

@@ -19,6 +19,10 @@ namespace Voltwarden.App
         public string? ScreenshotPath { get; private set; }
         public int? Seed { get; private set; }
         public bool Help { get; private set; }
+        /// <summary>Write the attempt records as CSV to this file ("-": standard output) and exit, without a window.</summary>
+        public string? ExportAttempts { get; private set; }
+        /// <summary>Only this trainee's attempts in the export.</summary>
+        public string? Trainee { get; private set; }
         /// <summary>Set when the command line cannot be used; the caller prints it and exits with 2.</summary>
         public string? Error { get; private set; }
 
@@ -36,6 +40,8 @@ namespace Voltwarden.App
   --fixed-step        advance the game 1/60 s per frame, whatever the clock (reproducible captures)
   --screenshot PATH   write a PNG of the last frame to PATH (needs the window)
   --seed N            seed of the random generator (default: from the clock)
+  --export-attempts FILE  write the trainees' attempts as CSV to FILE (- for standard output) and exit
+  --trainee NAME      with --export-attempts: only this trainee's attempts
   -h, --help          show this text
 ";
 
@@ -87,10 +93,13 @@ namespace Voltwarden.App
                     case "--width": o.Width = Int(64, MaxWindowSize) ?? o.Width; break;
                     case "--height": o.Height = Int(64, MaxWindowSize) ?? o.Height; break;
                     case "--seed": o.Seed = Int(int.MinValue); break;
+                    case "--export-attempts": o.ExportAttempts = Value(); break;
+                    case "--trainee": o.Trainee = Value(); break;
                     default: o.Error = $"unknown option '{a}'"; break;
                 }
             }
             if (o.Error == null && o.Headless && o.ScreenshotPath != null) o.Error = "--screenshot needs the window";
+            if (o.Error == null && o.Trainee != null && o.ExportAttempts == null) o.Error = "--trainee needs --export-attempts";
             // Someone asking for help gets it, whatever else is wrong with the line.
             if (Array.IndexOf(args, "--help") >= 0 || Array.IndexOf(args, "-h") >= 0) { o.Help = true; o.Error = null; }
             return o;

@@ -38,11 +38,14 @@ namespace Voltwarden.App
                     return 2;
                 }
                 log.OpenFile(DataFolders.LogFile(dataDir));
+                // The export is a command of its own: it reads the records and opens no window.
+                if (o.ExportAttempts != null) return Voltwarden.AttemptExport.Run(dataDir, o.ExportAttempts, o.Trainee, stdout, stderr, log);
                 engine.DataPath = dataDir;
                 Kelvaro.Vintari.PlatformStartup.Configure(engine);
                 log.Info($"Voltwarden starting (seed {seed}, data folder {dataDir})");
                 if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
                 else engine.Scenes.LoadScene(0);
+                if (o.Headless && Voltwarden.AttemptsTestHook.Requested) Voltwarden.AttemptsTestHook.RunUntilKilled(engine, stdout);
                 return o.Headless ? RunHeadless(engine, o.Frames ?? 1) : RunWindow(engine, o, dataDir);
             }
             finally

@@ -158,6 +158,7 @@ namespace Voltwarden.Engine.Raylib
                 }
                 else if (RL.Raylib.IsKeyReleased(rl)) input.FeedKey(key, false);
             }
+            for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) input.FeedChar(c);
             int rw = RL.Raylib.GetRenderWidth(), rh = RL.Raylib.GetRenderHeight();
             engine.Screen.width = Math.Max(1, rw);
             engine.Screen.height = Math.Max(1, rh);

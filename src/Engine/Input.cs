@@ -46,6 +46,11 @@ namespace Voltwarden.Engine
 
         public bool multiTouchEnabled = true;
 
+        private readonly System.Text.StringBuilder typedQueue = new();
+
+        /// <summary>The text typed in this frame, empty when none.</summary>
+        public string inputString { get; private set; } = "";
+
         public Vector2 mousePosition => mouse;
         public Vector2 mouseDelta => mouse - prevMouse;
         public float mouseScrollDelta { get; private set; }
@@ -68,6 +73,15 @@ namespace Voltwarden.Engine
         }
 
         public void FeedScroll(float amount) => feedScroll += amount;
+
+        /// <summary>Characters typed since the last frame (text entry); they show in <see cref="inputString"/> next frame.</summary>
+        public void FeedText(string typed) => typedQueue.Append(typed);
+
+        public void FeedChar(int codePoint)
+        {
+            if (codePoint <= 0 || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return;
+            typedQueue.Append(char.ConvertFromUtf32(codePoint));
+        }
 
         /// <summary>Replace this frame's touches (a host with real multi-touch); the mouse stands in otherwise.</summary>
         public void FeedTouches(IEnumerable<Touch> t)
@@ -93,6 +107,9 @@ namespace Voltwarden.Engine
                 shortPress[i] = buttonPressQueue[i] && !buttons[i] && !prevButtons[i];
                 buttonPressQueue[i] = false;
             }
+            // No allocation in a frame where nothing was typed.
+            inputString = typedQueue.Length == 0 ? "" : typedQueue.ToString();
+            typedQueue.Clear();
             prevMouse = mouse;
             mouse = feedMouse;
             mouseScrollDelta = feedScroll;
@@ -157,6 +174,7 @@ namespace Voltwarden.Engine
         public static bool GetMouseButton(int b) => I.GetMouseButton(b);
         public static bool GetMouseButtonDown(int b) => I.GetMouseButtonDown(b);
         public static bool GetMouseButtonUp(int b) => I.GetMouseButtonUp(b);
+        public static string inputString => I.inputString;
         public static Vector2 mousePosition => I.mousePosition;
         public static float mouseScrollDelta => I.mouseScrollDelta;
         public static int touchCount => I.touchCount;

@@ -8,4 +8,6 @@ public static class SceneNames
     public const string Game = "Game";
     /// <summary>The field job; the menu's button names it as scene data.</summary>
     public const string FieldJob = "FieldJob";
+    /// <summary>The results screen of the trainees' attempts, reached from the menu.</summary>
+    public const string Attempts = "Attempts";
 }

@@ -47,14 +47,18 @@ namespace Voltwarden
 
         protected override void Update()
         {
-            if (!Input.GetKeyUp(Key.C)) return;
+            // A C typed into a trainee's name is a letter, not the trainer's reset.
+            if (!Input.GetKeyUp(Key.C) || NameField.AnyFocused()) return;
             PlayerPrefs.DeleteAll();
             GameEngine.Require().Log.Info("Preferences cleared (C on the menu)");
             RefreshLabels();
         }
 
-        private static void RefreshLabels()
+        /// <summary>The record labels and the trainee card, after a reset or a change of trainee.</summary>
+        internal static void RefreshLabels()
         {
+            var trainee = FindObjectOfType<TraineeCard>();
+            if (trainee != null) trainee.UpdateLabel();
             var safe = FindObjectOfType<SetSafeWorkerLabel>();
             if (safe != null) safe.UpdateLabel();
             var best = FindObjectOfType<SetBestTimeLabel>();

@@ -1,6 +1,5 @@
 using System;
 using System.Globalization;
-using Kelvaro.Vintari;
 using Voltwarden.Engine;
 
 namespace Voltwarden
@@ -13,8 +12,8 @@ namespace Voltwarden
         public static string BestTimeKey => Rvid() + "PlayTime";
         public static string SafeWorkersKey => Rvid() + "SafeWorkers";
 
-        // The signed-in player's identifier; empty for the anonymous player.
-        private static string Rvid() => CurrentRover.rvid ?? "";
+        // The signed-in player's identifier, else the picked trainee's; empty for the anonymous player.
+        private static string Rvid() => TraineeProfiles.PlayerPrefix(GameEngine.Require().Prefs);
 
         /// <summary>Best time in seconds, 0 when there is none or the stored value is unusable.</summary>
         public static float BestTime()

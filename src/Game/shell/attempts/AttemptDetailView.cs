@@ -1,0 +1,81 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Voltwarden.Engine;
+
+namespace Voltwarden;
+
+/// <summary>
+/// The detail of one attempt: when and what, its ending with the feedback the trainee saw, and the
+/// timeline of its decisions with each one's right or wrong mark. Timeline rows are made as needed
+/// and reused for the next attempt.
+/// </summary>
+public sealed class AttemptDetailView : Behaviour
+{
+    public const float RowHeight = 66f;
+
+    public Text? when, line, mark, ending, feedback, note, emptyTimeline;
+    public Image? markPill;
+    public RectTransform? timelineContent;
+    public ScrollRect? timeline;
+
+    private readonly List<(SceneObject row, Text time, Text what, Text mark)> pool = new();
+
+    public void Show(AttemptRecord? a, List<AttemptDecision> decisions, AttemptsTexts texts)
+    {
+        gameObject.SetActive(a != null);
+        if (a == null) return;
+        AttemptRowView.Set(when, AttemptsScreenController.When(a) + "  ·  " + texts.JobName(a.Job));
+        AttemptRowView.Set(line, AttemptsTexts.Fill(texts.detailLineFormat, a.Variant, a.Seed,
+            a.Finished ? PlayerRecords.FormatTime(a.RunSeconds) : PlayerRecords.NoTime));
+        var (fill, ink) = AttemptsScreenController.MarkColours(a.Mark);
+        if (markPill != null) markPill.color = fill;
+        if (mark != null) { mark.text = texts.MarkName(a.Mark); mark.color = ink; }
+        AttemptRowView.Set(ending, a.Finished ? a.Ending : "");
+        AttemptRowView.Set(feedback, a.FeedbackTitle.Length > 0 ? a.FeedbackTitle : texts.noFeedback);
+        AttemptRowView.Set(note, !a.Finished ? texts.unfinishedNote : a.DevKey ? texts.devKeyNote : "");
+        if (emptyTimeline != null) emptyTimeline.gameObject.SetActive(decisions.Count == 0);
+
+        while (pool.Count < decisions.Count) pool.Add(NewRow(pool.Count));
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var (row, time, what, right) = pool[i];
+            row.SetActive(i < decisions.Count);
+            if (i >= decisions.Count) continue;
+            var d = decisions[i];
+            time.text = d.GameTime.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+            what.text = Describe(d);
+            right.text = d.Right switch { true => texts.decisionRight, false => texts.decisionWrong, null => "" };
+            right.color = d.Right == false ? AttemptsScreenController.InjuryRed : AttemptsScreenController.RightGreen;
+        }
+        if (timelineContent != null)
+        {
+            timelineContent.sizeDelta = new Vector2(timelineContent.sizeDelta.X, decisions.Count * RowHeight + 8f);
+            timelineContent.anchoredPosition = Vector2.Zero;
+        }
+        if (timeline != null) timeline.StopMovement();
+    }
+
+    /// <summary>"step · action: detail", leaving out what is empty.</summary>
+    public static string Describe(AttemptDecision d)
+    {
+        string what = d.Action.Length > 0 && d.Detail.Length > 0 ? d.Action + ": " + d.Detail : d.Action + d.Detail;
+        return d.Step.Length > 0 && what.Length > 0 ? d.Step + "  ·  " + what : d.Step + what;
+    }
+
+    private (SceneObject, Text, Text, Text) NewRow(int i)
+    {
+        var parent = timelineContent != null ? timelineContent.transform : transform;
+        float width = timelineContent != null ? timelineContent.sizeDelta.X : 620f;
+        var row = UiKit.Node("Decision" + (i + 1), parent, UiKit.TopLeft, new Vector2(0f, -i * RowHeight), new Vector2(width, RowHeight - 6f));
+        UiKit.Image(row, i % 2 == 0 ? ShellArt.Navy : ShellArt.Navy.WithAlpha(0.55f), 10f).raycastTarget = false;
+        var time = UiKit.Label(row.transform, "Time", "", 22, ShellArt.SteelLight, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(14f, 0f), new Vector2(90f, RowHeight - 6f), bold: true);
+        var what = UiKit.Label(row.transform, "What", "", 22, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(108f, 0f), new Vector2(width - 238f, RowHeight - 6f));
+        what.resizeTextForBestFit = true;
+        what.resizeTextMinSize = 14;
+        what.resizeTextMaxSize = 22;
+        what.supportRichText = false;
+        var mark = UiKit.Label(row.transform, "Mark", "", 22, ShellArt.Ink, TextAnchor.MiddleRight, UiKit.TopRight, new Vector2(-14f, 0f), new Vector2(116f, RowHeight - 6f), bold: true);
+        return (row, time, what, mark);
+    }
+}

@@ -1,0 +1,79 @@
+using System;
+using System.Collections.Generic;
+
+namespace Voltwarden;
+
+/// <summary>How an attempt ended, as the results screen marks it.</summary>
+public enum AttemptMark { Right, CloseCall, Injury, Unfinished }
+
+public static class AttemptMarks
+{
+    public const string Right = "right", CloseCall = "close call", Injury = "injury", Unfinished = "unfinished";
+
+    /// <summary>
+    /// The job's own kind when it names one of the marks; otherwise read from the ending: "success" is
+    /// right, a "CC" tag a close call, an "AF" or "S" tag an injury.
+    /// </summary>
+    public static AttemptMark Of(bool finished, string kind, string ending)
+    {
+        if (!finished) return AttemptMark.Unfinished;
+        switch (kind.Trim().ToLowerInvariant())
+        {
+            case Right: case "success": case "safe": return AttemptMark.Right;
+            case CloseCall: case "closecall": case "close-call": return AttemptMark.CloseCall;
+            case Injury: case "shock": case "arc flash": return AttemptMark.Injury;
+            case Unfinished: case "time out": case "timeout": return AttemptMark.Unfinished;
+        }
+        if (ending.Equals("success", StringComparison.OrdinalIgnoreCase)) return AttemptMark.Right;
+        if (ending.StartsWith("CC", StringComparison.Ordinal)) return AttemptMark.CloseCall;
+        if (ending.StartsWith("AF", StringComparison.Ordinal) || ending.StartsWith('S')) return AttemptMark.Injury;
+        return AttemptMark.Unfinished;
+    }
+
+    public static string Name(AttemptMark m) => m switch
+    {
+        AttemptMark.Right => Right,
+        AttemptMark.CloseCall => CloseCall,
+        AttemptMark.Injury => Injury,
+        _ => Unfinished,
+    };
+}
+
+/// <summary>One decision of an attempt, in the order it was made.</summary>
+public sealed record AttemptDecision(int Number, string Step, string Action, string Detail, bool? Right, float GameTime);
+
+/// <summary>
+/// One attempt as read back: what its start and end lines say and a count of its decisions. The
+/// decisions themselves are read from the file only when asked for (<see cref="AttemptLog.Decisions"/>),
+/// so a long history opens quickly.
+/// </summary>
+public sealed class AttemptRecord
+{
+    public string Id { get; internal set; } = "";
+    /// <summary>The record prefix of the player (trainee or platform identifier); empty for anonymous play.</summary>
+    public string Player { get; internal set; } = "";
+    public string Trainee { get; internal set; } = "";
+    public string Job { get; internal set; } = "";
+    public int Variant { get; internal set; }
+    public int Seed { get; internal set; }
+    public DateTimeOffset Started { get; internal set; }
+
+    /// <summary>False when no end line was written: the run was cut off (crash, closed window, left mid-job).</summary>
+    public bool Finished { get; internal set; }
+    public string Ending { get; internal set; } = "";
+    public string Kind { get; internal set; } = "";
+    public string FeedbackTitle { get; internal set; } = "";
+    public float RunSeconds { get; internal set; }
+    public bool DevKey { get; internal set; }
+
+    public int DecisionCount { get; internal set; }
+    public int WrongDecisions { get; internal set; }
+    public AttemptDecision? FirstWrong { get; internal set; }
+
+    public AttemptMark Mark => AttemptMarks.Of(Finished, Kind, Ending);
+
+    /// <summary>Where this attempt's decision lines are in the file (offset, length).</summary>
+    internal readonly List<(long offset, int length)> decisionLines = new();
+    internal bool hidden;
+    internal int order;
+}
