@@ -36,14 +36,18 @@ public static class FigureClips
 /// <summary>
 /// A figure of named parts (pelvis, torso, neck, head, upper and lower arms, hands, legs, boots) with
 /// PPE as separate meshes over them. Every PPE piece is its own child object, active only while worn,
-/// named "PPE Body WorkClothes", "PPE Head Hood25", "PPE Hands Rubber0" and so on.
+/// named "PPE Body WorkClothes", "PPE Head Hood25", "PPE Hands Rubber0" and so on. The named parts
+/// are joints: the clips turn them, and the meshes of the body and of the worn pieces hang on them.
 /// </summary>
 public sealed class FigureArt : Behaviour
 {
     public Transform pelvis = null!, torso = null!, neck = null!, head = null!;
     public Transform upperArmL = null!, upperArmR = null!, lowerArmL = null!, lowerArmR = null!, handL = null!, handR = null!;
     public Transform legL = null!, legR = null!, bootL = null!, bootR = null!;
+    /// <summary>Knee joints (between <see cref="legL"/> and <see cref="bootL"/>) and the thumbs (under the hands).</summary>
+    public Transform shinL = null!, shinR = null!, thumbL = null!, thumbR = null!;
     public Animator animator = null!;
+    public FigureRole role;
     public BodyWear body;
     public HeadWear headWear;
     public HandWear hands;
@@ -53,7 +57,13 @@ public sealed class FigureArt : Behaviour
     public void Dress(BodyWear body, HeadWear head, HandWear hands)
     {
         this.body = body; headWear = head; this.hands = hands;
-        foreach (var (key, go) in pieces) go.SetActive(key == Key(body) || key == Key(head) || key == Key(hands));
+        foreach (var (key, go) in pieces)
+        {
+            bool on = key == Key(body) || key == Key(head) || key == Key(hands);
+            go.SetActive(on);
+            // Also when the figure is not active yet, and so gets no enable or disable notice.
+            go.GetComponent<FigurePiece>()?.Show(on && go.activeInHierarchy);
+        }
     }
 
     public SceneObject? Piece(BodyWear w) => pieces.GetValueOrDefault(Key(w));
@@ -63,6 +73,14 @@ public sealed class FigureArt : Behaviour
     internal static string Key(BodyWear w) => "PPE Body " + w;
     internal static string Key(HeadWear w) => "PPE Head " + w;
     internal static string Key(HandWear w) => "PPE Hands " + w;
+
+    /// <summary>Every clip state, in the order they are added to the animator.</summary>
+    public static readonly string[] States =
+    {
+        FigureClips.Idle, FigureClips.Walk, FigureClips.OpenDoor, FigureClips.ThrowSwitch, FigureClips.ThrowSwitchLowerArm, FigureClips.TestEnd,
+        FigureClips.TestEndShock, FigureClips.StandbyThumbsUp, FigureClips.StandbyArcFlash, FigureClips.ArcFlashBlast, FigureClips.ArcFlashFaceBurn,
+        FigureClips.ShockRecoil, FigureClips.ShockCollapse, FigureClips.CloseCallStartle, FigureClips.Tapping,
+    };
 }
 
 public static class FigureBuilder
@@ -72,27 +90,25 @@ public static class FigureBuilder
     {
         var root = WorldKit.Node(name, parent, position, new Vector3(0, yawDegrees, 0));
         var f = root.AddComponent<FigureArt>();
-        var skin = Color.Rgb(224, 172, 138);
-        f.pelvis = WorldKit.Node("Pelvis", root.transform, new Vector3(0, 0.95f, 0)).transform;
-        f.torso = WorldKit.Part("Torso", PrimitiveType.Capsule, f.pelvis, new Vector3(0, 0.3f, 0), Vector3.Zero, new Vector3(0.4f, 0.3f, 0.25f), skin).transform;
-        f.neck = WorldKit.Node("Neck", f.torso, new Vector3(0, 0.9f, 0)).transform;
-        f.head = WorldKit.Part("Head", PrimitiveType.Sphere, f.neck, new Vector3(0, 0.4f, 0), Vector3.Zero, new Vector3(0.6f, 0.7f, 0.7f), skin).transform;
-        Transform Limb(string n, Transform p, Vector3 at) => WorldKit.Part(n, PrimitiveType.Capsule, p, at, Vector3.Zero, new Vector3(0.1f, 0.2f, 0.1f), skin).transform;
-        f.upperArmL = Limb("UpperArmL", f.torso, new Vector3(-0.6f, 0.5f, 0)); f.lowerArmL = Limb("LowerArmL", f.upperArmL, new Vector3(0, -1f, 0)); f.handL = Limb("HandL", f.lowerArmL, new Vector3(0, -1f, 0));
-        f.upperArmR = Limb("UpperArmR", f.torso, new Vector3(0.6f, 0.5f, 0)); f.lowerArmR = Limb("LowerArmR", f.upperArmR, new Vector3(0, -1f, 0)); f.handR = Limb("HandR", f.lowerArmR, new Vector3(0, -1f, 0));
-        f.legL = Limb("LegL", f.pelvis, new Vector3(-0.12f, -0.45f, 0)); f.bootL = Limb("BootL", f.legL, new Vector3(0, -1f, 0));
-        f.legR = Limb("LegR", f.pelvis, new Vector3(0.12f, -0.45f, 0)); f.bootR = Limb("BootR", f.legR, new Vector3(0, -1f, 0));
-        foreach (var w in System.Enum.GetValues<BodyWear>()) f.pieces[FigureArt.Key(w)] = WorldKit.Node(FigureArt.Key(w), f.torso, Vector3.Zero);
-        foreach (var w in System.Enum.GetValues<HeadWear>()) f.pieces[FigureArt.Key(w)] = WorldKit.Node(FigureArt.Key(w), f.head, Vector3.Zero);
-        foreach (var w in System.Enum.GetValues<HandWear>()) f.pieces[FigureArt.Key(w)] = WorldKit.Node(FigureArt.Key(w), f.handR, Vector3.Zero);
+        f.role = role;
+        FigureBody.Build(f, root.transform);
+        foreach (var w in System.Enum.GetValues<BodyWear>()) FigureOutfits.Body(f, NewPiece(f, FigureArt.Key(w)), w);
+        foreach (var w in System.Enum.GetValues<HeadWear>()) FigureOutfits.Head(f, NewPiece(f, FigureArt.Key(w)), w, role);
+        foreach (var w in System.Enum.GetValues<HandWear>()) FigureOutfits.Hands(f, NewPiece(f, FigureArt.Key(w)), w);
+        if (role == FigureRole.Standby) FigureOutfits.Vest(f);
         f.animator = root.AddComponent<Animator>();
-        foreach (var state in new[] { FigureClips.Idle, FigureClips.Walk, FigureClips.OpenDoor, FigureClips.ThrowSwitch, FigureClips.ThrowSwitchLowerArm, FigureClips.TestEnd,
-                     FigureClips.TestEndShock, FigureClips.StandbyThumbsUp, FigureClips.StandbyArcFlash, FigureClips.ArcFlashBlast, FigureClips.ArcFlashFaceBurn,
-                     FigureClips.ShockRecoil, FigureClips.ShockCollapse, FigureClips.CloseCallStartle, FigureClips.Tapping })
-            f.animator.AddState(state, new AnimationClip(state, state == FigureClips.Idle || state == FigureClips.Walk));
+        foreach (var state in FigureArt.States) f.animator.AddState(state, FigureClipBook.Clip(state));
         f.animator.defaultState = FigureClips.Idle;
-        f.Dress(role == FigureRole.Standby ? BodyWear.WorkClothes : BodyWear.WorkClothes, HeadWear.HardHatGlasses, HandWear.Bare);
+        if (role == FigureRole.Standby) f.Dress(BodyWear.WorkClothes, HeadWear.HardHatGlasses, HandWear.LeatherWork);
+        else f.Dress(BodyWear.WorkClothes, HeadWear.HardHatGlasses, HandWear.Bare);
         return f;
+    }
+
+    private static FigurePiece NewPiece(FigureArt f, string key)
+    {
+        var go = WorldKit.Node(key, f.transform, Vector3.Zero);
+        f.pieces[key] = go;
+        return go.AddComponent<FigurePiece>();
     }
 }
 
