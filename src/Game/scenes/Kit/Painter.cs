@@ -17,6 +17,12 @@ namespace Voltwarden
             tex = new Texture2D(width, height) { name = name };
         }
 
+        /// <summary>Paints over a texture that already holds a picture.</summary>
+        public Painter(Texture2D texture)
+        {
+            tex = texture;
+        }
+
         public Texture2D Texture => tex;
 
         /// <summary>Blend colour c over every pixel, weighted by the coverage the distance function gives (negative inside).</summary>
@@ -27,6 +33,25 @@ namespace Voltwarden
                 {
                     float d = distance(new Vector2(x + 0.5f, y + 0.5f));
                     float cover = Math.Clamp(0.5f - d, 0f, 1f);
+                    if (cover <= 0f) continue;
+                    Blend(x, y, c, cover * c.a);
+                }
+            return this;
+        }
+
+        /// <summary>
+        /// As <see cref="Shape(Func{Vector2, float}, Color)"/>, visiting only the pixels of a box
+        /// (pixel coordinates, clipped to the texture) that holds the whole shape: small shapes on a
+        /// large picture then cost what they cover.
+        /// </summary>
+        public Painter Shape(Func<Vector2, float> distance, Color c, Vector2 min, Vector2 max)
+        {
+            int x0 = Math.Max(0, (int)MathF.Floor(min.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(min.Y) - 1);
+            int x1 = Math.Min(tex.width, (int)MathF.Ceiling(max.X) + 1), y1 = Math.Min(tex.height, (int)MathF.Ceiling(max.Y) + 1);
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    float cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
                     if (cover <= 0f) continue;
                     Blend(x, y, c, cover * c.a);
                 }

@@ -104,6 +104,9 @@ public static class FigureBuilder
         return f;
     }
 
+    /// <summary>A new copy of the procedural clip a figure plays in the given state (one of <see cref="FigureArt.States"/>).</summary>
+    public static AnimationClip Clip(string state) => FigureClipBook.Clip(state);
+
     private static FigurePiece NewPiece(FigureArt f, string key)
     {
         var go = WorldKit.Node(key, f.transform, Vector3.Zero);
@@ -123,27 +126,36 @@ public static class InspectionArt
     /// normalised positions (0..1, from the top-left). Tap targets go over those positions.
     /// </summary>
     public static Sprite ClothingPicture(BodyWear kind, params (DefectLook look, Vector2 at)[] defects)
-        => new(new Texture2D(256, 512) { name = "Clothing " + kind }, new Rect(0, 0, 256, 512), new Vector2(0.5f, 0.5f));
+        => Picture(InspectionPainter.Clothing(kind, defects ?? System.Array.Empty<(DefectLook, Vector2)>()));
 
     /// <summary>A glove model (about 0.3 m long, fingers up) whose surface carries defect decals added with <see cref="GloveDefect"/>.</summary>
-    public static SceneObject GloveModel(Transform? parent, string name, HandWear kind)
-        => WorldKit.Part(name, PrimitiveType.Capsule, parent, Vector3.Zero, Vector3.Zero, new Vector3(0.12f, 0.15f, 0.05f), Color.Rgb(220, 60, 40));
+    public static SceneObject GloveModel(Transform? parent, string name, HandWear kind) => GloveArt.Build(parent, name, kind, protector: false);
+
+    /// <summary>The leather protector that goes over a rubber glove, as a model like <see cref="GloveModel"/> (brown leather, short cuff, wrist strap).</summary>
+    public static SceneObject ProtectorModel(Transform? parent, string name) => GloveArt.Build(parent, name, HandWear.LeatherWork, protector: true);
 
     /// <summary>The glove's surface texture, plain or with one defect painted in (for texture swaps).</summary>
-    public static Texture2D GloveTexture(HandWear kind, DefectLook? defect) => new(128, 128) { name = "Glove " + kind + " " + defect };
+    public static Texture2D GloveTexture(HandWear kind, DefectLook? defect) => InspectionPainter.Glove(kind, defect);
 
     /// <summary>A visible defect on a glove model at a local point, facing along the local normal; carries a collider to tap.</summary>
     public static SceneObject GloveDefect(Transform glove, string name, DefectLook look, Vector3 localPos, Vector3 localNormal)
-    {
-        var go = WorldKit.Part(name, PrimitiveType.Quad, glove, localPos, Vector3.Zero, new Vector3(0.2f, 0.2f, 1f), Color.Rgb(40, 30, 20));
-        go.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 0.2f);
-        return go;
-    }
+        => GloveArt.Decal(glove, name, look, localPos, localNormal);
 
     /// <summary>A small picture of an option for the choice panels (the piece on a plain backdrop).</summary>
-    public static Sprite OptionPicture(BodyWear w) => Blank("Option " + w);
-    public static Sprite OptionPicture(HeadWear w) => Blank("Option " + w);
-    public static Sprite OptionPicture(HandWear w) => Blank("Option " + w);
+    public static Sprite OptionPicture(BodyWear w) => Cached("Option " + w, () => InspectionPainter.Option(w));
+    public static Sprite OptionPicture(HeadWear w) => Cached("Option " + w, () => InspectionPainter.Option(w));
+    public static Sprite OptionPicture(HandWear w) => Cached("Option " + w, () => InspectionPainter.Option(w));
 
-    private static Sprite Blank(string name) => new(new Texture2D(128, 128) { name = name }, new Rect(0, 0, 128, 128), new Vector2(0.5f, 0.5f));
+    private static readonly Dictionary<string, Sprite> options = new();
+
+    private static Sprite Cached(string key, System.Func<Texture2D> paint)
+    {
+        lock (options)
+        {
+            if (!options.TryGetValue(key, out var s)) options[key] = s = Picture(paint());
+            return s;
+        }
+    }
+
+    private static Sprite Picture(Texture2D t) => new(t, new Rect(0, 0, t.width, t.height), new Vector2(0.5f, 0.5f), 100f, default, t.name);
 }

@@ -98,9 +98,9 @@ internal static class FigureClipBook
     /// </summary>
     private static AnimationClip ThrowSwitch() => new Keys(FigureClips.ThrowSwitch)
         .At(0f).Pelvis(0, 0, 0)
-        .At(0.5f).R(UAR, -118, 0, 22).R(LAR, -22, 0, 0).R(HR, 0, -70, 0).R(H, 0, -30, 0).R(T, 0, -8, 0).R(N, 0, -10, 0)
+        .At(0.5f).R(UAR, -104, 0, 22).R(LAR, -22, 0, 0).R(HR, 0, -70, 0).R(H, 0, -30, 0).R(T, 0, -8, 0).R(N, 0, -10, 0)
         .At(0.8f).R(H, 6, -58, 0).R(N, 0, -22, 0).R(UAL, -20, 0, -20).R(LAL, -60, 0, 0)
-        .At(1.0f).R(UAR, -116, 0, 22)
+        .At(1.0f).R(UAR, -102, 0, 22)
         .At(1.5f).Pelvis(0, -0.04f, 0).R(UAR, -40, 0, 18).R(LAR, -12, 0, 0).R(SL, 10, 0, 0).R(SR, 10, 0, 0).R(LL, -6, 0, 0).R(LR, -6, 0, 0)
         .At(1.9f)
         .At(2.5f).Pelvis(0, 0, 0).R(UAR, 0, 0, 6).R(LAR, -10, 0, 0).R(HR, 0, 0, 0).R(H, 0, -20, 0).R(N, 0, 0, 0).R(T, 0, 0, 0).R(UAL, 0, 0, -6).R(LAL, -10, 0, 0)
@@ -154,9 +154,9 @@ internal static class FigureClipBook
     /// <summary>The standby person's all-clear: right forearm up, fist closed, thumb up.</summary>
     private static AnimationClip ThumbsUp() => new Keys(FigureClips.StandbyThumbsUp)
         .At(0f).Pelvis(0, 0, 0)
-        .At(0.5f).R(UAR, -34, 0, 14).R(LAR, -82, 0, 0).R(HR, 0, 0, 0).S(HR, 1, 0.55f, 1).R(TR, -90, 0, 0).R(H, -4, 0, 6).R(T, 0, -6, 0)
-        .At(0.65f).R(UAR, -38, 0, 14)
-        .At(0.8f).R(UAR, -34, 0, 14)
+        .At(0.5f).R(UAR, -24, 0, 34).R(LAR, -104, 0, 0).R(HR, 0, 0, 0).S(HR, 1, 0.55f, 1).R(TR, -90, 0, 0).R(H, -4, 0, 6).R(T, 0, -6, 0)
+        .At(0.65f).R(UAR, -30, 0, 34)
+        .At(0.8f).R(UAR, -24, 0, 34)
         .At(1.8f)
         .Build();
 

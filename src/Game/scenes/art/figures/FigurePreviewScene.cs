@@ -48,18 +48,37 @@ public static class FigurePreviewScene
     [SceneBuilder(ClipsName, -1)]
     public static void BuildClips(Scene s)
     {
-        Stage(new Vector3(0f, 1.6f, -6.4f), 8f, 40f);
+        if (Environment.GetEnvironmentVariable("VOLTWARDEN_FIGURE_STATE") is { Length: > 0 } one)
+        {
+            Filmstrip(one);
+            return;
+        }
+        Stage(new Vector3(0f, 4.6f, -5.6f), 8f, 46f, new Vector3(0f, 0.5f, 2.2f));
         float at = PoseMoment();
         var states = FigureArt.States;
         for (int i = 0; i < states.Length; i++)
         {
-            int col = i % 8, row = i / 8;
+            int col = i % 5, row = i / 5;
             var f = FigureBuilder.Build(null, "Figure " + states[i], i == 7 || i == 8 ? FigureRole.Standby : FigureRole.Worker,
-                new Vector3(-3.5f + col * 1.0f + row * 0.5f, 0, row * 2.4f), 180f + (row == 0 ? 0 : 20f));
+                new Vector3(-2.6f + col * 1.3f, 0, row * 2.3f), 180f);
             var o = Outfits[i % Outfits.Length];
             if (f.role == FigureRole.Worker) f.Dress(o.body, o.head, o.hands);
             f.gameObject.AddComponent<FreezeAt>().Set(states[i], at);
-            WorldKit.Text("Label", f.transform, new Vector3(0, 0.02f, -0.45f), states[i], 24, 0.006f, ShellArt.Ink, euler: new Vector3(90, 180, 0));
+            WorldKit.Text("Label", f.transform, new Vector3(0, 0.02f, 0.75f), states[i], 32, 0.045f, ShellArt.Ink, euler: new Vector3(90, 180, 0));
+        }
+    }
+
+    /// <summary>One state at six moments from its start to its end, seen three-quarters from the front.</summary>
+    private static void Filmstrip(string state)
+    {
+        Stage(new Vector3(0.6f, 1.7f, -6.4f), 6f, 40f, new Vector3(0.6f, 0.8f, 0f));
+        for (int i = 0; i < 6; i++)
+        {
+            var f = FigureBuilder.Build(null, "Figure " + i, state.StartsWith("Standby", StringComparison.Ordinal) ? FigureRole.Standby : FigureRole.Worker,
+                new Vector3(-2.6f + i * 1.25f, 0, 0), 150f);
+            if (f.role == FigureRole.Worker) f.Dress(BodyWear.ArShirt8, HeadWear.FaceShieldBalaclava, HandWear.Rubber0);
+            f.gameObject.AddComponent<FreezeAt>().Set(state, i / 5f);
+            WorldKit.Text("Label", null, new Vector3(-2.6f + i * 1.25f, 0.02f, -0.7f), $"{i / 5f:0.0}", 32, 0.03f, ShellArt.Ink, euler: new Vector3(90, 0, 0));
         }
     }
 
@@ -95,11 +114,11 @@ public static class FigurePreviewScene
     }
 
     /// <summary>Camera, lights and a floor: a plain studio.</summary>
-    private static void Stage(Vector3 cameraAt, float lookDistance, float fov)
+    private static void Stage(Vector3 cameraAt, float lookDistance, float fov, Vector3? lookAt = null)
     {
         var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.position = cameraAt;
-        camGo.transform.LookAt(cameraAt + new Vector3(0, -0.35f * lookDistance / 6f, lookDistance));
+        camGo.transform.LookAt(lookAt ?? cameraAt + new Vector3(0, -0.35f * lookDistance / 6f, lookDistance));
         var cam = camGo.AddComponent<Camera>();
         cam.backgroundColor = Color.Rgb(38, 48, 66);
         cam.fieldOfView = fov;
@@ -110,8 +129,8 @@ public static class FigurePreviewScene
         key.type = LightType.Directional;
         key.color = new Color(1f, 0.97f, 0.92f, 1f);
         key.intensity = 1.0f;
-        WorldKit.Part("Floor", PrimitiveType.Cube, null, new Vector3(0, -0.05f, 0), Vector3.Zero, new Vector3(14f, 0.1f, 10f), Color.Rgb(112, 116, 118), 0.1f, 0f);
-        WorldKit.Part("Wall", PrimitiveType.Cube, null, new Vector3(0, 2f, 2.5f), Vector3.Zero, new Vector3(14f, 4f, 0.1f), Color.Rgb(150, 154, 150), 0.1f, 0f);
+        WorldKit.Part("Floor", PrimitiveType.Cube, null, new Vector3(0, -0.05f, 1f), Vector3.Zero, new Vector3(16f, 0.1f, 14f), Color.Rgb(112, 116, 118), 0.1f, 0f);
+        WorldKit.Part("Wall", PrimitiveType.Cube, null, new Vector3(0, 2f, 7f), Vector3.Zero, new Vector3(16f, 4f, 0.1f), Color.Rgb(150, 154, 150), 0.1f, 0f);
     }
 
     /// <summary>A picture on a board, its height in metres, facing the camera (−z).</summary>
