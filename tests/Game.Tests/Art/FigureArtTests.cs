@@ -164,5 +164,103 @@ namespace Voltwarden.Tests.Art
             Assert.True(f.pelvis.position.Y < 0.35f);
             Assert.True(Drawn(f).Min(r => r.bounds.min.Y) > -0.12f, "nothing sinks far into the floor");
         }
+
+        /// <summary>Pixels of two same-size pictures that differ clearly, as a box in normalised coordinates (null when none do).</summary>
+        private static (Vector2 min, Vector2 max)? Changed(Texture2D a, Texture2D b)
+        {
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+            for (int y = 0; y < a.height; y++)
+                for (int x = 0; x < a.width; x++)
+                {
+                    var p = a.GetPixel(x, y); var q = b.GetPixel(x, y);
+                    if (MathF.Abs(p.r - q.r) + MathF.Abs(p.g - q.g) + MathF.Abs(p.b - q.b) < 0.08f) continue;
+                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+                }
+            if (x1 < 0) return null;
+            return (new Vector2(x0 / (float)a.width, y0 / (float)a.height), new Vector2((x1 + 1) / (float)a.width, (y1 + 1) / (float)a.height));
+        }
+
+        [Theory]
+        [InlineData(BodyWear.WorkClothes, DefectLook.Hole, 0.40f, 0.15f)]
+        [InlineData(BodyWear.ArShirt8, DefectLook.Tear, 0.62f, 0.30f)]
+        [InlineData(BodyWear.Suit25, DefectLook.OilStain, 0.45f, 0.42f)]
+        [InlineData(BodyWear.Suit40, DefectLook.Burn, 0.35f, 0.70f)]
+        [InlineData(BodyWear.Suit25, DefectLook.OpenSeam, 0.30f, 0.85f)]
+        [InlineData(BodyWear.ArShirt8, DefectLook.UnreadableLabel, 0.55f, 0.12f)]
+        [InlineData(BodyWear.WorkClothes, DefectLook.WornThin, 0.5f, 0.8f)]
+        [InlineData(BodyWear.Suit40, DefectLook.BrokenClosure, 0.5f, 0.2f)]
+        public void A_clothing_defect_is_painted_where_it_is_placed_and_nowhere_else(BodyWear kind, DefectLook look, float u, float v)
+        {
+            var plain = InspectionArt.ClothingPicture(kind).texture;
+            var marked = InspectionArt.ClothingPicture(kind, (look, new Vector2(u, v))).texture;
+            Assert.True(plain.height >= 2 * plain.width, "a tall picture, front above back");
+            var box = Changed(plain, marked);
+            Assert.True(box.HasValue, $"{look} left no mark");
+            var (min, max) = box!.Value;
+            var centre = (min + max) / 2f;
+            Assert.InRange(centre.X, u - 0.04f, u + 0.04f);
+            Assert.InRange(centre.Y, v - 0.03f, v + 0.03f);
+            // Small enough to need a look: within about a tenth of the picture's width.
+            Assert.InRange((max.X - min.X) * plain.width, 4f, 70f);
+            // A fresh plain picture is still plain: the defect went into its own copy.
+            Assert.Null(Changed(plain, InspectionArt.ClothingPicture(kind).texture));
+        }
+
+        [Fact]
+        public void Every_option_has_its_own_picture_and_every_glove_class_its_own_colour()
+        {
+            var pictures = Enum.GetValues<BodyWear>().Select(InspectionArt.OptionPicture)
+                .Concat(Enum.GetValues<HeadWear>().Select(InspectionArt.OptionPicture))
+                .Concat(Enum.GetValues<HandWear>().Select(InspectionArt.OptionPicture)).ToArray();
+            for (int i = 0; i < pictures.Length; i++)
+                for (int j = i + 1; j < pictures.Length; j++)
+                {
+                    var box = Changed(pictures[i].texture, pictures[j].texture);
+                    Assert.True(box is { } b && (b.max.X - b.min.X) * (b.max.Y - b.min.Y) > 0.05f, $"{pictures[i].name} and {pictures[j].name} look alike");
+                }
+
+            var rubber = new[] { HandWear.Rubber00, HandWear.Rubber0, HandWear.Rubber2, HandWear.LeatherWork }.Select(k => InspectionArt.GloveTexture(k, null).GetPixel(128, 128)).ToArray();
+            for (int i = 0; i < rubber.Length; i++)
+                for (int j = i + 1; j < rubber.Length; j++)
+                    Assert.True(MathF.Abs(rubber[i].r - rubber[j].r) + MathF.Abs(rubber[i].g - rubber[j].g) + MathF.Abs(rubber[i].b - rubber[j].b) > 0.15f);
+            Assert.NotNull(Changed(InspectionArt.GloveTexture(HandWear.Rubber0, null), InspectionArt.GloveTexture(HandWear.Rubber0, DefectLook.OzoneCracking)));
+        }
+
+        private sealed class TapRecorder : Behaviour
+        {
+            public int taps;
+            protected override void OnMouseDown() => taps++;
+        }
+
+        [Fact]
+        public void A_glove_defect_shows_on_the_surface_and_takes_the_tap()
+        {
+            var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -0.6f);
+            var glove = InspectionArt.GloveModel(null, "Glove", HandWear.Rubber2);
+            var palm = glove.transform.Find("Palm")!.GetComponent<MeshRenderer>()!.bounds;
+            Assert.InRange(glove.GetComponentsInChildren<MeshRenderer>().Select(r => r.bounds.max.Y).Max() - glove.GetComponentsInChildren<MeshRenderer>().Select(r => r.bounds.min.Y).Min(), 0.26f, 0.34f);
+            var cut = InspectionArt.GloveDefect(glove.transform, "Cut", DefectLook.Cut, new Vector3(0.01f, 0.02f, palm.min.Z), new Vector3(0, 0, -1));
+            var elsewhere = InspectionArt.GloveDefect(glove.transform, "Crack", DefectLook.OzoneCracking, new Vector3(0, -0.12f, -0.04f), new Vector3(0, 0, -1));
+            var rec = cut.AddComponent<TapRecorder>();
+            var other = elsewhere.AddComponent<TapRecorder>();
+            host.Step();
+
+            Assert.NotNull(cut.GetComponent<BoxCollider>());
+            Assert.True(cut.GetComponent<MeshRenderer>()!.bounds.min.Z < palm.min.Z, "the decal sits in front of the surface it marks");
+            host.Tap(cut);
+            Assert.Equal(1, rec.taps);
+            Assert.Equal(0, other.taps);
+
+            // Turned away, the mark is behind the glove; turned back, it is tappable again.
+            glove.transform.rotation = MathUtil.Euler(0, 180, 0);
+            host.Step();
+            Assert.True(cut.GetComponent<BoxCollider>()!.bounds.center.Z > glove.transform.position.Z);
+            glove.transform.rotation = Quaternion.Identity;
+            host.Step();
+            host.Tap(cut);
+            Assert.Equal(2, rec.taps);
+        }
     }
 }

@@ -167,6 +167,38 @@ internal static class DefectPainter
         return (len - 1f) * MathF.Min(r.X, r.Y);
     };
 
+    /// <summary>
+    /// A filled polygon's signed distance, as <see cref="Painter.Polygon"/> gives it, with the edges
+    /// prepared once and one square root per pixel: garments are large polygons on large pictures.
+    /// </summary>
+    public static Func<Vector2, float> Polygon(Vector2[] pts)
+    {
+        int n = pts.Length;
+        var a = new Vector2[n]; var ab = new Vector2[n]; var inv = new float[n];
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            a[i] = pts[j]; ab[i] = pts[i] - pts[j];
+            inv[i] = 1f / MathF.Max(ab[i].LengthSquared(), 1e-6f);
+        }
+        return q =>
+        {
+            float best = float.MaxValue;
+            bool inside = false;
+            for (int i = 0; i < n; i++)
+            {
+                var e = ab[i]; var w = q - a[i];
+                float t = Math.Clamp((w.X * e.X + w.Y * e.Y) * inv[i], 0f, 1f);
+                float dx = w.X - e.X * t, dy = w.Y - e.Y * t;
+                float d2 = dx * dx + dy * dy;
+                if (d2 < best) best = d2;
+                float ay = a[i].Y, by = ay + e.Y;
+                if ((ay > q.Y) != (by > q.Y) && q.X < e.X * (q.Y - ay) / e.Y + a[i].X) inside = !inside;
+            }
+            float d = MathF.Sqrt(best);
+            return inside ? -d : d;
+        };
+    }
+
     public static void Seg(Painter p, Vector2 a, Vector2 b, float width, Color c)
     {
         var pad = new Vector2(width);

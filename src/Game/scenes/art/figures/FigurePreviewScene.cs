@@ -85,27 +85,28 @@ public static class FigurePreviewScene
     [SceneBuilder(InspectionName, -1)]
     public static void BuildInspection(Scene s)
     {
-        Stage(new Vector3(0f, 1.0f, -2.2f), 2.4f, 34f);
+        Stage(new Vector3(0f, 1.0f, -2.2f), 2.4f, 34f, new Vector3(0f, 1.0f, 0f));
         var kinds = new[] { HandWear.LeatherWork, HandWear.Rubber00, HandWear.Rubber0, HandWear.Rubber2 };
-        var looks = new[] { DefectLook.Cut, DefectLook.OzoneCracking, DefectLook.EmbeddedWire, DefectLook.OldTestDate };
-        for (int i = 0; i < kinds.Length; i++)
+        var looks = new[] { DefectLook.Cut, DefectLook.OzoneCracking, DefectLook.EmbeddedWire, DefectLook.OldTestDate, DefectLook.Puncture };
+        for (int i = 0; i <= kinds.Length; i++)
         {
-            var g = InspectionArt.GloveModel(null, "Glove " + kinds[i], kinds[i]);
-            g.transform.position = new Vector3(-0.9f + i * 0.36f, 0.85f, -0.6f);
-            g.transform.rotation = MathUtil.Euler(0, 180f + (i - 1.5f) * 25f, 0);
-            InspectionArt.GloveDefect(g.transform, "Defect", looks[i], new Vector3(0, 0.12f, -0.03f), new Vector3(0, 0, -1));
+            var g = i < kinds.Length ? InspectionArt.GloveModel(null, "Glove " + kinds[i], kinds[i]) : InspectionArt.ProtectorModel(null, "Protector");
+            g.transform.position = new Vector3(-0.86f + i * 0.19f, 1.0f, -0.3f);
+            g.transform.rotation = MathUtil.Euler(0, (i - 2f) * 12f, 0);
+            InspectionArt.GloveDefect(g.transform, "Defect", looks[i], new Vector3(0, 0.01f, -0.023f), new Vector3(0, 0, -1));
         }
-        var bodies = Enum.GetValues<BodyWear>();
-        for (int i = 0; i < bodies.Length; i++)
-            Board(new Vector3(0.45f + i * 0.3f, 1.0f, -0.3f), InspectionArt.ClothingPicture(bodies[i], (DefectLook.Hole, new Vector2(0.3f, 0.2f)), (DefectLook.OilStain, new Vector2(0.6f, 0.3f)),
-                (DefectLook.OpenSeam, new Vector2(0.25f, 0.7f)), (DefectLook.UnreadableLabel, new Vector2(0.5f, 0.62f))), 0.55f);
+        var kind = Enum.TryParse<BodyWear>(Environment.GetEnvironmentVariable("VOLTWARDEN_FIGURE_PICTURE"), out var k) ? k : BodyWear.Suit25;
+        Board(new Vector3(0.72f, 1.0f, -0.3f), InspectionArt.ClothingPicture(kind,
+            (DefectLook.Hole, new Vector2(0.3f, 0.12f)), (DefectLook.Tear, new Vector2(0.62f, 0.2f)), (DefectLook.OilStain, new Vector2(0.42f, 0.4f)),
+            (DefectLook.BrokenClosure, new Vector2(0.5f, 0.09f)), (DefectLook.WornThin, new Vector2(0.4f, 0.62f)), (DefectLook.Burn, new Vector2(0.65f, 0.66f)),
+            (DefectLook.OpenSeam, new Vector2(0.32f, 0.83f)), (DefectLook.UnreadableLabel, new Vector2(0.5f, 0.55f))), 1.12f);
         int n = 0;
-        foreach (var w in Enum.GetValues<BodyWear>()) Board(OptionAt(n++), InspectionArt.OptionPicture(w), 0.16f);
-        foreach (var w in Enum.GetValues<HeadWear>()) Board(OptionAt(n++), InspectionArt.OptionPicture(w), 0.16f);
-        foreach (var w in Enum.GetValues<HandWear>()) Board(OptionAt(n++), InspectionArt.OptionPicture(w), 0.16f);
+        foreach (var w in Enum.GetValues<BodyWear>()) Board(OptionAt(n++), InspectionArt.OptionPicture(w), 0.14f);
+        foreach (var w in Enum.GetValues<HeadWear>()) Board(OptionAt(n++), InspectionArt.OptionPicture(w), 0.14f);
+        foreach (var w in Enum.GetValues<HandWear>()) Board(OptionAt(n++), InspectionArt.OptionPicture(w), 0.14f);
     }
 
-    private static Vector3 OptionAt(int i) => new(-1.05f + (i % 7) * 0.18f, 1.62f - (i / 7) * 0.18f, -0.3f);
+    private static Vector3 OptionAt(int i) => new(0.02f + (i / 7) * 0.16f, 1.5f - (i % 7) * 0.16f, -0.3f);
 
     private static float PoseMoment()
     {

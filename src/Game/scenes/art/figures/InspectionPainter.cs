@@ -40,7 +40,7 @@ internal static class InspectionPainter
         var tex = new Texture2D(ClothingWidth, ClothingHeight, Plain("Clothing " + kind, () =>
         {
             var p = new Painter(ClothingWidth, ClothingHeight, "Clothing " + kind);
-            p.Texture.Fill(Board);
+            Flood(p.Texture, Board);
             Garment(p, kind, Vector2.Zero, 1f, back: false);
             Garment(p, kind, new Vector2(0, 512), 1f, back: true);
             // A fold line between the two views, as on an inspection sheet.
@@ -145,7 +145,7 @@ internal static class InspectionPainter
     private static Texture2D OptionPicture(string name, Action<Painter> paint)
     {
         var p = new Painter(OptionSize, OptionSize, name);
-        p.Texture.Fill(OptionBack);
+        Flood(p.Texture, OptionBack);
         paint(p);
         return p.Finish();
     }
@@ -158,7 +158,7 @@ internal static class InspectionPainter
         {
             var v = new Vector2[pts.Length];
             for (int i = 0; i < pts.Length; i++) v[i] = Q(pts[i].x, pts[i].y);
-            return Painter.Polygon(v);
+            return DefectPainter.Polygon(v);
         }
         void Fill(Func<Vector2, float> d, Color c, float x0, float y0, float x1, float y1) => p.Shape(d, c, Q(x0, y0), Q(x1, y1));
         void Line(float x0, float y0, float x1, float y1, float w, Color c) => DefectPainter.Seg(p, Q(x0, y0), Q(x1, y1), w * scale, c);
@@ -294,16 +294,26 @@ internal static class InspectionPainter
 
     private static Painter Wrap(Texture2D tex) => new(tex);
 
+    private static void Flood(Texture2D t, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(t.pixels.AsSpan()).Fill(BitConverter.IsLittleEndian
+            ? (uint)(r | g << 8 | b << 16 | a << 24) : (uint)(a | b << 8 | g << 16 | r << 24));
+    }
+
     /// <summary>A faint cloth weave over the whole picture: a fine diagonal twill and noise.</summary>
     private static void Weave(Texture2D t)
     {
         var px = t.pixels;
+        int w = t.width;
         for (int y = 0; y < t.height; y++)
-            for (int x = 0; x < t.width; x++)
+            for (int x = 0; x < w; x++)
             {
-                int i = (y * t.width + x) * 4;
-                float f = 1f + (((x + y) & 3) == 0 ? -0.035f : 0.01f) + (Hash(x, y) - 0.5f) * 0.04f;
-                for (int k = 0; k < 3; k++) px[i + k] = (byte)Math.Clamp(px[i + k] * f, 0f, 255f);
+                int i = (y * w + x) * 4;
+                int m = 256 + (((x + y) & 3) == 0 ? -9 : 3) + (int)(Hash(x, y) * 10f) - 5;
+                px[i] = (byte)Math.Min(255, px[i] * m >> 8);
+                px[i + 1] = (byte)Math.Min(255, px[i + 1] * m >> 8);
+                px[i + 2] = (byte)Math.Min(255, px[i + 2] * m >> 8);
             }
     }
 
