@@ -52,6 +52,20 @@ public sealed class FigureArt : Behaviour
     public HeadWear headWear;
     public HandWear hands;
     internal readonly System.Collections.Generic.Dictionary<string, SceneObject> pieces = new();
+    /// <summary>The soft shadow on the floor; it follows the body when a clip moves it off its spot or lays it down.</summary>
+    internal Transform? shadow;
+
+    protected override void LateUpdate()
+    {
+        if (shadow == null) return;
+        var hip = pelvis.localPosition;
+        var top = transform.InverseTransformPoint(head.position);
+        var d = new Vector2(top.X - hip.X, top.Z - hip.Z);
+        float len = d.Length();
+        shadow.localPosition = new Vector3(hip.X + d.X * 0.5f, 0.004f, hip.Z + d.Y * 0.5f + 0.02f);
+        shadow.localRotation = MathUtil.Euler(90f, len > 0.05f ? System.MathF.Atan2(d.X, d.Y) * 180f / System.MathF.PI : 0f, 0f);
+        shadow.localScale = new Vector3(0.75f, 0.6f + len * 1.1f, 1f);
+    }
 
     /// <summary>Shows the pieces of this outfit and hides the rest.</summary>
     public void Dress(BodyWear body, HeadWear head, HandWear hands)

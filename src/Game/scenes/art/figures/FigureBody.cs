@@ -50,7 +50,7 @@ internal static class FigureBody
         var boot = MeshKit.Paint(FigureOutfits.BootBrown, 0.35f);
         MeshKit.Part("BootMeshL", f.bootL, FigureShapes.Boot, boot);
         MeshKit.Part("BootMeshR", f.bootR, FigureShapes.Boot, boot);
-        Shadow(root);
+        f.shadow = Shadow(root);
     }
 
     private static Transform Joint(string name, Transform parent, Vector3 at, Vector3 euler = default) => WorldKit.Node(name, parent, at, euler).transform;
@@ -58,7 +58,7 @@ internal static class FigureBody
     private static Texture2D? shadowTexture;
 
     /// <summary>A soft dark ellipse on the floor under the figure, so it stands rather than floats.</summary>
-    private static void Shadow(Transform root)
+    private static Transform Shadow(Transform root)
     {
         shadowTexture ??= PaintShadow();
         var mat = MeshKit.Paint(Color.white, 0f, 0f, unlit: true);
@@ -69,6 +69,7 @@ internal static class FigureBody
         var mr = go.AddComponent<MeshRenderer>();
         mr.primitive = PrimitiveType.Quad;
         mr.sharedMaterial = mat;
+        return go.transform;
     }
 
     private static Texture2D PaintShadow()

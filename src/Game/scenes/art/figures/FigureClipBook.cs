@@ -163,7 +163,7 @@ internal static class FigureClipBook
     /// <summary>The standby person recoils, shields the face with both arms, then rushes forward pointing at the disconnect.</summary>
     private static AnimationClip StandbyArcFlash() => new Keys(FigureClips.StandbyArcFlash)
         .At(0f).Pelvis(0, 0, 0)
-        .At(0.25f).Pelvis(0, -0.03f, -0.22f).R(T, -14, 20, 0).R(H, 20, 34, 0).R(UAL, -138, 0, -12).R(LAL, -80, 0, 0).R(UAR, -132, 0, 16).R(LAR, -86, 0, 0)
+        .At(0.25f).Pelvis(0, -0.03f, -0.22f).R(T, -14, 20, 0).R(H, 20, 34, 0).R(UAL, -78, 0, 22).R(LAL, -112, 0, 0).R(UAR, -84, 0, -18).R(LAR, -104, 0, 0)
             .R(LL, -18, 0, 0).R(SL, 24, 0, 0).R(LR, 16, 0, 0).R(SR, 18, 0, 0)
         .At(1.1f).Pelvis(0, -0.05f, -0.26f).R(T, 12, 10, 0).R(H, 24, 20, 0)
         .At(1.5f).Pelvis(0, 0, -0.16f).R(T, 4, 0, 0).R(H, 0, 0, 0).R(UAL, 16, 0, -10).R(LAL, -40, 0, 0).R(UAR, -84, 0, 8).R(LAR, -4, 0, 0)
