@@ -78,6 +78,9 @@ public sealed class FigureArt : Behaviour
             // Also when the figure is not active yet, and so gets no enable or disable notice.
             go.GetComponent<FigurePiece>()?.Show(on && go.activeInHierarchy);
         }
+        // Glove cuffs go over the sleeve, which is thicker on a suit.
+        float sleeve = body switch { BodyWear.Suit25 => 1.17f, BodyWear.Suit40 => 1.25f, _ => 1f };
+        foreach (var w in System.Enum.GetValues<HandWear>()) Piece(w)?.GetComponent<FigurePiece>()?.FitSleeve(sleeve);
     }
 
     public SceneObject? Piece(BodyWear w) => pieces.GetValueOrDefault(Key(w));

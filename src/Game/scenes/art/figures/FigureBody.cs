@@ -34,9 +34,9 @@ internal static class FigureBody
         MeshKit.Part("Nose", f.head, MeshKit.Shared("Nose", () => MeshKit.Loft("Nose", new[] { new Ring(0.02f, 0.006f, 0.006f), new Ring(-0.015f, 0.014f, 0.016f, 0.006f), new Ring(-0.02f, 0.01f, 0.01f, 0.005f) }, 8)),
             skin, new Vector3(0, 0.085f, 0.098f));
         var eye = MeshKit.Paint(Color.Rgb(34, 30, 30), 0.7f);
-        var eyeMesh = MeshKit.Shared("Eye", () => MeshKit.Lathe("Eye", 8, (0.007f, 0f), (0f, 0.009f), (-0.007f, 0f)));
-        MeshKit.Part("EyeL", f.head, eyeMesh, eye, new Vector3(-0.033f, 0.105f, 0.088f));
-        MeshKit.Part("EyeR", f.head, eyeMesh, eye, new Vector3(0.033f, 0.105f, 0.088f));
+        var eyeMesh = MeshKit.Shared("Eye", () => MeshKit.Lathe("Eye", 8, (0.008f, 0f), (0.004f, 0.007f), (-0.004f, 0.007f), (-0.008f, 0f)));
+        MeshKit.Part("EyeL", f.head, eyeMesh, eye, new Vector3(-0.033f, 0.108f, 0.091f));
+        MeshKit.Part("EyeR", f.head, eyeMesh, eye, new Vector3(0.033f, 0.108f, 0.091f));
         MeshKit.Part("Hair", f.head, MeshKit.Shared("Hair", () => MeshKit.Loft("Hair", new[]
         {
             new Ring(0.232f, 0.014f, 0.014f), new Ring(0.222f, 0.05f, 0.055f), new Ring(0.19f, 0.082f, 0.095f, -0.004f), new Ring(0.14f, 0.094f, 0.1f, -0.012f), new Ring(0.06f, 0.082f, 0.07f, -0.035f),

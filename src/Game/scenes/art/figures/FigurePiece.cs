@@ -12,6 +12,13 @@ public sealed class FigurePiece : Behaviour
 {
     /// <summary>The meshes of this piece, each a child of a joint.</summary>
     public readonly List<SceneObject> parts = new();
+    /// <summary>Cuffs that must stay outside whatever sleeve is worn: widened over a suit's thicker sleeves.</summary>
+    internal readonly List<Transform> overSleeve = new();
+
+    internal void FitSleeve(float width)
+    {
+        foreach (var t in overSleeve) if (t) t.localScale = new System.Numerics.Vector3(width, 1f, width);
+    }
 
     protected override void OnEnable() => Show(true);
     protected override void OnDisable() => Show(false);

@@ -39,10 +39,10 @@ public static class FigurePreviewScene
         for (int i = 0; i < kinds.Length; i++)
         {
             var g = InspectionArt.GloveModel(null, "Glove " + kinds[i], kinds[i]);
-            g.transform.position = new Vector3(-2.6f + i * 0.42f, 0.05f, -1.6f);
-            g.transform.rotation = MathUtil.Euler(0, 200f, 0);
+            g.transform.position = new Vector3(2.25f + i * 0.2f, 0.17f, -0.7f);
+            g.transform.rotation = MathUtil.Euler(0, (i - 1.5f) * 15f, 0);
         }
-        Board(new Vector3(2.75f, 1.1f, 0.3f), InspectionArt.ClothingPicture(BodyWear.Suit25, (DefectLook.Burn, new Vector2(0.35f, 0.25f)), (DefectLook.Tear, new Vector2(0.6f, 0.75f))), 1.6f);
+        Board(new Vector3(2.6f, 1.15f, 0.3f), InspectionArt.ClothingPicture(BodyWear.Suit25, (DefectLook.Burn, new Vector2(0.35f, 0.25f)), (DefectLook.Tear, new Vector2(0.6f, 0.75f))), 1.5f);
     }
 
     [SceneBuilder(ClipsName, -1)]
@@ -118,6 +118,15 @@ public static class FigurePreviewScene
     private static void Stage(Vector3 cameraAt, float lookDistance, float fov, Vector3? lookAt = null)
     {
         var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
+        // VOLTWARDEN_FIGURE_CAMERA="x,y,z,lx,ly,lz" puts the camera elsewhere, looking at the second point.
+        var v = (Environment.GetEnvironmentVariable("VOLTWARDEN_FIGURE_CAMERA") ?? "").Split(',');
+        var n = new float[6];
+        if (v.Length == 6 && Array.TrueForAll(v, x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+        {
+            for (int i = 0; i < 6; i++) n[i] = float.Parse(v[i], CultureInfo.InvariantCulture);
+            cameraAt = new Vector3(n[0], n[1], n[2]);
+            lookAt = new Vector3(n[3], n[4], n[5]);
+        }
         camGo.transform.position = cameraAt;
         camGo.transform.LookAt(lookAt ?? cameraAt + new Vector3(0, -0.35f * lookDistance / 6f, lookDistance));
         var cam = camGo.AddComponent<Camera>();

@@ -127,9 +127,10 @@ internal static class MeshKit
 
     /// <summary>
     /// A curved panel: part of a cylinder about y (radius, height, spanning the front arc of the given
-    /// degrees), facing out towards +z; thin, two triangles deep so both sides draw.
+    /// degrees), facing out towards +z; thin, two triangles deep so both sides draw. A depth other
+    /// than zero makes it elliptical: that radius along z.
     /// </summary>
-    public static Mesh Panel(string name, float radius, float top, float bottom, float arcDegrees, float bulge = 0f, int sides = 10)
+    public static Mesh Panel(string name, float radius, float top, float bottom, float arcDegrees, float bulge = 0f, int sides = 10, float depth = 0f)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var tris = new List<int>();
         int rows = 4;
@@ -146,7 +147,8 @@ internal static class MeshKit
                     float u = (float)c / sides;
                     float th = (u - 0.5f) * arcDegrees * MathF.PI / 180f;
                     var n = new Vector3(MathF.Sin(th), 0f, MathF.Cos(th));
-                    pos.Add(new Vector3(n.X * rr, y, n.Z * rr));
+                    float rz = depth > 0f ? depth + bulge * MathF.Sin(v * MathF.PI) : rr;
+                    pos.Add(new Vector3(n.X * rr, y, n.Z * rz));
                     nrm.Add(side == 0 ? n : -n);
                     uv.Add(new Vector2(u, v));
                 }
