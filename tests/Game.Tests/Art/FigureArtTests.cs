@@ -89,6 +89,36 @@ namespace Voltwarden.Tests.Art
             f.gameObject.SetActive(true);
             Assert.All(parts, p => Assert.True(p.activeInHierarchy));
             Assert.All(f.Piece(HeadWear.Hood40)!.GetComponent<FigurePiece>()!.parts, p => Assert.False(p.activeInHierarchy));
+
+            // Built and dressed under a hidden parent, the worn pieces show once the parent does.
+            var hidden = new SceneObject("Hidden");
+            hidden.SetActive(false);
+            var g = FigureBuilder.Build(hidden.transform, "Later", FigureRole.Worker, Vector3.Zero, 0f);
+            g.Dress(BodyWear.Suit40, HeadWear.Hood40, HandWear.Rubber2);
+            hidden.SetActive(true);
+            foreach (var piece in g.GetComponentsInChildren<FigurePiece>(true))
+            {
+                bool worn = piece.name is "PPE Body Suit40" or "PPE Head Hood40" or "PPE Hands Rubber2";
+                Assert.All(piece.parts, p => Assert.Equal(worn, p.activeInHierarchy));
+            }
+        }
+
+        [Fact]
+        public void A_copy_of_a_figure_dresses_and_moves_on_its_own()
+        {
+            var f = FigureBuilder.Build(null, "Worker", FigureRole.Worker, Vector3.Zero, 0f);
+            f.Dress(BodyWear.ArShirt8, HeadWear.FaceShieldBalaclava, HandWear.Rubber0);
+            var copy = EngineObject.Instantiate(f.gameObject).GetComponent<FigureArt>()!;
+            copy.Dress(BodyWear.Suit25, HeadWear.Hood25, HandWear.Rubber00);
+            Assert.True(f.Piece(BodyWear.ArShirt8)!.activeSelf);
+            Assert.All(PieceOf(f, "PPE Body ArShirt8").parts, p => Assert.True(p.activeInHierarchy));
+            Assert.All(PieceOf(copy, "PPE Body Suit25").parts, p => Assert.True(p.activeInHierarchy && p.transform.IsChildOf(copy.transform)));
+            Assert.All(PieceOf(copy, "PPE Body ArShirt8").parts, p => Assert.False(p.activeInHierarchy));
+            host.Step();
+            copy.animator.Play(FigureClips.ArcFlashBlast);
+            host.StepSeconds(1.5f);
+            Assert.True(copy.pelvis.position.Z < -0.8f);
+            Assert.True(f.pelvis.position.Z > -0.1f);
         }
 
         [Fact]

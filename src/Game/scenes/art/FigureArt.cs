@@ -71,8 +71,9 @@ public sealed class FigureArt : Behaviour
     public void Dress(BodyWear body, HeadWear head, HandWear hands)
     {
         this.body = body; headWear = head; this.hands = hands;
-        foreach (var (key, go) in pieces)
+        foreach (var key in AllKeys)
         {
+            if (PieceByKey(key) is not { } go) continue;
             bool on = key == Key(body) || key == Key(head) || key == Key(hands);
             go.SetActive(on);
             // Also when the figure is not active yet, and so gets no enable or disable notice.
@@ -83,9 +84,29 @@ public sealed class FigureArt : Behaviour
         foreach (var w in System.Enum.GetValues<HandWear>()) Piece(w)?.GetComponent<FigurePiece>()?.FitSleeve(sleeve);
     }
 
-    public SceneObject? Piece(BodyWear w) => pieces.GetValueOrDefault(Key(w));
-    public SceneObject? Piece(HeadWear w) => pieces.GetValueOrDefault(Key(w));
-    public SceneObject? Piece(HandWear w) => pieces.GetValueOrDefault(Key(w));
+    public SceneObject? Piece(BodyWear w) => PieceByKey(Key(w));
+    public SceneObject? Piece(HeadWear w) => PieceByKey(Key(w));
+    public SceneObject? Piece(HandWear w) => PieceByKey(Key(w));
+
+    // A copy of the figure starts with an empty cache and finds its own pieces by name.
+    private SceneObject? PieceByKey(string key)
+    {
+        if (pieces.TryGetValue(key, out var go) && go) return go;
+        go = transform.Find(key)?.gameObject;
+        if (go != null) pieces[key] = go;
+        return go;
+    }
+
+    private static readonly string[] AllKeys = BuildKeys();
+
+    private static string[] BuildKeys()
+    {
+        var keys = new List<string>();
+        foreach (var w in System.Enum.GetValues<BodyWear>()) keys.Add(Key(w));
+        foreach (var w in System.Enum.GetValues<HeadWear>()) keys.Add(Key(w));
+        foreach (var w in System.Enum.GetValues<HandWear>()) keys.Add(Key(w));
+        return keys.ToArray();
+    }
 
     internal static string Key(BodyWear w) => "PPE Body " + w;
     internal static string Key(HeadWear w) => "PPE Head " + w;
