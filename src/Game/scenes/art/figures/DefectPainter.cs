@@ -110,12 +110,13 @@ internal static class DefectPainter
             case DefectLook.OzoneCracking:
             {
                 // Fine crazing: short cracks in a loose net.
-                for (int i = 0; i < 22; i++)
+                for (int i = 0; i < 40; i++)
                 {
-                    var a = c + new Vector2(R(-16f, 16f), R(-12f, 12f)) * s;
-                    float ang = R(0f, MathF.PI);
-                    var d = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * R(3f, 7f) * s;
-                    Seg(p, a - d, a + d, 1.1f * s, dark.WithAlpha(0.75f));
+                    var a = c + new Vector2(R(-18f, 18f), R(-8f, 8f)) * s;
+                    // Ozone cracks run across the stretch of the rubber: mostly one way.
+                    float ang = R(-0.5f, 0.5f) + (i % 3 == 0 ? MathF.PI / 2f : 0f);
+                    var d = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * R(1.5f, 3.5f) * s;
+                    Seg(p, a - d, a + d, 0.8f * s, dark.WithAlpha(0.6f));
                 }
                 break;
             }
@@ -133,8 +134,8 @@ internal static class DefectPainter
                 p.Shape(Painter.Circle(c + new Vector2(10, -7) * s, 2f * s), Color.Rgb(200, 190, 170), c + new Vector2(7, -10) * s, c + new Vector2(13, -4) * s);
                 break;
             case DefectLook.Swelling:
-                p.Shape(Ellipse(c, new Vector2(15f, 11f) * s), Shade(surface, 0.75f).WithAlpha(0.55f), c - new Vector2(17, 13) * s, c + new Vector2(17, 13) * s);
-                p.Shape(Ellipse(c + new Vector2(-3, -3) * s, new Vector2(9f, 6f) * s), Color.Lerp(surface, Color.white, 0.35f).WithAlpha(0.6f), c - new Vector2(14, 11) * s, c + new Vector2(8, 5) * s);
+                p.Shape(Ellipse(c, new Vector2(15f, 11f) * s), Shade(surface, 0.82f).WithAlpha(0.4f), c - new Vector2(17, 13) * s, c + new Vector2(17, 13) * s);
+                p.Shape(Ellipse(c + new Vector2(-3, -3) * s, new Vector2(8f, 5f) * s), Color.Lerp(surface, Color.white, 0.3f).WithAlpha(0.4f), c - new Vector2(14, 11) * s, c + new Vector2(8, 5) * s);
                 break;
             case DefectLook.Sticky:
                 Blob(p, c, 13f * s, 4, rnd, Shade(surface, 0.8f).WithAlpha(0.6f));
