@@ -12,24 +12,46 @@ public enum HeadWear { HardHatGlasses, FaceShieldBalaclava, Hood25, Hood40 }
 public enum HandWear { Bare, LeatherWork, Rubber00, Rubber0, Rubber2 }
 public enum FigureRole { Worker, Standby }
 
-/// <summary>Animator state names of the figures' procedural clips.</summary>
+/// <summary>
+/// Animator state names of the figures' procedural clips. Places are in the figure's own space
+/// (it faces +z, its right hand is on +x, the floor at y = 0), for standing it where a clip's hands
+/// meet the thing they work on. Clips move the pelvis, not the figure's root: a step back or a fall
+/// leaves the root where it was.
+/// </summary>
 public static class FigureClips
 {
+    /// <summary>Breathing and a slow shift of weight; loops.</summary>
     public const string Idle = "Idle";
+    /// <summary>A stride on the spot (move the root to walk); loops once a second.</summary>
     public const string Walk = "Walk";
+    /// <summary>The right hand takes a door handle about (0.3, 1.35, 0.65) and swings it open to the right, stepping back.</summary>
     public const string OpenDoor = "OpenDoor";
+    /// <summary>
+    /// Standing to the side of the disconnect, face turned away to the left: the right hand takes the
+    /// handle at about (0.35, 1.7, 0.6) and pulls it down to about (0.33, 1.0, 0.5) by 1.5 s.
+    /// </summary>
     public const string ThrowSwitch = "Throw_Switch";
+    /// <summary>The same pull with the forearm alone, upper arm held: from about (0.3, 1.65, 0.45) down to (0.4, 1.2, 0.6).</summary>
     public const string ThrowSwitchLowerArm = "Throw_Switch_LowerArm";
+    /// <summary>Both hands start at the meter leads about (±0.23, 1.15, 0.65), lower them and step back.</summary>
     public const string TestEnd = "TestMCC_End";
+    /// <summary>From the same start, a shock: the body jolts, shakes and recoils.</summary>
     public const string TestEndShock = "TestMCC_End_Shock";
+    /// <summary>The standby person's all-clear: right fist up at chest height, thumb up.</summary>
     public const string StandbyThumbsUp = "StandbyThumbsUp";
+    /// <summary>The standby person recoils, shields the face with the forearms, then rushes forward pointing.</summary>
     public const string StandbyArcFlash = "StandbyArcFlash";
-    /// <summary>Failure reactions: thrown back by a blast, shielding the face from burns, and the shock recoil.</summary>
+    /// <summary>Thrown back off the feet by the blast, arms flung up, landing on the back about 1.4 m behind.</summary>
     public const string ArcFlashBlast = "ArcFlash_Blast";
+    /// <summary>Both hands to the burnt face; the body doubles over and sinks to a crouch.</summary>
     public const string ArcFlashFaceBurn = "ArcFlash_FaceBurn";
+    /// <summary>Jolted by the current from a right hand held forward, the body staggers back.</summary>
     public const string ShockRecoil = "Shock_Recoil";
+    /// <summary>After the jolt the knees buckle and the body falls to its side.</summary>
     public const string ShockCollapse = "Shock_Collapse";
+    /// <summary>A jump back, a hand pressed to the chest.</summary>
     public const string CloseCallStartle = "CloseCall_Startle";
+    /// <summary>The right hand taps something at about (0.24, 1.4, 0.55); loops.</summary>
     public const string Tapping = "Tapping";
 }
 
