@@ -76,6 +76,8 @@ public sealed class FigureArt : Behaviour
     internal readonly System.Collections.Generic.Dictionary<string, SceneObject> pieces = new();
     /// <summary>The soft shadow on the floor; it follows the body when a clip moves it off its spot or lays it down.</summary>
     internal Transform? shadow;
+    /// <summary>Skin the hoods and gloves cover wholly: not drawn while covered.</summary>
+    internal List<SceneObject> underHood = new(), underGloves = new();
 
     protected override void LateUpdate()
     {
@@ -101,6 +103,9 @@ public sealed class FigureArt : Behaviour
             // Also when the figure is not active yet, and so gets no enable or disable notice.
             go.GetComponent<FigurePiece>()?.Show(on && go.activeInHierarchy);
         }
+        bool hooded = head is HeadWear.Hood25 or HeadWear.Hood40;
+        foreach (var part in underHood) if (part) part.SetActive(!hooded);
+        foreach (var part in underGloves) if (part) part.SetActive(hands == HandWear.Bare);
         // Glove cuffs go over the sleeve, which is thicker on a suit.
         float sleeve = body switch { BodyWear.Suit25 => 1.17f, BodyWear.Suit40 => 1.25f, _ => 1f };
         foreach (var w in System.Enum.GetValues<HandWear>()) Piece(w)?.GetComponent<FigurePiece>()?.FitSleeve(sleeve);

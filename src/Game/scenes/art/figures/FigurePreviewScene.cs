@@ -39,7 +39,7 @@ public static class FigurePreviewScene
         for (int i = 0; i < kinds.Length; i++)
         {
             var g = InspectionArt.GloveModel(null, "Glove " + kinds[i], kinds[i]);
-            g.transform.position = new Vector3(2.25f + i * 0.2f, 0.17f, -0.7f);
+            g.transform.position = new Vector3(2.12f + i * 0.16f, 0.17f, -0.7f);
             g.transform.rotation = MathUtil.Euler(0, (i - 1.5f) * 15f, 0);
         }
         Board(new Vector3(2.6f, 1.15f, 0.3f), InspectionArt.ClothingPicture(BodyWear.Suit25, (DefectLook.Burn, new Vector2(0.35f, 0.25f)), (DefectLook.Tear, new Vector2(0.6f, 0.75f))), 1.5f);
