@@ -83,6 +83,15 @@ namespace Voltwarden.Tests.Art
             hood.SetActive(false);
             Assert.All(parts, p => Assert.False(p.activeInHierarchy));
 
+            // Gloves swapped one piece at a time never leave the figure without hands.
+            f.Dress(BodyWear.WorkClothes, HeadWear.HardHatGlasses, HandWear.Rubber0);
+            f.Piece(HandWear.LeatherWork)!.SetActive(true);
+            f.Piece(HandWear.Rubber0)!.SetActive(false);
+            Assert.Contains(Drawn(f), r => r.transform.IsChildOf(f.handR));
+            f.Piece(HandWear.LeatherWork)!.SetActive(false);
+            f.Piece(HandWear.Bare)!.SetActive(true);
+            Assert.Contains(Drawn(f), r => r.gameObject.name == "HandMeshR");
+
             // A worn piece follows the figure being hidden and shown again.
             f.Dress(BodyWear.Suit25, HeadWear.Hood25, HandWear.Rubber0);
             f.gameObject.SetActive(false);

@@ -103,6 +103,7 @@ public sealed class FigureArt : Behaviour
             // Also when the figure is not active yet, and so gets no enable or disable notice.
             go.GetComponent<FigurePiece>()?.Show(on && go.activeInHierarchy);
         }
+        // The pieces above hid and showed skin one after another; what they cover is settled here.
         bool hooded = head is HeadWear.Hood25 or HeadWear.Hood40;
         foreach (var part in underHood) if (part) part.SetActive(!hooded);
         foreach (var part in underGloves) if (part) part.SetActive(hands == HandWear.Bare);
@@ -158,8 +159,18 @@ public static class FigureBuilder
         f.role = role;
         FigureBody.Build(f, root.transform);
         foreach (var w in System.Enum.GetValues<BodyWear>()) FigureOutfits.Body(f, NewPiece(f, FigureArt.Key(w)), w);
-        foreach (var w in System.Enum.GetValues<HeadWear>()) FigureOutfits.Head(f, NewPiece(f, FigureArt.Key(w)), w, role);
-        foreach (var w in System.Enum.GetValues<HandWear>()) FigureOutfits.Hands(f, NewPiece(f, FigureArt.Key(w)), w);
+        foreach (var w in System.Enum.GetValues<HeadWear>())
+        {
+            var p = NewPiece(f, FigureArt.Key(w));
+            FigureOutfits.Head(f, p, w, role);
+            if (w is HeadWear.Hood25 or HeadWear.Hood40) p.covers = f.underHood;
+        }
+        foreach (var w in System.Enum.GetValues<HandWear>())
+        {
+            var p = NewPiece(f, FigureArt.Key(w));
+            FigureOutfits.Hands(f, p, w);
+            if (w != HandWear.Bare) p.covers = f.underGloves;
+        }
         if (role == FigureRole.Standby) FigureOutfits.Vest(f);
         f.animator = root.AddComponent<Animator>();
         foreach (var state in FigureArt.States) f.animator.AddState(state, FigureClipBook.Clip(state));

@@ -24,8 +24,12 @@ public sealed class FigurePiece : Behaviour
     protected override void OnEnable() => Show(true);
     protected override void OnDisable() => Show(false);
 
+    /// <summary>Skin this piece covers wholly, hidden while it is worn (a job may switch pieces on and off one by one).</summary>
+    internal List<SceneObject> covers = new();
+
     internal void Show(bool on)
     {
         foreach (var p in parts) if (p) p.SetActive(on);
+        foreach (var c in covers) if (c) c.SetActive(!on);
     }
 }
