@@ -228,6 +228,7 @@ namespace Voltwarden.Tests.Art
         [InlineData(BodyWear.ArShirt8, DefectLook.UnreadableLabel, 0.55f, 0.12f)]
         [InlineData(BodyWear.WorkClothes, DefectLook.WornThin, 0.5f, 0.8f)]
         [InlineData(BodyWear.Suit40, DefectLook.BrokenClosure, 0.5f, 0.2f)]
+        [InlineData(BodyWear.ArShirt8, DefectLook.MeltableLayer, 0.5f, 0.05f)]
         public void A_clothing_defect_is_painted_where_it_is_placed_and_nowhere_else(BodyWear kind, DefectLook look, float u, float v)
         {
             var plain = InspectionArt.ClothingPicture(kind).texture;
@@ -262,7 +263,11 @@ namespace Voltwarden.Tests.Art
             for (int i = 0; i < rubber.Length; i++)
                 for (int j = i + 1; j < rubber.Length; j++)
                     Assert.True(MathF.Abs(rubber[i].r - rubber[j].r) + MathF.Abs(rubber[i].g - rubber[j].g) + MathF.Abs(rubber[i].b - rubber[j].b) > 0.15f);
-            Assert.NotNull(Changed(InspectionArt.GloveTexture(HandWear.Rubber0, null), InspectionArt.GloveTexture(HandWear.Rubber0, DefectLook.OzoneCracking)));
+            // Every look leaves a mark, on a glove of any class.
+            foreach (var look in Enum.GetValues<DefectLook>())
+                foreach (var kind in new[] { HandWear.Rubber00, HandWear.LeatherWork })
+                    Assert.True(Changed(InspectionArt.GloveTexture(kind, null), InspectionArt.GloveTexture(kind, look)) is { } b && b.min.X > 0.25f && b.max.X < 0.75f,
+                        $"{look} on {kind}: no mark, or not in the middle");
         }
 
         private sealed class TapRecorder : Behaviour

@@ -192,7 +192,12 @@ public static class FigureBuilder
 }
 
 /// <summary>What a defect looks like, for painting it onto clothing or a glove.</summary>
-public enum DefectLook { Hole, Tear, OpenSeam, BrokenClosure, WornThin, Burn, OilStain, UnreadableLabel, OzoneCracking, Cut, Puncture, EmbeddedWire, Swelling, Sticky, OldTestDate }
+public enum DefectLook
+{
+    Hole, Tear, OpenSeam, BrokenClosure, WornThin, Burn, OilStain, UnreadableLabel, OzoneCracking, Cut, Puncture, EmbeddedWire, Swelling, Sticky, OldTestDate,
+    /// <summary>A shiny synthetic (meltable, not arc-rated) layer showing under the garment's edge.</summary>
+    MeltableLayer,
+}
 
 /// <summary>The inspection art: clothing as a tall picture, gloves as turnable models, and option pictures for the choice panels.</summary>
 public static class InspectionArt

@@ -145,6 +145,17 @@ internal static class DefectPainter
                     p.Shape(Ellipse(a, new Vector2(2.5f, 1.4f) * s), Color.white.WithAlpha(0.45f), a - new Vector2(3) * s, a + new Vector2(3) * s);
                 }
                 break;
+            case DefectLook.MeltableLayer:
+            {
+                // A glossy synthetic layer peeking out below an edge, with its sheen in bands.
+                var nylon = Color.Rgb(168, 176, 196);
+                var min = c - new Vector2(22, 6) * s; var max = c + new Vector2(22, 8) * s;
+                p.Shape(Painter.RoundedRect(min, max, 4f * s), nylon, min, max);
+                for (int i = 0; i < 4; i++)
+                    Seg(p, c + new Vector2(-18 + i * 11, -3) * s, c + new Vector2(-14 + i * 11, 5) * s, 2f * s, Color.white.WithAlpha(0.55f));
+                Seg(p, min + new Vector2(2, 0), new Vector2(max.X - 2, min.Y), 2.2f * s, Shade(surface, 0.5f));
+                break;
+            }
             case DefectLook.OldTestDate:
             {
                 // An ink stamp: a box with a date row and a faded earlier one.
