@@ -33,12 +33,23 @@ internal static class DefectPainter
             }
             case DefectLook.Tear:
             {
-                var pts = new Vector2[6];
-                var dir = Vector2.Normalize(new Vector2(R(0.4f, 1f), R(-0.6f, 0.6f)));
+                // An L-shaped rip: a ragged dark slit, pale torn threads along its lips.
+                var pts = new Vector2[7];
+                var dir = Vector2.Normalize(new Vector2(R(0.5f, 1f), R(-0.4f, 0.4f)));
                 var side = new Vector2(-dir.Y, dir.X);
-                for (int i = 0; i < pts.Length; i++) pts[i] = c + dir * (i - 2.5f) * 8f * s + side * (i % 2 == 0 ? 3f : -3f) * s;
-                for (int i = 0; i + 1 < pts.Length; i++) Seg(p, pts[i], pts[i + 1], 5.5f * s, light.WithAlpha(0.8f));
-                for (int i = 0; i + 1 < pts.Length; i++) Seg(p, pts[i], pts[i + 1], 2.6f * s, Shade(surface, 0.1f));
+                for (int i = 0; i < pts.Length; i++)
+                {
+                    float along = i < 4 ? (i - 3) * 7f : 0f, across = i < 4 ? 0f : (i - 3) * 6f;
+                    pts[i] = c + (dir * along + side * across + new Vector2(R(-1.5f, 1.5f), R(-1.5f, 1.5f))) * s;
+                }
+                for (int i = 0; i + 1 < pts.Length; i++)
+                {
+                    var mid = (pts[i] + pts[i + 1]) / 2f;
+                    var n = Vector2.Normalize(new Vector2(-(pts[i + 1] - pts[i]).Y, (pts[i + 1] - pts[i]).X));
+                    Seg(p, mid + n * 2f * s, mid + n * R(4f, 6f) * s, 1.1f * s, light.WithAlpha(0.7f));
+                    Seg(p, mid - n * 2f * s, mid - n * R(4f, 6f) * s, 1.1f * s, light.WithAlpha(0.7f));
+                }
+                for (int i = 0; i + 1 < pts.Length; i++) Seg(p, pts[i], pts[i + 1], 3.2f * s, Shade(surface, 0.12f));
                 break;
             }
             case DefectLook.OpenSeam:
