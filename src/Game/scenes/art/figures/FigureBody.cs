@@ -40,7 +40,7 @@ internal static class FigureBody
         f.underHood.Add(MeshKit.Part("Hair", f.head, MeshKit.Shared("Hair", () => MeshKit.Loft("Hair", new[]
         {
             new Ring(0.232f, 0.014f, 0.014f), new Ring(0.222f, 0.05f, 0.055f), new Ring(0.19f, 0.082f, 0.095f, -0.004f), new Ring(0.14f, 0.094f, 0.1f, -0.012f), new Ring(0.06f, 0.082f, 0.07f, -0.035f),
-        }, 12, 2f, true, false)), MeshKit.Paint(Color.Rgb(58, 42, 30), 0.1f)));
+        }, 12, 2f, true, false)), MeshKit.Paint(Color.Rgb(92, 66, 44), 0.1f)));
         MeshKit.Part("NeckMesh", f.neck, FigureShapes.Neck, skin);
         foreach (var (hand, thumb, n) in new[] { (f.handL, f.thumbL, "L"), (f.handR, f.thumbR, "R") })
         {

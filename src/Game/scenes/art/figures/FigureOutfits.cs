@@ -212,7 +212,7 @@ internal static class FigureOutfits
         var vest = M(HiVis, 0.3f);
         MeshKit.Part("Vest", f.torso, MeshKit.Shared("Vest", () => MeshKit.Loft("Vest", new[]
         {
-            new Ring(0.5f, 0.12f, 0.09f, 0f, 0f, 90f), new Ring(0.47f, 0.183f, 0.113f, 0f, 0f, 60f), new Ring(0.40f, 0.2f, 0.123f, 0f, 0f, 24f),
+            new Ring(0.488f, 0.15f, 0.1f, 0f, 0f, 90f), new Ring(0.465f, 0.185f, 0.115f, 0f, 0f, 60f), new Ring(0.40f, 0.2f, 0.123f, 0f, 0f, 24f),
             new Ring(0.28f, 0.184f, 0.123f, 0f, 0f, 12f), new Ring(0.05f, 0.162f, 0.114f, 0f, 0f, 12f), new Ring(-0.02f, 0.165f, 0.116f, 0f, 0f, 12f),
         }, 14, 2.6f, false, false)), vest);
         MeshKit.Part("VestTapeHigh", f.torso, MeshKit.Shared("VestTapeHigh", () => MeshKit.Loft("VestTape", new[] { new Ring(0.02f, 0.188f, 0.125f, 0, 0, 14f), new Ring(-0.02f, 0.187f, 0.125f, 0, 0, 14f) }, 14, 2.6f, false, false)), Tape, new Vector3(0, 0.27f, 0));
