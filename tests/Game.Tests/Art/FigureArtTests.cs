@@ -242,6 +242,11 @@ namespace Voltwarden.Tests.Art
             Assert.InRange(centre.Y, v - 0.03f, v + 0.03f);
             // Small enough to need a look: within about a tenth of the picture's width.
             Assert.InRange((max.X - min.X) * plain.width, 4f, 70f);
+            // The same defect as an overlay of its own: clear around a mark of the same size.
+            var overlay = InspectionArt.DefectPicture(kind, look, new Vector2(u, v)).texture;
+            Assert.Equal(InspectionArt.DefectPictureSize * plain.width, overlay.width, 0.5f);
+            Assert.Equal(0f, overlay.GetPixel(0, 0).a);
+            Assert.True(Enumerable.Range(0, overlay.width * overlay.height).Count(i => overlay.GetPixel(i % overlay.width, i / overlay.width).a > 0.3f) > 20);
             // A fresh plain picture is still plain: the defect went into its own copy.
             Assert.Null(Changed(plain, InspectionArt.ClothingPicture(kind).texture));
         }
@@ -292,6 +297,15 @@ namespace Voltwarden.Tests.Art
             host.Step();
 
             Assert.NotNull(cut.GetComponent<BoxCollider>());
+            // A swapped-in texture's defect lands on the palm at the spot given for tap targets, and only there.
+            var art = glove.GetComponent<GloveArt>()!;
+            var palmMesh = glove.transform.Find("Palm")!.GetComponent<MeshRenderer>()!.mesh!;
+            var spot = InspectionArt.GloveTextureDefectAt.localPos;
+            int nearest = Enumerable.Range(0, palmMesh.vertices.Length).OrderBy(i => Vector3.Distance(palmMesh.vertices[i], spot)).First();
+            Assert.True(Vector3.Distance(palmMesh.vertices[nearest], spot) < 0.02f);
+            Assert.True(Vector2.Distance(palmMesh.uv[nearest], new Vector2(0.5f, 0.5f)) < 0.15f);
+            Assert.All(art.surface.Where(r => r.gameObject.name != "Palm"), r => Assert.All(r.mesh!.uv, uv => Assert.True(uv.X <= 0.2f && uv.Y <= 0.2f)));
+            Assert.All(art.surface, r => Assert.Same(art.surfaceMaterial, r.sharedMaterial));
             Assert.True(cut.GetComponent<MeshRenderer>()!.bounds.min.Z < palm.min.Z, "the decal sits in front of the surface it marks");
             host.Tap(cut);
             Assert.Equal(1, rec.taps);

@@ -209,6 +209,19 @@ public static class InspectionArt
     public static Sprite ClothingPicture(BodyWear kind, params (DefectLook look, Vector2 at)[] defects)
         => Picture(InspectionPainter.Clothing(kind, defects ?? System.Array.Empty<(DefectLook, Vector2)>()));
 
+    /// <summary>
+    /// One defect alone on a clear square, for a picture laid over <see cref="ClothingPicture"/> and
+    /// shown or hidden on its own: painted in the garment's shades at the normalised point it will
+    /// cover, at the picture's scale (its side is <see cref="DefectPictureSize"/> of the picture's width).
+    /// </summary>
+    public static Sprite DefectPicture(BodyWear kind, DefectLook look, Vector2 at) => Picture(InspectionPainter.ClothingDefect(kind, look, at));
+
+    /// <summary>The side of a <see cref="DefectPicture"/> as a fraction of the clothing picture's width.</summary>
+    public const float DefectPictureSize = InspectionPainter.OverlaySize / (float)InspectionPainter.ClothingWidth;
+
+    /// <summary>Where, on a <see cref="GloveModel"/>, the defect of a swapped-in <see cref="GloveTexture"/> shows (the palm's middle), and the way it faces.</summary>
+    public static readonly (Vector3 localPos, Vector3 localNormal) GloveTextureDefectAt = (new Vector3(0f, 0.02f, -0.022f), -Vector3.UnitZ);
+
     /// <summary>A glove model (about 0.3 m long, fingers up) whose surface carries defect decals added with <see cref="GloveDefect"/>.</summary>
     public static SceneObject GloveModel(Transform? parent, string name, HandWear kind) => GloveArt.Build(parent, name, kind, protector: false);
 
