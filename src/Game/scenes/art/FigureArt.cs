@@ -69,6 +69,7 @@ public sealed class FigureArt : Behaviour
     /// <summary>Knee joints (between <see cref="legL"/> and <see cref="bootL"/>) and the thumbs (under the hands).</summary>
     public Transform shinL = null!, shinR = null!, thumbL = null!, thumbR = null!;
     public Animator animator = null!;
+    /// <summary>A standby person wears a high-visibility vest and an orange hard hat; a worker's hat is white.</summary>
     public FigureRole role;
     public BodyWear body;
     public HeadWear headWear;
