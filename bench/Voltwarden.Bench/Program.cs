@@ -26,6 +26,8 @@ namespace Voltwarden.Bench
                 case "shell-window": return ShellBench.RunWindow();
                 case "platform": return PlatformBench.Run();
                 case "attempts": return AttemptsBench.Run();
+                case "figures": return FigureBench.Run();
+                case "figures-window": return FigureBench.RunWindow();
                 default:
                     Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window]");
                     return 2;
