@@ -121,7 +121,7 @@ public sealed class ScreenFlash : Behaviour
 public sealed class CameraShake : Behaviour
 {
     private float left, total, amp;
-    private Vector3 applied;
+    private Vector3 applied, shakenAt, restAt;
 
     /// <summary>True while a shake is running.</summary>
     public bool isShaking => left > 0f;
@@ -136,7 +136,16 @@ public sealed class CameraShake : Behaviour
     protected override void Update()
     {
         // Take the last frame's offset back first, so whatever else moved the camera keeps its move.
-        if (applied != Vector3.Zero) { transform.localPosition -= applied; applied = Vector3.Zero; }
+        Settle();
+    }
+
+    // Untouched since the shake moved it: back to exactly where it was; moved by someone else: keep their move.
+    private void Settle()
+    {
+        if (applied == Vector3.Zero) return;
+        var p = transform.localPosition;
+        transform.localPosition = p == shakenAt ? restAt : p - applied;
+        applied = Vector3.Zero;
     }
 
     protected override void LateUpdate()
@@ -146,12 +155,14 @@ public sealed class CameraShake : Behaviour
         if (left <= 0f) return;
         float k = left / total;
         applied = new Vector3(Rng.Range(-1f, 1f), Rng.Range(-1f, 1f), Rng.Range(-0.3f, 0.3f)) * amp * k * k;
-        transform.localPosition += applied;
+        restAt = transform.localPosition;
+        shakenAt = restAt + applied;
+        transform.localPosition = shakenAt;
     }
 
     protected override void OnDisable()
     {
-        if (applied != Vector3.Zero) { transform.localPosition -= applied; applied = Vector3.Zero; }
+        Settle();
         left = 0f;
     }
 }

@@ -108,17 +108,23 @@ namespace Voltwarden
             var u = WorldKit.Node(name, sec, new Vector3(UnitColumn / 2, yc, 0)).transform;
             float left = -UnitColumn / 2 + Gap, dw = UnitColumn - PlateWidth - 2 * Gap, dh = uh - 2 * Gap;
 
-            // Door on its hinge line; the panel hangs to the right of the pivot.
-            var door = WorldKit.Node("Door", u, new Vector3(left, 0, -0.02f)).transform;
+            // Door on its hinge line, the leaf to the right of it. The hinge node mirrors x and the leaf
+            // mirrors it back, so the parts sit as built while a negative turn of the door (the way
+            // the jobs open it) swings the leaf out towards the viewer's left rather than into the cabinet.
+            var hinge = WorldKit.Node("Hinge", u, new Vector3(left, 0, -0.02f)).transform;
+            hinge.localScale = new Vector3(-1f, 1f, 1f);
+            var door = WorldKit.Node("Door", hinge, Vector3.Zero).transform;
+            var leaf = WorldKit.Node("Leaf", door, Vector3.Zero).transform;
+            leaf.localScale = new Vector3(-1f, 1f, 1f);
             SceneObject panel;
             if (label != null)
             {
-                panel = WorldKit.Part("Panel", PrimitiveType.Cube, door, new Vector3(dw / 2, 0, 0.01f), Vector3.Zero, new Vector3(dw, dh, 0.02f), p.door);
+                panel = WorldKit.Part("Panel", PrimitiveType.Cube, leaf, new Vector3(dw / 2, 0, 0.01f), Vector3.Zero, new Vector3(dw, dh, 0.02f), p.door);
             }
-            else panel = SiteKit.Box("Panel", door, new Vector3(dw / 2, 0, 0.01f), new Vector3(dw, dh, 0.02f), p.door);
+            else panel = SiteKit.Box("Panel", leaf, new Vector3(dw / 2, 0, 0.01f), new Vector3(dw, dh, 0.02f), p.door);
             for (int h = -1; h <= 1; h += 2)
                 SiteKit.RodY("Hinge", u, new Vector3(left - 0.004f, h * (dh / 2 - 0.07f), -0.012f), 0.016f, 0.06f, p.chrome);
-            SiteKit.Box("Latch", door, new Vector3(dw - 0.025f, 0, -0.004f), new Vector3(0.02f, 0.05f, 0.012f), p.black);
+            SiteKit.Box("Latch", leaf, new Vector3(dw - 0.025f, 0, -0.004f), new Vector3(0.02f, 0.05f, 0.012f), p.black);
 
             // Operating plate with the disconnect handle and its legend.
             float px = UnitColumn / 2 - PlateWidth / 2;
@@ -134,17 +140,17 @@ namespace Voltwarden
 
             if (label == null)
             {
-                SiteKit.Box("BlankLabel", door, new Vector3(dw / 2, dh / 2 - 0.055f, -0.002f), new Vector3(0.2f, 0.04f, 0.004f), p.blankPlate);
+                SiteKit.Box("BlankLabel", leaf, new Vector3(dw / 2, dh / 2 - 0.055f, -0.002f), new Vector3(0.2f, 0.04f, 0.004f), p.blankPlate);
                 return;
             }
 
             // The unit's label plate, pilot lights on the door.
-            SiteKit.Face("LabelPlate", door, new Vector3(dw / 2, dh / 2 - 0.06f, -0.002f), new Vector2(0.31f, 0.058f), p.plate);
-            var text = SiteKit.Words("Label", door, new Vector3(dw / 2, dh / 2 - 0.06f, -0.004f), label, 0.032f, Color.Rgb(14, 16, 20));
-            var run = PilotLight(door, p, new Vector3(dw - 0.1f, -dh / 2 + 0.08f, 0f), Color.Rgb(255, 50, 40), "Run");
-            var stop = PilotLight(door, p, new Vector3(dw - 0.045f, -dh / 2 + 0.08f, 0f), Color.Rgb(60, 230, 90), "Stopped");
-            SiteKit.Words("RunLegend", door, new Vector3(dw - 0.1f, -dh / 2 + 0.04f, -0.004f), "RUN", 0.014f, Color.Rgb(20, 20, 20));
-            SiteKit.Words("StopLegend", door, new Vector3(dw - 0.045f, -dh / 2 + 0.04f, -0.004f), "OFF", 0.014f, Color.Rgb(20, 20, 20));
+            SiteKit.Face("LabelPlate", leaf, new Vector3(dw / 2, dh / 2 - 0.06f, -0.002f), new Vector2(0.31f, 0.058f), p.plate);
+            var text = SiteKit.Words("Label", leaf, new Vector3(dw / 2, dh / 2 - 0.06f, -0.004f), label, 0.032f, Color.Rgb(14, 16, 20));
+            var run = PilotLight(leaf, p, new Vector3(dw - 0.1f, -dh / 2 + 0.08f, 0f), Color.Rgb(255, 50, 40), "Run");
+            var stop = PilotLight(leaf, p, new Vector3(dw - 0.045f, -dh / 2 + 0.08f, 0f), Color.Rgb(60, 230, 90), "Stopped");
+            SiteKit.Words("RunLegend", leaf, new Vector3(dw - 0.1f, -dh / 2 + 0.04f, -0.004f), "RUN", 0.014f, Color.Rgb(20, 20, 20));
+            SiteKit.Words("StopLegend", leaf, new Vector3(dw - 0.045f, -dh / 2 + 0.04f, -0.004f), "OFF", 0.014f, Color.Rgb(20, 20, 20));
 
             var doorTarget = panel;
             var handleTarget = SiteKit.Target("HandleTarget", u, new Vector3(px, pivot.Y, -0.05f), new Vector3(PlateWidth, 0.22f, 0.08f));
