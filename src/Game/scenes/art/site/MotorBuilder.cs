@@ -45,7 +45,7 @@ namespace Voltwarden
             SiteKit.RodX("DriveEndBell", t, new Vector3(0.29f, cy, 0), 0.38f, 0.07f, blue);
             SiteKit.RodX("BearingCap", t, new Vector3(0.335f, cy, 0), 0.13f, 0.03f, dark);
             SiteKit.RodX("FanEndBell", t, new Vector3(-0.285f, cy, 0), 0.38f, 0.05f, blue);
-            SiteKit.RodX("FanCowl", t, new Vector3(-0.37f, cy, 0), 0.4f, 0.13f, dark);
+            SiteKit.RodX("FanCowl", t, new Vector3(-0.37f, cy, 0), 0.4f, 0.13f, SiteKit.Paint(Color.Rgb(44, 62, 88), 0.4f, "FanCowl"));
             SiteKit.RodX("FanGrille", t, new Vector3(-0.438f, cy, 0), 0.32f, 0.01f, SiteKit.Paint(Color.Rgb(14, 16, 20), 0.1f, "Grille"));
             for (int i = 0; i < 3; i++)
                 SiteKit.RodX("GrilleRing", t, new Vector3(-0.44f, cy, 0), 0.1f + i * 0.09f, 0.012f, dark);
@@ -105,8 +105,11 @@ namespace Voltwarden
             SiteKit.Box("StandLegC", t, new Vector3(x - 0.95f, 0.45f, b.Y + 0.05f), new Vector3(0.06f, 0.9f, 0.06f), frame);
             SiteKit.Box("StandLegD", t, new Vector3(x - 0.95f, 0.45f, b.Y + 0.45f), new Vector3(0.06f, 0.9f, 0.06f), frame);
             SiteKit.Box("StandTop", t, new Vector3(x - 0.6f, 0.9f, b.Y + 0.25f), new Vector3(0.8f, 0.05f, 0.5f), frame);
-            SiteKit.RodX("FanScroll", t, new Vector3(x - 0.62f, 1.22f, b.Y + 0.25f), 0.6f, 0.42f, housing);
-            SiteKit.Box("FanOutlet", t, new Vector3(x - 0.62f, 1.55f, b.Y + 0.42f), new Vector3(0.36f, 0.3f, 0.26f), housing);
+            // A centrifugal fan: scroll, inlet cone on its far side, discharge duct rising to the ceiling.
+            SiteKit.RodX("FanScroll", t, new Vector3(x - 0.62f, 1.22f, b.Y + 0.25f), 0.6f, 0.36f, housing);
+            SiteKit.RodX("FanInlet", t, new Vector3(x - 0.82f, 1.22f, b.Y + 0.25f), 0.34f, 0.05f, SiteKit.Paint(SiteKit.Dark, 0.3f, "FanInlet"));
+            SiteKit.Box("FanOutlet", t, new Vector3(x - 0.62f, 1.62f, b.Y + 0.43f), new Vector3(0.3f, 0.36f, 0.24f), housing);
+            SiteKit.Box("Duct", t, new Vector3(x - 0.62f, 2.6f, b.Y + 0.43f), new Vector3(0.34f, 1.6f, 0.28f), SiteKit.Paint(Color.Rgb(176, 182, 188), 0.6f, "Duct"));
             SiteKit.RodX("FanShaft", t, new Vector3(x - 0.15f, b.X, b.Y), 0.04f, 0.5f, metal);
             SiteKit.Shadow(t, new Vector3(x - 0.6f, 0f, b.Y + 0.25f), new Vector2(1.1f, 0.8f));
 
@@ -125,6 +128,19 @@ namespace Voltwarden
                 var p0 = a + n * ra; var p1 = b + n * rb;
                 foreach (var dx in new[] { -0.017f, 0.017f })
                     SiteKit.Between("Belt", PrimitiveType.Cube, t, new Vector3(x + dx, p0.X, p0.Y), new Vector3(x + dx, p1.X, p1.Y), 0.014f, belt);
+            }
+
+            // Belt guard: a see-through yellow mesh box over the belts with solid rails along its edges.
+            var mid = new Vector3(x, (a.X + b.X) / 2f, (a.Y + b.Y) / 2f);
+            var along = SiteKit.FromUp(new Vector3(0f, d.X, d.Y));
+            float guardLength = len + ra + rb + 0.1f, guardWidth = 2f * rb + 0.08f;
+            var mesh = SiteKit.Paint(ShellArt.Warning.WithAlpha(0.32f), 0.2f, "GuardMesh");
+            var rail = SiteKit.Paint(ShellArt.Warning, 0.4f, "GuardRail");
+            SiteKit.Deco("BeltGuard", PrimitiveType.Cube, t, mid, along, new Vector3(0.13f, guardLength, guardWidth), mesh);
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var offset = Vector3.Transform(new Vector3(0.065f, 0f, side * guardWidth / 2f), along);
+                SiteKit.Deco("GuardRail", PrimitiveType.Cube, t, mid + offset, along, new Vector3(0.02f, guardLength, 0.02f), rail);
             }
             return node;
         }

@@ -154,7 +154,7 @@ namespace Voltwarden
             foreach (var l in lamps) Lamp(t, new Vector3(l.X, hy - 0.8f, l.Y), true, housing, lens);
 
             // Steel columns along the walls, their feet in striped guards.
-            var beam = SiteKit.Paint(ShellArt.Steel, 0.35f, "Column");
+            var beam = SiteKit.Paint(Color.Rgb(84, 104, 132), 0.35f, "Column");
             var guard = SiteKit.Unlit(ShellArt.Warning * 0.92f, SiteTextures.Stripes, "ColumnGuard");
             var cols = new List<Vector2>();
             for (float z = -hz + 2f; z < hz - 0.5f; z += 5f) { cols.Add(new Vector2(-hx + 0.3f, z)); cols.Add(new Vector2(hx - 0.3f, z)); }
@@ -176,15 +176,17 @@ namespace Voltwarden
             var bracket = SiteKit.Paint(SiteKit.Dark, 0.3f, "PipeBracket");
             for (float x = -hx + 2f; x < hx; x += 4f) SiteKit.Box("PipeBracket", t, new Vector3(x, hy - 1.3f, hz - 0.15f), new Vector3(0.05f, 0.7f, 0.1f), bracket);
 
-            // A belt conveyor in front of the back wall, with a few cartons on it.
-            Conveyor(t, new Vector3(-1f, 0f, hz - 1.0f), MathF.Min(size.X - 4f, 9f));
+            // A belt conveyor along the left wall, with a few cartons on it; the back wall stays clear for the gear.
+            Conveyor(t, new Vector3(-hx + 1.4f, 0f, 0.5f), MathF.Min(size.Z - 4f, 9f), 90f);
 
             Sign(t, "PlantSign", new Vector3(hx - 2f, 2.2f, hz - 0.01f), 0f, 0.7f, ShellArt.SafetyOrange, "WARNING", "MOVING MACHINERY\nKEEP HANDS CLEAR");
         }
 
-        /// <summary>A belt conveyor on legs, its length along x, origin on the floor at its middle.</summary>
-        internal static void Conveyor(Transform t, Vector3 at, float length)
+        /// <summary>A belt conveyor on legs, its length along x before the yaw, origin on the floor at its middle.</summary>
+        internal static void Conveyor(Transform parent, Vector3 position, float length, float yaw = 0f)
         {
+            var t = WorldKit.Node("Conveyor", parent, position, new Vector3(0f, yaw, 0f)).transform;
+            var at = Vector3.Zero;
             var frame = SiteKit.Paint(ShellArt.Steel, 0.4f, "ConveyorFrame");
             var belt = SiteKit.Paint(Color.Rgb(36, 38, 40), 0.15f, "ConveyorBelt");
             var roller = SiteKit.Paint(SiteKit.Metal, 0.6f, "ConveyorRoller");
