@@ -81,6 +81,16 @@ namespace Voltwarden.Tests.Art
             Assert.True(header.r > 0.9f && header.g is > 0.35f and < 0.6f && header.b < 0.15f, $"orange header, got {header}");
             Assert.True(Enumerable.Range(0, 60).Any(x => tex.GetPixel(80 + x, 120).r < 0.1f), "the alert triangle is painted in black");
 
+            // The picture alone carries the words too: the value cells differ between variants, the header does not.
+            var other = SiteArt.ArcFlashLabel(Label with { incidentEnergy = "40 cal/cm²", ppeCategory = "4" });
+            int Ink(Texture2D t, int x0, int x1, int y0, int y1) =>
+                Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => t.GetPixel(x, y).r < 0.3f));
+            int Changed(int x0, int x1, int y0, int y1) =>
+                Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => tex.GetPixel(x, y) != other.GetPixel(x, y)));
+            Assert.True(Ink(tex, 30, 500, 300, 332) > 200, "the first caption is painted");
+            Assert.True(Ink(tex, 700, 1000, 300, 332) > 200, "the incident energy is painted");
+            Assert.True(Changed(700, 1000, 300, 332) > 100 && Changed(0, 1024, 0, 250) == 0, "only the values change with the variant");
+
             var board = SiteArt.ArcFlashLabelBoard(null, "Label", Label, 0.5f);
             var words = board.GetComponentsInChildren<TextMesh>(true).Select(t => t.text).ToList();
             foreach (var v in new[] { "WARNING", "600 V", "8 cal/cm²", "1.2 m", "2", "1.07 m", "0.3 m" })

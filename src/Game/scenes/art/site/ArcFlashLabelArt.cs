@@ -44,17 +44,49 @@ namespace Voltwarden
             }
         }
 
-        /// <summary>The label's face for one set of values.</summary>
+        /// <summary>The label's face for one set of values, its words painted in for boards that show the picture alone.</summary>
         public static Texture2D Face(ArcFlashLabelData d)
         {
             lock (gate)
             {
                 if (painted.TryGetValue(d, out var t)) return t;
                 var c = PaintBackdrop();
+                foreach (var w in Words(d))
+                {
+                    // Captions in capitals as labels print them; values keep their units' case (m, not M).
+                    string text = w.name.StartsWith("Value", StringComparison.Ordinal) ? w.text : w.text.ToUpperInvariant();
+                    float cap = w.size * 0.62f, width = StrokeFont.Measure(text, cap);
+                    float x = w.anchor == TextAnchor.MiddleLeft ? w.x : w.anchor == TextAnchor.MiddleRight ? w.x - width : w.x - width / 2f;
+                    StrokeFont.Draw(c, text, x, w.y - cap / 2f, cap, w.color, w.bold);
+                }
                 t = c.ToTexture("ArcFlashLabel " + d.incidentEnergy);
                 painted[d] = t;
                 return t;
             }
+        }
+
+        /// <summary>One line of words on the face: where (pixels), how tall a line is, how it is anchored.</summary>
+        private readonly record struct Line(string name, string text, float x, float y, float size, Color color, TextAnchor anchor, bool bold);
+
+        private static List<Line> Words(ArcFlashLabelData d)
+        {
+            var list = new List<Line>
+            {
+                new("Signal", "WARNING", 600f, (Margin + HeaderBottom) / 2f + 4f, 104f, Ink, TextAnchor.MiddleCenter, true),
+                new("Hazard", "Arc Flash and Shock Hazard", W / 2f, 190f, 46f, Ink, TextAnchor.MiddleCenter, true),
+                new("Ppe", "Appropriate PPE Required", W / 2f, 236f, 36f, Ink, TextAnchor.MiddleCenter, false),
+                new("ArcFlashHeading", "ARC FLASH PROTECTION", W / 2f, Band1 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
+                new("ShockHeading", "SHOCK PROTECTION", W / 2f, Band2 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
+            };
+            var rows = Rows(d);
+            for (int i = 0; i < rows.Length; i++)
+            {
+                float y = (i < 3 ? Rows1 : Rows2) + (i % 3 + 0.5f) * RowHeight;
+                list.Add(new("Caption" + i, rows[i].caption, Margin + 20f, y, 27f, Ink, TextAnchor.MiddleLeft, false));
+                list.Add(new("Value" + i, rows[i].value, W - Margin - 20f, y, 31f, Ink, TextAnchor.MiddleRight, true));
+            }
+            list.Add(new("Equipment", "Equipment: " + d.equipment, Margin + 20f, (FooterTop + H - Margin) / 2f, 27f, Ink, TextAnchor.MiddleLeft, true));
+            return list;
         }
 
         private static PixelCanvas PaintBackdrop()
@@ -87,21 +119,8 @@ namespace Voltwarden
             var target = node.AddComponent<BoxCollider>();
             target.size = new Vector3(width, height, 0.01f);
 
-            Vector3 At(float px, float py) => new((px / W - 0.5f) * width, (0.5f - py / H) * height, -0.001f);
-            float Size(float px) => px / H * height;
-            SiteKit.Words("Signal", t, At(600f, (Margin + HeaderBottom) / 2f + 4f), "WARNING", Size(104f), Ink);
-            SiteKit.Words("Hazard", t, At(W / 2f, 190f), "Arc Flash and Shock Hazard", Size(46f), Ink);
-            SiteKit.Words("Ppe", t, At(W / 2f, 236f), "Appropriate PPE Required", Size(36f), Ink, bold: false);
-            SiteKit.Words("ArcFlashHeading", t, At(W / 2f, Band1 + BandHeight / 2f), "ARC FLASH PROTECTION", Size(26f), Color.white);
-            SiteKit.Words("ShockHeading", t, At(W / 2f, Band2 + BandHeight / 2f), "SHOCK PROTECTION", Size(26f), Color.white);
-            var rows = Rows(d);
-            for (int i = 0; i < rows.Length; i++)
-            {
-                float y = (i < 3 ? Rows1 : Rows2) + (i % 3 + 0.5f) * RowHeight;
-                SiteKit.Words("Caption" + i, t, At(Margin + 20f, y), rows[i].caption, Size(27f), Ink, TextAnchor.MiddleLeft, bold: false);
-                SiteKit.Words("Value" + i, t, At(W - Margin - 20f, y), rows[i].value, Size(31f), Ink, TextAnchor.MiddleRight);
-            }
-            SiteKit.Words("Equipment", t, At(Margin + 20f, (FooterTop + H - Margin) / 2f), "Equipment: " + d.equipment, Size(27f), Ink, TextAnchor.MiddleLeft);
+            foreach (var w in Words(d))
+                SiteKit.Words(w.name, t, new Vector3((w.x / W - 0.5f) * width, (0.5f - w.y / H) * height, -0.001f), w.text, w.size / H * height, w.color, w.anchor, w.bold);
             return node;
         }
     }

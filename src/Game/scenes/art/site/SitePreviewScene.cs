@@ -9,7 +9,8 @@ namespace Voltwarden
     /// plant floor) with an MCC of three units, one opened and locked out, its arc flash label, the
     /// motor with its belt drive, a barricade and floor markings. VW_SITE_VIEW picks a fixed camera
     /// (0 overview, 1 MCC, 2 label, 3 lockout, 4 motor, 5 nameplate); VW_SITE_FX=arc or shock sets the
-    /// effect off half a second in. Not in the build order.
+    /// effect off half a second in; VW_SITE_LABEL=texture shows the label as its painted picture alone.
+    /// Not in the build order.
     /// </summary>
     public static class SitePreviewScene
     {
@@ -47,7 +48,9 @@ namespace Voltwarden
             float backZ = roomSize.Z / 2f - 0.55f;
             var mcc = SiteArt.Mcc(site, "MCC-3", Units);
             mcc.root.transform.localPosition = new Vector3(0f, 0f, backZ);
-            SiteArt.ArcFlashLabelBoard(mcc.labelAnchor, "ArcFlashLabel", Label, 0.45f);
+            if (Environment.GetEnvironmentVariable("VW_SITE_LABEL") == "texture")
+                SiteArt.LabelBoard(mcc.labelAnchor, "ArcFlashLabel", SiteArt.ArcFlashLabel(Label), 0.45f);
+            else SiteArt.ArcFlashLabelBoard(mcc.labelAnchor, "ArcFlashLabel", Label, 0.45f);
 
             var open = mcc.units[0];
             SiteArt.SetHandle(open, true);
