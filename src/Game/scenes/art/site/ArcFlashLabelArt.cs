@@ -8,8 +8,7 @@ namespace Voltwarden
     /// <summary>
     /// The arc flash label in the usual layout: an orange WARNING header with the alert triangle,
     /// the hazard line, an arc flash block and a shock block of three rows each, and the equipment
-    /// footer. One table of rows (in pixels of a 1024 × 640 face) serves the painted face and the
-    /// words laid over it, so they always line up.
+    /// footer, painted with its words into one 1024 × 640 picture.
     /// </summary>
     internal static class ArcFlashLabelArt
     {
@@ -31,18 +30,8 @@ namespace Voltwarden
             ("Restricted Approach Boundary", d.restrictedApproach),
         };
 
-        private static Texture2D? backdrop;
         private static readonly Dictionary<ArcFlashLabelData, Texture2D> painted = new();
         private static readonly object gate = new();
-
-        /// <summary>The face without words: bands, rules and the alert triangle.</summary>
-        public static Texture2D Backdrop
-        {
-            get
-            {
-                lock (gate) return backdrop ??= PaintBackdrop().ToTexture("ArcFlashLabel");
-            }
-        }
 
         /// <summary>The label's face for one set of values, its words painted in for boards that show the picture alone.</summary>
         public static Texture2D Face(ArcFlashLabelData d)
@@ -109,18 +98,13 @@ namespace Voltwarden
             return c;
         }
 
-        /// <summary>The board: the painted face with every word laid over it as crisp world text. Origin at its centre, facing −z.</summary>
+        /// <summary>The board: the painted face, words and all, in one drawn quad. Origin at its centre, facing −z, with a collider to tap.</summary>
         public static SceneObject Board(Transform? parent, string name, ArcFlashLabelData d, float width)
         {
             var node = WorldKit.Node(name, parent, Vector3.Zero);
-            var t = node.transform;
             float height = width * H / W;
-            SiteKit.Face("Face", t, Vector3.Zero, new Vector2(width, height), SiteKit.Unlit(Color.white, Backdrop, "ArcFlashLabel"));
-            var target = node.AddComponent<BoxCollider>();
-            target.size = new Vector3(width, height, 0.01f);
-
-            foreach (var w in Words(d))
-                SiteKit.Words(w.name, t, new Vector3((w.x / W - 0.5f) * width, (0.5f - w.y / H) * height, -0.001f), w.text, w.size / H * height, w.color, w.anchor, w.bold);
+            SiteKit.Face("Face", node.transform, Vector3.Zero, new Vector2(width, height), SiteKit.Unlit(Color.white, Face(d), "ArcFlashLabel"));
+            node.AddComponent<BoxCollider>().size = new Vector3(width, height, 0.01f);
             return node;
         }
     }

@@ -56,6 +56,15 @@ namespace Voltwarden
             return this;
         }
 
+        /// <summary>Makes a rectangle fully transparent (whole pixels): a hole for parts that stand there in 3D.</summary>
+        public PixelCanvas Cut(float x0, float y0, float x1, float y1)
+        {
+            for (int y = Math.Max(0, (int)y0); y < Math.Min(H, (int)MathF.Ceiling(y1)); y++)
+                for (int x = Math.Max(0, (int)x0); x < Math.Min(W, (int)MathF.Ceiling(x1)); x++)
+                    px[(y * W + x) * 4 + 3] = 0f;
+            return this;
+        }
+
         /// <summary>A shape by signed distance (negative inside), evaluated only inside its box.</summary>
         public PixelCanvas Shape(Func<Vector2, float> distance, Color c, float x0, float y0, float x1, float y1)
         {

@@ -121,14 +121,12 @@ namespace Voltwarden
             SiteKit.Words("PanelboardLabel", t, new Vector3(hx - 0.165f, 1.78f, pz), "LP-1", 0.05f, Color.Rgb(20, 20, 20)).transform.localRotation = MathUtil.Euler(0f, 90f, 0f);
         }
 
-        /// <summary>A sign on a wall: header band with its word, body lines below. Facing −z before its yaw.</summary>
+        /// <summary>A sign on a wall, words painted in: header band with its word, body lines below. Facing −z before its yaw.</summary>
         internal static SceneObject Sign(Transform t, string name, Vector3 pos, float yaw, float width, Color header, string headWord, string body)
         {
             var node = WorldKit.Node(name, t, pos, new Vector3(0f, yaw, 0f));
             float h = width * 0.625f;
-            SiteKit.Face("Face", node.transform, Vector3.Zero, new Vector2(width, h), SiteKit.Unlit(new Color(0.92f, 0.92f, 0.92f, 1f), SiteTextures.Sign(header, 0.3f), name));
-            SiteKit.Words("Head", node.transform, new Vector3(0, h * 0.5f - h * 0.2f, -0.002f), headWord, h * 0.17f, Color.white);
-            SiteKit.Words("Body", node.transform, new Vector3(0, -h * 0.15f, -0.002f), body, h * 0.12f, Color.Rgb(20, 20, 20));
+            SiteKit.Face("Face", node.transform, Vector3.Zero, new Vector2(width, h), SiteKit.Unlit(new Color(0.92f, 0.92f, 0.92f, 1f), SiteTextures.Sign(header, headWord, body), name));
             return node;
         }
 
