@@ -37,8 +37,8 @@ namespace Voltwarden
             /// <summary>A pressed panel: dark rim, light top edge, shaded bottom edge.</summary>
             public void Panel(float x0, float y0, float x1, float y1)
             {
-                c.RoundedRect(X(x0), Y(y1), X(x1), Y(y0), 3f, Rim);
-                c.RoundedRect(X(x0) + 2, Y(y1) + 2, X(x1) - 2, Y(y0) - 2, 2f, Door);
+                c.Rect(X(x0), Y(y1), X(x1), Y(y0), Rim);
+                c.Rect(X(x0) + 2, Y(y1) + 2, X(x1) - 2, Y(y0) - 2, Door);
                 c.Rect(X(x0) + 3, Y(y1) + 2, X(x1) - 3, Y(y1) + 4, Highlight);
                 c.Rect(X(x0) + 3, Y(y0) - 5, X(x1) - 3, Y(y0) - 2, Color.Rgb(140, 144, 150));
             }

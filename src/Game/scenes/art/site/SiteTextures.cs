@@ -61,6 +61,13 @@ namespace Voltwarden
             return list;
         }
 
+        private static T[] ToArray<T>(IReadOnlyList<T> list)
+        {
+            var a = new T[list.Count];
+            for (int i = 0; i < a.Length; i++) a[i] = list[i];
+            return a;
+        }
+
         private static int PixelsFor(float metres, float perMetre, int max) => Math.Clamp((int)(metres * perMetre), 64, max);
 
         /// <summary>
@@ -120,7 +127,8 @@ namespace Voltwarden
                 c.Rect(Px(-size.X / 2f + 0.5f), Py(zb) - lw * sz / 2, Px(size.X / 2f - 0.5f), Py(zb) + lw * sz / 2, yellow);
             }
 
-            var lamps = LampSpots(kind, size);
+            // Arrays, not the read-only list: the shading runs per pixel and must not allocate enumerators.
+            var lamps = ToArray(LampSpots(kind, size));
             float spread = plant ? 3.2f : 2.2f;
             c.Shade((u, v) =>
             {
@@ -179,6 +187,7 @@ namespace Voltwarden
                     c.Rect(0, Py(baseTop + 0.05f), w, Py(baseTop), ShellArt.SafetyOrange.WithAlpha(0.95f));
                     c.Rect(0, Py(0.12f), w, h, Color.Rgb(34, 38, 44));
                 }
+                var along = ToArray(lampsAlong);
                 c.Shade((u, v) =>
                 {
                     float x = u * width - width / 2f, y = (1f - v) * height;
@@ -187,7 +196,7 @@ namespace Voltwarden
                     float ao = (0.8f + 0.2f * Math.Clamp(side / 0.7f, 0f, 1f)) * (0.86f + 0.14f * Math.Clamp(y / 0.5f, 0f, 1f));
                     float top = 1f - 0.22f * Math.Clamp((y - (height - 0.8f)) / 0.8f, 0f, 1f);
                     float pool = 0f;
-                    foreach (var lx in lampsAlong)
+                    foreach (var lx in along)
                     {
                         float dx = x - lx, dy = (height - y) * 0.8f;
                         pool += MathF.Exp(-(dx * dx + dy * dy + lampDistance * lampDistance) / 5f);
@@ -223,7 +232,7 @@ namespace Voltwarden
             var gc = plant ? Color.Rgb(40, 44, 52).WithAlpha(0.8f) : Color.Rgb(110, 112, 112).WithAlpha(0.8f);
             for (float x = grid; x < size.X; x += grid) c.Rect(x / size.X * w - 0.6f, 0, x / size.X * w + 0.6f, h, gc);
             for (float z = grid; z < size.Z; z += grid) c.Rect(0, z / size.Z * h - 0.6f, w, z / size.Z * h + 0.6f, gc);
-            var lamps = LampSpots(kind, size);
+            var lamps = ToArray(LampSpots(kind, size));
             c.Shade((u, v) =>
             {
                 float x = u * size.X - size.X / 2f, z = size.Z / 2f - v * size.Z;
