@@ -93,6 +93,10 @@ namespace Voltwarden.Tests.Art
             Assert.True(Ink(tex, 700, 1000, 300, 332) > 200, "the incident energy is painted");
             Assert.True(Changed(700, 1000, 300, 332) > 100 && Changed(0, 1024, 0, 250) == 0, "only the values change with the variant");
 
+            var crowded = SiteArt.ArcFlashLabel(Label with { equipment = new string('W', 90), restrictedApproach = new string('8', 40) });
+            Assert.Equal(0, Ink(crowded, 994, 1006, 456, 620));
+            Assert.Equal(0, Ink(crowded, 500, 640, 536, 564));
+
             var board = SiteArt.ArcFlashLabelBoard(null, "Label", Label, 0.5f);
             var face = board.GetComponentInChildren<MeshRenderer>()!;
             Assert.Same(tex, face.sharedMaterial!.mainTexture);

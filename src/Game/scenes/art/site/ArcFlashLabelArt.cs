@@ -45,6 +45,8 @@ namespace Voltwarden
                     // Captions in capitals as labels print them; values keep their units' case (m, not M).
                     string text = w.name.StartsWith("Value", StringComparison.Ordinal) ? w.text : w.text.ToUpperInvariant();
                     float cap = w.size * 0.62f, width = StrokeFont.Measure(text, cap);
+                    // A long value or equipment name is set smaller rather than running over its neighbour.
+                    if (width > w.room) { cap *= w.room / width; width = w.room; }
                     float x = w.anchor == TextAnchor.MiddleLeft ? w.x : w.anchor == TextAnchor.MiddleRight ? w.x - width : w.x - width / 2f;
                     StrokeFont.Draw(c, text, x, w.y - cap / 2f, cap, w.color, w.bold);
                 }
@@ -55,13 +57,13 @@ namespace Voltwarden
         }
 
         /// <summary>One line of words on the face: where (pixels), how tall a line is, how it is anchored.</summary>
-        private readonly record struct Line(string name, string text, float x, float y, float size, Color color, TextAnchor anchor, bool bold);
+        private readonly record struct Line(string name, string text, float x, float y, float size, Color color, TextAnchor anchor, bool bold, float room = W - 2 * Margin - 40f);
 
         private static List<Line> Words(ArcFlashLabelData d)
         {
             var list = new List<Line>
             {
-                new("Signal", "WARNING", 600f, (Margin + HeaderBottom) / 2f + 4f, 104f, Ink, TextAnchor.MiddleCenter, true),
+                new("Signal", "WARNING", 600f, (Margin + HeaderBottom) / 2f + 4f, 104f, Ink, TextAnchor.MiddleCenter, true, 760f),
                 new("Hazard", "Arc Flash and Shock Hazard", W / 2f, 190f, 46f, Ink, TextAnchor.MiddleCenter, true),
                 new("Ppe", "Appropriate PPE Required", W / 2f, 236f, 36f, Ink, TextAnchor.MiddleCenter, false),
                 new("ArcFlashHeading", "ARC FLASH PROTECTION", W / 2f, Band1 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
@@ -71,8 +73,8 @@ namespace Voltwarden
             for (int i = 0; i < rows.Length; i++)
             {
                 float y = (i < 3 ? Rows1 : Rows2) + (i % 3 + 0.5f) * RowHeight;
-                list.Add(new("Caption" + i, rows[i].caption, Margin + 20f, y, 27f, Ink, TextAnchor.MiddleLeft, false));
-                list.Add(new("Value" + i, rows[i].value, W - Margin - 20f, y, 31f, Ink, TextAnchor.MiddleRight, true));
+                list.Add(new("Caption" + i, rows[i].caption, Margin + 20f, y, 27f, Ink, TextAnchor.MiddleLeft, false, 600f));
+                list.Add(new("Value" + i, rows[i].value, W - Margin - 20f, y, 31f, Ink, TextAnchor.MiddleRight, true, 330f));
             }
             list.Add(new("Equipment", "Equipment: " + d.equipment, Margin + 20f, (FooterTop + H - Margin) / 2f, 27f, Ink, TextAnchor.MiddleLeft, true));
             return list;
