@@ -74,6 +74,23 @@ namespace Voltwarden.Tests.Art
             Assert.True(panelOpen.Z < panelBefore.Z - 0.15f && panelOpen.X < hinge.X, $"door leaf at {panelOpen}, hinge at {hinge}");
         }
 
+        [Theory]
+        [InlineData(SiteKind.ElectricalRoom)]
+        [InlineData(SiteKind.PlantFloor)]
+        public void Room_is_a_few_baked_surfaces_and_only_its_floor_takes_taps(SiteKind kind)
+        {
+            var room = SiteArt.Room(null, kind, new Vector3(12, 4.5f, 9));
+            var renderers = room.GetComponentsInChildren<MeshRenderer>(true);
+            // Floor, four walls and ceiling: one quad each, their light painted in.
+            foreach (var name in new[] { "Floor", "Back Wall", "Left Wall", "Right Wall", "Front Wall", "Ceiling" })
+            {
+                var r = Assert.Single(renderers, x => x.sceneObject.name == name);
+                Assert.True(r.primitive == PrimitiveType.Quad && r.sharedMaterial!.unlit && r.sharedMaterial.mainTexture != null, name);
+            }
+            var colliders = room.GetComponentsInChildren<Collider>(true);
+            Assert.Equal("Floor", Assert.Single(colliders).sceneObject.name);
+        }
+
         [Fact]
         public void Arc_flash_label_picture_shows_the_values_of_its_variant()
         {
