@@ -271,9 +271,13 @@ namespace Voltwarden
         });
 
         /// <summary>Words centred on a point of a canvas, caps of the given pixel height, lines one and a half caps apart.</summary>
-        internal static void Centred(PixelCanvas c, string text, float cx, float cy, float cap, Color col, bool bold = true)
+        internal static void Centred(PixelCanvas c, string text, float cx, float cy, float cap, Color col, bool bold = true, float maxWidth = float.MaxValue)
         {
             var lines = text.Split('\n');
+            float widest = 0f;
+            foreach (var l in lines) widest = MathF.Max(widest, StrokeFont.Measure(l, cap));
+            // Set smaller rather than run off the edge.
+            if (widest > maxWidth) cap *= maxWidth / widest;
             float step = cap * 1.6f, top = cy - (lines.Length - 1) * step / 2f - cap / 2f;
             for (int i = 0; i < lines.Length; i++)
                 StrokeFont.Draw(c, lines[i], cx - StrokeFont.Measure(lines[i], cap) / 2f, top + i * step, cap, col, bold);
@@ -305,9 +309,9 @@ namespace Voltwarden
             c.RoundedRect(7, 7, w - 7, h - 7, 12, Color.white);
             float band = 14 + (h - 28) * 0.3f;
             c.RoundedRect(14, 14, w - 14, band, 8, header);
-            Centred(c, headWord, w / 2f, (14 + band) / 2f, 52, Color.white);
+            Centred(c, headWord, w / 2f, (14 + band) / 2f, 52, Color.white, maxWidth: w - 48);
             int lines = body.Split('\n').Length;
-            Centred(c, body, w / 2f, (band + h - 14) / 2f, lines > 2 ? 30 : 36, Color.Rgb(20, 20, 20));
+            Centred(c, body, w / 2f, (band + h - 14) / 2f, lines > 2 ? 30 : 36, Color.Rgb(20, 20, 20), maxWidth: w - 48);
             return c.ToTexture("Sign " + headWord);
         });
     }
