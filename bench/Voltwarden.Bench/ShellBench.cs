@@ -159,13 +159,16 @@ namespace Voltwarden.Bench
         /// <summary>The app's window path from build index 0, counted frame by frame until the menu takes taps.</summary>
         public static int RunWindow()
         {
+            // As the app does before it opens its window.
+            SoundLibrary.PrepareInBackground();
+            ShellArt.PaintInBackground();
             string data = Path.Combine(Path.GetTempPath(), "vw-bench-shellw-" + Environment.ProcessId);
             Directory.CreateDirectory(data);
             try
             {
                 using var engine = NewEngine(data);
                 engine.Scenes.LoadScene(0);
-                using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false });
+                using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true });
                 using var audio = RaylibAudioOutput.Open(engine);
                 int frames = 0;
                 double first = -1;

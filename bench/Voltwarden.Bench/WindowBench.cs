@@ -64,7 +64,7 @@ namespace Voltwarden.Bench
             using var engine = new GameEngine(1, log) { DataPath = Path.Combine(Path.GetTempPath(), "vw-bench") };
             DemoScene.Register(engine);
             engine.Scenes.LoadScene(DemoScene.Name);
-            using var host = new WindowHost(engine, new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa = msaa });
+            using var host = new WindowHost(engine, new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa = msaa, Uncapped = true });
             var times = new double[Frames];
             var sw = new Stopwatch();
             host.Frame();

@@ -16,6 +16,7 @@ namespace Voltwarden.Engine.Raylib
         private readonly TextMeshCache texts;
         private readonly List<TextMesh> textMeshes = new();
         private RL.Material material;
+        private readonly SurfaceGrids grids;
         private readonly RL.Texture2D white, soft;
         private readonly LightingShader.PointLight[] lights = new LightingShader.PointLight[LightingShader.MaxLights];
         // Raylib's cylinder stands on y = 0; ours is centred, two units tall.
@@ -34,8 +35,8 @@ namespace Voltwarden.Engine.Raylib
             capsule = MakeCapsule(8, 32);
             plane = RL.Raylib.GenMeshPlane(10, 10, 1, 1);
             quad = MakeQuad();
+            grids = new SurfaceGrids(cube, quad);
             material = RL.Raylib.LoadMaterialDefault();
-            if (shader.Valid) material.Shader = shader.Shader;
             white = Upload(1, new byte[] { 255, 255, 255, 255 });
             soft = Upload(64, SoftDot(64));
         }
@@ -124,20 +125,7 @@ namespace Voltwarden.Engine.Raylib
                     int a = row * cols + c, b = a + 1, d = a + cols, e = d + 1;
                     Tri(a, d, b); Tri(b, d, e);
                 }
-            var m = new RL.Mesh { VertexCount = pos.Length, TriangleCount = idx.Count / 3 };
-            m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(pos.Length * 3 * sizeof(float)));
-            m.Normals = (float*)RL.Raylib.MemAlloc((uint)(pos.Length * 3 * sizeof(float)));
-            m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(pos.Length * 2 * sizeof(float)));
-            m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(idx.Count * sizeof(ushort)));
-            for (int i = 0; i < pos.Length; i++)
-            {
-                m.Vertices[i * 3] = pos[i].X; m.Vertices[i * 3 + 1] = pos[i].Y; m.Vertices[i * 3 + 2] = pos[i].Z;
-                m.Normals[i * 3] = nrm[i].X; m.Normals[i * 3 + 1] = nrm[i].Y; m.Normals[i * 3 + 2] = nrm[i].Z;
-                m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y;
-            }
-            for (int i = 0; i < idx.Count; i++) m.Indices[i] = idx[i];
-            RL.Raylib.UploadMesh(ref m, false);
-            return m;
+            return SurfaceGrids.Upload(pos, nrm, uv, idx);
         }
 
         private static Vector3 Rgb(Color c, float scale = 1f) => new(c.r * scale, c.g * scale, c.b * scale);
@@ -148,6 +136,16 @@ namespace Voltwarden.Engine.Raylib
             return new RL.Color(r, g, b, a);
         }
 
+        /// <summary>Make the textures of this frame's text meshes; call outside any texture mode, before <see cref="Draw"/>.</summary>
+        public void Prepare()
+        {
+            textMeshes.Clear();
+            if (Camera.main == null) return;
+            var renderers = WorldSystem.Of(engine).Renderers;
+            for (int i = 0; i < renderers.Count; i++)
+                if (renderers[i] is TextMesh tm && tm.isVisible && !string.IsNullOrEmpty(tm.text)) { texts.Prepare(tm); textMeshes.Add(tm); }
+        }
+
         public void Draw()
         {
             engine.MakeCurrent();
@@ -155,11 +153,6 @@ namespace Voltwarden.Engine.Raylib
             RL.Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255));
             if (cam == null) return;
             var world = WorldSystem.Of(engine);
-
-            // Text textures are drawn into with their own matrices, so they are made before the 3D setup.
-            textMeshes.Clear();
-            foreach (var r in world.Renderers)
-                if (r is TextMesh tm && tm.isVisible && !string.IsNullOrEmpty(tm.text)) { texts.Prepare(tm); textMeshes.Add(tm); }
 
             var camT = cam.transform;
             var view = WorldMath.View(camT.position, camT.rotation);
@@ -174,8 +167,11 @@ namespace Voltwarden.Engine.Raylib
             RL.Rlgl.EnableDepthTest();
 
             SetLights(world, camT.position);
-            foreach (var r in world.Renderers)
+            // Indexing, not foreach: the lists are read through interfaces, whose enumerators would be boxed every frame.
+            var renderers = world.Renderers;
+            for (int i = 0; i < renderers.Count; i++)
             {
+                var r = renderers[i];
                 if (!r.isVisible || r is TextMesh) continue;
                 try { DrawRenderer(r); }
                 catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{r.transform.Path}' failed"); }
@@ -205,8 +201,10 @@ namespace Voltwarden.Engine.Raylib
             Vector3 dirDir = new(0, -1, 0), dirColor = Vector3.Zero;
             bool haveDir = false;
             int n = 0;
-            foreach (var l in world.Lights)
+            var all = world.Lights;
+            for (int i = 0; i < all.Count; i++)
             {
+                var l = all[i];
                 if (!l.isActiveAndEnabled) continue;
                 var t = l.transform;
                 var fwd = WorldMath.ToRaylib(Vector3.Normalize(t.forward));
@@ -223,6 +221,14 @@ namespace Voltwarden.Engine.Raylib
                     lights[n++] = new LightingShader.PointLight(WorldMath.ToRaylib(t.position), fwd, col, l.range, cosOuter, cosInner, l.type == LightType.Spot);
                 }
             }
+            // Spot lights first, in their own order: the per-vertex program looks for them there.
+            for (int i = 0, spots = 0; i < n; i++)
+            {
+                if (!lights[i].Spot) continue;
+                var spot = lights[i];
+                for (int j = i; j > spots; j--) lights[j] = lights[j - 1];
+                lights[spots++] = spot;
+            }
             shader.SetFrame(WorldMath.ToRaylib(camPos), Rgb(world.ambientLight), dirDir, dirColor, lights.AsSpan(0, n));
         }
 
@@ -233,18 +239,23 @@ namespace Voltwarden.Engine.Raylib
             Color tint = Color.white;
             Material? mat = r.drawMaterial;
             Texture2D? tex = mat?.mainTexture;
+            var toWorld = r.transform.localToWorldMatrix;
+            var path = ShadingPath.Flat;
             switch (r)
             {
                 case MeshRenderer mr:
-                    (mesh, local) = mr.primitive switch
+                    local = mr.primitive == PrimitiveType.Cylinder ? CylinderOffset : Matrix4x4.Identity;
+                    if (mat == null || !mat.unlit) path = LitPath(mr.primitive, mat, toWorld);
+                    mesh = mr.primitive switch
                     {
-                        PrimitiveType.Sphere => (sphere, Matrix4x4.Identity),
-                        PrimitiveType.Cylinder => (cylinder, CylinderOffset),
-                        PrimitiveType.Capsule => (capsule, Matrix4x4.Identity),
-                        PrimitiveType.Plane => (plane, Matrix4x4.Identity),
-                        PrimitiveType.Quad => (quad, Matrix4x4.Identity),
-                        _ => (cube, Matrix4x4.Identity),
+                        PrimitiveType.Sphere => sphere,
+                        PrimitiveType.Cylinder => cylinder,
+                        PrimitiveType.Capsule => capsule,
+                        PrimitiveType.Plane => plane,
+                        PrimitiveType.Quad => quad,
+                        _ => cube,
                     };
+                    if (path == ShadingPath.PerVertex) mesh = grids.For(mr.primitive, toWorld, mesh);
                     break;
                 case SpriteRenderer sr when sr.sprite != null:
                     mesh = quad;
@@ -260,15 +271,38 @@ namespace Voltwarden.Engine.Raylib
             var maps = material.Maps;
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex != null ? textures.Get(tex) : white;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(color);
-            bool unlit = (mat?.unlit ?? false) || r is SpriteRenderer;
             var uv = mat != null ? new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y) : new Vector4(1, 1, 0, 0);
-            shader.SetSurface(mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, unlit, uv);
+            UseProgram(path, tex != null, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, uv);
             bool twoSided = r is SpriteRenderer || (r is MeshRenderer m2 && m2.primitive is PrimitiveType.Quad or PrimitiveType.Plane);
             if (twoSided) RL.Rlgl.DisableBackfaceCulling();
             if (color.a < 0.999f) RL.Rlgl.DisableDepthMask();
-            RL.Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(WorldMath.Model(local * r.transform.localToWorldMatrix)));
+            RL.Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(WorldMath.Model(local * toWorld)));
             if (color.a < 0.999f) RL.Rlgl.EnableDepthMask();
             if (twoSided) RL.Rlgl.EnableBackfaceCulling();
+        }
+
+        /// <summary>Renderers at least this many metres across are large surfaces to <see cref="SurfaceLighting.Auto"/>.</summary>
+        internal const float LargeSurface = 2f;
+        /// <summary>Smoother than this keeps per-pixel lighting under <see cref="SurfaceLighting.Auto"/>: its highlight is too small for the grid.</summary>
+        internal const float MatteLimit = 0.6f;
+
+        internal static ShadingPath LitPath(PrimitiveType primitive, Material? mat, in Matrix4x4 toWorld)
+        {
+            switch (mat?.lighting ?? SurfaceLighting.Auto)
+            {
+                case SurfaceLighting.PerPixel: return ShadingPath.PerPixel;
+                case SurfaceLighting.PerVertex: return ShadingPath.PerVertex;
+            }
+            if ((mat?.smoothness ?? 0.3f) > MatteLimit) return ShadingPath.PerPixel;
+            var e = SurfaceGrids.Extents(primitive, toWorld);
+            return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) >= LargeSurface ? ShadingPath.PerVertex : ShadingPath.PerPixel;
+        }
+
+        private void UseProgram(ShadingPath path, bool textured, Vector3 emission, float smoothness, Vector4 uv)
+        {
+            if (!shader.Valid) return;
+            material.Shader = shader.ShaderOf(path, textured);
+            shader.SetSurface(path, textured, emission, smoothness, uv);
         }
 
         private unsafe void DrawTextMesh(TextMesh tm)
@@ -279,10 +313,10 @@ namespace Voltwarden.Engine.Raylib
             var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(origin.X + size.X / 2f, origin.Y + size.Y / 2f, 0f);
             var mat = tm.drawMaterial;
             var maps = material.Maps;
-            maps[(int)RL.MaterialMapIndex.Albedo].Texture = entry.target.Texture;
+            maps[(int)RL.MaterialMapIndex.Albedo].Texture = entry.texture;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(mat?.color ?? Color.white);
             // Labels stay readable in the dark unless their material asks to be lit.
-            shader.SetSurface(mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, mat == null || mat.unlit, FlipV);
+            UseProgram(mat == null || mat.unlit ? ShadingPath.Flat : ShadingPath.PerPixel, true, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, FlipV);
             RL.Rlgl.DisableBackfaceCulling();
             RL.Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(WorldMath.Model(local * tm.transform.localToWorldMatrix)));
             RL.Rlgl.EnableBackfaceCulling();
@@ -294,13 +328,17 @@ namespace Voltwarden.Engine.Raylib
                 WorldMath.ToRaylib(Vector3.Transform(Vector3.UnitY, camT.rotation)), 60f, RL.CameraProjection.Perspective);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.DisableDepthMask();
-            foreach (var ps in world.ParticleSystems)
+            var systems = world.ParticleSystems;
+            for (int k = 0; k < systems.Count; k++)
             {
+                var ps = systems[k];
                 if (!ps.isActiveAndEnabled || ps.particleCount == 0) continue;
                 RL.Raylib.BeginBlendMode(ps.additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
                 var src = new RL.Rectangle(0, 0, soft.Width, soft.Height);
-                foreach (var p in ps.particles)
+                var particles = ps.particles;
+                for (int i = 0; i < particles.Count; i++)
                 {
+                    var p = particles[i];
                     float s = MathF.Max(p.size, 0.001f);
                     RL.Raylib.DrawBillboardPro(camera, soft, src, WorldMath.ToRaylib(p.position), camera.Up, new Vector2(s, s), new Vector2(s / 2, s / 2), 0f, ToRl(p.color));
                 }
@@ -317,6 +355,7 @@ namespace Voltwarden.Engine.Raylib
             RL.Raylib.UnloadTexture(white);
             RL.Raylib.UnloadTexture(soft);
             foreach (var m in new[] { cube, sphere, cylinder, capsule, plane, quad }) RL.Raylib.UnloadMesh(m);
+            grids.Dispose();
             texts.Dispose();
             shader.Dispose();
         }
