@@ -191,8 +191,9 @@ void main() {
         }
 
         public bool Valid { get; }
-        // By path, then untextured / textured.
-        private readonly Program[] programs = new Program[6];
+        /// <summary>Programs by path, then untextured / textured.</summary>
+        public const int ProgramCount = 6;
+        private readonly Program[] programs = new Program[ProgramCount];
         private readonly Vector3[] pos = new Vector3[MaxLights], dir = new Vector3[MaxLights], col = new Vector3[MaxLights];
         private readonly Vector4[] prm = new Vector4[MaxLights];
 

@@ -64,12 +64,13 @@ namespace Voltwarden.Engine.Raylib
             if (renderScale != options.RenderScale) engine.Log.Warning($"Render scale {options.RenderScale} is outside {WindowOptions.MinRenderScale} to 1; drawing at {renderScale}");
             if (options.FullScreen) ToggleFullScreen();
             engine.Screen.FullScreenChanged = want => { if (want != RL.Raylib.IsWindowFullscreen()) ToggleFullScreen(); };
+            CodeWarmer.StartOnce();
             fonts = new FontSet(engine.Log);
             // Wrapping must agree with what is drawn, so layout measures with the real font while we are open.
             TextMeasure.Measurer = fonts.Measurer;
             world = new WorldRenderer(engine, textures, fonts);
             ui = new UiRenderer(engine, textures, fonts);
-            engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")})");
+            engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")}{(renderScale < 1f ? $", 3D at {renderScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} scale" : "")})");
         }
 
         private unsafe void SetIcon()

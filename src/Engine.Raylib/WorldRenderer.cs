@@ -148,32 +148,17 @@ namespace Voltwarden.Engine.Raylib
 
         public void Draw()
         {
-            engine.MakeCurrent();
-            var cam = Camera.main;
-            RL.Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255));
-            if (cam == null) return;
+            bool scene = BeginScene();
+            WarmNextProgram(scene);
+            if (!scene) return;
             var world = WorldSystem.Of(engine);
-
-            var camT = cam.transform;
-            var view = WorldMath.View(camT.position, camT.rotation);
-            var proj = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-            RL.Rlgl.PushMatrix();
-            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-            RL.Rlgl.LoadIdentity();
-            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            RL.Rlgl.EnableDepthTest();
-
-            SetLights(world, camT.position);
             // Indexing, not foreach: the lists are read through interfaces, whose enumerators would be boxed every frame.
             var renderers = world.Renderers;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
                 if (!r.isVisible || r is TextMesh) continue;
-                try { DrawRenderer(r); }
+                try { if (TryPrepare(r, out var d)) Issue(d); }
                 catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{r.transform.Path}' failed"); }
             }
             // Glyph edges are translucent: after the solid scene, without writing depth.
@@ -186,8 +171,56 @@ namespace Voltwarden.Engine.Raylib
             }
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
-            DrawParticles(world, camT);
+            DrawParticles(world, Camera.main!.transform);
+            EndScene();
+        }
 
+        private int warmed;
+
+        /// <summary>
+        /// A software driver compiles each program for its draw state on first use, some tens of
+        /// milliseconds each: one program a frame is drawn with (collapsed to a point, so nothing
+        /// shows) from the first frame on, so the scene that first needs them does not stall.
+        /// </summary>
+        private unsafe void WarmNextProgram(bool inScene)
+        {
+            if (!shader.Valid || warmed >= LightingShader.ProgramCount) return;
+            var path = (ShadingPath)(warmed / 2);
+            bool textured = warmed % 2 == 1;
+            warmed++;
+            if (!inScene) RL.Rlgl.EnableDepthTest();
+            var maps = material.Maps;
+            maps[(int)RL.MaterialMapIndex.Albedo].Texture = white;
+            maps[(int)RL.MaterialMapIndex.Albedo].Color = RL.Color.White;
+            UseProgram(path, textured, Vector3.Zero, 0.3f, new Vector4(1, 1, 0, 0));
+            RL.Raylib.DrawMesh(quad, material, Matrix4x4.CreateScale(0f));
+            if (!inScene) RL.Rlgl.DisableDepthTest();
+        }
+
+        /// <summary>Clear, and set up the main camera's matrices, depth test and lights; false when there is no camera.</summary>
+        internal bool BeginScene()
+        {
+            engine.MakeCurrent();
+            var cam = Camera.main;
+            RL.Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255));
+            if (cam == null) return false;
+            var camT = cam.transform;
+            var view = WorldMath.View(camT.position, camT.rotation);
+            var proj = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+            RL.Rlgl.PushMatrix();
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+            RL.Rlgl.LoadIdentity();
+            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            RL.Rlgl.EnableDepthTest();
+            SetLights(WorldSystem.Of(engine), camT.position);
+            return true;
+        }
+
+        internal void EndScene()
+        {
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
             RL.Rlgl.PopMatrix();
@@ -232,8 +265,14 @@ namespace Voltwarden.Engine.Raylib
             shader.SetFrame(WorldMath.ToRaylib(camPos), Rgb(world.ambientLight), dirDir, dirColor, lights.AsSpan(0, n));
         }
 
-        private unsafe void DrawRenderer(Renderer r)
+        /// <summary>One mesh draw as the pass issues it.</summary>
+        internal readonly record struct PreparedDraw(RL.Mesh Mesh, RL.Texture2D Texture, RL.Color Color, ShadingPath Path, bool Textured,
+            Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent);
+
+        /// <summary>What drawing a renderer takes; false for one with nothing to draw.</summary>
+        internal bool TryPrepare(Renderer r, out PreparedDraw draw)
         {
+            draw = default;
             Matrix4x4 local;
             RL.Mesh mesh;
             Color tint = Color.white;
@@ -265,20 +304,28 @@ namespace Voltwarden.Engine.Raylib
                     tint = sr.color;
                     break;
                 default:
-                    return;
+                    return false;
             }
             var color = (mat?.color ?? Color.white) * tint;
-            var maps = material.Maps;
-            maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex != null ? textures.Get(tex) : white;
-            maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(color);
             var uv = mat != null ? new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y) : new Vector4(1, 1, 0, 0);
-            UseProgram(path, tex != null, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, uv);
             bool twoSided = r is SpriteRenderer || (r is MeshRenderer m2 && m2.primitive is PrimitiveType.Quad or PrimitiveType.Plane);
-            if (twoSided) RL.Rlgl.DisableBackfaceCulling();
-            if (color.a < 0.999f) RL.Rlgl.DisableDepthMask();
-            RL.Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(WorldMath.Model(local * toWorld)));
-            if (color.a < 0.999f) RL.Rlgl.EnableDepthMask();
-            if (twoSided) RL.Rlgl.EnableBackfaceCulling();
+            draw = new PreparedDraw(mesh, tex != null ? textures.Get(tex) : white, ToRl(color), path, tex != null,
+                mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, uv,
+                Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, color.a < 0.999f);
+            return true;
+        }
+
+        internal unsafe void Issue(in PreparedDraw d)
+        {
+            var maps = material.Maps;
+            maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture;
+            maps[(int)RL.MaterialMapIndex.Albedo].Color = d.Color;
+            UseProgram(d.Path, d.Textured, d.Emission, d.Smoothness, d.Uv);
+            if (d.TwoSided) RL.Rlgl.DisableBackfaceCulling();
+            if (d.Translucent) RL.Rlgl.DisableDepthMask();
+            RL.Raylib.DrawMesh(d.Mesh, material, d.Model);
+            if (d.Translucent) RL.Rlgl.EnableDepthMask();
+            if (d.TwoSided) RL.Rlgl.EnableBackfaceCulling();
         }
 
         /// <summary>Renderers at least this many metres across are large surfaces to <see cref="SurfaceLighting.Auto"/>.</summary>
