@@ -193,7 +193,10 @@ namespace Voltwarden.Engine.Raylib
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = white;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = RL.Color.White;
             UseProgram(path, textured, Vector3.Zero, 0.3f, new Vector4(1, 1, 0, 0));
+            // In the blend state most of their draws use: opaque colours, translucent pictures.
+            if (!textured) RL.Rlgl.DisableColorBlend();
             RL.Raylib.DrawMesh(quad, material, Matrix4x4.CreateScale(0f));
+            if (!textured) RL.Rlgl.EnableColorBlend();
             if (!inScene) RL.Rlgl.DisableDepthTest();
         }
 
@@ -267,7 +270,7 @@ namespace Voltwarden.Engine.Raylib
 
         /// <summary>One mesh draw as the pass issues it.</summary>
         internal readonly record struct PreparedDraw(RL.Mesh Mesh, RL.Texture2D Texture, RL.Color Color, ShadingPath Path, bool Textured,
-            Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent);
+            Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque);
 
         /// <summary>What drawing a renderer takes; false for one with nothing to draw.</summary>
         internal bool TryPrepare(Renderer r, out PreparedDraw draw)
@@ -309,9 +312,11 @@ namespace Voltwarden.Engine.Raylib
             var color = (mat?.color ?? Color.white) * tint;
             var uv = mat != null ? new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y) : new Vector4(1, 1, 0, 0);
             bool twoSided = r is SpriteRenderer || (r is MeshRenderer m2 && m2.primitive is PrimitiveType.Quad or PrimitiveType.Plane);
-            draw = new PreparedDraw(mesh, tex != null ? textures.Get(tex) : white, ToRl(color), path, tex != null,
+            var gpu = tex != null ? textures.Get(tex) : white;
+            bool translucent = color.a < 0.999f;
+            draw = new PreparedDraw(mesh, gpu, ToRl(color), path, tex != null,
                 mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, uv,
-                Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, color.a < 0.999f);
+                Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, translucent, !translucent && (tex == null || textures.IsOpaque(tex)));
             return true;
         }
 
@@ -321,9 +326,13 @@ namespace Voltwarden.Engine.Raylib
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = d.Color;
             UseProgram(d.Path, d.Textured, d.Emission, d.Smoothness, d.Uv);
+            // Blending reads back every covered pixel, which an opaque surface gains nothing from.
+            bool opaque = d.Opaque;
             if (d.TwoSided) RL.Rlgl.DisableBackfaceCulling();
             if (d.Translucent) RL.Rlgl.DisableDepthMask();
+            if (opaque) RL.Rlgl.DisableColorBlend();
             RL.Raylib.DrawMesh(d.Mesh, material, d.Model);
+            if (opaque) RL.Rlgl.EnableColorBlend();
             if (d.Translucent) RL.Rlgl.EnableDepthMask();
             if (d.TwoSided) RL.Rlgl.EnableBackfaceCulling();
         }
