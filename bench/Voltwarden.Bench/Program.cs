@@ -4,6 +4,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.Linq;
+using Voltwarden.App;
 using Voltwarden.Engine;
 
 namespace Voltwarden.Bench
@@ -20,6 +21,9 @@ namespace Voltwarden.Bench
                 case "window": return WindowBench.Run();
                 case "window-demo": return WindowBench.RunDemo();
                 case "window-bare": return WindowBench.RunBare();
+                // A picture path after the mode writes the last frame there.
+                case "window-demo-shot": return WindowBench.RunDemo(DemoScene.Name, args.Length > 1 ? args[1] : null);
+                case "window-heavy": return WindowBench.RunDemo(HeavyRoom.Name, args.Length > 1 ? args[1] : null);
                 case "shell": return ShellBench.Run();
                 case "shell-window": return ShellBench.RunWindow();
                 case "platform": return PlatformBench.Run();

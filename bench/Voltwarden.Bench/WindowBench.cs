@@ -14,7 +14,7 @@ namespace Voltwarden.Bench
     /// <summary>
     /// The demo scene in the real window against a bare raylib loop that issues the same mesh draws
     /// (same meshes, programs, uniforms and matrices, prepared once) and as many characters of text,
-    /// with all raster threads and with four. The bare loop's start-up is that of an empty raylib window. Each run is its own process, so start-up is measured
+    /// with all raster threads and with four, and a room as busy as the jobs' (<see cref="HeavyRoom"/>). The bare loop's start-up is that of an empty raylib window. Each run is its own process, so start-up is measured
     /// from a cold start; frames are measured after a warm-up of fixed wall time, which lets the JIT
     /// and the driver finish compiling first.
     /// </summary>
@@ -32,9 +32,9 @@ namespace Voltwarden.Bench
                 Console.Error.WriteLine("window bench needs a display: xvfb-run -a -s '-screen 0 1280x720x24' dotnet run -c Release --project bench/Voltwarden.Bench -- window");
                 return 2;
             }
-            var cols = new[] { Child("window-demo", null), Child("window-bare", null), Child("window-demo", 4), Child("window-bare", 4) };
+            var cols = new[] { Child("window-demo", null), Child("window-bare", null), Child("window-demo", 4), Child("window-bare", 4), Child("window-heavy", 4) };
             Console.WriteLine($"window: {Width}x{Height}, {Frames} frames after {WarmUpSeconds:F0} s of warm-up, uncapped; bytes/frame is managed allocation on the window's thread");
-            Console.WriteLine($"{"",-28} {"demo",10} {"bare",10} {"demo 4T",10} {"bare 4T",10}");
+            Console.WriteLine($"{"",-28} {"demo",10} {"bare",10} {"demo 4T",10} {"bare 4T",10} {"heavy 4T",10}");
             Row("median frame ms", cols, 0, "F2");
             Row("worst frame ms", cols, 1, "F2");
             Row("start to first frame s", cols, 2, "F2");
@@ -73,22 +73,26 @@ namespace Voltwarden.Bench
         private static void Report((double median, double worst, double bytes) m, double startSeconds)
             => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{m.median:F3} {m.worst:F3} {startSeconds:F3} {m.bytes:F1}"));
 
-        private static GameEngine DemoEngine()
+        private static GameEngine DemoEngine(string scene = DemoScene.Name)
         {
             var log = new EngineLog { ToStandardError = false };
             var engine = new GameEngine(1, log) { DataPath = Path.Combine(Path.GetTempPath(), "vw-bench-" + Environment.ProcessId) };
             DemoScene.Register(engine);
-            engine.Scenes.LoadScene(DemoScene.Name);
+            HeavyRoom.Register(engine);
+            engine.Scenes.LoadScene(scene);
             return engine;
         }
 
-        public static int RunDemo()
+        /// <summary>A scene in the real window; the heavy room stands in for the jobs' busiest views.</summary>
+        public static int RunDemo(string scene = DemoScene.Name, string? screenshot = null)
         {
-            using var engine = DemoEngine();
+            using var engine = DemoEngine(scene);
             using var host = new WindowHost(engine, new WindowOptions { Width = Width, Height = Height, VSync = false, Uncapped = true });
             host.Frame();
             double start = host.FirstFrameSeconds;
-            Report(Measure(host.Frame), start);
+            var m = Measure(host.Frame);
+            if (screenshot != null) { host.RequestScreenshot(screenshot); host.Frame(); }
+            Report(m, start);
             return 0;
         }
 

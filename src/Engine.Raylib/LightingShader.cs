@@ -172,6 +172,9 @@ void main() {
             public readonly RL.Shader Shader;
             public readonly int View, Ambient, DirDir, DirColor, Count, Spots, Pos, Dir, Color, Params, Emission, Smooth, Uv;
             public readonly bool Lit;
+            // The light set last given to this program, so that draws sharing it upload nothing.
+            public long LightsFrame = -1;
+            public uint LightsMask;
 
             public Program(RL.Shader s, bool lit)
             {
@@ -196,6 +199,9 @@ void main() {
         private readonly Program[] programs = new Program[ProgramCount];
         private readonly Vector3[] pos = new Vector3[MaxLights], dir = new Vector3[MaxLights], col = new Vector3[MaxLights];
         private readonly Vector4[] prm = new Vector4[MaxLights];
+        private readonly PointLight[] frameLights = new PointLight[MaxLights];
+        private int frameCount;
+        private long frameId;
 
         public LightingShader(EngineLog log)
         {
@@ -247,31 +253,68 @@ void main() {
             { Position = position; Direction = direction; Color = color; Range = range; CosOuter = cosOuter; CosInner = cosInner; Spot = spot; }
         }
 
-        /// <summary>The frame's lights; spot lights first, so that the per-vertex program finds the ones it gives per-pixel cones.</summary>
+        /// <summary>The frame's lights, spot lights first (so that the per-vertex program finds the ones it gives per-pixel cones); each draw then picks from them with <see cref="SetLights"/>.</summary>
         public void SetFrame(Vector3 viewPos, Vector3 ambient, Vector3 dirDirection, Vector3 dirColor, ReadOnlySpan<PointLight> lights)
         {
             if (!Valid) return;
-            int n = Math.Min(lights.Length, MaxLights), spots = 0;
-            while (spots < n && lights[spots].Spot) spots++;
-            for (int i = 0; i < n; i++)
-            {
-                var l = lights[i];
-                pos[i] = l.Position; dir[i] = l.Direction; col[i] = l.Color;
-                prm[i] = new Vector4(MathF.Max(l.Range, 0.001f), l.CosOuter, l.CosInner, l.Spot ? 1f : 0f);
-            }
+            frameCount = Math.Min(lights.Length, MaxLights);
+            lights[..frameCount].CopyTo(frameLights);
+            frameId++;
             foreach (var p in programs)
             {
                 if (!p.Lit) continue;
                 var s = p.Shader;
                 Set(s, p.View, viewPos); Set(s, p.Ambient, ambient); Set(s, p.DirDir, dirDirection); Set(s, p.DirColor, dirColor);
-                RL.Raylib.SetShaderValue(s, p.Count, n, RL.ShaderUniformDataType.Int);
-                if (p.Spots >= 0) RL.Raylib.SetShaderValue(s, p.Spots, spots, RL.ShaderUniformDataType.Int);
-                if (n == 0) continue;
-                RL.Raylib.SetShaderValueV(s, p.Pos, pos, RL.ShaderUniformDataType.Vec3, n);
-                RL.Raylib.SetShaderValueV(s, p.Dir, dir, RL.ShaderUniformDataType.Vec3, n);
-                RL.Raylib.SetShaderValueV(s, p.Color, col, RL.ShaderUniformDataType.Vec3, n);
-                RL.Raylib.SetShaderValueV(s, p.Params, prm, RL.ShaderUniformDataType.Vec4, n);
             }
+        }
+
+        /// <summary>Every light of the frame, as a mask for <see cref="SetLights"/>.</summary>
+        public uint AllLights => frameCount == 0 ? 0u : uint.MaxValue >> (32 - frameCount);
+
+        /// <summary>
+        /// The frame's lights (by bit, in the frame's order) that the next draw with the program takes:
+        /// each light left out is a whole term less for every pixel the draw covers.
+        /// </summary>
+        public void SetLights(ShadingPath path, bool textured, uint mask)
+        {
+            if (!Valid) return;
+            var p = Of(path, textured);
+            if (!p.Lit) return;
+            mask &= AllLights;
+            if (p.LightsFrame == frameId && p.LightsMask == mask) return;
+            p.LightsFrame = frameId; p.LightsMask = mask;
+            int n = 0, spots = 0;
+            for (int i = 0; i < frameCount; i++)
+            {
+                if ((mask & (1u << i)) == 0) continue;
+                var l = frameLights[i];
+                if (l.Spot && spots == n) spots++;
+                pos[n] = l.Position; dir[n] = l.Direction; col[n] = l.Color;
+                prm[n] = new Vector4(MathF.Max(l.Range, 0.001f), l.CosOuter, l.CosInner, l.Spot ? 1f : 0f);
+                n++;
+            }
+            var s = p.Shader;
+            RL.Raylib.SetShaderValue(s, p.Count, n, RL.ShaderUniformDataType.Int);
+            if (p.Spots >= 0) RL.Raylib.SetShaderValue(s, p.Spots, spots, RL.ShaderUniformDataType.Int);
+            if (n == 0) return;
+            RL.Raylib.SetShaderValueV(s, p.Pos, pos, RL.ShaderUniformDataType.Vec3, n);
+            RL.Raylib.SetShaderValueV(s, p.Dir, dir, RL.ShaderUniformDataType.Vec3, n);
+            RL.Raylib.SetShaderValueV(s, p.Color, col, RL.ShaderUniformDataType.Vec3, n);
+            RL.Raylib.SetShaderValueV(s, p.Params, prm, RL.ShaderUniformDataType.Vec4, n);
+        }
+
+        /// <summary>
+        /// Whether a light can reach a sphere (centre, radius, raylib space): within its range, and for
+        /// a spot within its outer cone widened by the angle the sphere spans.
+        /// </summary>
+        public static bool Reaches(in PointLight l, Vector3 centre, float radius)
+        {
+            var v = centre - l.Position;
+            float dist = v.Length();
+            if (dist > l.Range + radius) return false;
+            if (!l.Spot || dist <= radius) return true;
+            float toAxis = MathF.Acos(Math.Clamp(Vector3.Dot(v / dist, l.Direction), -1f, 1f));
+            return toAxis - MathF.Asin(radius / dist) < MathF.Acos(Math.Clamp(l.CosOuter, -1f, 1f));
         }
 
         /// <summary>The surface of the next draw with the given program.</summary>

@@ -175,6 +175,18 @@ namespace Voltwarden.Engine.Raylib
             EndScene();
         }
 
+        /// <summary>The frame's lights (as bits) that can reach a world box.</summary>
+        private uint LightsReaching(Bounds b)
+        {
+            var centre = WorldMath.ToRaylib(b.center);
+            float radius = b.extents.Length();
+            uint mask = 0;
+            for (int i = 0; i < lightCount; i++)
+                if (LightingShader.Reaches(lights[i], centre, radius)) mask |= 1u << i;
+            return mask;
+        }
+
+        private int lightCount;
         private int warmed;
 
         /// <summary>
@@ -193,6 +205,7 @@ namespace Voltwarden.Engine.Raylib
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = white;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = RL.Color.White;
             UseProgram(path, textured, Vector3.Zero, 0.3f, new Vector4(1, 1, 0, 0));
+            shader.SetLights(path, textured, shader.AllLights);
             // In the blend state most of their draws use: opaque colours, translucent pictures.
             if (!textured) RL.Rlgl.DisableColorBlend();
             RL.Raylib.DrawMesh(quad, material, Matrix4x4.CreateScale(0f));
@@ -265,12 +278,13 @@ namespace Voltwarden.Engine.Raylib
                 for (int j = i; j > spots; j--) lights[j] = lights[j - 1];
                 lights[spots++] = spot;
             }
+            lightCount = n;
             shader.SetFrame(WorldMath.ToRaylib(camPos), Rgb(world.ambientLight), dirDir, dirColor, lights.AsSpan(0, n));
         }
 
         /// <summary>One mesh draw as the pass issues it.</summary>
         internal readonly record struct PreparedDraw(RL.Mesh Mesh, RL.Texture2D Texture, RL.Color Color, ShadingPath Path, bool Textured,
-            Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque);
+            Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque, uint Lights);
 
         /// <summary>What drawing a renderer takes; false for one with nothing to draw.</summary>
         internal bool TryPrepare(Renderer r, out PreparedDraw draw)
@@ -316,7 +330,8 @@ namespace Voltwarden.Engine.Raylib
             bool translucent = color.a < 0.999f;
             draw = new PreparedDraw(mesh, gpu, ToRl(color), path, tex != null,
                 mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, uv,
-                Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, translucent, !translucent && (tex == null || textures.IsOpaque(tex)));
+                Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, translucent, !translucent && (tex == null || textures.IsOpaque(tex)),
+                path == ShadingPath.Flat ? 0u : LightsReaching(r.bounds));
             return true;
         }
 
@@ -326,6 +341,7 @@ namespace Voltwarden.Engine.Raylib
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = d.Color;
             UseProgram(d.Path, d.Textured, d.Emission, d.Smoothness, d.Uv);
+            shader.SetLights(d.Path, d.Textured, d.Lights);
             // Blending reads back every covered pixel, which an opaque surface gains nothing from.
             bool opaque = d.Opaque;
             if (d.TwoSided) RL.Rlgl.DisableBackfaceCulling();
@@ -372,7 +388,9 @@ namespace Voltwarden.Engine.Raylib
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = entry.texture;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(mat?.color ?? Color.white);
             // Labels stay readable in the dark unless their material asks to be lit.
-            UseProgram(mat == null || mat.unlit ? ShadingPath.Flat : ShadingPath.PerPixel, true, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, FlipV);
+            var path = mat == null || mat.unlit ? ShadingPath.Flat : ShadingPath.PerPixel;
+            UseProgram(path, true, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, FlipV);
+            shader.SetLights(path, true, shader.AllLights);
             RL.Rlgl.DisableBackfaceCulling();
             RL.Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(WorldMath.Model(local * tm.transform.localToWorldMatrix)));
             RL.Rlgl.EnableBackfaceCulling();
