@@ -20,16 +20,18 @@ namespace Voltwarden.Engine.Raylib
     {
         public const int MaxLights = 8;
 
+        // The uniforms both stages of the per-vertex program declare carry one precision, as GLSL 100
+        // requires (GLSL 330 ignores it).
         private const string LightUniforms = @"
 uniform vec3 viewPos;
 uniform vec3 ambient;
 uniform vec3 dirDirection;
 uniform vec3 dirColor;
 uniform int lightCount;
-uniform vec3 lightPos[8];
-uniform vec3 lightDir[8];
+uniform mediump vec3 lightPos[8];
+uniform mediump vec3 lightDir[8];
 uniform vec3 lightColor[8];
-uniform vec4 lightParams[8];
+uniform mediump vec4 lightParams[8];
 uniform float smoothness;
 
 vec3 shade(vec3 n, vec3 v, vec3 l, vec3 c, float shininess, float highlight) {
@@ -39,15 +41,17 @@ vec3 shade(vec3 n, vec3 v, vec3 l, vec3 c, float shininess, float highlight) {
     return c * d + c * s;
 }
 
-// One light's share at p, its cone left out when cone is false (the per-vertex program applies it per pixel).
-vec3 lightFrom(int i, vec3 p, vec3 n, vec3 v, float shininess, float highlight, bool cone) {
-    vec3 toLight = lightPos[i] - p;
+// One light's share at p, its cone left out when cone is false (the per-vertex program applies it
+// per pixel). Given the light's values rather than its index: GLSL 100 fragment shaders may index
+// uniform arrays only with loop indices.
+vec3 lightFrom(vec3 lpos, vec3 ldir, vec3 lcol, vec4 lprm, vec3 p, vec3 n, vec3 v, float shininess, float highlight, bool cone) {
+    vec3 toLight = lpos - p;
     float dist = length(toLight);
     vec3 l = toLight / max(dist, 0.0001);
-    float att = clamp(1.0 - dist / lightParams[i].x, 0.0, 1.0);
+    float att = clamp(1.0 - dist / lprm.x, 0.0, 1.0);
     att *= att;
-    if (cone && lightParams[i].w > 0.5) att *= smoothstep(lightParams[i].y, lightParams[i].z, dot(-l, normalize(lightDir[i])));
-    return att > 0.0 ? shade(n, v, l, lightColor[i] * att, shininess, highlight) : vec3(0.0);
+    if (cone && lprm.w > 0.5) att *= smoothstep(lprm.y, lprm.z, dot(-l, normalize(ldir)));
+    return att > 0.0 ? shade(n, v, l, lcol * att, shininess, highlight) : vec3(0.0);
 }
 
 float shininessOf() { return mix(4.0, 128.0, clamp(smoothness, 0.0, 1.0)); }
@@ -63,7 +67,7 @@ vec3 lightAt(vec3 p, vec3 n, int first) {
     vec3 light = ambient + shade(n, v, normalize(-dirDirection), dirColor, shininess, highlight);
     for (int i = 0; i < 8; i++) {
         if (i >= lightCount) break;
-        if (i >= first) light += lightFrom(i, p, n, v, shininess, highlight, true);
+        if (i >= first) light += lightFrom(lightPos[i], lightDir[i], lightColor[i], lightParams[i], p, n, v, shininess, highlight, true);
     }
     return light;
 }
@@ -92,14 +96,14 @@ void main() {
 
         // Spot lights come first in the light list; the first PixelSpots of them get their cone per pixel,
         // since a cone's rim is too sharp for the grid, while distance and angle vary slowly enough for it.
-        private const string VsPerVertex = VsHead + "VARYING vec3 fragLight;\nVARYING vec3 fragPosition;\nVARYING vec3 fragSpot[2];\nuniform int spotCount;\n" + LightUniforms + @"
+        private const string VsPerVertex = VsHead + "VARYING vec3 fragLight;\nVARYING vec3 fragPosition;\nVARYING vec3 fragSpot[2];\nuniform mediump int spotCount;\n" + LightUniforms + @"
 void main() {
     vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
     vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     int conesPerPixel = spotCount < 2 ? spotCount : 2;
     vec3 v = normalize(viewPos - p);
     for (int i = 0; i < 2; i++) {
-        fragSpot[i] = i < conesPerPixel ? lightFrom(i, p, facing(n, v), v, shininessOf(), highlightOf(), false) : vec3(0.0);
+        fragSpot[i] = i < conesPerPixel ? lightFrom(lightPos[i], lightDir[i], lightColor[i], lightParams[i], p, facing(n, v), v, shininessOf(), highlightOf(), false) : vec3(0.0);
     }
     fragLight = lightAt(p, n, conesPerPixel);
     fragPosition = p;
@@ -138,10 +142,10 @@ void main() {
 VARYING vec3 fragLight;
 VARYING vec3 fragPosition;
 VARYING vec3 fragSpot[2];
-uniform int spotCount;
-uniform vec3 lightPos[8];
-uniform vec3 lightDir[8];
-uniform vec4 lightParams[8];
+uniform mediump int spotCount;
+uniform mediump vec3 lightPos[8];
+uniform mediump vec3 lightDir[8];
+uniform mediump vec4 lightParams[8];
 void main() {
     vec4 base = BASE;
     if (base.a < 0.01) discard;
