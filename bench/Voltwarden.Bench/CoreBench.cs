@@ -11,12 +11,11 @@ namespace Voltwarden.Bench;
 public static class CoreBench
 {
     private const int Count = 10_000;
-    private const int WarmFrames = 30;
     private const int MeasuredFrames = 300;
 
     public static void Run(TextWriter output)
     {
-        output.WriteLine("core: tweens and deferred calls, {0} each, {1} measured frames at 1/60 s", Count, MeasuredFrames);
+        output.WriteLine("core: tweens and deferred calls, {0} each, {1} measured frames at 1/60 s after {2:F0} s of warm-up", Count, MeasuredFrames, WarmUp.Seconds);
         Measure(output, "empty engine frame", _ => { });
         Measure(output, "10,000 running position tweens", _ =>
         {
@@ -69,16 +68,22 @@ public static class CoreBench
         Task.TaskManager.ResetHosts();
         using var host = new HeadlessHost();
         setup(host);
-        for (int i = 0; i < WarmFrames; i++) host.Step(1f / 60f);
+        WarmUp.Run(() => host.Step(1f / 60f));
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        var times = new double[MeasuredFrames];
+        var watch = new Stopwatch();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < MeasuredFrames; i++) host.Step(1f / 60f);
-        watch.Stop();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            watch.Restart();
+            host.Step(1f / 60f);
+            times[i] = watch.Elapsed.TotalMilliseconds;
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        output.WriteLine("  {0,-34} {1,9:F3} ms/frame {2,10:F1} bytes/frame", what,
-            watch.Elapsed.TotalMilliseconds / MeasuredFrames, (double)allocated / MeasuredFrames);
+        Array.Sort(times);
+        output.WriteLine("  {0,-34} {1,9:F3} ms median {2,9:F3} ms worst {3,10:F1} bytes/frame", what,
+            times[MeasuredFrames / 2], times[^1], (double)allocated / MeasuredFrames);
         Task.TaskManager.ResetHosts();
     }
 }

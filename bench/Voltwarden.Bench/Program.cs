@@ -4,6 +4,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.Linq;
+using Voltwarden.App;
 using Voltwarden.Engine;
 
 namespace Voltwarden.Bench
@@ -20,8 +21,9 @@ namespace Voltwarden.Bench
                 case "window": return WindowBench.Run();
                 case "window-demo": return WindowBench.RunDemo();
                 case "window-bare": return WindowBench.RunBare();
-                case "window-demo-msaa": return WindowBench.RunDemo(msaa: true);
-                case "window-bare-msaa": return WindowBench.RunBare(msaa: true);
+                // A picture path after the mode writes the last frame there.
+                case "window-demo-shot": return WindowBench.RunDemo(DemoScene.Name, args.Length > 1 ? args[1] : null);
+                case "window-heavy": return WindowBench.RunDemo(HeavyRoom.Name, args.Length > 1 ? args[1] : null);
                 case "shell": return ShellBench.Run();
                 case "shell-window": return ShellBench.RunWindow();
                 case "platform": return PlatformBench.Run();
@@ -29,9 +31,42 @@ namespace Voltwarden.Bench
                 case "figures": return FigureBench.Run();
                 case "figures-window": return FigureBench.RunWindow();
                 default:
-                    Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window]");
+                    Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window|shell|platform]");
                     return 2;
             }
+        }
+    }
+
+    /// <summary>
+    /// Warm-up by wall time rather than by frame count: a few frames run code the JIT has not yet
+    /// optimised (tiered compilation promotes hot methods only after a while), and would be measured.
+    /// </summary>
+    internal static class WarmUp
+    {
+        public const double Seconds = 1.0;
+
+        public static void Run(Action frame, double seconds = Seconds)
+        {
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < seconds) frame();
+        }
+
+        /// <summary>Median and worst frame in milliseconds after a warm-up, and the bytes this thread allocated per frame.</summary>
+        public static (double median, double worst, double bytes) ThenMeasure(Action frame, int frames, double seconds = Seconds)
+        {
+            Run(frame, seconds);
+            var times = new double[frames];
+            var sw = new Stopwatch();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                frame();
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            Array.Sort(times);
+            return (times[frames / 2], times[^1], (after - before) / (double)frames);
         }
     }
 
@@ -55,7 +90,7 @@ namespace Voltwarden.Bench
 
     internal static class EngineBench
     {
-        private const int Warmup = 120, Frames = 600;
+        private const int Frames = 600;
 
         public static void Run()
         {
@@ -82,7 +117,7 @@ namespace Voltwarden.Bench
                 // Into one list kept across frames, as the window builds it.
                 Measure("UI: same, step + draw list", e => UiHeavy(), e => UiDrawList.Build(e, drawList)),
             };
-            Console.WriteLine($"engine: {Frames} measured frames at 1/60 s after {Warmup} warm-up; bytes/frame is managed allocation on this thread (about 0.1 is a fixed cost of measuring, spread over the frames)");
+            Console.WriteLine($"engine: {Frames} measured frames at 1/60 s after {WarmUp.Seconds:F0} s of warm-up; medians; bytes/frame is managed allocation on this thread (about 0.1 is a fixed cost of measuring, spread over the frames)");
             Console.WriteLine($"{"case",-36} {"median µs",10} {"worst µs",10} {"bytes/frame",12}");
             foreach (var r in rows)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.name,-36} {r.medianUs,10:F1} {r.worstUs,10:F1} {r.bytes,12:F1}"));
@@ -113,7 +148,7 @@ namespace Voltwarden.Bench
             using var engine = new GameEngine(1, new EngineLog { ToStandardError = false });
             engine.Scenes.Register("B", 0, _ => build(engine));
             engine.Scenes.LoadScene("B");
-            for (int i = 0; i < Warmup; i++) { engine.Step(1f / 60f); perFrame?.Invoke(engine); }
+            WarmUp.Run(() => { engine.Step(1f / 60f); perFrame?.Invoke(engine); });
             var times = new double[Frames];
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = new Stopwatch();

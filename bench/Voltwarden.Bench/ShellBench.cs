@@ -37,7 +37,7 @@ namespace Voltwarden.Bench
 
                 var (stepUs, stepWorst, stepBytes, drawUs, drawWorst, drawBytes) = SteadyMenu(data);
                 Console.WriteLine();
-                Console.WriteLine($"menu steady state, headless ({Frames} frames after {Settle} to settle)");
+                Console.WriteLine($"menu steady state, headless ({Frames} frames after {Settle} to settle and {WarmUp.Seconds:F0} s of warm-up; medians)");
                 Console.WriteLine($"{"case",-28} {"median µs",10} {"worst µs",10} {"bytes/frame",12}");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"step",-28} {stepUs,10:F1} {stepWorst,10:F1} {stepBytes,12:F1}"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"step + UI draw list",-28} {drawUs,10:F1} {drawWorst,10:F1} {drawBytes,12:F1}"));
@@ -47,13 +47,13 @@ namespace Voltwarden.Bench
                     Console.WriteLine("window: no display (run under xvfb-run -a -s '-screen 0 1280x720x24' for the window figure)");
                 else
                 {
-                    var w = WindowChild();
-                    Console.WriteLine("start-up in the window (fresh process; process start to first frame with an interactable start button)");
-                    Console.WriteLine($"{"figure",-28} {"value",10}");
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"process start to 1st frame s",-28} {w[0],10:F3}"));
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"process start to menu s",-28} {w[1],10:F3}"));
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"frames to menu",-28} {w[2],10:F0}"));
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"menu median frame ms",-28} {w[3],10:F2}"));
+                    var all = WindowBench.Child("shell-window", null);
+                    var four = WindowBench.Child("shell-window", 4);
+                    Console.WriteLine("start-up in the window (fresh process; process start to first frame with an interactable start button), then the menu");
+                    Console.WriteLine($"{"figure",-32} {"all cores",10} {"4 threads",10}");
+                    string[] names = { "process start to 1st frame s", "process start to menu s", "frames to menu", "worst frame to menu ms", "menu median frame ms", "menu worst frame ms", "menu bytes/frame" };
+                    for (int i = 0; i < names.Length; i++)
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{names[i],-32} {all[i],10:F3} {four[i],10:F3}"));
                 }
             }
             finally { try { Directory.Delete(data, true); } catch (IOException) { } }
@@ -126,66 +126,39 @@ namespace Voltwarden.Bench
 
         internal static (double median, double worst, double bytes) Measure(Action frame)
         {
-            for (int i = 0; i < Settle; i++) frame();
-            var times = new double[Frames];
-            var sw = new Stopwatch();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < Frames; i++)
-            {
-                sw.Restart();
-                frame();
-                times[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
-            }
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            Array.Sort(times);
-            return (times[Frames / 2], times[^1], (after - before) / (double)Frames);
-        }
-
-        private static double[] WindowChild()
-        {
-            var self = Environment.ProcessPath!;
-            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ShellBench).Assembly.Location);
-            psi.ArgumentList.Add("shell-window");
-            psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
-            p.WaitForExit();
-            if (p.ExitCode != 0) throw new InvalidOperationException("shell-window failed: " + err.Result);
-            return Array.ConvertAll(line.Split(' '), s => double.Parse(s, CultureInfo.InvariantCulture));
+            var (median, worst, bytes) = WarmUp.ThenMeasure(frame, Frames);
+            return (median * 1000.0, worst * 1000.0, bytes);
         }
 
         /// <summary>The app's window path from build index 0, counted frame by frame until the menu takes taps.</summary>
         public static int RunWindow()
         {
+            // As the app does before it opens its window.
+            SoundLibrary.PrepareInBackground();
+            ShellArt.PaintInBackground();
             string data = Path.Combine(Path.GetTempPath(), "vw-bench-shellw-" + Environment.ProcessId);
             Directory.CreateDirectory(data);
             try
             {
                 using var engine = NewEngine(data);
                 engine.Scenes.LoadScene(0);
-                using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false });
+                using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true });
                 using var audio = RaylibAudioOutput.Open(engine);
                 int frames = 0;
-                double first = -1;
+                double first = -1, worst = 0;
+                var sw = new Stopwatch();
                 do
                 {
+                    sw.Restart();
                     host.Frame();
+                    // The first frame carries the window's own start-up, which the start-up figure counts.
+                    if (frames > 0) worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
                     if (first < 0) first = host.FirstFrameSeconds;
                     if (++frames > 100000) throw new InvalidOperationException("the menu never became interactable");
                 } while (!MenuReady(engine));
                 double ready = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-                var times = new double[Frames];
-                var sw = new Stopwatch();
-                for (int i = 0; i < Frames; i++)
-                {
-                    sw.Restart();
-                    host.Frame();
-                    times[i] = sw.Elapsed.TotalMilliseconds;
-                }
-                Array.Sort(times);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first:F3} {ready:F3} {frames} {times[Frames / 2]:F3}"));
+                var m = WindowBench.Measure(host.Frame);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first:F3} {ready:F3} {frames} {worst:F3} {m.median:F3} {m.worst:F3} {m.bytes:F1}"));
             }
             finally { try { Directory.Delete(data, true); } catch (IOException) { } }
             return 0;

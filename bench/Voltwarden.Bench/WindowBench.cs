@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
@@ -11,14 +12,18 @@ using RL = Raylib_cs;
 namespace Voltwarden.Bench
 {
     /// <summary>
-    /// The demo scene in the real window against a bare raylib loop drawing the same number of
-    /// primitives and characters; each runs in its own process so start-up is measured from a cold start.
+    /// The demo scene in the real window against a bare raylib loop that issues the same mesh draws
+    /// (same meshes, programs, uniforms and matrices, prepared once) and as many characters of text,
+    /// with all raster threads and with four, and a room as busy as the jobs' (<see cref="HeavyRoom"/>). The bare loop's start-up is that of an empty raylib window. Each run is its own process, so start-up is measured
+    /// from a cold start; frames are measured after a warm-up of fixed wall time, which lets the JIT
+    /// and the driver finish compiling first.
     /// </summary>
     internal static class WindowBench
     {
-        private const int Frames = 600, Width = 1280, Height = 720;
-        // The demo draws ten meshes and about 180 characters (caption, button, side panel, sign).
-        public const int BarePrimitives = 10, BareCharacters = 180;
+        public const int Frames = 600, Width = 1280, Height = 720;
+        public const double WarmUpSeconds = 2.0;
+        // The demo's UI draws about 180 characters (caption, button, side panel).
+        public const int BareCharacters = 180;
 
         public static int Run()
         {
@@ -27,23 +32,33 @@ namespace Voltwarden.Bench
                 Console.Error.WriteLine("window bench needs a display: xvfb-run -a -s '-screen 0 1280x720x24' dotnet run -c Release --project bench/Voltwarden.Bench -- window");
                 return 2;
             }
-            var cols = new[] { Child("window-demo"), Child("window-bare"), Child("window-demo-msaa"), Child("window-bare-msaa") };
-            Console.WriteLine($"{"",-28} {"demo",10} {"bare",10} {"demo MSAA",10} {"bare MSAA",10}");
-            Row("median frame ms", cols, 0);
-            Row("worst frame ms", cols, 1);
-            Row("start to first frame s", cols, 2);
+            var cols = new[] { Child("window-demo", null), Child("window-bare", null), Child("window-demo", 4), Child("window-bare", 4), Child("window-heavy", 4) };
+            Console.WriteLine($"window: {Width}x{Height}, {Frames} frames after {WarmUpSeconds:F0} s of warm-up, uncapped; bytes/frame is managed allocation on the window's thread");
+            Console.WriteLine($"{"",-28} {"demo",10} {"bare",10} {"demo 4T",10} {"bare 4T",10} {"heavy 4T",10}");
+            Row("median frame ms", cols, 0, "F2");
+            Row("worst frame ms", cols, 1, "F2");
+            Row("start to first frame s", cols, 2, "F2");
+            Row("bytes/frame", cols, 3, "F1");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"demo / bare",-28} {cols[0][0] / cols[1][0],10:F2} {"",10} {cols[2][0] / cols[3][0],10:F2}"));
             return 0;
         }
 
-        private static void Row(string name, double[][] cols, int i)
-            => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-28} {cols[0][i],10:F2} {cols[1][i],10:F2} {cols[2][i],10:F2} {cols[3][i],10:F2}"));
+        private static void Row(string name, double[][] cols, int i, string format)
+        {
+            var line = new System.Text.StringBuilder($"{name,-28}");
+            foreach (var c in cols) line.Append(' ').Append(c[i].ToString(format, CultureInfo.InvariantCulture).PadLeft(10));
+            Console.WriteLine(line);
+        }
 
-        private static double[] Child(string mode)
+        /// <summary>Run this program in another mode; its last output line is numbers. threads limits Mesa's raster threads.</summary>
+        public static double[] Child(string mode, int? threads)
         {
             var self = Environment.ProcessPath!;
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") { psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location); }
             psi.ArgumentList.Add(mode);
+            if (threads is int n) psi.Environment["LP_NUM_THREADS"] = n.ToString(CultureInfo.InvariantCulture);
+            psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             string line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
@@ -52,61 +67,75 @@ namespace Voltwarden.Bench
             return Array.ConvertAll(line.Split(' '), s => double.Parse(s, CultureInfo.InvariantCulture));
         }
 
-        private static void Report(double[] frameMs, double startSeconds)
-        {
-            Array.Sort(frameMs);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frameMs[frameMs.Length / 2]:F3} {frameMs[^1]:F3} {startSeconds:F3}"));
-        }
+        /// <summary>Median and worst of frames run after a timed warm-up, and the bytes allocated per frame.</summary>
+        public static (double median, double worst, double bytes) Measure(Action frame) => WarmUp.ThenMeasure(frame, Frames, WarmUpSeconds);
 
-        public static int RunDemo(bool msaa = false)
+        private static void Report((double median, double worst, double bytes) m, double startSeconds)
+            => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{m.median:F3} {m.worst:F3} {startSeconds:F3} {m.bytes:F1}"));
+
+        private static GameEngine DemoEngine(string scene = DemoScene.Name)
         {
             var log = new EngineLog { ToStandardError = false };
-            using var engine = new GameEngine(1, log) { DataPath = Path.Combine(Path.GetTempPath(), "vw-bench") };
+            var engine = new GameEngine(1, log) { DataPath = Path.Combine(Path.GetTempPath(), "vw-bench-" + Environment.ProcessId) };
             DemoScene.Register(engine);
-            engine.Scenes.LoadScene(DemoScene.Name);
-            using var host = new WindowHost(engine, new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa = msaa });
-            var times = new double[Frames];
-            var sw = new Stopwatch();
+            HeavyRoom.Register(engine);
+            engine.Scenes.LoadScene(scene);
+            return engine;
+        }
+
+        /// <summary>A scene in the real window; the heavy room stands in for the jobs' busiest views.</summary>
+        public static int RunDemo(string scene = DemoScene.Name, string? screenshot = null)
+        {
+            using var engine = DemoEngine(scene);
+            using var host = new WindowHost(engine, new WindowOptions { Width = Width, Height = Height, VSync = false, Uncapped = true });
             host.Frame();
             double start = host.FirstFrameSeconds;
-            for (int i = 0; i < Frames; i++)
-            {
-                sw.Restart();
-                host.Frame();
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            Report(times, start);
+            var m = Measure(host.Frame);
+            if (screenshot != null) { host.RequestScreenshot(screenshot); host.Frame(); }
+            Report(m, start);
             return 0;
         }
 
-        public static int RunBare(bool msaa = false)
+        /// <summary>
+        /// The demo's mesh draws, prepared once by the window's own 3D pass and then issued straight to
+        /// raylib every frame, with a line of text of the UI's length: what the engine adds is the rest.
+        /// </summary>
+        public static int RunBare()
         {
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-            if (msaa) RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
             RL.Raylib.InitWindow(Width, Height, "bare");
-            var cube = RL.Raylib.GenMeshCube(1, 1, 1);
-            var mat = RL.Raylib.LoadMaterialDefault();
-            var font = RL.Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 64, null!, 0);
-            var cam = new RL.Camera3D(new Vector3(0, 3, 8), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective);
+            // Start-up of a bare window: its first frame, before anything is loaded.
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(RL.Color.Black);
+            RL.Raylib.EndDrawing();
+            double start = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            using var engine = DemoEngine();
+            engine.Step(1f / 60f);
+            engine.Screen.width = Width;
+            engine.Screen.height = Height;
+            var textures = new TextureCache();
+            var fonts = new FontSet(engine.Log);
+            var pass = new WorldRenderer(engine, textures, fonts);
+            var draws = new List<WorldRenderer.PreparedDraw>();
+            var renderers = WorldSystem.Of(engine).Renderers;
+            for (int i = 0; i < renderers.Count; i++)
+                if (renderers[i].isVisible && renderers[i] is not TextMesh && pass.TryPrepare(renderers[i], out var d)) draws.Add(d);
             string text = new string('x', BareCharacters);
-            var times = new double[Frames];
-            double start = -1;
-            var sw = new Stopwatch();
-            for (int i = -1; i < Frames; i++)
+            void Frame()
             {
-                sw.Restart();
                 RL.Raylib.BeginDrawing();
-                RL.Raylib.ClearBackground(RL.Color.DarkGray);
-                RL.Raylib.BeginMode3D(cam);
-                for (int k = 0; k < BarePrimitives; k++) RL.Raylib.DrawMesh(cube, mat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(k - 5, 0, 0)));
-                RL.Raylib.EndMode3D();
-                RL.Raylib.DrawTextEx(font, text, new Vector2(10, 10), 20, 0, RL.Color.White);
+                pass.BeginScene();
+                foreach (var d in draws) pass.Issue(d);
+                pass.EndScene();
+                RL.Raylib.DrawTextEx(fonts.Regular, text, new Vector2(10, 10), 20, 0, RL.Color.White);
                 RL.Raylib.EndDrawing();
-                if (i < 0) start = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-                else times[i] = sw.Elapsed.TotalMilliseconds;
             }
+            var m = Measure(Frame);
+            pass.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
             RL.Raylib.CloseWindow();
-            Report(times, start);
+            Report(m, start);
             return 0;
         }
     }

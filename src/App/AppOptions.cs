@@ -18,6 +18,9 @@ namespace Voltwarden.App
         public bool FixedStep { get; private set; }
         public string? ScreenshotPath { get; private set; }
         public int? Seed { get; private set; }
+        /// <summary>Fraction of the window's pixels the 3D pass draws; stored in the preferences for later runs.</summary>
+        public float? RenderScale { get; private set; }
+        public bool Uncapped { get; private set; }
         public bool Help { get; private set; }
         /// <summary>Write the attempt records as CSV to this file ("-": standard output) and exit, without a window.</summary>
         public string? ExportAttempts { get; private set; }
@@ -42,6 +45,8 @@ namespace Voltwarden.App
   --seed N            seed of the random generator (default: from the clock)
   --export-attempts FILE  write the trainees' attempts as CSV to FILE (- for standard output) and exit
   --trainee NAME      with --export-attempts: only this trainee's attempts
+  --render-scale F    draw the 3D scene at F (0.25 to 1) of the window's pixels, for slow machines; kept for later runs
+  --uncapped          draw frames as fast as possible instead of at the display's refresh rate
   -h, --help          show this text
 ";
 
@@ -82,6 +87,13 @@ namespace Voltwarden.App
                     case "--fullscreen": o.FullScreen = true; break;
                     case "--msaa": o.Msaa = true; break;
                     case "--fixed-step": o.FixedStep = true; break;
+                    case "--uncapped": o.Uncapped = true; break;
+                    case "--render-scale":
+                        var rs = Value();
+                        if (rs == null) break;
+                        if (float.TryParse(rs, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f >= 0.25f && f <= 1f) o.RenderScale = f;
+                        else o.Error = $"--render-scale expects a number from 0.25 to 1, not '{rs}'";
+                        break;
                     case "--help": case "-h": o.Help = true; break;
                     case "--frames": o.Frames = Int(1); break;
                     case "--scene": o.Scene = Value(); break;

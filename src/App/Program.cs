@@ -18,6 +18,12 @@ namespace Voltwarden.App
             if (o.Help) { stdout.Write(AppOptions.Usage); return 0; }
             if (o.Error != null) { stderr.WriteLine(o.ErrorLine); return 2; }
 
+            if (!o.Headless)
+            {
+                // Made on worker threads while the window opens, so no frame of the start-up waits for them.
+                SoundLibrary.PrepareInBackground();
+                Voltwarden.ShellArt.PaintInBackground();
+            }
             var log = new EngineLog();
             int seed = o.Seed ?? Environment.TickCount;
             var engine = new GameEngine(seed, log);
@@ -73,6 +79,7 @@ namespace Voltwarden.App
 
         private static int RunWindow(GameEngine engine, AppOptions o, string dataDir)
         {
+            if (o.RenderScale is float scale) engine.Prefs.SetFloat(WindowOptions.RenderScaleKey, scale);
             WindowHost window;
             try
             {
@@ -80,7 +87,8 @@ namespace Voltwarden.App
                 {
                     Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, Msaa = o.Msaa, FixedStep = o.FixedStep,
                     MaxFrames = o.Frames, FinalScreenshotPath = o.ScreenshotPath,
-                    ScreenshotsDir = DataFolders.ScreenshotsDir(dataDir),
+                    ScreenshotsDir = DataFolders.ScreenshotsDir(dataDir), Uncapped = o.Uncapped,
+                    RenderScale = engine.Prefs.GetFloat(WindowOptions.RenderScaleKey, 1f),
                 });
             }
             catch (InvalidOperationException e)

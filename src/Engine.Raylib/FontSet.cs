@@ -60,16 +60,33 @@ namespace Voltwarden.Engine.Raylib
         {
             font = RL.Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
             if (!RL.Raylib.IsFontValid(font) || font.Texture.Id == RL.Raylib.GetFontDefault().Texture.Id) return false;
-            var tex = font.Texture;
-            RL.Raylib.GenTextureMipmaps(ref tex);
-            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
-            font.Texture = tex;
+            var atlas = RL.Raylib.LoadImageFromTexture(font.Texture);
+            RL.Raylib.UnloadTexture(font.Texture);
+            font.Texture = WithMipmaps(atlas);
             return true;
         }
 
-        /// <summary>A font file by fontconfig pattern, else by file name in the usual folders.</summary>
+        /// <summary>
+        /// A trilinear texture of an image, its mipmaps made on the CPU: a software driver takes ten
+        /// times as long to make them itself the first time. The image is unloaded.
+        /// </summary>
+        internal static RL.Texture2D WithMipmaps(RL.Image image)
+        {
+            RL.Raylib.ImageMipmaps(ref image);
+            var tex = RL.Raylib.LoadTextureFromImage(image);
+            RL.Raylib.UnloadImage(image);
+            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+            return tex;
+        }
+
+        /// <summary>A font file by name in the usual folders, else by fontconfig pattern (a process start costs more than the look-ups).</summary>
         public static string? Find(string pattern, string fileName)
         {
+            foreach (var d in CommonDirs)
+            {
+                var f = Path.Combine(d, fileName);
+                if (File.Exists(f)) return f;
+            }
             try
             {
                 var psi = new ProcessStartInfo("fc-match", $"-f %{{file}} \"{pattern}\"") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -81,12 +98,7 @@ namespace Voltwarden.Engine.Raylib
                     if (outText.Length > 0 && File.Exists(outText) && Path.GetFileName(outText).Equals(fileName, StringComparison.OrdinalIgnoreCase)) return outText;
                 }
             }
-            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { /* no fontconfig: look in the usual places */ }
-            foreach (var d in CommonDirs)
-            {
-                var f = Path.Combine(d, fileName);
-                if (File.Exists(f)) return f;
-            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { /* no fontconfig either */ }
             return null;
         }
 

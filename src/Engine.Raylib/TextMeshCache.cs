@@ -15,7 +15,8 @@ namespace Voltwarden.Engine.Raylib
 
         internal sealed class Entry
         {
-            public RL.RenderTexture2D target;
+            /// <summary>Rows bottom-up, as the render texture it was drawn in held them.</summary>
+            public RL.Texture2D texture;
             /// <summary>Pixels per line and the widest line's pixels, which size the quad.</summary>
             public float pixelSize, width;
             public long lastUsed;
@@ -50,7 +51,7 @@ namespace Voltwarden.Engine.Raylib
         {
             if (!entries.TryGetValue(KeyOf(tm), out entry!)) return false;
             entry.lastUsed = frame;
-            return entry.target.Id != 0;
+            return entry.texture.Id != 0;
         }
 
         private Entry Render(Key key)
@@ -86,11 +87,9 @@ namespace Voltwarden.Engine.Raylib
             }
             RL.Raylib.EndBlendMode();
             RL.Raylib.EndTextureMode();
-            var tex = target.Texture;
-            RL.Raylib.GenTextureMipmaps(ref tex);
-            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
-            target.Texture = tex;
-            return new Entry { target = target, pixelSize = px, width = widest, lastUsed = frame };
+            var tex = FontSet.WithMipmaps(RL.Raylib.LoadImageFromTexture(target.Texture));
+            RL.Raylib.UnloadRenderTexture(target);
+            return new Entry { texture = tex, pixelSize = px, width = widest, lastUsed = frame };
         }
 
         public void EndFrame()
@@ -101,14 +100,14 @@ namespace Voltwarden.Engine.Raylib
             foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames) stale.Add(kv.Key);
             foreach (var k in stale)
             {
-                RL.Raylib.UnloadRenderTexture(entries[k].target);
+                RL.Raylib.UnloadTexture(entries[k].texture);
                 entries.Remove(k);
             }
         }
 
         public void Dispose()
         {
-            foreach (var e in entries.Values) RL.Raylib.UnloadRenderTexture(e.target);
+            foreach (var e in entries.Values) RL.Raylib.UnloadTexture(e.texture);
             entries.Clear();
         }
     }

@@ -14,6 +14,8 @@ namespace Voltwarden.Engine.Raylib
         {
             public RL.Texture2D gpu;
             public int version, width, height;
+            /// <summary>No pixel lets anything through: drawn without blending.</summary>
+            public bool opaque;
             public long lastUsed;
         }
 
@@ -48,8 +50,18 @@ namespace Voltwarden.Engine.Raylib
                 RL.Raylib.SetTextureFilter(e.gpu, tex.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
                 RL.Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
                 e.version = tex.version; e.width = tex.width; e.height = tex.height;
+                e.opaque = Opaque(tex.pixels);
             }
             return e.gpu;
+        }
+
+        /// <summary>Whether the GPU copy last made of a texture has no pixel below full alpha.</summary>
+        public bool IsOpaque(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.opaque;
+
+        private static bool Opaque(byte[] rgba)
+        {
+            for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+            return true;
         }
 
         /// <summary>Called once per drawn frame.</summary>

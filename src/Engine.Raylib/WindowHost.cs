@@ -22,6 +22,8 @@ namespace Voltwarden.Engine.Raylib
         private readonly WorldRenderer world;
         private readonly UiRenderer ui;
         private string? pendingScreenshot;
+        private readonly float renderScale;
+        private RL.RenderTexture2D sceneTarget;
         private bool disposed;
         private readonly X11ButtonEvents? buttonEvents;
         private readonly List<(int Button, bool Down)> buttonEdges = new();
@@ -61,15 +63,24 @@ namespace Voltwarden.Engine.Raylib
             // Escape belongs to the game (menus), not to closing the window.
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             SetIcon();
+            if (!options.Uncapped)
+            {
+                // Vsync is only a hint (a virtual screen ignores it); without a cap the loop would take every core.
+                int hz = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+                RL.Raylib.SetTargetFPS(hz is > 0 and <= 1000 ? hz : 60);
+            }
+            renderScale = WindowOptions.ClampRenderScale(options.RenderScale);
+            if (renderScale != options.RenderScale) engine.Log.Warning($"Render scale {options.RenderScale} is outside {WindowOptions.MinRenderScale} to 1; drawing at {renderScale}");
             if (options.FullScreen) ToggleFullScreen();
             engine.Screen.FullScreenChanged = want => { if (want != RL.Raylib.IsWindowFullscreen()) ToggleFullScreen(); };
+            CodeWarmer.StartOnce();
             fonts = new FontSet(engine.Log);
             // Wrapping must agree with what is drawn, so layout measures with the real font while we are open.
             TextMeasure.Measurer = fonts.Measurer;
             buttonEvents = X11ButtonEvents.TryOpen(engine.Log);
             world = new WorldRenderer(engine, textures, fonts);
             ui = new UiRenderer(engine, textures, fonts);
-            engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")})");
+            engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")}{(renderScale < 1f ? $", 3D at {renderScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} scale" : "")})");
         }
 
         private unsafe void SetIcon()
@@ -125,8 +136,11 @@ namespace Voltwarden.Engine.Raylib
             if (!(dt > 0f)) dt = 1f / 60f;
             engine.Step(MathF.Min(dt, MaxFrameTime));
 
+            world.Prepare();
+            bool scaled = renderScale < 1f && DrawSceneScaled();
             RL.Raylib.BeginDrawing();
-            world.Draw();
+            if (scaled) PresentScene();
+            else world.Draw();
             ui.Draw();
             if (pendingScreenshot != null)
             {
@@ -143,6 +157,32 @@ namespace Voltwarden.Engine.Raylib
             FramesRun++;
             if (FirstFrameSeconds < 0)
                 FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        }
+
+        /// <summary>The 3D pass into a smaller target; false (draw at full size) when the target cannot be made.</summary>
+        private bool DrawSceneScaled()
+        {
+            int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * renderScale));
+            int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * renderScale));
+            if (sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+            {
+                if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
+                sceneTarget = RL.Raylib.LoadRenderTexture(w, h);
+                if (!RL.Raylib.IsRenderTextureValid(sceneTarget)) { sceneTarget = default; return false; }
+                RL.Raylib.SetTextureFilter(sceneTarget.Texture, RL.TextureFilter.Bilinear);
+            }
+            RL.Raylib.BeginTextureMode(sceneTarget);
+            world.Draw();
+            RL.Raylib.EndTextureMode();
+            return true;
+        }
+
+        private void PresentScene()
+        {
+            var tex = sceneTarget.Texture;
+            // Render textures hold their rows bottom-up: a negative source height flips them.
+            RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height),
+                new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
         }
 
         private void FeedInput()
@@ -260,6 +300,7 @@ namespace Voltwarden.Engine.Raylib
             engine.Screen.FullScreenChanged = null;
             buttonEvents?.Dispose();
             if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
+            if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
             world.Dispose();
             ui.Dispose();
             textures.Dispose();

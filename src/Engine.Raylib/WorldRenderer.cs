@@ -17,6 +17,7 @@ namespace Voltwarden.Engine.Raylib
         private readonly MeshCache meshes = new();
         private readonly List<TextMesh> textMeshes = new();
         private RL.Material material;
+        private readonly SurfaceGrids grids;
         private readonly RL.Texture2D white, soft;
         private readonly LightingShader.PointLight[] lights = new LightingShader.PointLight[LightingShader.MaxLights];
         // Raylib's cylinder stands on y = 0; ours is centred, two units tall.
@@ -35,8 +36,8 @@ namespace Voltwarden.Engine.Raylib
             capsule = MakeCapsule(8, 32);
             plane = RL.Raylib.GenMeshPlane(10, 10, 1, 1);
             quad = MakeQuad();
+            grids = new SurfaceGrids(cube, quad);
             material = RL.Raylib.LoadMaterialDefault();
-            if (shader.Valid) material.Shader = shader.Shader;
             white = Upload(1, new byte[] { 255, 255, 255, 255 });
             soft = Upload(64, SoftDot(64));
         }
@@ -125,20 +126,7 @@ namespace Voltwarden.Engine.Raylib
                     int a = row * cols + c, b = a + 1, d = a + cols, e = d + 1;
                     Tri(a, d, b); Tri(b, d, e);
                 }
-            var m = new RL.Mesh { VertexCount = pos.Length, TriangleCount = idx.Count / 3 };
-            m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(pos.Length * 3 * sizeof(float)));
-            m.Normals = (float*)RL.Raylib.MemAlloc((uint)(pos.Length * 3 * sizeof(float)));
-            m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(pos.Length * 2 * sizeof(float)));
-            m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(idx.Count * sizeof(ushort)));
-            for (int i = 0; i < pos.Length; i++)
-            {
-                m.Vertices[i * 3] = pos[i].X; m.Vertices[i * 3 + 1] = pos[i].Y; m.Vertices[i * 3 + 2] = pos[i].Z;
-                m.Normals[i * 3] = nrm[i].X; m.Normals[i * 3 + 1] = nrm[i].Y; m.Normals[i * 3 + 2] = nrm[i].Z;
-                m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y;
-            }
-            for (int i = 0; i < idx.Count; i++) m.Indices[i] = idx[i];
-            RL.Raylib.UploadMesh(ref m, false);
-            return m;
+            return SurfaceGrids.Upload(pos, nrm, uv, idx);
         }
 
         private static Vector3 Rgb(Color c, float scale = 1f) => new(c.r * scale, c.g * scale, c.b * scale);
@@ -149,36 +137,29 @@ namespace Voltwarden.Engine.Raylib
             return new RL.Color(r, g, b, a);
         }
 
+        /// <summary>Make the textures of this frame's text meshes; call outside any texture mode, before <see cref="Draw"/>.</summary>
+        public void Prepare()
+        {
+            textMeshes.Clear();
+            if (Camera.main == null) return;
+            var renderers = WorldSystem.Of(engine).Renderers;
+            for (int i = 0; i < renderers.Count; i++)
+                if (renderers[i] is TextMesh tm && tm.isVisible && !string.IsNullOrEmpty(tm.text)) { texts.Prepare(tm); textMeshes.Add(tm); }
+        }
+
         public void Draw()
         {
-            engine.MakeCurrent();
-            var cam = Camera.main;
-            RL.Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255));
-            if (cam == null) return;
+            bool scene = BeginScene();
+            WarmNextProgram(scene);
+            if (!scene) return;
             var world = WorldSystem.Of(engine);
-
-            // Text textures are drawn into with their own matrices, so they are made before the 3D setup.
-            textMeshes.Clear();
-            foreach (var r in world.Renderers)
-                if (r is TextMesh tm && tm.isVisible && !string.IsNullOrEmpty(tm.text)) { texts.Prepare(tm); textMeshes.Add(tm); }
-
-            var camT = cam.transform;
-            var view = WorldMath.View(camT.position, camT.rotation);
-            var proj = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-            RL.Rlgl.PushMatrix();
-            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-            RL.Rlgl.LoadIdentity();
-            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            RL.Rlgl.EnableDepthTest();
-
-            SetLights(world, camT.position);
-            foreach (var r in world.Renderers)
+            // Indexing, not foreach: the lists are read through interfaces, whose enumerators would be boxed every frame.
+            var renderers = world.Renderers;
+            for (int i = 0; i < renderers.Count; i++)
             {
+                var r = renderers[i];
                 if (!r.isVisible || r is TextMesh) continue;
-                try { DrawRenderer(r); }
+                try { if (TryPrepare(r, out var d)) Issue(d); }
                 catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{r.transform.Path}' failed"); }
             }
             // Glyph edges are translucent: after the solid scene, without writing depth.
@@ -191,8 +172,72 @@ namespace Voltwarden.Engine.Raylib
             }
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
-            DrawParticles(world, camT);
+            DrawParticles(world, Camera.main!.transform);
+            EndScene();
+        }
 
+        /// <summary>The frame's lights (as bits) that can reach a world box.</summary>
+        private uint LightsReaching(Bounds b)
+        {
+            var centre = WorldMath.ToRaylib(b.center);
+            float radius = b.extents.Length();
+            uint mask = 0;
+            for (int i = 0; i < lightCount; i++)
+                if (LightingShader.Reaches(lights[i], centre, radius)) mask |= 1u << i;
+            return mask;
+        }
+
+        private int lightCount;
+        private int warmed;
+
+        /// <summary>
+        /// A software driver compiles each program for its draw state on first use, some tens of
+        /// milliseconds each: one program a frame is drawn with (collapsed to a point, so nothing
+        /// shows) from the first frame on, so the scene that first needs them does not stall.
+        /// </summary>
+        private unsafe void WarmNextProgram(bool inScene)
+        {
+            if (!shader.Valid || warmed >= LightingShader.ProgramCount) return;
+            var path = (ShadingPath)(warmed / 2);
+            bool textured = warmed % 2 == 1;
+            warmed++;
+            if (!inScene) RL.Rlgl.EnableDepthTest();
+            var maps = material.Maps;
+            maps[(int)RL.MaterialMapIndex.Albedo].Texture = white;
+            maps[(int)RL.MaterialMapIndex.Albedo].Color = RL.Color.White;
+            UseProgram(path, textured, Vector3.Zero, 0.3f, new Vector4(1, 1, 0, 0));
+            shader.SetLights(path, textured, shader.AllLights);
+            // In the blend state most of their draws use: opaque colours, translucent pictures.
+            if (!textured) RL.Rlgl.DisableColorBlend();
+            RL.Raylib.DrawMesh(quad, material, Matrix4x4.CreateScale(0f));
+            if (!textured) RL.Rlgl.EnableColorBlend();
+            if (!inScene) RL.Rlgl.DisableDepthTest();
+        }
+
+        /// <summary>Clear, and set up the main camera's matrices, depth test and lights; false when there is no camera.</summary>
+        internal bool BeginScene()
+        {
+            engine.MakeCurrent();
+            var cam = Camera.main;
+            RL.Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255));
+            if (cam == null) return false;
+            var camT = cam.transform;
+            var view = WorldMath.View(camT.position, camT.rotation);
+            var proj = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+            RL.Rlgl.PushMatrix();
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+            RL.Rlgl.LoadIdentity();
+            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            RL.Rlgl.EnableDepthTest();
+            SetLights(WorldSystem.Of(engine), camT.position);
+            return true;
+        }
+
+        internal void EndScene()
+        {
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
             RL.Rlgl.PopMatrix();
@@ -206,8 +251,10 @@ namespace Voltwarden.Engine.Raylib
             Vector3 dirDir = new(0, -1, 0), dirColor = Vector3.Zero;
             bool haveDir = false;
             int n = 0;
-            foreach (var l in world.Lights)
+            var all = world.Lights;
+            for (int i = 0; i < all.Count; i++)
             {
+                var l = all[i];
                 if (!l.isActiveAndEnabled) continue;
                 var t = l.transform;
                 var fwd = WorldMath.ToRaylib(Vector3.Normalize(t.forward));
@@ -224,32 +271,54 @@ namespace Voltwarden.Engine.Raylib
                     lights[n++] = new LightingShader.PointLight(WorldMath.ToRaylib(t.position), fwd, col, l.range, cosOuter, cosInner, l.type == LightType.Spot);
                 }
             }
+            // Spot lights first, in their own order: the per-vertex program looks for them there.
+            for (int i = 0, spots = 0; i < n; i++)
+            {
+                if (!lights[i].Spot) continue;
+                var spot = lights[i];
+                for (int j = i; j > spots; j--) lights[j] = lights[j - 1];
+                lights[spots++] = spot;
+            }
+            lightCount = n;
             shader.SetFrame(WorldMath.ToRaylib(camPos), Rgb(world.ambientLight), dirDir, dirColor, lights.AsSpan(0, n));
         }
 
-        private unsafe void DrawRenderer(Renderer r)
+        /// <summary>One mesh draw as the pass issues it.</summary>
+        internal readonly record struct PreparedDraw(RL.Mesh Mesh, RL.Texture2D Texture, RL.Color Color, ShadingPath Path, bool Textured,
+            Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque, uint Lights);
+
+        /// <summary>What drawing a renderer takes; false for one with nothing to draw.</summary>
+        internal bool TryPrepare(Renderer r, out PreparedDraw draw)
         {
+            draw = default;
             Matrix4x4 local;
             RL.Mesh mesh;
             Color tint = Color.white;
             Material? mat = r.drawMaterial;
             Texture2D? tex = mat?.mainTexture;
+            var toWorld = r.transform.localToWorldMatrix;
+            var path = ShadingPath.Flat;
             switch (r)
             {
                 case MeshRenderer { mesh: { } custom }:
-                    if (!meshes.TryGet(custom, out mesh)) return;
+                    if (!meshes.TryGet(custom, out mesh)) return false;
                     local = Matrix4x4.Identity;
+                    // A game mesh has its own vertices: per-vertex light uses them as they are, with no grid.
+                    if (mat == null || !mat.unlit) path = mat?.lighting == SurfaceLighting.PerVertex ? ShadingPath.PerVertex : ShadingPath.PerPixel;
                     break;
                 case MeshRenderer mr:
-                    (mesh, local) = mr.primitive switch
+                    local = mr.primitive == PrimitiveType.Cylinder ? CylinderOffset : Matrix4x4.Identity;
+                    if (mat == null || !mat.unlit) path = LitPath(mr.primitive, mat, toWorld);
+                    mesh = mr.primitive switch
                     {
-                        PrimitiveType.Sphere => (sphere, Matrix4x4.Identity),
-                        PrimitiveType.Cylinder => (cylinder, CylinderOffset),
-                        PrimitiveType.Capsule => (capsule, Matrix4x4.Identity),
-                        PrimitiveType.Plane => (plane, Matrix4x4.Identity),
-                        PrimitiveType.Quad => (quad, Matrix4x4.Identity),
-                        _ => (cube, Matrix4x4.Identity),
+                        PrimitiveType.Sphere => sphere,
+                        PrimitiveType.Cylinder => cylinder,
+                        PrimitiveType.Capsule => capsule,
+                        PrimitiveType.Plane => plane,
+                        PrimitiveType.Quad => quad,
+                        _ => cube,
                     };
+                    if (path == ShadingPath.PerVertex) mesh = grids.For(mr.primitive, toWorld, mesh);
                     break;
                 case SpriteRenderer sr when sr.sprite != null:
                     mesh = quad;
@@ -259,21 +328,60 @@ namespace Voltwarden.Engine.Raylib
                     tint = sr.color;
                     break;
                 default:
-                    return;
+                    return false;
             }
             var color = (mat?.color ?? Color.white) * tint;
-            var maps = material.Maps;
-            maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex != null ? textures.Get(tex) : white;
-            maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(color);
-            bool unlit = (mat?.unlit ?? false) || r is SpriteRenderer;
             var uv = mat != null ? new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y) : new Vector4(1, 1, 0, 0);
-            shader.SetSurface(mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, unlit, uv);
             bool twoSided = r is SpriteRenderer || (r is MeshRenderer m2 && m2.primitive is PrimitiveType.Quad or PrimitiveType.Plane);
-            if (twoSided) RL.Rlgl.DisableBackfaceCulling();
-            if (color.a < 0.999f) RL.Rlgl.DisableDepthMask();
-            RL.Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(WorldMath.Model(local * r.transform.localToWorldMatrix)));
-            if (color.a < 0.999f) RL.Rlgl.EnableDepthMask();
-            if (twoSided) RL.Rlgl.EnableBackfaceCulling();
+            var gpu = tex != null ? textures.Get(tex) : white;
+            bool translucent = color.a < 0.999f;
+            draw = new PreparedDraw(mesh, gpu, ToRl(color), path, tex != null,
+                mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, uv,
+                Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, translucent, !translucent && (tex == null || textures.IsOpaque(tex)),
+                path == ShadingPath.Flat ? 0u : LightsReaching(r.bounds));
+            return true;
+        }
+
+        internal unsafe void Issue(in PreparedDraw d)
+        {
+            var maps = material.Maps;
+            maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture;
+            maps[(int)RL.MaterialMapIndex.Albedo].Color = d.Color;
+            UseProgram(d.Path, d.Textured, d.Emission, d.Smoothness, d.Uv);
+            shader.SetLights(d.Path, d.Textured, d.Lights);
+            // Blending reads back every covered pixel, which an opaque surface gains nothing from.
+            bool opaque = d.Opaque;
+            if (d.TwoSided) RL.Rlgl.DisableBackfaceCulling();
+            if (d.Translucent) RL.Rlgl.DisableDepthMask();
+            if (opaque) RL.Rlgl.DisableColorBlend();
+            RL.Raylib.DrawMesh(d.Mesh, material, d.Model);
+            if (opaque) RL.Rlgl.EnableColorBlend();
+            if (d.Translucent) RL.Rlgl.EnableDepthMask();
+            if (d.TwoSided) RL.Rlgl.EnableBackfaceCulling();
+        }
+
+        /// <summary>Renderers at least this many metres across are large surfaces to <see cref="SurfaceLighting.Auto"/>.</summary>
+        internal const float LargeSurface = 2f;
+        /// <summary>Smoother than this keeps per-pixel lighting under <see cref="SurfaceLighting.Auto"/>: its highlight is too small for the grid.</summary>
+        internal const float MatteLimit = 0.6f;
+
+        internal static ShadingPath LitPath(PrimitiveType primitive, Material? mat, in Matrix4x4 toWorld)
+        {
+            switch (mat?.lighting ?? SurfaceLighting.Auto)
+            {
+                case SurfaceLighting.PerPixel: return ShadingPath.PerPixel;
+                case SurfaceLighting.PerVertex: return ShadingPath.PerVertex;
+            }
+            if ((mat?.smoothness ?? 0.3f) > MatteLimit) return ShadingPath.PerPixel;
+            var e = SurfaceGrids.Extents(primitive, toWorld);
+            return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) >= LargeSurface ? ShadingPath.PerVertex : ShadingPath.PerPixel;
+        }
+
+        private void UseProgram(ShadingPath path, bool textured, Vector3 emission, float smoothness, Vector4 uv)
+        {
+            if (!shader.Valid) return;
+            material.Shader = shader.ShaderOf(path, textured);
+            shader.SetSurface(path, textured, emission, smoothness, uv);
         }
 
         private unsafe void DrawTextMesh(TextMesh tm)
@@ -284,10 +392,12 @@ namespace Voltwarden.Engine.Raylib
             var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(origin.X + size.X / 2f, origin.Y + size.Y / 2f, 0f);
             var mat = tm.drawMaterial;
             var maps = material.Maps;
-            maps[(int)RL.MaterialMapIndex.Albedo].Texture = entry.target.Texture;
+            maps[(int)RL.MaterialMapIndex.Albedo].Texture = entry.texture;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(mat?.color ?? Color.white);
             // Labels stay readable in the dark unless their material asks to be lit.
-            shader.SetSurface(mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, mat == null || mat.unlit, FlipV);
+            var path = mat == null || mat.unlit ? ShadingPath.Flat : ShadingPath.PerPixel;
+            UseProgram(path, true, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, FlipV);
+            shader.SetLights(path, true, shader.AllLights);
             RL.Rlgl.DisableBackfaceCulling();
             RL.Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(WorldMath.Model(local * tm.transform.localToWorldMatrix)));
             RL.Rlgl.EnableBackfaceCulling();
@@ -299,13 +409,17 @@ namespace Voltwarden.Engine.Raylib
                 WorldMath.ToRaylib(Vector3.Transform(Vector3.UnitY, camT.rotation)), 60f, RL.CameraProjection.Perspective);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.DisableDepthMask();
-            foreach (var ps in world.ParticleSystems)
+            var systems = world.ParticleSystems;
+            for (int k = 0; k < systems.Count; k++)
             {
+                var ps = systems[k];
                 if (!ps.isActiveAndEnabled || ps.particleCount == 0) continue;
                 RL.Raylib.BeginBlendMode(ps.additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
                 var src = new RL.Rectangle(0, 0, soft.Width, soft.Height);
-                foreach (var p in ps.particles)
+                var particles = ps.particles;
+                for (int i = 0; i < particles.Count; i++)
                 {
+                    var p = particles[i];
                     float s = MathF.Max(p.size, 0.001f);
                     RL.Raylib.DrawBillboardPro(camera, soft, src, WorldMath.ToRaylib(p.position), camera.Up, new Vector2(s, s), new Vector2(s / 2, s / 2), 0f, ToRl(p.color));
                 }
@@ -322,6 +436,7 @@ namespace Voltwarden.Engine.Raylib
             RL.Raylib.UnloadTexture(white);
             RL.Raylib.UnloadTexture(soft);
             foreach (var m in new[] { cube, sphere, cylinder, capsule, plane, quad }) RL.Raylib.UnloadMesh(m);
+            grids.Dispose();
             texts.Dispose();
             meshes.Dispose();
             shader.Dispose();

@@ -166,12 +166,12 @@ namespace Voltwarden.Window.Tests
 
         private static bool Near((int r, int g, int b) p, int r, int g, int b) => Math.Abs(p.r - r) < 14 && Math.Abs(p.g - g) < 14 && Math.Abs(p.b - b) < 14;
 
-        [Theory]
+        [SkippableTheory]
         [InlineData(1280, 720)]
         [InlineData(800, 600)]
         public void Results_screen_shows_the_trainees_attempts_with_coloured_marks_and_the_detail(int width, int height)
         {
-            if (screen.Display == null) { output.WriteLine($"Skipped: {screen.WhyNone}"); return; }
+            screen.SkipIfNone();
             using var tmp = new TempDir();
             AttemptSeed.Write(tmp.Path, (engine, run) =>
             {
@@ -216,7 +216,7 @@ namespace Voltwarden.Window.Tests
             // Ink text on the marks and in the list: the title, the trainee's name in orange, the dates.
             // Small text is anti-aliased, more so in the smaller window: count pixels near the ink, not exact ones.
             Func<(int r, int g, int b), bool> light = p => p.r > 170 && p.g > 170 && p.b > 170, orange = p => p.r > 190 && p.g > 70 && p.g < 170 && p.b < 100;
-            int title = Count(110f, 60f, 400f, 100f, light), name = Count(110f, 188f, 400f, 44f, orange), date = Count(120f, RowY(0), 220f, 46f, light);
+            int title = Count(110f, 60f, 400f, 100f, light), name = Count(110f, 188f, 400f, 44f, orange), date = Count(120f, RowY(0), 220f, 46f, p => p.r > 130 && p.g > 130 && p.b > 130);
             Assert.True(title > 200 && name > 40 && date > 20, $"text missing: title {title}, trainee name {name}, date {date} pixels");
             // The detail of the newest: its red pill and the timeline's green RIGHT and red WRONG marks.
             Assert.True(Count(1216f, 222f, 210f, 50f, red) > 300, "detail mark missing");

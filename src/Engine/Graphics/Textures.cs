@@ -95,6 +95,22 @@ namespace Voltwarden.Engine
         public Vector2 size => new(rect.width, rect.height);
     }
 
+    /// <summary>
+    /// Where a lit material's light is worked out. Per pixel gives sharp highlights and exact spot
+    /// edges but is the main cost of a frame on a software rasteriser when a surface fills the screen;
+    /// per vertex works the same lighting out on a grid of about a metre laid over the surface, which
+    /// keeps spot cones and soft highlights and costs a fraction as much.
+    /// </summary>
+    public enum SurfaceLighting
+    {
+        /// <summary>Per vertex for renderers 2 m or more across with a smoothness of 0.6 or less (walls, floors, ceilings, long cabinets); per pixel otherwise.</summary>
+        Auto,
+        /// <summary>Always per pixel: a large polished surface whose sharp highlight matters.</summary>
+        PerPixel,
+        /// <summary>Always per vertex: a many-times repeated part where the cost adds up.</summary>
+        PerVertex,
+    }
+
     /// <summary>Surface look of a renderer: colour, main texture and a few named properties.</summary>
     public sealed class Material : EngineObject
     {
@@ -113,6 +129,12 @@ namespace Voltwarden.Engine
         /// <summary>How shiny (0 matte … 1 polished).</summary>
         public float smoothness = 0.3f;
         public float metallic;
+        /// <summary>
+        /// How the window lights this surface. <see cref="SurfaceLighting.Auto"/> (the default) lights
+        /// large matte surfaces per vertex on a fine grid and everything else per pixel; set it only to
+        /// overrule that choice for one material.
+        /// </summary>
+        public SurfaceLighting lighting = SurfaceLighting.Auto;
 
         public Material(string name = "Material") { this.name = name; colors["_Color"] = Color.white; }
 
@@ -127,6 +149,7 @@ namespace Voltwarden.Engine
             foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
             mainTextureScale = source.mainTextureScale; mainTextureOffset = source.mainTextureOffset;
             unlit = source.unlit; emission = source.emission; smoothness = source.smoothness; metallic = source.metallic;
+            lighting = source.lighting;
         }
 
         public void SetTexture(string property, Texture2D? t) => textures[property] = t;

@@ -256,11 +256,19 @@ public sealed class TextMesh : Renderer
     /// </summary>
     public (Vector2 origin, Vector2 size) LocalRect(float? measuredWidth = null)
     {
-        var ls = lines;
-        int longest = 0;
-        foreach (var l in ls) longest = Math.Max(longest, l.Length);
+        // Counted in place rather than through lines: the window asks for this every frame.
+        var t = (text ?? "").AsSpan();
+        int longest = 0, count = 1, start = 0;
+        for (int i = 0; i <= t.Length; i++)
+        {
+            if (i < t.Length && t[i] != '\n') continue;
+            int end = i < t.Length && i > start && t[i - 1] == '\r' ? i - 1 : i;
+            longest = Math.Max(longest, end - start);
+            if (i < t.Length) count++;
+            start = i + 1;
+        }
         float w = measuredWidth ?? longest * lineHeight * 0.55f;
-        float h = lineHeight * (1 + (ls.Length - 1) * lineSpacing);
+        float h = lineHeight * (1 + (count - 1) * lineSpacing);
         int col = (int)anchor % 3, row = (int)anchor / 3;
         float x = col == 0 ? 0f : col == 1 ? -w / 2f : -w;
         float y = row == 0 ? -h : row == 1 ? -h / 2f : 0f;

@@ -20,8 +20,9 @@ namespace Voltwarden
         public static readonly Color Warning = Color.Rgb(255, 204, 0);
         public static readonly Color Ink = Color.Rgb(236, 240, 245);
 
-        // Pictures are immutable once painted; one set per process is enough.
-        private static readonly Dictionary<string, Sprite> cache = new();
+        // Pictures are immutable once painted; one set per process is enough. Each is painted by
+        // whoever asks first, so a caller waits only for the picture it needs.
+        private static readonly Dictionary<string, Lazy<Sprite>> cache = new();
         private static readonly object gate = new();
 
         public static Sprite TitleMark => Get("TitleMark", PaintTitleMark);
@@ -36,29 +37,27 @@ namespace Voltwarden
         public static Sprite Backdrop => Get("Backdrop", PaintBackdrop);
         public static Sprite WarningSign => Get("WarningSign", PaintWarningSign);
         /// <summary>Nine-sliced rounded face, darker towards the top, for a button held down.</summary>
-        public static Sprite PressedFace
-        {
-            get
-            {
-                lock (gate)
-                {
-                    if (cache.TryGetValue("PressedFace", out var s)) return s;
-                    s = Sprite.FromTexture(PaintPressedFace(), new Vector4(32f, 32f, 32f, 32f), "PressedFace");
-                    cache["PressedFace"] = s;
-                    return s;
-                }
-            }
-        }
+        public static Sprite PressedFace => Get("PressedFace", PaintPressedFace, new Vector4(32f, 32f, 32f, 32f));
 
-        private static Sprite Get(string name, Func<Texture2D> paint)
+        /// <summary>
+        /// Paint every picture on a worker thread, in the order the start-up needs them, so that the
+        /// scenes that show them find them ready instead of painting them inside a frame.
+        /// </summary>
+        public static System.Threading.Tasks.Task PaintInBackground() => System.Threading.Tasks.Task.Run(() =>
         {
+            _ = TitleMark; _ = Backdrop; _ = GoPicture; _ = SpeakerIcon; _ = SpeakerMutedIcon; _ = NoteIcon; _ = NoteMutedIcon;
+            _ = MasterOnIcon; _ = MasterOffIcon; _ = PressedFace; _ = ThanksPicture; _ = WarningSign;
+        });
+
+        private static Sprite Get(string name, Func<Texture2D> paint, Vector4 border = default)
+        {
+            Lazy<Sprite>? lazy;
             lock (gate)
             {
-                if (cache.TryGetValue(name, out var s)) return s;
-                s = Sprite.FromTexture(paint(), name: name);
-                cache[name] = s;
-                return s;
+                if (!cache.TryGetValue(name, out lazy))
+                    cache[name] = lazy = new Lazy<Sprite>(() => Sprite.FromTexture(paint(), border, name));
             }
+            return lazy.Value;
         }
 
         private static Vector2 P(float x, float y, float size) => new(x * size, y * size);
