@@ -122,6 +122,20 @@ namespace Voltwarden.Tests.Art
         }
 
         [Fact]
+        public void A_spanish_label_prints_its_own_words_accents_included_and_keeps_the_values()
+        {
+            var en = SiteArt.ArcFlashLabel(Label, "en");
+            var es = SiteArt.ArcFlashLabel(Label, "es");
+            Assert.Same(en, SiteArt.ArcFlashLabel(Label));
+            int Changed(int x0, int x1, int y0, int y1) =>
+                Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => en.GetPixel(x, y) != es.GetPixel(x, y)));
+            Assert.True(Changed(0, 1024, 0, 250) > 1000, "the header and hazard line are reworded");
+            Assert.True(Changed(30, 600, 300, 332) > 100, "the captions are reworded");
+            Assert.Equal(0, Changed(700, 1000, 300, 332));
+            foreach (var ch in "ÁÉÍÓÚÑÜáéíóúñ") Assert.True(StrokeFont.CanDraw(ch), $"no glyph for '{ch}'");
+        }
+
+        [Fact]
         public void Motor_nameplate_and_tap_target_face_the_viewer()
         {
             var motor = SiteArt.Motor(null, "Motor", "D-010302");

@@ -89,12 +89,15 @@ public static class SiteArt
     /// <summary>The arc flash label painted in its usual layout (1024 × 640): warning header with the alert triangle, hazard line, arc flash and shock rows with the values, equipment.</summary>
     public static Texture2D ArcFlashLabel(ArcFlashLabelData data) => ArcFlashLabelArt.Face(data);
 
+    /// <summary>The label's picture with its printed words in a language ("en", "es").</summary>
+    public static Texture2D ArcFlashLabel(ArcFlashLabelData data, string language) => ArcFlashLabelArt.Face(data, language);
+
     /// <summary>
     /// The arc flash label as a board in the world (one drawn quad), width in metres (0.45 fits an
     /// MCC unit), centred on the parent's origin, facing −z, with a collider to tap.
     /// </summary>
-    public static SceneObject ArcFlashLabelBoard(Transform? parent, string name, ArcFlashLabelData data, float width)
-        => ArcFlashLabelArt.Board(parent, name, data, width);
+    public static SceneObject ArcFlashLabelBoard(Transform? parent, string name, ArcFlashLabelData data, float width, string language = "en")
+        => ArcFlashLabelArt.Board(parent, name, data, width, language);
 
     /// <summary>A flat board in the world showing a texture, width in metres, facing −z.</summary>
     public static SceneObject LabelBoard(Transform? parent, string name, Texture2D texture, float width)

@@ -20,27 +20,45 @@ namespace Voltwarden
         private static readonly Color Ink = Color.Rgb(16, 16, 18);
 
         /// <summary>The rows as the label prints them: caption and value.</summary>
-        public static (string caption, string value)[] Rows(ArcFlashLabelData d) => new[]
+        public static (string caption, string value)[] Rows(ArcFlashLabelData d, string language = "en")
         {
-            ("Incident Energy at " + d.workingDistance, d.incidentEnergy),
-            ("Arc Flash Boundary", d.arcFlashBoundary),
-            ("PPE Category", d.ppeCategory),
-            ("Nominal Voltage", d.nominalVoltage),
-            ("Limited Approach Boundary", d.limitedApproach),
-            ("Restricted Approach Boundary", d.restrictedApproach),
-        };
+            var w = Wording.For(language);
+            return new[]
+            {
+                (w.incidentEnergy + " " + d.workingDistance, d.incidentEnergy),
+                (w.boundary, d.arcFlashBoundary),
+                (w.category, d.ppeCategory),
+                (w.voltage, d.nominalVoltage),
+                (w.limited, d.limitedApproach),
+                (w.restricted, d.restrictedApproach),
+            };
+        }
 
-        private static readonly Dictionary<ArcFlashLabelData, Texture2D> painted = new();
+        /// <summary>The label's printed words in one language: a Spanish-reading trainee gets a Spanish label.</summary>
+        private sealed record Wording(string signal, string hazard, string ppe, string arcHeading, string shockHeading, string incidentEnergy,
+            string boundary, string category, string voltage, string limited, string restricted, string equipment)
+        {
+            public static readonly Wording English = new("WARNING", "Arc Flash and Shock Hazard", "Appropriate PPE Required", "ARC FLASH PROTECTION",
+                "SHOCK PROTECTION", "Incident Energy at", "Arc Flash Boundary", "PPE Category", "Nominal Voltage", "Limited Approach Boundary",
+                "Restricted Approach Boundary", "Equipment: ");
+            public static readonly Wording Spanish = new("ADVERTENCIA", "Peligro de arco eléctrico y descarga", "Se requiere el EPP adecuado",
+                "PROTECCIÓN CONTRA ARCO", "PROTECCIÓN CONTRA DESCARGA", "Energía incidente a", "Límite de protección contra arco", "Categoría de EPP",
+                "Tensión nominal", "Límite de aproximación limitada", "Límite de aproximación restringida", "Equipo: ");
+
+            public static Wording For(string language) => language == "es" ? Spanish : English;
+        }
+
+        private static readonly Dictionary<(ArcFlashLabelData, string), Texture2D> painted = new();
         private static readonly object gate = new();
 
         /// <summary>The label's face for one set of values, its words painted in for boards that show the picture alone.</summary>
-        public static Texture2D Face(ArcFlashLabelData d)
+        public static Texture2D Face(ArcFlashLabelData d, string language = "en")
         {
             lock (gate)
             {
-                if (painted.TryGetValue(d, out var t)) return t;
+                if (painted.TryGetValue((d, language), out var t)) return t;
                 var c = PaintBackdrop();
-                foreach (var w in Words(d))
+                foreach (var w in Words(d, language))
                 {
                     // Captions in capitals as labels print them; values keep their units' case (m, not M).
                     string text = w.name.StartsWith("Value", StringComparison.Ordinal) ? w.text : w.text.ToUpperInvariant();
@@ -50,8 +68,8 @@ namespace Voltwarden
                     float x = w.anchor == TextAnchor.MiddleLeft ? w.x : w.anchor == TextAnchor.MiddleRight ? w.x - width : w.x - width / 2f;
                     StrokeFont.Draw(c, text, x, w.y - cap / 2f, cap, w.color, w.bold);
                 }
-                t = c.ToTexture("ArcFlashLabel " + d.incidentEnergy);
-                painted[d] = t;
+                t = c.ToTexture("ArcFlashLabel " + d.incidentEnergy + " " + language);
+                painted[(d, language)] = t;
                 return t;
             }
         }
@@ -59,24 +77,25 @@ namespace Voltwarden
         /// <summary>One line of words on the face: where (pixels), how tall a line is, how it is anchored.</summary>
         private readonly record struct Line(string name, string text, float x, float y, float size, Color color, TextAnchor anchor, bool bold, float room = W - 2 * Margin - 40f);
 
-        private static List<Line> Words(ArcFlashLabelData d)
+        private static List<Line> Words(ArcFlashLabelData d, string language)
         {
+            var words = Wording.For(language);
             var list = new List<Line>
             {
-                new("Signal", "WARNING", 600f, (Margin + HeaderBottom) / 2f + 4f, 104f, Ink, TextAnchor.MiddleCenter, true, 760f),
-                new("Hazard", "Arc Flash and Shock Hazard", W / 2f, 190f, 46f, Ink, TextAnchor.MiddleCenter, true),
-                new("Ppe", "Appropriate PPE Required", W / 2f, 236f, 36f, Ink, TextAnchor.MiddleCenter, false),
-                new("ArcFlashHeading", "ARC FLASH PROTECTION", W / 2f, Band1 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
-                new("ShockHeading", "SHOCK PROTECTION", W / 2f, Band2 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
+                new("Signal", words.signal, 600f, (Margin + HeaderBottom) / 2f + 4f, 104f, Ink, TextAnchor.MiddleCenter, true, 760f),
+                new("Hazard", words.hazard, W / 2f, 190f, 46f, Ink, TextAnchor.MiddleCenter, true),
+                new("Ppe", words.ppe, W / 2f, 236f, 36f, Ink, TextAnchor.MiddleCenter, false),
+                new("ArcFlashHeading", words.arcHeading, W / 2f, Band1 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
+                new("ShockHeading", words.shockHeading, W / 2f, Band2 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
             };
-            var rows = Rows(d);
+            var rows = Rows(d, language);
             for (int i = 0; i < rows.Length; i++)
             {
                 float y = (i < 3 ? Rows1 : Rows2) + (i % 3 + 0.5f) * RowHeight;
                 list.Add(new("Caption" + i, rows[i].caption, Margin + 20f, y, 27f, Ink, TextAnchor.MiddleLeft, false, 600f));
                 list.Add(new("Value" + i, rows[i].value, W - Margin - 20f, y, 31f, Ink, TextAnchor.MiddleRight, true, 330f));
             }
-            list.Add(new("Equipment", "Equipment: " + d.equipment, Margin + 20f, (FooterTop + H - Margin) / 2f, 27f, Ink, TextAnchor.MiddleLeft, true));
+            list.Add(new("Equipment", words.equipment + d.equipment, Margin + 20f, (FooterTop + H - Margin) / 2f, 27f, Ink, TextAnchor.MiddleLeft, true));
             return list;
         }
 
@@ -101,11 +120,11 @@ namespace Voltwarden
         }
 
         /// <summary>The board: the painted face, words and all, in one drawn quad. Origin at its centre, facing −z, with a collider to tap.</summary>
-        public static SceneObject Board(Transform? parent, string name, ArcFlashLabelData d, float width)
+        public static SceneObject Board(Transform? parent, string name, ArcFlashLabelData d, float width, string language = "en")
         {
             var node = WorldKit.Node(name, parent, Vector3.Zero);
             float height = width * H / W;
-            SiteKit.Face("Face", node.transform, Vector3.Zero, new Vector2(width, height), SiteKit.Unlit(Color.white, Face(d), "ArcFlashLabel"));
+            SiteKit.Face("Face", node.transform, Vector3.Zero, new Vector2(width, height), SiteKit.Unlit(Color.white, Face(d, language), "ArcFlashLabel"));
             node.AddComponent<BoxCollider>().size = new Vector3(width, height, 0.01f);
             return node;
         }

@@ -24,7 +24,7 @@ namespace Voltwarden
             ['F'] = "4,0 0,0 0,6;0,3 3,3",
             ['G'] = "4,1 3,0 1,0 0,1 0,5 1,6 3,6 4,5 4,3.5 2.5,3.5",
             ['H'] = "0,0 0,6;4,0 4,6;0,3 4,3",
-            ['I'] = "1,0 3,0;2,0 2,6;1,6 3,6",
+            ['I'] = "0,0 2,0;1,0 1,6;0,6 2,6",
             ['J'] = "4,0 4,5 3,6 1,6 0,5",
             ['K'] = "0,0 0,6;4,0 0,3.6;1.3,2.7 4,6",
             ['L'] = "0,0 0,6 4,6",
@@ -91,6 +91,14 @@ namespace Voltwarden
             ['z'] = "0,2 3,2 0,6 3,6",
         };
 
+        private const string Acute = "1.6,-0.5 2.8,-1.7", Tilde = "0.4,-0.8 1.2,-1.5 2.8,-0.9 3.6,-1.6", Diaeresis = "1.2,-1.1 1.2,-1.1;2.8,-1.1 2.8,-1.1";
+
+        private static readonly Dictionary<char, (char letter, string mark)> Accented = new()
+        {
+            ['Á'] = ('A', Acute), ['É'] = ('E', Acute), ['Í'] = ('I', Acute), ['Ó'] = ('O', Acute), ['Ú'] = ('U', Acute),
+            ['Ñ'] = ('N', Tilde), ['Ü'] = ('U', Diaeresis),
+        };
+
         private static readonly Dictionary<char, Vector2[][]> parsed = new();
         private static readonly object gate = new();
 
@@ -99,9 +107,16 @@ namespace Voltwarden
             lock (gate)
             {
                 if (parsed.TryGetValue(c, out var s)) return s;
-                if (!Glyphs.TryGetValue(c, out var def) && !Glyphs.TryGetValue(char.ToUpperInvariant(c), out def)) return null;
+                string? accent = null;
+                if (!Glyphs.TryGetValue(c, out var def) && !Glyphs.TryGetValue(char.ToUpperInvariant(c), out def))
+                {
+                    // Spanish capitals: the plain letter with its mark above the cap line.
+                    if (!Accented.TryGetValue(char.ToUpperInvariant(c), out var composed) || !Glyphs.TryGetValue(composed.letter, out def)) return null;
+                    accent = composed.mark;
+                }
                 var strokes = new List<Vector2[]>();
-                foreach (var run in def.Split(';'))
+                int letterRuns = def.Split(';').Length;
+                foreach (var run in accent == null ? def.Split(';') : (def + ";" + accent).Split(';'))
                 {
                     var pts = new List<Vector2>();
                     foreach (var xy in run.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -110,6 +125,15 @@ namespace Voltwarden
                         pts.Add(new Vector2(float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture)));
                     }
                     strokes.Add(pts.ToArray());
+                }
+                // The marks are drawn for a letter 4 wide; centre them over narrower ones (Í).
+                if (accent != null)
+                {
+                    float width = 0f;
+                    for (int r = 0; r < letterRuns; r++) foreach (var p in strokes[r]) width = MathF.Max(width, p.X);
+                    var shift = new Vector2(width / 2f - 2f, 0f);
+                    for (int r = letterRuns; r < strokes.Count; r++)
+                        for (int i = 0; i < strokes[r].Length; i++) strokes[r][i] += shift;
                 }
                 s = strokes.ToArray();
                 parsed[c] = s;
@@ -126,6 +150,8 @@ namespace Voltwarden
             foreach (var run in s) foreach (var p in run) w = MathF.Max(w, p.X);
             return w + 1.6f;
         }
+
+        public static bool CanDraw(char c) => c == ' ' || Strokes(c) != null;
 
         /// <summary>Width in pixels of a line drawn with a cap height.</summary>
         public static float Measure(string text, float capHeight)
