@@ -44,6 +44,13 @@ namespace Voltwarden.Engine
             => current ?? throw new InvalidOperationException("No engine is current on this thread; create a GameEngine first.");
 
         public EngineLog Log { get; }
+
+        /// <summary>
+        /// Rewrites the words UI labels are given as they are set (a phrase book of the player's
+        /// language, keyed by the source text); null leaves them as they are. Words that the
+        /// book does not hold pass through unchanged.
+        /// </summary>
+        public Func<string, string>? TextTranslator { get; set; }
         public TimeState Time { get; } = new();
         public RandomGenerator Random { get; }
         public ScreenState Screen { get; } = new();

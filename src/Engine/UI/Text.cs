@@ -27,7 +27,14 @@ namespace Voltwarden.Engine
 
         public Text() { color = new Color(50f / 255f, 50f / 255f, 50f / 255f, 1f); }
 
-        public string text { get => content; set => content = value ?? ""; }
+        /// <summary>What the label shows; a text set here goes through its engine's <see cref="GameEngine.TextTranslator"/>, if any.</summary>
+        public string text { get => content; set => content = Translate(value ?? ""); }
+
+        private string Translate(string s)
+        {
+            var translate = Engine?.TextTranslator;
+            return translate == null || s.Length == 0 ? s : translate(s);
+        }
 
         /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
         public float preferredWidth

@@ -17,6 +17,8 @@ namespace Voltwarden
 
         public static void Build()
         {
+            // Labels built from here on come out in the trainee's language.
+            PhraseBook.Apply(GameEngine.Require());
             BuildTransitionCanvas();
             new SceneObject("SceneFader").AddComponent<SceneFader>();
             BuildAudioManager();

@@ -1,3 +1,5 @@
+using System;
+using System.Collections.Generic;
 using Kelvaro.Vintari;
 using Voltwarden.Engine;
 
@@ -24,6 +26,7 @@ public static class TraineeLanguage
     {
         language = language == Spanish ? Spanish : English;
         engine.Prefs.SetInt(Key, language);
+        PhraseBook.Apply(engine);
         if (KVTLocalizationManager.instance) KVTLocalizationManager.SetGameLanguage(language);
     }
 
@@ -42,4 +45,36 @@ public sealed class ApplyTraineeLanguage : Behaviour
         int wanted = TraineeLanguage.Get(engine);
         if ((int)manager!.GameLanguage != wanted) KVTLocalizationManager.SetGameLanguage(wanted);
     }
+}
+
+/// <summary>
+/// Words the code itself puts on screen (titles and labels the system names), translated by their
+/// English text from content/shell/phrases.es.json; everything the content files hold is translated
+/// beside those files instead.
+/// </summary>
+public sealed class PhraseBook
+{
+    public const string SpanishFile = "shell/phrases.es";
+
+    /// <summary>The file's shape: English text → the language's text.</summary>
+    public sealed class File
+    {
+        public Dictionary<string, string> phrases { get; set; } = new(StringComparer.Ordinal);
+    }
+
+    private readonly Dictionary<string, string> phrases;
+
+    private PhraseBook(Dictionary<string, string> phrases) => this.phrases = phrases;
+
+    public string Translate(string english) => phrases.TryGetValue(english, out var t) && t.Length > 0 ? t : english;
+
+    public int Count => phrases.Count;
+
+    /// <summary>Read afresh (a trainer may have edited it); an unreadable file leaves every phrase English, with one log line.</summary>
+    public static PhraseBook Spanish(GameEngine engine)
+        => new(ContentFiles.Load(engine, SpanishFile, () => new File(), "en").phrases ?? new Dictionary<string, string>());
+
+    /// <summary>Puts the engine's labels into the trainee's language from here on.</summary>
+    public static void Apply(GameEngine engine)
+        => engine.TextTranslator = TraineeLanguage.Get(engine) == TraineeLanguage.Spanish ? Spanish(engine).Translate : null;
 }

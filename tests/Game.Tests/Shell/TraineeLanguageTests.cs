@@ -34,4 +34,18 @@ public sealed class TraineeLanguageTests : ShellFixture
         Assert.Equal(TraineeLanguage.English, Engine.Prefs.GetInt(TraineeLanguage.Key));
         Assert.Equal("START THE JOB", Get<Text>(Start).text);
     }
+
+    [Fact]
+    public void Words_the_code_puts_on_screen_come_from_the_phrase_book_in_spanish_and_stay_as_written_in_english()
+    {
+        StartApp();
+        host.Tap("MenuCanvas/LanguageSwitch/Spanish");
+        host.Tap("MenuCanvas/MainPanel/StartButton");
+        Assert.Equal("¡VAMOS!", PanelTitle);
+
+        StartApp();
+        host.Tap("MenuCanvas/LanguageSwitch/English");
+        host.Tap("MenuCanvas/MainPanel/StartButton");
+        Assert.Equal("LET'S GO!", PanelTitle);
+    }
 }
