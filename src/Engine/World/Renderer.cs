@@ -233,7 +233,19 @@ public sealed class TextMesh : Renderer
 {
     public const int DefaultFontSize = 13;
 
-    public string text = "";
+    private string content = "";
+
+    /// <summary>The words; like a UI label's, they go through the engine's <see cref="GameEngine.TextTranslator"/> as they are set.</summary>
+    public string text
+    {
+        get => content;
+        set
+        {
+            value ??= "";
+            var translate = Engine?.TextTranslator;
+            content = translate == null || value.Length == 0 ? value : translate(value);
+        }
+    }
     /// <summary>Glyph size in points for rasterising (0: default); with <see cref="characterSize"/> it sets the world size.</summary>
     public int fontSize;
     public float characterSize = 1f;
