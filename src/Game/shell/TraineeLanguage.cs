@@ -66,7 +66,17 @@ public sealed class PhraseBook
 
     private PhraseBook(Dictionary<string, string> phrases) => this.phrases = phrases;
 
-    public string Translate(string english) => phrases.TryGetValue(english, out var t) && t.Length > 0 ? t : english;
+    /// <summary>The whole text when the book has it; else, for a text of several lines (a list the code joined), line by line.</summary>
+    public string Translate(string english)
+    {
+        if (phrases.TryGetValue(english, out var t) && t.Length > 0) return t;
+        if (english.IndexOf('\n') < 0) return english;
+        var lines = english.Split('\n');
+        bool any = false;
+        for (int i = 0; i < lines.Length; i++)
+            if (phrases.TryGetValue(lines[i].TrimEnd('\r'), out var l) && l.Length > 0) { lines[i] = l; any = true; }
+        return any ? string.Join('\n', lines) : english;
+    }
 
     public int Count => phrases.Count;
 

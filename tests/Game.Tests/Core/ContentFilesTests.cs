@@ -93,4 +93,19 @@ public sealed class ContentFilesTests : IDisposable
         Assert.True(es.title == "Arc flash", what);
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(warning));
     }
+
+    [Fact]
+    public void The_phrase_book_translates_whole_texts_and_joined_lists_line_by_line_and_lets_the_rest_through()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "shell"));
+        File.WriteAllText(Path.Combine(root, "shell", "phrases.es.json"), "{\"phrases\":{\"OUT OF TIME!\":\"¡SE ACABÓ EL TIEMPO!\",\"Wrong gloves\":\"Guantes equivocados\",\"Wrong headwear\":\"Protección de cabeza equivocada\"}}");
+        var book = PhraseBook.Spanish(host.Engine);
+        Assert.Equal("¡SE ACABÓ EL TIEMPO!", book.Translate("OUT OF TIME!"));
+        Assert.Equal("Guantes equivocados\nProtección de cabeza equivocada\n00:42", book.Translate("Wrong gloves\nWrong headwear\n00:42"));
+        Assert.Equal("00:42", book.Translate("00:42"));
+
+        File.WriteAllText(Path.Combine(root, "shell", "phrases.es.json"), "{\"phrases\": [oops");
+        Assert.Equal("OUT OF TIME!", PhraseBook.Spanish(host.Engine).Translate("OUT OF TIME!"));
+        Assert.Contains("could not be read", Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning).Message);
+    }
 }
