@@ -14,6 +14,7 @@ public sealed class ContentFilesTests : IDisposable
         public string title { get; set; } = "Built-in title";
         public string[] lines { get; set; } = { "one" };
         public string note = "built-in note";
+        public System.Collections.Generic.Dictionary<string, Sample> parts { get; set; } = new();
     }
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "vw-content-" + Guid.NewGuid().ToString("N"));
@@ -63,8 +64,8 @@ public sealed class ContentFilesTests : IDisposable
     public void A_translation_beside_the_file_replaces_each_text_it_has_and_the_rest_stay_english_with_one_line_each()
     {
         GameStatics.ResetAll();
-        File.WriteAllText(Path.Combine(root, "job", "sample.json"), "{\"title\":\"Arc flash\",\"lines\":[\"Lock\",\"Tag\"],\"note\":\"Test\"}");
-        File.WriteAllText(Path.Combine(root, "job", "sample.es.json"), "{\"title\":\"Arco eléctrico\",\"lines\":[\"Bloqueo\"]}");
+        File.WriteAllText(Path.Combine(root, "job", "sample.json"), "{\"title\":\"Arc flash\",\"lines\":[\"Lock\",\"Tag\"],\"note\":\"Test\",\"parts\":{\"Intro\":{\"title\":\"Welcome\",\"lines\":[],\"note\":\"\"}}}");
+        File.WriteAllText(Path.Combine(root, "job", "sample.es.json"), "{\"title\":\"Arco eléctrico\",\"lines\":[\"Bloqueo\"],\"parts\":{\"Intro\":{\"title\":\"Bienvenida\"}}}");
 
         Assert.Equal("Arc flash", ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), "en").title);
         Assert.Empty(host.Log.Lines);
@@ -74,6 +75,7 @@ public sealed class ContentFilesTests : IDisposable
             Assert.Equal("Arco eléctrico", es.title);
             Assert.Equal(new[] { "Bloqueo", "Tag" }, es.lines);
             Assert.Equal("Test", es.note);
+            Assert.Equal("Bienvenida", es.parts["Intro"].title);
         }
         var warnings = host.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
         Assert.Equal(2, warnings.Count);

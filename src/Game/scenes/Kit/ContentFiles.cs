@@ -112,6 +112,18 @@ public static class ContentFiles
             }
             return;
         }
+        if (english is IDictionary map)
+        {
+            foreach (var key in new ArrayList(map.Keys))
+            {
+                if (key is not string name) continue;
+                JsonElement? t = translated is { ValueKind: JsonValueKind.Object } o && o.TryGetProperty(name, out var v) ? v : null;
+                string at = path.Length == 0 ? name : path + "." + name;
+                if (map[key] is string s) { if (Translated(t) is { } ts) map[key] = ts; else if (s.Length > 0) Missing(engine, file, language, at); }
+                else if (map[key] is { } item) Overlay(engine, file, language, item, t, at);
+            }
+            return;
+        }
         foreach (var m in Members(english.GetType()))
         {
             var e = m.Get(english);
@@ -131,7 +143,7 @@ public static class ContentFiles
     private static void FillGaps(object value, object defaults)
     {
         var type = value.GetType();
-        if (type.IsArray || type == typeof(string) || value is IList) return;
+        if (type.IsArray || type == typeof(string) || value is IList || value is IDictionary) return;
         foreach (var m in Members(type))
             if (m.Get(value) == null) m.Set(value, m.Get(defaults));
     }
