@@ -76,6 +76,9 @@ namespace Voltwarden.Tests.Shell
 
         protected string PanelTitle => Panel.mainText!.text;
 
+        /// <summary>A text the code sets, as the trainee sees it in the language of the run.</summary>
+        protected string Shown(string english) => Engine.TextTranslator?.Invoke(english) ?? english;
+
         protected int LogCount(string fragment) => host.Log.Lines.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
 
         public void Dispose()
