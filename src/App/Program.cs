@@ -23,6 +23,7 @@ namespace Voltwarden.App
             log.OpenFile(DataFolders.LogFile(dataDir));
             int seed = o.Seed ?? Environment.TickCount;
             var engine = new GameEngine(seed, log) { DataPath = dataDir };
+            engine.Random.SeedGiven = o.Seed != null;
             try
             {
                 RegisterContent(engine);

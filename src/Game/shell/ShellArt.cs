@@ -50,7 +50,8 @@ namespace Voltwarden
             }
         }
 
-        private static Sprite Get(string name, Func<Texture2D> paint)
+        /// <summary>A picture painted at first use and shared afterwards (the job's own pictures use the same cache).</summary>
+        internal static Sprite Get(string name, Func<Texture2D> paint)
         {
             lock (gate)
             {
