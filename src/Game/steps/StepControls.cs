@@ -83,8 +83,15 @@ namespace Voltwarden
         public Transform? pose;
         public Vector3 position;
         public float yaw;
+        public bool applyOnStart = true;
 
         protected override void Start()
+        {
+            if (applyOnStart) Apply();
+        }
+
+        /// <summary>Put the target at the pose now (a control can call it: the worker steps up to a switch).</summary>
+        public void Apply()
         {
             if (target == null) return;
             target.position = pose != null ? pose.position : position;

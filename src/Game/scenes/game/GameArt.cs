@@ -6,7 +6,7 @@ namespace Voltwarden
 {
     /// <summary>
     /// The job's painted pictures: transition pictures per step, the results panel's icons and
-    /// backgrounds, HUD icons and the defect decals of the clothing inspection. Painted once per
+    /// backgrounds and the HUD icons. Painted once per
     /// process and shared.
     /// </summary>
     internal static class GameArt
@@ -29,8 +29,6 @@ namespace Voltwarden
         public static Sprite Tick => Get("IconTick", PaintTick);
         public static Sprite Ring => Get("IconRing", () => new Painter(64, 64, "Ring").Shape(Painter.Ring(new Vector2(32, 32), 26f, 6f), Color.white).Finish());
         public static Sprite Disc => Get("Disc", () => new Painter(64, 64, "Disc").Shape(Painter.Circle(new Vector2(32, 32), 30f), Color.white).Finish());
-
-        public static Sprite Decal(DefectLook look) => Get("Decal" + look, () => PaintDecal(look));
 
         private static Sprite Get(string name, Func<Texture2D> paint) => ShellArt.Get(name, paint);
 
@@ -123,40 +121,5 @@ namespace Voltwarden
         private static Texture2D PaintTick()
             => new Painter(96, 96, "IconTick").Shape(Painter.Segment(new Vector2(20, 50), new Vector2(40, 72), 14f), Color.white)
                 .Shape(Painter.Segment(new Vector2(40, 72), new Vector2(78, 24), 14f), Color.white).Finish();
-
-        /// <summary>A defect as the clothing inspection shows it over the garment picture.</summary>
-        private static Texture2D PaintDecal(DefectLook look)
-        {
-            const int n = 96;
-            var c = new Vector2(n / 2f);
-            var p = new Painter(n, n, "Decal" + look);
-            var char1 = Color.Rgb(40, 26, 16);
-            switch (look)
-            {
-                case DefectLook.Hole:
-                case DefectLook.Burn:
-                    p.Shape(Painter.Circle(c, 26f), Color.Rgb(90, 60, 30).WithAlpha(0.7f)).Shape(Painter.Circle(c, 15f), char1).Shape(Painter.Circle(c + new Vector2(3, -2), 8f), Color.Rgb(10, 8, 6));
-                    break;
-                case DefectLook.OpenSeam:
-                    for (int i = 0; i < 6; i++) p.Shape(Painter.Segment(new Vector2(18 + i * 11, 30 + (i % 2) * 14), new Vector2(24 + i * 11, 60 - (i % 2) * 14), 4f), char1);
-                    p.Shape(Painter.Segment(new Vector2(20, 48), new Vector2(78, 48), 10f), Color.Rgb(20, 20, 24).WithAlpha(0.85f));
-                    break;
-                case DefectLook.OilStain:
-                    p.Shape(Painter.Circle(c, 30f), Color.Rgb(40, 36, 20).WithAlpha(0.55f)).Shape(Painter.Circle(c + new Vector2(10, 8), 18f), Color.Rgb(30, 28, 14).WithAlpha(0.6f)).Shape(Painter.Circle(c - new Vector2(14, 6), 12f), Color.Rgb(30, 28, 14).WithAlpha(0.5f));
-                    break;
-                case DefectLook.BrokenClosure:
-                    for (int i = 0; i < 7; i++) p.Shape(Painter.RoundedRect(new Vector2(40, 8 + i * 12), new Vector2(56, 14 + i * 12), 2f), ShellArt.SteelLight);
-                    p.Shape(Painter.Segment(new Vector2(30, 50), new Vector2(66, 44), 8f), Color.Rgb(20, 20, 24));
-                    break;
-                case DefectLook.WornThin:
-                    p.Shape(Painter.Circle(c, 30f), Color.white.WithAlpha(0.35f));
-                    for (int i = 0; i < 5; i++) p.Shape(Painter.Segment(new Vector2(22, 26 + i * 11), new Vector2(74, 30 + i * 11), 2f), Color.white.WithAlpha(0.7f));
-                    break;
-                default:
-                    p.Shape(Painter.RoundedRect(new Vector2(16, 28), new Vector2(80, 68), 6f), Paper).Shape(Painter.Circle(new Vector2(44, 46), 16f), Color.Rgb(60, 50, 30).WithAlpha(0.7f)).Shape(Painter.Segment(new Vector2(22, 40), new Vector2(70, 58), 6f), Color.Rgb(60, 50, 30).WithAlpha(0.6f));
-                    break;
-            }
-            return p.Finish();
-        }
     }
 }

@@ -12,7 +12,6 @@ namespace Voltwarden
     /// </summary>
     public sealed class GameSite : Behaviour
     {
-        public const float UnitWidth = 0.9f;
         public static readonly Vector3 MccAt = new(0f, 0f, 4.4f);
         public static readonly Vector3 MotorAt = new(4.4f, 0f, 1.2f);
         public static readonly Vector3 DressingAt = new(-4.2f, 0f, 0.6f);
@@ -50,7 +49,14 @@ namespace Voltwarden
 
         public MccUnitArt Unit => mcc.units[System.Math.Clamp(selectedUnit, 0, mcc.units.Length - 1)];
 
-        public float UnitX(int i) => MccAt.X + (i - (mcc.units.Length - 1) / 2f) * UnitWidth;
+        public float UnitX(int i) => UnitCentre(i).X;
+
+        /// <summary>The middle of a unit's door, where the art put it.</summary>
+        public Vector3 UnitCentre(int i)
+        {
+            var u = mcc.units[System.Math.Clamp(i, 0, mcc.units.Length - 1)];
+            return u.doorTarget.GetComponent<Collider>() is { } c ? c.bounds.center : u.root.transform.position;
+        }
 
         public void SelectUnit(int index) => selectedUnit = index;
 

@@ -35,7 +35,12 @@ namespace Voltwarden
             foreach (var u in site.mcc.units)
             {
                 var h = u.handle.gameObject.AddComponent<Animator>();
-                var throwClip = new AnimationClip("Throw").Rotation("", (0f, MathUtil.ToEuler(u.handle.localRotation)), (0.45f, new Vector3(0f, 0f, -90f)));
+                // The art knows the handle's on and off poses; the throw swings between them.
+                SiteArt.SetHandle(u, true);
+                var off = MathUtil.ToEuler(u.handle.localRotation);
+                SiteArt.SetHandle(u, false);
+                var on = MathUtil.ToEuler(u.handle.localRotation);
+                var throwClip = new AnimationClip("Throw").Rotation("", (0f, on), (0.45f, off));
                 h.AddState("Throw", throwClip);
                 h.enabled = false;
                 handles.Add(h);
@@ -52,7 +57,7 @@ namespace Voltwarden
             for (int v = 0; v < 3; v++)
             {
                 var data = v < texts.labels.Length ? texts.labels[v] : texts.labels.Length > 0 ? texts.labels[0] : DefaultLabel;
-                var board = SiteArt.LabelBoard(site.mcc.labelAnchor, "ArcFlashLabel" + v, SiteArt.ArcFlashLabel(data), 0.9f);
+                var board = SiteArt.ArcFlashLabelBoard(site.mcc.labelAnchor, "ArcFlashLabel" + v, data, 0.45f);
                 board.SetActive(v == 0);
                 site.labelBoards[v] = board;
             }
@@ -200,14 +205,15 @@ namespace Voltwarden
 
         private static void BuildTargets(GameSite site, Transform r)
         {
-            var mccCentre = GameSite.MccAt + new Vector3(0f, 1.2f, 0f);
+            // Aimed above the middle so the line-up sits below the instruction panel.
+            var mccCentre = GameSite.MccAt + new Vector3(0f, 1.5f, 0f);
             Target(site, r, Overview, new Vector3(-0.5f, 2.6f, -3.6f), new Vector3(0.8f, 1.0f, 2.6f));
-            Target(site, r, MotorView, new Vector3(2.6f, 1.7f, -1.6f), GameSite.MotorAt + new Vector3(0f, 0.5f, 0f));
+            Target(site, r, MotorView, GameSite.MotorAt + new Vector3(-1.3f, 1.35f, -2.1f), GameSite.MotorAt + new Vector3(0f, 0.55f, 0f));
             var plate = site.motor.nameplate.transform.position;
             Target(site, r, MotorClose, plate + new Vector3(0f, 0.12f, -0.95f), plate);
             var label = site.mcc.labelAnchor.position;
-            Target(site, r, LabelView, label + new Vector3(0f, -0.1f, -1.25f), label);
-            Target(site, r, MccView, GameSite.MccAt + new Vector3(0f, 1.5f, -3.2f), mccCentre);
+            Target(site, r, LabelView, label + new Vector3(0f, -0.05f, -0.62f), label);
+            Target(site, r, MccView, GameSite.MccAt + new Vector3(0f, 1.45f, -3.3f), mccCentre);
             for (int v = 0; v < 3; v++)
             {
                 float d = GameSite.Boundary[v];
@@ -216,13 +222,14 @@ namespace Voltwarden
             for (int u = 0; u < site.mcc.units.Length; u++)
             {
                 float x = site.UnitX(u);
-                Target(site, r, BucketView(u), new Vector3(x - 0.3f, 1.55f, GameSite.MccAt.Z - 1.9f), new Vector3(x, 1.15f, GameSite.MccAt.Z));
+                float y = site.UnitCentre(u).Y;
+                Target(site, r, BucketView(u), new Vector3(x - 0.35f, y + 0.45f, GameSite.MccAt.Z - 1.9f), new Vector3(x, y + 0.2f, GameSite.MccAt.Z));
                 Target(site, r, FromBarricade(u), new Vector3(x + 2.6f, 1.8f, GameSite.MccAt.Z - 3.4f), new Vector3(x + 0.3f, 1.1f, GameSite.MccAt.Z - 0.4f));
             }
             Target(site, r, SwitchView, new Vector3(2.4f, 1.8f, GameSite.MccAt.Z - 3.0f), new Vector3(site.UnitX(1) + 0.3f, 1.1f, GameSite.MccAt.Z - 0.4f));
             Target(site, r, Dressing, GameSite.DressingAt + new Vector3(0f, 1.35f, -3.4f), GameSite.DressingAt + new Vector3(0f, 1.0f, 0f));
             Target(site, r, Bench, GameSite.BenchAt + new Vector3(0f, 0.05f, -0.75f), GameSite.BenchAt);
-            Target(site, r, MotorWork, GameSite.MotorAt + new Vector3(-2.2f, 1.6f, -2.4f), GameSite.MotorAt + new Vector3(-0.4f, 0.7f, -0.3f));
+            Target(site, r, MotorWork, GameSite.MotorAt + new Vector3(-1.6f, 1.5f, -2.2f), GameSite.MotorAt + new Vector3(0.2f, 0.6f, -0.2f));
         }
     }
 }

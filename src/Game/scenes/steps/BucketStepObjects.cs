@@ -17,9 +17,9 @@ namespace Voltwarden
             b.step.stepStartEvents.AddPersistentListener(sel, nameof(SelectBucket.RandomizeBuckets));
             for (int i = 0; i < site.mcc.units.Length; i++)
             {
-                var door = site.mcc.units[i].root.transform.position;
-                StepKit.WorldButton(b.root.transform, "Bucket" + i, door + new Vector3(0f, 0f, -0.09f), new Vector3(0.8f, 0.8f, 0.08f), sel, nameof(SelectBucket.SelectBucket_OnTap), i,
-                    ringEuler: new Vector3(90f, 0f, 0f), ringSize: 0.3f).pulse!.localPosition = new Vector3(0f, 0.3f, -0.01f);
+                var door = StepKit.BoundsOf(site.mcc.units[i].doorTarget);
+                StepKit.WorldButton(b.root.transform, "Bucket" + i, door.center + new Vector3(0f, 0f, -door.size.Z / 2f - 0.05f), new Vector3(door.size.X, door.size.Y, 0.06f),
+                    sel, nameof(SelectBucket.SelectBucket_OnTap), i, ringEuler: new Vector3(90f, 0f, 0f));
             }
             Dress(b);
             StepKit.CameraAt(b, GameSiteBuilder.MccView);
@@ -55,13 +55,16 @@ namespace Voltwarden
             OpeningSteps.FlashAt(b, unit);
             Dress(b);
             StepKit.CameraAt(b, GameSiteBuilder.BucketView(unit));
-            StepKit.WorkerAt(b, new Vector3(site.UnitX(unit) + 0.75f, 0f, GameSite.MccAt.Z - 0.75f), -20f);
+            StepKit.WorkerAt(b, StepKit.BesideUnit(site, unit), -20f);
             return b.root;
         }
 
-        private static SceneObject Handle(StepKit.Built b, MccUnitArt u, Component target, string method, string name)
-            => StepKit.WorldButton(b.root.transform, name, u.handle.position + new Vector3(0f, 0f, -0.08f), new Vector3(0.3f, 0.4f, 0.16f), target, method,
-                ringEuler: new Vector3(90f, 0f, 0f), ringSize: 0.32f).gameObject;
+        public static SceneObject Handle(StepKit.Built b, MccUnitArt u, Component target, string method, string name)
+        {
+            var h = StepKit.BoundsOf(u.handleTarget);
+            var size = new Vector3(System.MathF.Max(h.size.X, 0.16f) + 0.04f, System.MathF.Max(h.size.Y, 0.16f) + 0.04f, 0.08f);
+            return StepKit.WorldButton(b.root.transform, name, h.center + new Vector3(0f, 0f, -h.size.Z / 2f - 0.06f), size, target, method, ringEuler: new Vector3(90f, 0f, 0f)).gameObject;
+        }
 
         [StoredObject(StepNames.TestBucket)]
         public static SceneObject Test()
@@ -80,14 +83,14 @@ namespace Voltwarden
             sparks.position = new Vector3(site.UnitX(unit), 1.05f, GameSite.MccAt.Z - 0.15f);
 
             // The meter, held up to the unit: yellow body, a display that reads what the test finds.
-            var at = new Vector3(site.UnitX(unit) + 0.55f, 1.0f, GameSite.MccAt.Z - 0.35f);
+            var at = site.UnitCentre(unit) + new Vector3(0.42f, -0.1f, -0.35f);
             var meter = StepKit.WorldButton(b.root.transform, "Meter", at, new Vector3(0.3f, 0.42f, 0.2f), test, nameof(TestBucket.TestButton_OnTap), ringEuler: new Vector3(90f, 0f, 0f), ringSize: 0.5f);
             StepKit.Decor(WorldKit.Part("Body", PrimitiveType.Cube, meter.transform, Vector3.Zero, Vector3.Zero, new Vector3(0.16f, 0.28f, 0.06f), ShellArt.Warning));
             StepKit.Decor(WorldKit.Part("Screen", PrimitiveType.Cube, meter.transform, new Vector3(0f, 0.07f, -0.032f), Vector3.Zero, new Vector3(0.12f, 0.07f, 0.005f), Color.Rgb(170, 200, 160)));
             test.meterReading = WorldKit.Text("Reading", meter.transform, new Vector3(0f, 0.07f, -0.036f), "---", 32, 0.0022f, Color.Rgb(20, 30, 20));
             Dress(b);
             StepKit.CameraAt(b, GameSiteBuilder.BucketView(unit));
-            StepKit.WorkerAt(b, new Vector3(site.UnitX(unit) + 0.8f, 0f, GameSite.MccAt.Z - 0.8f), -30f);
+            StepKit.WorkerAt(b, StepKit.BesideUnit(site, unit) + new Vector3(0.15f, 0f, -0.2f), -30f);
             return b.root;
         }
 
@@ -109,7 +112,7 @@ namespace Voltwarden
                 work, nameof(WorkOnMotor.WorkOnMotorButton_OnTap), ringEuler: new Vector3(90f, 0f, 0f), ringSize: 0.45f).gameObject;
             Dress(b);
             StepKit.CameraAt(b, GameSiteBuilder.MotorWork);
-            StepKit.WorkerAt(b, GameSite.MotorAt + new Vector3(-0.55f, 0f, -0.75f), 30f);
+            StepKit.WorkerAt(b, GameSite.MotorAt + new Vector3(0.95f, 0f, -0.6f), -55f);
             return b.root;
         }
 

@@ -45,8 +45,13 @@ namespace Voltwarden
             foreach (var d in defects)
             {
                 float x = d.at.Length > 0 ? d.at[0] : 0.5f, y = d.at.Length > 1 ? d.at[1] : 0.5f;
-                var go = UiKit.Node(d.name, content.transform, UiKit.TopLeft, new Vector2(x * w - 60f, -y * h + 60f), new Vector2(120f, 120f));
-                var img = UiKit.Image(go, Color.white, 0f, GameArt.Decal(Look(d.look)));
+                const float hot = 150f;
+                var go = UiKit.Node(d.name, content.transform, UiKit.TopLeft, new Vector2(x * w - hot / 2f, -y * h + hot / 2f), new Vector2(hot, hot));
+                var img = UiKit.Image(go, Color.clear);
+                // The garment as painted with this one defect lies over the clean one; the button is just the spot.
+                var painted = UiKit.Node("Painted", go.transform, UiKit.TopLeft, new Vector2(-(x * w - hot / 2f), y * h - hot / 2f), new Vector2(w, h));
+                UiKit.Image(painted, Color.white, 0f, InspectionArt.ClothingPicture(kind, (Look(d.look), new Vector2(x, y)))).raycastTarget = false;
+                painted.transform.SetSiblingIndex(0);
                 var button = go.AddComponent<Button>();
                 button.targetGraphic = img;
                 button.transition = Selectable.Transition.None;
@@ -84,7 +89,7 @@ namespace Voltwarden
             StepKit.Decor(WorldKit.Part("Table", PrimitiveType.Cube, bench.transform, new Vector3(0f, -0.45f, 0.15f), Vector3.Zero, new Vector3(1.6f, 0.06f, 0.8f), ShellArt.Steel));
             var slide = WorldKit.Node("Slide", bench.transform, Vector3.Zero);
             var turn = WorldKit.Node("Turn", slide.transform, Vector3.Zero);
-            var glove = InspectionArt.GloveModel(turn.transform, type == "gloves" ? "Glove" : "Protector", kind);
+            var glove = type == "gloves" ? InspectionArt.GloveModel(turn.transform, "Glove", kind) : InspectionArt.ProtectorModel(turn.transform, "Protector");
             if (type == "gloves")
                 glove.AddComponent<TextureSwapFromScenario>().textures = new[] { InspectionArt.GloveTexture(HandWear.Rubber0, null), InspectionArt.GloveTexture(HandWear.Rubber00, null) };
             insp.rotateModel = turn.transform;

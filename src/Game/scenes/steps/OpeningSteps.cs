@@ -28,12 +28,12 @@ namespace Voltwarden
             for (int i = 0; i < check.motorNumbers.Length; i++) check.motorNumbers[i] = SelectBucket.Units[i].number;
             b.step.stepStartEvents.AddPersistentListener(check, nameof(CheckMotorNumber.SetupLabel));
             b.step.stepStartEvents.AddPersistentListener(b.root.AddComponent<CameraAim>(), nameof(CameraAim.Aim), GameSiteBuilder.MotorClose);
-            var tap = StepKit.WorldButton(b.root.transform, "MotorButton", GameSite.MotorAt + new Vector3(0f, 0.5f, -0.1f), new Vector3(1.6f, 1.1f, 1.0f),
-                check, nameof(CheckMotorNumber.Motor_OnTap), ringEuler: new Vector3(90f, 0f, 0f), ringSize: 1.3f);
-            tap.pulse!.localPosition = new Vector3(0f, 0f, -0.55f);
+            var m = StepKit.BoundsOf(site.motor.tapTarget);
+            var tap = StepKit.WorldButton(b.root.transform, "MotorButton", m.center + new Vector3(0f, 0f, -0.05f), m.size + new Vector3(0.06f, 0.06f, 0.02f),
+                check, nameof(CheckMotorNumber.Motor_OnTap), ringEuler: new Vector3(90f, 0f, 0f));
             check.motorButton = tap.gameObject;
             StepKit.CameraAt(b, GameSiteBuilder.MotorView);
-            StepKit.WorkerAt(b, GameSite.MotorAt + new Vector3(-1.8f, 0f, -0.8f), 60f);
+            StepKit.WorkerAt(b, GameSite.MotorAt + new Vector3(-1.5f, 0f, 0.2f), 90f);
             return b.root;
         }
 
@@ -54,9 +54,9 @@ namespace Voltwarden
             bar.instructionsOverride = b.texts.Step(StepNames.SetUpBarricade).placing;
             b.step.stepStartEvents.AddPersistentListener(bar, nameof(SetUpBarricade.SetupLabel));
 
-            var label = site.mcc.labelAnchor.position;
-            bar.labelButton = StepKit.WorldButton(b.root.transform, "LabelButton", label + new Vector3(0f, 0f, -0.06f), new Vector3(0.95f, 0.62f, 0.1f),
-                bar, nameof(SetUpBarricade.Label_OnTap), ringEuler: new Vector3(90f, 0f, 0f), ringSize: 1.05f).gameObject;
+            var label = StepKit.BoundsOf(site.labelBoards[0]);
+            bar.labelButton = StepKit.WorldButton(b.root.transform, "LabelButton", label.center + new Vector3(0f, 0f, -0.05f), new Vector3(label.size.X, label.size.Y, 0.05f),
+                bar, nameof(SetUpBarricade.Label_OnTap), ringEuler: new Vector3(90f, 0f, 0f)).gameObject;
 
             var gotIt = StepKit.UiButton(b.Canvas, "GotItButton", b.texts.hud.gotIt, UiKit.BottomRight, new Vector2(-50f, 50f), new Vector2(460f, 130f), bar, nameof(SetUpBarricade.GotItButton_OnTap));
             bar.gotItButtonTween = StepKit.Slide(gotIt.gameObject, new Vector2(560f, 50f), new Vector2(-50f, 50f));
@@ -80,9 +80,7 @@ namespace Voltwarden
             }
 
             int unit = 1;
-            var handle = site.mcc.units[unit].handle.position;
-            bar.powerSwitchButton = StepKit.WorldButton(b.root.transform, "PowerSwitchButton", handle + new Vector3(0f, 0f, -0.08f), new Vector3(0.3f, 0.4f, 0.16f),
-                bar, nameof(SetUpBarricade.PowerSwitch_OnTap), ringEuler: new Vector3(90f, 0f, 0f), ringSize: 0.32f).gameObject;
+            bar.powerSwitchButton = BucketStepObjects.Handle(b, site.mcc.units[unit], bar, nameof(SetUpBarricade.PowerSwitch_OnTap), "PowerSwitchButton");
             bar.powerSwitchThrowButton = StepKit.PullHandle(b.Canvas, b.texts.hud.pullHint, bar, nameof(SetUpBarricade.ThrowSwitch));
             bar.switchAnimator = site.handleAnimators[unit];
             bar.doorAnimator = site.doorAnimators[unit];
@@ -94,7 +92,9 @@ namespace Voltwarden
             FlashAt(b, unit);
 
             StepKit.CameraAt(b, GameSiteBuilder.MccView);
-            StepKit.WorkerAt(b, new Vector3(site.UnitX(unit) + 0.75f, 0f, GameSite.MccAt.Z - 0.75f), -20f);
+            StepKit.WorkerAt(b, new Vector3(site.UnitX(0) - 1.6f, 0f, GameSite.MccAt.Z - 1.5f), 50f);
+            var toSwitch = StepKit.WorkerAt(b, StepKit.BesideUnit(site, unit), -20f, now: false);
+            bar.powerSwitchButton.GetComponent<WorldTapButton>()!.onTap.AddPersistentListener(toSwitch, nameof(StationPose.Apply));
             return b.root;
         }
 

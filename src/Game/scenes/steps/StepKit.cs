@@ -6,7 +6,8 @@ namespace Voltwarden
     /// <summary>Shared pieces of the step objects' builders: the step's texts, its canvas, camera and controls.</summary>
     internal static class StepKit
     {
-        public const int StepCanvasOrder = 20;
+        // Under the HUD: a step's backdrop must not dim the instruction panel or the next button.
+        public const int StepCanvasOrder = 5;
 
         public sealed class Built
         {
@@ -54,13 +55,18 @@ namespace Voltwarden
             pose.pose = b.site.Target(target);
         }
 
-        public static void WorkerAt(Built b, Vector3 position, float yaw)
+        public static StationPose WorkerAt(Built b, Vector3 position, float yaw, bool now = true)
         {
             var pose = WorldKit.Node("WorkerStation", b.root.transform, Vector3.Zero).AddComponent<StationPose>();
             pose.target = b.site.worker.transform;
             pose.position = position;
             pose.yaw = yaw;
+            pose.applyOnStart = now;
+            return pose;
         }
+
+        /// <summary>Where the worker stands to operate a unit's disconnect: to its side, face turned away from the door.</summary>
+        public static Vector3 BesideUnit(GameSite site, int unit) => new(site.UnitX(unit) + 0.5f, 0f, GameSite.MccAt.Z - 0.55f);
 
         /// <summary>A tappable marker in the world: a collider of a size around a point, with a pulsing ring to show it.</summary>
         public static WorldTapButton WorldButton(Transform parent, string name, Vector3 at, Vector3 size, Component target, string method, object? arg = null,
@@ -76,10 +82,34 @@ namespace Voltwarden
                 mat.unlit = true;
                 mat.emission = ShellArt.SafetyOrange;
                 var pulse = WorldKit.Node("Marker", go.transform, Vector3.Zero, ringEuler);
-                Decor(WorldKit.Part("Ring", PrimitiveType.Cylinder, pulse.transform, Vector3.Zero, Vector3.Zero, new Vector3(ringSize, 0.01f, ringSize), mat));
+                if (ringEuler == default)
+                    Decor(WorldKit.Part("Ring", PrimitiveType.Cylinder, pulse.transform, Vector3.Zero, Vector3.Zero, new Vector3(ringSize, 0.01f, ringSize), mat));
+                else Frame(WorldKit.Node("Frame", go.transform, new Vector3(0f, 0f, -size.Z / 2f)), size, mat, ref pulse);
                 tap.pulse = pulse.transform;
             }
             return tap;
+        }
+
+        /// <summary>An outline around something on a wall or a cabinet face: it shows what to tap without hiding it.</summary>
+        private static void Frame(SceneObject holder, Vector3 size, Material mat, ref SceneObject pulse)
+        {
+            pulse.SetActive(false);
+            pulse = holder;
+            const float bar = 0.018f;
+            float w = size.X + bar * 2f, h = size.Y + bar * 2f;
+            var t = holder.transform;
+            Decor(WorldKit.Part("Top", PrimitiveType.Cube, t, new Vector3(0f, h / 2f, 0f), Vector3.Zero, new Vector3(w, bar, bar), mat));
+            Decor(WorldKit.Part("Bottom", PrimitiveType.Cube, t, new Vector3(0f, -h / 2f, 0f), Vector3.Zero, new Vector3(w, bar, bar), mat));
+            Decor(WorldKit.Part("Left", PrimitiveType.Cube, t, new Vector3(-w / 2f, 0f, 0f), Vector3.Zero, new Vector3(bar, h, bar), mat));
+            Decor(WorldKit.Part("Right", PrimitiveType.Cube, t, new Vector3(w / 2f, 0f, 0f), Vector3.Zero, new Vector3(bar, h, bar), mat));
+        }
+
+        /// <summary>Where an object of the art sits and how big it is: its collider, else what it draws, else a small box at its place.</summary>
+        public static Bounds BoundsOf(SceneObject go)
+        {
+            if (go.GetComponent<Collider>() is { } c) return c.bounds;
+            if (go.GetComponent<Renderer>() is { } r) return r.bounds;
+            return new Bounds(go.transform.position, new Vector3(0.2f, 0.2f, 0.05f));
         }
 
         /// <summary>A part that only shows: its collider would take the taps meant for the control it belongs to.</summary>
