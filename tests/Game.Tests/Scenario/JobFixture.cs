@@ -33,6 +33,20 @@ namespace Voltwarden.Tests.Scenario
             if (variant is int v) Runner.scenarioOverride = v;
         }
 
+        /// <summary>The job from the menu, started at a later step (as a scene's debug start would), with a chosen history.</summary>
+        protected void StartAt(string step, int variant = 0, GlobalDataOverider? history = null)
+        {
+            StartJob(variant);
+            Runner.gameStepNames[0] = step;
+            if (history != null)
+            {
+                var o = Runner.GetComponent<GlobalDataOverider>()!;
+                foreach (var f in typeof(GlobalDataOverider).GetFields()) f.SetValue(o, f.GetValue(history));
+                o.overrideGlobal = true;
+            }
+            WaitStep(step);
+        }
+
         /// <summary>Until the named step is up and the transition panel has let go of the screen.</summary>
         protected void WaitStep(string name)
         {
@@ -62,9 +76,14 @@ namespace Voltwarden.Tests.Scenario
         /// <summary>A UI control that slides in: tap it once it has arrived.</summary>
         protected void TapWhenArrived(string path)
         {
+            WaitArrived(path);
+            host.Tap(path);
+        }
+
+        protected void WaitArrived(string path)
+        {
             Assert.True(host.StepUntil(() => Engine.FindPath(path) is { } go && go.activeInHierarchy
                 && go.GetComponent<TweenPosition>() is { } t && Arrived(t) && !Panel.BlocksInput, Patience), $"'{path}' never arrived");
-            host.Tap(path);
         }
 
         protected void Pull(string path)
