@@ -5,11 +5,11 @@ using Voltwarden.Engine;
 namespace Voltwarden
 {
     /// <summary>Builds the job's stage (<see cref="GameSite"/>) from the shared site, figure and effect art.</summary>
-    internal static class GameSiteBuilder
+    public static class GameSiteBuilder
     {
         public static readonly string[] UnitLabels = { "UNIT D-010302", "UNIT D-020103", "UNIT D-030201" };
 
-        public static GameSite Build(GameTexts texts)
+        internal static GameSite Build(GameTexts texts)
         {
             var root = new SceneObject("Site");
             var site = root.AddComponent<GameSite>();
