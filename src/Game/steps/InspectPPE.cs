@@ -145,8 +145,12 @@ namespace Voltwarden
 
         protected override void Replace()
         {
+            // The flagged defect is never drawn again in this step (the one at usedIndex, found by
+            // what is on show so that a list changed since set-up still loses the right entry).
+            int flagged = issues.FindIndex(d => d != null && d.activeSelf);
+            if (flagged < 0) flagged = usedIndex;
             HideAll(true);
-            if (usedIndex >= 0 && usedIndex < issues.Count) issues.RemoveAt(usedIndex);
+            if (flagged >= 0 && flagged < issues.Count) issues.RemoveAt(flagged);
             usedIndex = -1;
             // A list that has run empty gives a clean replacement.
             if (suitsSeen <= 1 && Rng.value < 0.5f && issues.Count > 0)

@@ -34,7 +34,7 @@ namespace Voltwarden.Tests.Scenario
         }
 
         /// <summary>The job from the menu, started at a later step (as a scene's debug start would), with a chosen history.</summary>
-        protected void StartAt(string step, int variant = 0, GlobalDataOverider? history = null)
+        protected void StartAt(string step, int? variant = 0, GlobalDataOverider? history = null)
         {
             StartJob(variant);
             Runner.gameStepNames[0] = step;
