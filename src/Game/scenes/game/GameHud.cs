@@ -154,16 +154,17 @@ namespace Voltwarden
             _ = gc;
         }
 
-        private static SceneObject Section(Transform panel, string name, string heading, float y, float height, out Text title, out Text detail, int titleSize = 40)
+        private static SceneObject Section(Transform panel, string name, string heading, float y, float height, out Text title, out Text detail, int titleSize = 40, int titleLines = 1)
         {
             var s = UiKit.Node(name, panel, UiKit.Top, new Vector2(0f, y), new Vector2(1400f, height));
             UiKit.Image(s, Color.black.WithAlpha(0.25f), 20f);
             UiKit.Label(s.transform, "Heading", heading, 26, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(30f, -12f), new Vector2(900f, 36f), bold: true);
-            title = UiKit.Label(s.transform, "Title", "", titleSize, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(30f, -48f), new Vector2(1340f, titleSize + 14f), bold: true);
+            float titleHeight = (titleSize + 8f) * titleLines + 6f;
+            title = UiKit.Label(s.transform, "Title", "", titleSize, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(30f, -48f), new Vector2(1340f, titleHeight), bold: true);
             title.resizeTextForBestFit = true;
             title.resizeTextMinSize = 26;
             title.resizeTextMaxSize = titleSize;
-            detail = UiKit.Label(s.transform, "Detail", "", 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(30f, -56f - titleSize), new Vector2(1340f, height - 66f - titleSize));
+            detail = UiKit.Label(s.transform, "Detail", "", 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(30f, -54f - titleHeight), new Vector2(1340f, height - 64f - titleHeight));
             detail.resizeTextForBestFit = true;
             detail.resizeTextMinSize = 22;
             detail.resizeTextMaxSize = 30;
@@ -193,13 +194,13 @@ namespace Voltwarden
             rp.injurySprite = GameArt.InjuryIcon;
             rp.fatalSprite = GameArt.FatalIcon;
 
-            var issue = Section(p, "Issue", hud.issueHeading, -30f, 260f, out var it, out var id, 44);
-            issue.rectTransform!.sizeDelta = new Vector2(1220f, 260f);
-            issue.rectTransform!.anchoredPosition = new Vector2(90f, -30f);
-            it.rectTransform!.sizeDelta = new Vector2(1160f, 58f);
-            id.rectTransform!.sizeDelta = new Vector2(1160f, 150f);
-            var result = Section(p, "Result", hud.resultHeading, -310f, 250f, out var rt, out var rd);
-            var advice = Section(p, "TryAgain", hud.adviceHeading, -580f, 240f, out _, out var ad);
+            var issue = Section(p, "Issue", hud.issueHeading, -24f, 300f, out var it, out var id, 40, titleLines: 2);
+            issue.rectTransform!.sizeDelta = new Vector2(1220f, 300f);
+            issue.rectTransform!.anchoredPosition = new Vector2(90f, -24f);
+            it.rectTransform!.sizeDelta = new Vector2(1160f, it.rectTransform!.sizeDelta.Y);
+            id.rectTransform!.sizeDelta = new Vector2(1160f, id.rectTransform!.sizeDelta.Y);
+            var result = Section(p, "Result", hud.resultHeading, -340f, 230f, out var rt, out var rd);
+            var advice = Section(p, "TryAgain", hud.adviceHeading, -586f, 240f, out _, out var ad);
             ad.color = ShellArt.Ink;
             rp.issueTitleLabel = it; rp.issueDetailLabel = id;
             rp.resultTitleLabel = rt; rp.resultDetailLabel = rd;

@@ -196,7 +196,7 @@ namespace Voltwarden
             site.targets[name] = t;
         }
 
-        public const string Overview = "Overview", MotorView = "Motor", MotorClose = "MotorClose", LabelView = "Label", Dressing = "Dressing",
+        public const string Overview = "Overview", MotorView = "Motor", MotorClose = "MotorClose", LabelView = "Label", Dressing = "Dressing", DressingHead = "DressingHead", DressingHands = "DressingHands",
             Bench = "Bench", SwitchView = "Switch", MccView = "Mcc", MotorWork = "MotorWork";
 
         public static string BarricadeView(int v) => "Barricade" + v;
@@ -228,6 +228,9 @@ namespace Voltwarden
             }
             Target(site, r, SwitchView, new Vector3(2.4f, 1.8f, GameSite.MccAt.Z - 3.0f), new Vector3(site.UnitX(1) + 0.3f, 1.1f, GameSite.MccAt.Z - 0.4f));
             Target(site, r, Dressing, GameSite.DressingAt + new Vector3(0f, 1.35f, -3.4f), GameSite.DressingAt + new Vector3(0f, 1.0f, 0f));
+            // Closer views for the headwear and the gloves, so the options tell apart by sight.
+            Target(site, r, DressingHead, GameSite.DressingAt + new Vector3(0f, 1.62f, -2.1f), GameSite.DressingAt + new Vector3(0f, 1.42f, 0f));
+            Target(site, r, DressingHands, GameSite.DressingAt + new Vector3(0f, 1.25f, -2.1f), GameSite.DressingAt + new Vector3(0f, 0.88f, 0f));
             Target(site, r, Bench, GameSite.BenchAt + new Vector3(0f, 0.05f, -0.75f), GameSite.BenchAt);
             Target(site, r, MotorWork, GameSite.MotorAt + new Vector3(-1.6f, 1.5f, -2.2f), GameSite.MotorAt + new Vector3(0.2f, 0.6f, -0.2f));
         }

@@ -36,7 +36,7 @@ namespace Voltwarden
             var area = WorldKit.Node("Dressing", b.root.transform, GameSite.DressingAt);
             Side(b, area.transform, choice, left: true);
             Side(b, area.transform, choice, left: false);
-            StepKit.CameraAt(b, GameSiteBuilder.Dressing);
+            StepKit.CameraAt(b, type switch { SelectPPE.Headwear => GameSiteBuilder.DressingHead, SelectPPE.Gloves => GameSiteBuilder.DressingHands, _ => GameSiteBuilder.Dressing });
             return b.root;
         }
 
