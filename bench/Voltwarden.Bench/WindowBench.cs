@@ -38,12 +38,14 @@ namespace Voltwarden.Bench
         private static void Row(string name, double[][] cols, int i)
             => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-28} {cols[0][i],10:F2} {cols[1][i],10:F2} {cols[2][i],10:F2} {cols[3][i],10:F2}"));
 
-        private static double[] Child(string mode)
+        /// <summary>This bench in a fresh process with the given arguments; its last line of numbers.</summary>
+        internal static double[] Child(params string[] args)
         {
+            string mode = string.Join(' ', args);
             var self = Environment.ProcessPath!;
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") { psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location); }
-            psi.ArgumentList.Add(mode);
+            foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             string line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
@@ -79,7 +81,8 @@ namespace Voltwarden.Bench
             return 0;
         }
 
-        public static int RunBare(bool msaa = false)
+        /// <summary>The bare loop; the job's bench asks for as many meshes as its busiest view draws.</summary>
+        public static int RunBare(bool msaa = false, int primitives = BarePrimitives, int characters = BareCharacters)
         {
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
             if (msaa) RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
@@ -88,7 +91,7 @@ namespace Voltwarden.Bench
             var mat = RL.Raylib.LoadMaterialDefault();
             var font = RL.Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 64, null!, 0);
             var cam = new RL.Camera3D(new Vector3(0, 3, 8), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective);
-            string text = new string('x', BareCharacters);
+            string text = new string('x', characters);
             var times = new double[Frames];
             double start = -1;
             var sw = new Stopwatch();
@@ -98,7 +101,7 @@ namespace Voltwarden.Bench
                 RL.Raylib.BeginDrawing();
                 RL.Raylib.ClearBackground(RL.Color.DarkGray);
                 RL.Raylib.BeginMode3D(cam);
-                for (int k = 0; k < BarePrimitives; k++) RL.Raylib.DrawMesh(cube, mat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(k - 5, 0, 0)));
+                for (int k = 0; k < primitives; k++) RL.Raylib.DrawMesh(cube, mat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(k % 10 - 5, k / 10 * 0.2f, -k / 10)));
                 RL.Raylib.EndMode3D();
                 RL.Raylib.DrawTextEx(font, text, new Vector2(10, 10), 20, 0, RL.Color.White);
                 RL.Raylib.EndDrawing();

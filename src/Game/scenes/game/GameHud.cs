@@ -137,7 +137,7 @@ namespace Voltwarden
             UiKit.Image(dark, Color.black.WithAlpha(0.7f));
             pauser.pauseDarkenerTween = StepKit.FadeOverlay(dark);
 
-            var panel = UiKit.Node("PausePanel", canvas.transform, UiKit.Centre, Vector2.Zero, new Vector2(760f, 620f));
+            var panel = UiKit.Node("PausePanel", canvas.transform, UiKit.Centre, Vector2.Zero, new Vector2(760f, 760f));
             UiKit.Image(panel, Card, 32f);
             pauser.pausePanelTween = Slide(panel, new Vector3(0f, -1300f, 0f), Vector3.Zero, 0.4f);
             var p = panel.transform;
@@ -148,6 +148,14 @@ namespace Voltwarden
             over.onClick.AddPersistentListener(pauser, nameof(Pauser.StartOver_OnTap));
             var home = UiKit.Button(p, "HomeButton", texts.hud.home, UiKit.Top, new Vector2(0f, -450f), new Vector2(560f, 110f), ShellArt.Steel, ShellArt.Ink, 40, 24f);
             home.onClick.AddPersistentListener(pauser, nameof(Pauser.Home_OnTap));
+
+            // The effects and music switches, as on the menu; the audio manager finds their icons by tag.
+            var (sfx, sfxIcon) = UiKit.IconButton(p, "SFXButton", ShellArt.SpeakerIcon, UiKit.Bottom, new Vector2(-70f, 36f), 96f);
+            sfxIcon.gameObject.tag = AudioManager.SfxImageTag;
+            sfx.onClick.AddPersistentListener(sfx.gameObject.AddComponent<SFXButton>(), nameof(SFXButton.ToggleSFX));
+            var (music, musicIcon) = UiKit.IconButton(p, "MusicButton", ShellArt.NoteIcon, UiKit.Bottom, new Vector2(70f, 36f), 96f);
+            musicIcon.gameObject.tag = AudioManager.MusicImageTag;
+            music.onClick.AddPersistentListener(music.gameObject.AddComponent<MusicButton>(), nameof(MusicButton.ToggleMusic));
 
             var pauseButton = GameEngine.Require().FindPath("HudCanvas/PauseButton")?.GetComponent<Button>();
             if (pauseButton != null) pauseButton.onClick.AddPersistentListener(pauser, nameof(Pauser.DoPause));
