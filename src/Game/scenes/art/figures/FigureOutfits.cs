@@ -136,8 +136,8 @@ internal static class FigureOutfits
                 Glasses(f, p);
                 Add(p, MeshKit.Part("Balaclava", f.head, MeshKit.Shared("Balaclava", () => MeshKit.Loft("Balaclava", new[]
                 {
-                    new Ring(0.232f, 0.02f, 0.02f), new Ring(0.2f, 0.072f, 0.082f), new Ring(0.16f, 0.094f, 0.106f), new Ring(0.13f, 0.097f, 0.108f, 0f, 0f, 150f),
-                    new Ring(0.06f, 0.093f, 0.107f, 0.005f, 0f, 150f), new Ring(0.0f, 0.08f, 0.097f, 0.012f, 0f, 120f), new Ring(-0.035f, 0.062f, 0.07f, 0.01f),
+                    new Ring(0.232f, 0.02f, 0.02f), new Ring(0.2f, 0.072f, 0.082f), new Ring(0.16f, 0.094f, 0.106f), new Ring(0.13f, 0.097f, 0.108f, 0f, 0f, 100f),
+                    new Ring(0.06f, 0.093f, 0.107f, 0.005f, 0f, 104f), new Ring(0.0f, 0.08f, 0.097f, 0.012f, 0f, 84f), new Ring(-0.035f, 0.062f, 0.07f, 0.01f),
                     new Ring(-0.09f, 0.066f, 0.068f), new Ring(-0.13f, 0.12f, 0.095f), new Ring(-0.15f, 0.15f, 0.105f),
                 }, 14, 2f, capFirst: false, capLast: false)), M(Knit, 0.05f)));
                 Add(p, MeshKit.Part("ShieldBracket", f.head, MeshKit.Shared("ShieldBracket", () => MeshKit.Panel("ShieldBracket", 0.132f, 0.175f, 0.145f, 170f)), M(Color.Rgb(40, 40, 44), 0.3f)));
@@ -212,7 +212,7 @@ internal static class FigureOutfits
         var vest = M(HiVis, 0.3f);
         MeshKit.Part("Vest", f.torso, MeshKit.Shared("Vest", () => MeshKit.Loft("Vest", new[]
         {
-            new Ring(0.5f, 0.12f, 0.09f, 0f, 0f, 90f), new Ring(0.47f, 0.183f, 0.113f, 0f, 0f, 60f), new Ring(0.40f, 0.2f, 0.123f, 0f, 0f, 24f),
+            new Ring(0.488f, 0.15f, 0.1f, 0f, 0f, 90f), new Ring(0.465f, 0.185f, 0.115f, 0f, 0f, 60f), new Ring(0.40f, 0.2f, 0.123f, 0f, 0f, 24f),
             new Ring(0.28f, 0.184f, 0.123f, 0f, 0f, 12f), new Ring(0.05f, 0.162f, 0.114f, 0f, 0f, 12f), new Ring(-0.02f, 0.165f, 0.116f, 0f, 0f, 12f),
         }, 14, 2.6f, false, false)), vest);
         MeshKit.Part("VestTapeHigh", f.torso, MeshKit.Shared("VestTapeHigh", () => MeshKit.Loft("VestTape", new[] { new Ring(0.02f, 0.188f, 0.125f, 0, 0, 14f), new Ring(-0.02f, 0.187f, 0.125f, 0, 0, 14f) }, 14, 2.6f, false, false)), Tape, new Vector3(0, 0.27f, 0));

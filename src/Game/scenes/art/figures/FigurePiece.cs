@@ -11,9 +11,10 @@ namespace Voltwarden;
 public sealed class FigurePiece : Behaviour
 {
     /// <summary>The meshes of this piece, each a child of a joint.</summary>
-    public readonly List<SceneObject> parts = new();
+    // Not read-only, so that a copy of the figure gets its own parts re-pointed.
+    public List<SceneObject> parts = new();
     /// <summary>Cuffs that must stay outside whatever sleeve is worn: widened over a suit's thicker sleeves.</summary>
-    internal readonly List<Transform> overSleeve = new();
+    internal List<Transform> overSleeve = new();
 
     internal void FitSleeve(float width)
     {
@@ -23,8 +24,12 @@ public sealed class FigurePiece : Behaviour
     protected override void OnEnable() => Show(true);
     protected override void OnDisable() => Show(false);
 
+    /// <summary>Skin this piece covers wholly, hidden while it is worn (a job may switch pieces on and off one by one).</summary>
+    internal List<SceneObject> covers = new();
+
     internal void Show(bool on)
     {
         foreach (var p in parts) if (p) p.SetActive(on);
+        foreach (var c in covers) if (c) c.SetActive(!on);
     }
 }

@@ -24,6 +24,7 @@ internal static class MeshKit
 {
     private static readonly Dictionary<string, Mesh> cache = new();
     private static readonly Dictionary<(Color, float, float, bool), Material> materials = new();
+    private static readonly Dictionary<(Mesh, float), Mesh> corners = new();
     private static readonly object gate = new();
 
     /// <summary>The mesh of a shape made once under its key.</summary>
@@ -162,6 +163,23 @@ internal static class MeshKit
                 }
         }
         return Build(name, pos, nrm, uv, tris);
+    }
+
+    /// <summary>A copy of a mesh with its texture coordinates squeezed into one corner box of the texture.</summary>
+    public static Mesh InCorner(Mesh source, float size)
+    {
+        lock (gate)
+            if (corners.TryGetValue((source, size), out var done)) return done;
+
+        var uv = source.uv;
+        var squeezed = new Vector2[uv.Length];
+        for (int i = 0; i < uv.Length; i++) squeezed[i] = uv[i] * size;
+        var m = new Mesh(source.name) { vertices = source.vertices };
+        m.normals = source.normals;
+        m.uv = squeezed;
+        m.triangles = source.triangles;
+        lock (gate) corners[(source, size)] = m;
+        return m;
     }
 
     private static Vector3 RingPoint(Ring ring, float th, float exponent)
