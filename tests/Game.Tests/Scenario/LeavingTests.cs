@@ -42,7 +42,7 @@ namespace Voltwarden.Tests.Scenario
                 // A new run: the clock, the checklist and the catalogue's placeholders start afresh.
                 host.StepUntil(() => StepName == StepNames.Intro);
                 Assert.Equal(0f, Runner.RunSeconds);
-                Assert.False(Get<PPEChecklist>("ChecklistCanvas/Checklist").IsTicked(0));
+                Assert.False(Get<PPEChecklist>("ChecklistCanvas/Place/Checklist").IsTicked(0));
                 Assert.Contains(Runner.feedbacks, f => f.reason.Contains("{suit_issue}"));
             }
         }

@@ -43,7 +43,7 @@ namespace Voltwarden.Tests.Scenario
             TapWhenArrived("SetUpBarricade/StepCanvas/GotItButton");
             for (int i = 0; i < 3; i++) TapWhenUp($"SetUpBarricade/BarricadeButtons0/Place{i}");
             Assert.Equal(4, Site.barricadePieces[0].Count(p => p.activeSelf));
-            var list = Get<PPEChecklist>("ChecklistCanvas/Checklist");
+            var list = Get<PPEChecklist>("ChecklistCanvas/Place/Checklist");
             Next();
             // A second tap while the button slides out is ignored.
             host.Tap("HudCanvas/NextButton");

@@ -27,6 +27,9 @@ namespace Voltwarden
         public static Sprite PauseIcon => Get("IconPause", PaintPause);
         public static Sprite ClockIcon => Get("IconClock", PaintClock);
         public static Sprite Tick => Get("IconTick", PaintTick);
+        public static Sprite DownArrow => Get("IconDown", () => new Painter(96, 96, "IconDown")
+            .Shape(Painter.RoundedRect(new Vector2(38, 10), new Vector2(58, 52), 4f), Color.white)
+            .Shape(Painter.Polygon(new Vector2(18, 46), new Vector2(78, 46), new Vector2(48, 86)), Color.white).Finish());
         public static Sprite Ring => Get("IconRing", () => new Painter(64, 64, "Ring").Shape(Painter.Ring(new Vector2(32, 32), 26f, 6f), Color.white).Finish());
         public static Sprite Disc => Get("Disc", () => new Painter(64, 64, "Disc").Shape(Painter.Circle(new Vector2(32, 32), 30f), Color.white).Finish());
 

@@ -104,15 +104,17 @@ namespace Voltwarden
 
         private static void BuildChecklist(Transform hud, GameTexts texts)
         {
-            var panel = UiKit.Node("Checklist", UiKit.Canvas("ChecklistCanvas", ShellSingletons.TransitionSortingOrder + 10).transform, UiKit.Centre, Vector2.Zero, new Vector2(820f, 700f));
-            UiKit.Image(panel, Card, 30f);
+            // Above the transition panel's title, which stays readable under it.
+            var holder = UiKit.Node("Place", UiKit.Canvas("ChecklistCanvas", ShellSingletons.TransitionSortingOrder + 10).transform, UiKit.Centre, new Vector2(0f, 180f), new Vector2(820f, 580f));
+            var panel = UiKit.Node("Checklist", holder.transform, UiKit.Centre, Vector2.Zero, new Vector2(820f, 580f));
+            UiKit.Image(panel, ShellArt.NavyLight, 30f);
             UiKit.Label(panel.transform, "Title", texts.hud.checklistTitle, 46, ShellArt.SafetyOrange, TextAnchor.MiddleCenter, UiKit.Top, new Vector2(0f, -30f), new Vector2(760f, 70f), bold: true);
             var list = panel.AddComponent<PPEChecklist>();
             list.panelTween = Slide(panel, new Vector3(1500f, 0f, 0f), Vector3.Zero, 0.45f);
             for (int i = 0; i < 6; i++)
             {
                 string item = i < texts.checklist.Length ? texts.checklist[i] : "";
-                float y = -130f - i * 90f;
+                float y = -118f - i * 74f;
                 var box = UiKit.Node("Box" + i, panel.transform, UiKit.TopLeft, new Vector2(60f, y), new Vector2(64f, 64f));
                 UiKit.Image(box, ShellArt.Steel, 12f);
                 var tick = UiKit.Node("Tick", box.transform, UiKit.Centre, Vector2.Zero, new Vector2(60f, 60f));
@@ -231,7 +233,7 @@ namespace Voltwarden
         private static void BuildSuccess(GameController gc, Transform end, HudTexts hud)
         {
             var panel = UiKit.Node("SuccessPanel", end, UiKit.Centre, Vector2.Zero, new Vector2(1400f, 860f));
-            UiKit.Image(panel, Card, 30f);
+            UiKit.Image(panel, ShellArt.NavyLight, 30f);
             panel.AddComponent<RectMask2D>();
             var sp = panel.AddComponent<SuccessPanel>();
             sp.panelTween = Slide(panel, new Vector3(ResultsPanel.HiddenX, 0f, 0f), Vector3.Zero, 0.5f);

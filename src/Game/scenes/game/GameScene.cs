@@ -8,7 +8,8 @@ namespace Voltwarden
     /// The step-driven job ("Game"): the shared site, the HUD built once, the runner with its failure
     /// catalogue, the pause panel and the test aid (off). Development only: VOLTWARDEN_GAME_START
     /// names the first step, VOLTWARDEN_GAME_SCENARIO fixes the variant and VOLTWARDEN_GAME_FAIL
-    /// ends the run in a failure tag two seconds after the first step is up; without them the
+    /// ends the run in a failure tag two seconds after the first step is up, VOLTWARDEN_GAME_ACT
+    /// plays a list of actions (<see cref="DevActions"/>); without them the
     /// trainee's job is as authored.
     /// </summary>
     public static class GameScene
@@ -58,6 +59,12 @@ namespace Voltwarden
             {
                 engine.Log.Warning($"{ScenarioVariable}: every run plays variant {v} (development)");
                 gc.scenarioOverride = v;
+            }
+            string? act = Environment.GetEnvironmentVariable(DevActions.Variable);
+            if (!string.IsNullOrWhiteSpace(act))
+            {
+                engine.Log.Warning($"{DevActions.Variable}: scripted actions (development)");
+                gc.gameObject.AddComponent<DevActions>().actions = act.Split(',');
             }
             string? fail = Environment.GetEnvironmentVariable(FailVariable);
             if (!string.IsNullOrWhiteSpace(fail))

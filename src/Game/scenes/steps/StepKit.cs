@@ -66,7 +66,7 @@ namespace Voltwarden
         }
 
         /// <summary>Where the worker stands to operate a unit's disconnect: to its side, face turned away from the door.</summary>
-        public static Vector3 BesideUnit(GameSite site, int unit) => new(site.UnitX(unit) + 0.5f, 0f, GameSite.MccAt.Z - 0.55f);
+        public static Vector3 BesideUnit(GameSite site, int unit) => new(site.UnitX(unit) + 0.7f, 0f, GameSite.MccAt.Z - 0.55f);
 
         /// <summary>A tappable marker in the world: a collider of a size around a point, with a pulsing ring to show it.</summary>
         public static WorldTapButton WorldButton(Transform parent, string name, Vector3 at, Vector3 size, Component target, string method, object? arg = null,
@@ -148,7 +148,8 @@ namespace Voltwarden
             UiKit.Image(groove, ShellArt.Steel, 12f).raycastTarget = false;
             var knob = UiKit.Node("Knob", track.transform, UiKit.Top, new Vector2(0f, -30f), new Vector2(150f, 110f));
             UiKit.Image(knob, ShellArt.SafetyOrange, 28f).raycastTarget = false;
-            UiKit.Label(knob.transform, "Arrow", "▼", 54, ShellArt.Navy, TextAnchor.MiddleCenter, UiKit.Centre, Vector2.Zero, new Vector2(140f, 100f), bold: true);
+            var arrow = UiKit.Node("Arrow", knob.transform, UiKit.Centre, Vector2.Zero, new Vector2(80f, 80f));
+            UiKit.Image(arrow, ShellArt.Navy, 0f, GameArt.DownArrow).raycastTarget = false;
             var pull = track.AddComponent<PullDownHandle>();
             pull.knob = knob.rectTransform;
             pull.pullDistance = 240f;
