@@ -6,7 +6,7 @@ namespace Voltwarden
     /// <summary>
     /// Development only (screenshots of later moments): VOLTWARDEN_GAME_ACT lists actions, one every
     /// 1.5 s once the first step is up: next, label, gotit, switch, throw, lock, test, work, pause,
-    /// success. Without the variable this component is never added.
+    /// success, dress (a record of right choices). Without the variable this component is never added.
     /// </summary>
     public sealed class DevActions : Behaviour
     {
@@ -43,6 +43,12 @@ namespace Voltwarden
                 case "work": step.GetComponent<WorkOnMotor>()?.WorkOnMotorButton_OnTap(); break;
                 case "pause": FindObjectOfType<Pauser>()?.DoPause(); break;
                 case "success": gc.Success(); break;
+                case "dress":
+                    // The record of a trainee who chose right for the variant, to look at the dressed worker.
+                    GlobalData.choseCorrectSuit = GlobalData.choseCorrectHelmet = GlobalData.choseCorrectGloves = true;
+                    GlobalData.wearingHood = GlobalData.currentScenario != 0;
+                    GlobalData.classOfGloveSelected = GlobalData.currentScenario == 0 ? GlobalData.ClassZero : GlobalData.ClassDoubleZero;
+                    break;
                 default: GameEngine.Require().Log.Warning($"{Variable}: no action '{a}'"); break;
             }
         }

@@ -106,6 +106,13 @@ namespace Voltwarden
                 fb.feedbackString = d.detail;
                 var hot = go.AddComponent<IssueModelButton>();
                 hot.onTapEvent.AddPersistentListener(insp, nameof(PPEInspection.Issue_OnTap), d.name);
+                // A ring round the spot once it has been flagged.
+                var mark = WorldKit.Material(ShellArt.Warning, "Flagged", 0.2f, 0f);
+                mark.unlit = true;
+                var ring = WorldKit.Node("Flagged", b.root.transform, go.transform.position + normal * 0.012f, new Vector3(90f, 0f, 0f));
+                StepKit.Decor(WorldKit.Part("Ring", PrimitiveType.Cylinder, ring.transform, Vector3.Zero, Vector3.Zero, new Vector3(0.05f, 0.002f, 0.05f), mark));
+                ring.transform.SetParent(go.transform, true);
+                hot.selectionIcon = ring;
                 go.SetActive(false);
                 insp.issues.Add(go);
             }
