@@ -5,7 +5,7 @@ namespace Voltwarden
 {
     /// <summary>
     /// Development only (screenshots of later moments): VOLTWARDEN_GAME_ACT lists actions, one every
-    /// 1.5 s once the first step is up: next, label, gotit, switch, throw, lock, test, work, pause,
+    /// 1.5 s once the first step is up: next, motor, label, gotit, switch, throw, lock, test, work, pause,
     /// success, dress (a record of right choices). Without the variable this component is never added.
     /// </summary>
     public sealed class DevActions : Behaviour
@@ -38,6 +38,7 @@ namespace Voltwarden
                     step.GetComponent<SetUpBarricade>()?.ThrowSwitch();
                     step.GetComponent<OpenBucket>()?.ThrowSwitch();
                     break;
+                case "motor": step.GetComponent<CheckMotorNumber>()?.Motor_OnTap(); break;
                 case "lock": step.GetComponent<OpenBucket>()?.LockoutSwitch_OnTap(); break;
                 case "test": step.GetComponent<TestBucket>()?.TestButton_OnTap(); break;
                 case "work": step.GetComponent<WorkOnMotor>()?.WorkOnMotorButton_OnTap(); break;

@@ -13,7 +13,8 @@ namespace Voltwarden
     public sealed class GameSite : Behaviour
     {
         public static readonly Vector3 MccAt = new(0f, 0f, 4.4f);
-        public static readonly Vector3 MotorAt = new(4.4f, 0f, 1.2f);
+        // Clear of the largest arc flash boundary, so no barricade runs through it.
+        public static readonly Vector3 MotorAt = new(4.0f, 0f, -1.6f);
         public static readonly Vector3 DressingAt = new(-4.2f, 0f, 0.6f);
         public static readonly Vector3 BenchAt = new(-4.0f, 1.25f, 3.2f);
         /// <summary>Arc flash boundary per variant (4 ft 9 in, 9 ft 6 in, 12 ft 8 in) in metres, from the MCC's face.</summary>
@@ -62,19 +63,28 @@ namespace Voltwarden
 
         protected override void Update()
         {
-            // The variant is drawn when the runner starts (and key R can change it): the standby
-            // person stands at that variant's boundary.
+            // The variant is drawn when the runner starts (and key R can change it): the floor
+            // markings and the standby person are that variant's.
             int v = GlobalData.currentScenario;
             if (v == shownVariant) return;
             shownVariant = v;
             for (int i = 0; i < standby.Length; i++) standby[i].gameObject.SetActive(i == v);
+            for (int i = 0; i < boundarySets.Length; i++) boundarySets[i].SetActive(i == v);
+        }
+
+        /// <summary>Where someone stands beside the variant's boundary, outside it, on one side of the line-up (-1 left, +1 right).</summary>
+        public static Vector3 BesideBoundary(int variant, int side)
+        {
+            float d = Boundary[System.Math.Clamp(variant, 0, 2)];
+            return new Vector3(side * (1.05f + d + 0.8f), 0f, MccAt.Z - d * 0.5f);
         }
 
         /// <summary>Points of the barricade around the MCC at a boundary: along the left wall, across the front, back to the right wall.</summary>
         public static Vector3[] PostsFor(int variant)
         {
             float d = Boundary[variant];
-            float half = 1.35f + d;
+            // The line-up is about 1.9 m wide: the boundary runs that far out at its sides too.
+            float half = 1.05f + d;
             float front = MccAt.Z - d, wall = MccAt.Z + 0.35f;
             var pts = new List<Vector3> { new(-half, 0f, wall) };
             if (variant == 2) pts.Add(new Vector3(-half, 0f, (wall + front) / 2f));

@@ -69,7 +69,7 @@ namespace Voltwarden
             for (int i = 0; i < UnitLabels.Length; i++)
             {
                 var t = WorldKit.Text("MotorNumber" + i, plate.transform.parent, plate.transform.localPosition + new Vector3(0f, 0f, -0.012f),
-                    "MOTOR " + UnitLabels[i].Replace("UNIT ", ""), plate.fontSize > 0 ? plate.fontSize : 32, plate.characterSize > 0 ? plate.characterSize * 0.8f : 0.003f, Color.Rgb(20, 20, 24));
+                    "MOTOR " + UnitLabels[i].Replace("UNIT ", ""), plate.fontSize > 0 ? plate.fontSize : 32, plate.characterSize > 0 ? plate.characterSize * 0.62f : 0.003f, Color.Rgb(20, 20, 24));
                 t.gameObject.SetActive(false);
                 site.motorLabels[i] = t.gameObject;
             }
@@ -82,10 +82,8 @@ namespace Voltwarden
             site.standby = new FigureArt[3];
             for (int v = 0; v < 3; v++)
             {
-                float d = GameSite.Boundary[v];
                 // Beside the boundary, clear of the camera's view of the barricade markers.
-                var at = new Vector3(1.35f + d + 0.8f, 0f, GameSite.MccAt.Z - d * 0.5f);
-                var s = FigureBuilder.Build(r, "Standby" + v, FigureRole.Standby, at, -110f);
+                var s = FigureBuilder.Build(r, "Standby" + v, FigureRole.Standby, GameSite.BesideBoundary(v, 1), -110f);
                 NoTaps(s.gameObject);
                 s.Dress(BodyWear.WorkClothes, HeadWear.HardHatGlasses, HandWear.LeatherWork);
                 s.gameObject.SetActive(v == 0);
@@ -207,18 +205,16 @@ namespace Voltwarden
         {
             // Aimed above the middle so the line-up sits below the instruction panel.
             var mccCentre = GameSite.MccAt + new Vector3(0f, 1.5f, 0f);
-            Target(site, r, Overview, new Vector3(-0.5f, 2.6f, -3.6f), new Vector3(0.8f, 1.0f, 2.6f));
+            Target(site, r, Overview, new Vector3(-1.6f, 2.8f, -4.6f), new Vector3(1.3f, 0.7f, 1.2f));
             Target(site, r, MotorView, GameSite.MotorAt + new Vector3(-1.3f, 1.35f, -2.1f), GameSite.MotorAt + new Vector3(0f, 0.55f, 0f));
             var plate = site.motor.nameplate.transform.position;
             Target(site, r, MotorClose, plate + new Vector3(0f, 0.12f, -0.95f), plate);
             var label = site.mcc.labelAnchor.position;
             Target(site, r, LabelView, label + new Vector3(0f, -0.05f, -0.62f), label);
             Target(site, r, MccView, GameSite.MccAt + new Vector3(0f, 1.45f, -3.3f), mccCentre);
-            for (int v = 0; v < 3; v++)
-            {
-                float d = GameSite.Boundary[v];
-                Target(site, r, BarricadeView(v), new Vector3(0f, 3.2f + d * 0.7f, GameSite.MccAt.Z - d - 3.2f - d * 0.6f), new Vector3(0f, 0.3f, GameSite.MccAt.Z - d * 0.55f));
-            }
+            // Inside the room (under its 4 m ceiling, before its front wall), high enough to see every post.
+            var barricadeViews = new[] { (new Vector3(0f, 3.0f, -0.9f), new Vector3(0f, 0.2f, 3.7f)), (new Vector3(0f, 3.4f, -2.9f), new Vector3(0f, 0.1f, 2.9f)), (new Vector3(0f, 3.6f, -4.6f), new Vector3(0f, 0f, 2.3f)) };
+            for (int v = 0; v < 3; v++) Target(site, r, BarricadeView(v), barricadeViews[v].Item1, barricadeViews[v].Item2);
             for (int u = 0; u < site.mcc.units.Length; u++)
             {
                 float x = site.UnitX(u);

@@ -92,7 +92,7 @@ namespace Voltwarden
             FlashAt(b, unit);
 
             StepKit.CameraAt(b, GameSiteBuilder.MccView);
-            StepKit.WorkerAt(b, new Vector3(site.UnitX(0) - 1.6f, 0f, GameSite.MccAt.Z - 1.5f), 50f);
+            StepKit.WorkerAt(b, GameSite.BesideBoundary(GlobalData.currentScenario, -1), 110f);
             var toSwitch = StepKit.WorkerAt(b, StepKit.BesideUnit(site, unit), -20f, now: false);
             bar.powerSwitchButton.GetComponent<WorldTapButton>()!.onTap.AddPersistentListener(toSwitch, nameof(StationPose.Apply));
             return b.root;
