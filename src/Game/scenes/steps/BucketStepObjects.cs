@@ -39,7 +39,7 @@ namespace Voltwarden
             open.boundaryObjectSets = site.boundarySets;
             open.cameraTween = site.cameraTween;
             open.cameraTarget_Bucket = site.Target(GameSiteBuilder.BucketView(unit));
-            open.cameraTarget_Barricade = site.Target(GameSiteBuilder.FromBarricade(unit));
+            open.cameraTarget_Barricade = WatchingThrow(b, unit);
             open.powerSwitchButton = Handle(b, u, open, nameof(OpenBucket.PowerSwitch_OnTap), "PowerSwitchButton");
             open.powerSwitchThrowButton = StepKit.PullHandle(b.Canvas, b.texts.hud.pullHint, open, nameof(OpenBucket.ThrowSwitch));
             var lockButton = Handle(b, u, open, nameof(OpenBucket.LockoutSwitch_OnTap), "LockoutButton");
@@ -57,6 +57,18 @@ namespace Voltwarden
             StepKit.CameraAt(b, GameSiteBuilder.BucketView(unit));
             StepKit.WorkerAt(b, StepKit.BesideUnit(site, unit), -20f);
             return b.root;
+        }
+
+        /// <summary>The view from the barricade while the switch is thrown: the worker at the unit and the standby person at the boundary, both in frame.</summary>
+        private static Transform WatchingThrow(StepKit.Built b, int unit)
+        {
+            var u = b.site.UnitCentre(unit);
+            var standby = GameSite.BesideBoundary(GlobalData.currentScenario, 1) + new Vector3(0f, 1.0f, 0f);
+            var mid = (u + standby) / 2f;
+            float span = System.MathF.Abs(standby.X - u.X);
+            var cam = WorldKit.Node("Cam WatchingThrow", b.root.transform, mid + new Vector3(0.3f, 0.9f, -(span * 0.85f + 1.4f)));
+            cam.transform.LookAt(mid);
+            return cam.transform;
         }
 
         public static SceneObject Handle(StepKit.Built b, MccUnitArt u, Component target, string method, string name)
