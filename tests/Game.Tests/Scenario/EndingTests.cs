@@ -34,6 +34,7 @@ namespace Voltwarden.Tests.Scenario
         public void Each_ending_is_reached_by_a_trainees_choices_and_the_end_panel_says_what_happened(string ending, Plan plan)
         {
             Play(plan);
+            Assert.Equal(RunJournal.Entries.Count, Heard);
             Assert.Equal(ending, RunJournal.Ending);
             Assert.Equal(plan.variant, GlobalData.currentScenario);
             Assert.False(Runner.timing, "the run clock stops at the end");
@@ -41,6 +42,17 @@ namespace Voltwarden.Tests.Scenario
 
             if (ending == "success")
             {
+                // Every decision went through the journal, each right, and the ending with it.
+                var decisions = RunJournal.Entries.Where(e => e.right != null).Select(e => (e.step, e.action, e.right)).ToList();
+                foreach (var expected in new[]
+                {
+                    (StepNames.SetUpBarricade, "barricade up"), (StepNames.SelectSuit, "choose suit"), (StepNames.SelectHeadwear, "choose headwear"),
+                    (StepNames.SelectGloves, "choose gloves"), (StepNames.InspectSuit, "accept clean"), (StepNames.InspectGloves, "accept clean"),
+                    (StepNames.InspectProtectors, "accept clean"), (StepNames.SelectBucket, "pick unit"), (StepNames.OpenBucket, "throw disconnect"),
+                    (StepNames.OpenBucket, "lock and tag"), (StepNames.TestBucket, "test for voltage"), (RunJournal.EndStep, RunJournal.EndAction),
+                })
+                    Assert.Contains((expected.Item1, expected.Item2, (bool?)true), decisions);
+                Assert.Contains(host.Log.Lines, l => l.Message.StartsWith("Decision: SelectBucket | pick unit | UNIT D-"));
                 WaitPanelButtons("SuccessPanel");
                 Assert.True(PlayerPrefs.GetFloat("PlayTime", 0f) > 0f);
                 Assert.Equal(Runner.RunSeconds, PlayerPrefs.GetFloat("PlayTime", 0f), 3);

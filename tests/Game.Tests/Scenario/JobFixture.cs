@@ -25,9 +25,14 @@ namespace Voltwarden.Tests.Scenario
         protected GameSite Site { get { Engine.MakeCurrent(); return GameSite.Current!; } }
 
         /// <summary>From the menu's start button into the job; the variant is fixed as a scene's override would.</summary>
+        /// <summary>Decisions a subscriber to the journal heard in this run.</summary>
+        protected int Heard { get; private set; }
+
         protected void StartJob(int? variant = 0)
         {
             StartApp();
+            Heard = 0;
+            RunJournal.Recorded += _ => Heard++;
             host.Tap("MenuCanvas/MainPanel/StartButton");
             Assert.True(host.StepUntil(() => IsLoaded(SceneNames.Game) && GameController.instance != null, 200), "the job never loaded");
             if (variant is int v) Runner.scenarioOverride = v;
