@@ -205,7 +205,10 @@ namespace Voltwarden
             if (runEnded) yield break;
             if (transitionPanel != null) transitionPanel.HidePanel();
             if (instructionPanelTween != null) instructionPanelTween.PlayForward();
-            timing = true;
+            // Paused during the transition (Esc): the clock starts when the trainee resumes.
+            var pauser = FindObjectOfType<Pauser>();
+            if (pauser != null && pauser.IsPaused) pauser.ClockStartedWhilePaused();
+            else timing = true;
         }
 
         protected override void Update()

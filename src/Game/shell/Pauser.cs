@@ -40,6 +40,9 @@ namespace Voltwarden
             RunJournal.Record("run", "resume", "");
         }
 
+        /// <summary>The runner would have started the clock now; it starts on resume instead.</summary>
+        internal void ClockStartedWhilePaused() => timerStateOnPause = true;
+
         public void StartOver_OnTap()
         {
             if (GameController.instance != null) GameController.instance.RestartButton_OnTap(true);

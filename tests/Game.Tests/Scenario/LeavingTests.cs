@@ -63,6 +63,23 @@ namespace Voltwarden.Tests.Scenario
         }
 
         [Fact]
+        public void A_pause_taken_during_a_transition_keeps_the_clock_stopped_until_resume()
+        {
+            StartAt(StepNames.Intro);
+            Next();
+            host.PressKey(Key.Escape);
+            var pauser = Get<Pauser>("PauseCanvas");
+            Assert.True(pauser.IsPaused);
+            float held = Runner.RunSeconds;
+            Assert.True(host.StepUntil(() => StepName == StepNames.CheckMotorNumber));
+            host.StepSeconds(3f);
+            Assert.Equal(held, Runner.RunSeconds);
+            host.PressKey(Key.Escape);
+            host.StepSeconds(0.5f);
+            Assert.True(Runner.RunSeconds > held + 0.4f);
+        }
+
+        [Fact]
         public void Pause_stops_the_run_clock_a_second_pause_keeps_it_and_esc_closes_and_opens_the_panel()
         {
             StartAt(StepNames.CheckMotorNumber);
