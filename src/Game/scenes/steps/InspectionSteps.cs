@@ -86,7 +86,9 @@ namespace Voltwarden
             var defects = type == "gloves" ? all.gloves : all.protectors;
 
             var bench = WorldKit.Node("Bench", b.root.transform, GameSite.BenchAt);
-            StepKit.Decor(WorldKit.Part("Table", PrimitiveType.Cube, bench.transform, new Vector3(0f, -0.45f, 0.15f), Vector3.Zero, new Vector3(1.6f, 0.06f, 0.8f), ShellArt.Steel));
+            // A bench top just under the cuff, and a stand the item sits on while it is turned.
+            StepKit.Decor(WorldKit.Part("Table", PrimitiveType.Cube, bench.transform, new Vector3(0f, -0.24f, 0.25f), Vector3.Zero, new Vector3(2.4f, 0.04f, 0.9f), ShellArt.SteelLight));
+            StepKit.Decor(WorldKit.Part("Stand", PrimitiveType.Cylinder, bench.transform, new Vector3(0f, -0.19f, 0f), Vector3.Zero, new Vector3(0.07f, 0.04f, 0.07f), ShellArt.Navy));
             var slide = WorldKit.Node("Slide", bench.transform, Vector3.Zero);
             var turn = WorldKit.Node("Turn", slide.transform, Vector3.Zero);
             var glove = type == "gloves" ? InspectionArt.GloveModel(turn.transform, "Glove", kind) : InspectionArt.ProtectorModel(turn.transform, "Protector");
