@@ -17,7 +17,14 @@ namespace Voltwarden
             if (pulse != null) pulseScale = pulse.localScale;
         }
 
-        protected override void OnMouseUpAsButton() => onTap.Invoke();
+        /// <summary>A control used once (the meter): its marker goes when it has been tapped.</summary>
+        public bool hidePulseOnTap;
+
+        protected override void OnMouseUpAsButton()
+        {
+            if (hidePulseOnTap && pulse != null) pulse.gameObject.SetActive(false);
+            onTap.Invoke();
+        }
 
         protected override void Update()
         {

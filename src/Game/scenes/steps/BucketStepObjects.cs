@@ -96,7 +96,8 @@ namespace Voltwarden
 
             // The meter, held up to the unit: yellow body, a display that reads what the test finds.
             var at = site.UnitCentre(unit) + new Vector3(0.42f, -0.1f, -0.35f);
-            var meter = StepKit.WorldButton(b.root.transform, "Meter", at, new Vector3(0.3f, 0.42f, 0.2f), test, nameof(TestBucket.TestButton_OnTap), ringEuler: new Vector3(90f, 0f, 0f), ringSize: 0.5f);
+            var meter = StepKit.WorldButton(b.root.transform, "Meter", at, new Vector3(0.3f, 0.42f, 0.2f), test, nameof(TestBucket.TestButton_OnTap), ringEuler: new Vector3(90f, 0f, 0f));
+            meter.hidePulseOnTap = true;
             StepKit.Decor(WorldKit.Part("Body", PrimitiveType.Cube, meter.transform, Vector3.Zero, Vector3.Zero, new Vector3(0.16f, 0.28f, 0.06f), ShellArt.Warning));
             StepKit.Decor(WorldKit.Part("Screen", PrimitiveType.Cube, meter.transform, new Vector3(0f, 0.07f, -0.032f), Vector3.Zero, new Vector3(0.12f, 0.07f, 0.005f), Color.Rgb(170, 200, 160)));
             test.meterReading = WorldKit.Text("Reading", meter.transform, new Vector3(0f, 0.07f, -0.036f), "---", 32, 0.0022f, Color.Rgb(20, 30, 20));
@@ -121,7 +122,7 @@ namespace Voltwarden
             StepKit.Decor(cover);
             work.motorPanel = cover;
             work.panelButton = StepKit.WorldButton(b.root.transform, "CoverButton", box.position + new Vector3(0f, 0f, -0.1f), box.lossyScale * 1.3f + new Vector3(0.1f, 0.1f, 0.1f),
-                work, nameof(WorkOnMotor.WorkOnMotorButton_OnTap), ringEuler: new Vector3(90f, 0f, 0f), ringSize: 0.45f).gameObject;
+                work, nameof(WorkOnMotor.WorkOnMotorButton_OnTap), ringEuler: new Vector3(90f, 0f, 0f)).gameObject;
             Dress(b);
             StepKit.CameraAt(b, GameSiteBuilder.MotorWork);
             StepKit.WorkerAt(b, GameSite.MotorAt + new Vector3(0.95f, 0f, -0.6f), -55f);
