@@ -36,6 +36,8 @@ namespace Voltwarden.Tests.Scenario
             Play(plan);
             Assert.Equal(RunJournal.Entries.Count, Heard);
             Assert.Equal(ending, RunJournal.Ending);
+            // Every step the run reached moved the bar; a leather-glove run counts the skipped inspection too.
+            if (ending is "success" or "CC02") Assert.Equal(GameScene.Chain.Length, (int)Runner.progressBar!.value);
             Assert.Equal(plan.variant, GlobalData.currentScenario);
             Assert.False(Runner.timing, "the run clock stops at the end");
             Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);

@@ -11,7 +11,13 @@ namespace Voltwarden
         public static SceneObject Suit() => Clothing(StepNames.InspectSuit, StepNames.InspectGloves);
 
         [StoredObject(StepNames.InspectSuitLeather)]
-        public static SceneObject SuitLeather() => Clothing(StepNames.InspectSuitLeather, StepNames.InspectProtectors);
+        public static SceneObject SuitLeather()
+        {
+            var root = Clothing(StepNames.InspectSuitLeather, StepNames.InspectProtectors);
+            // The glove inspection it skips still counts on the progress bar.
+            root.GetComponent<GameStep>()!.progressStepIncrementAmount = 2;
+            return root;
+        }
 
         private static SceneObject Clothing(string name, string next)
         {
