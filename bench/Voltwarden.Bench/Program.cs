@@ -28,6 +28,7 @@ namespace Voltwarden.Bench
                 case "shell-window": return ShellBench.RunWindow();
                 case "platform": return PlatformBench.Run();
                 case "attempts": return AttemptsBench.Run();
+                case "game": return GameJobBench.Dispatch(args);
                 case "figures": return FigureBench.Run();
                 case "figures-window": return FigureBench.RunWindow();
                 default:

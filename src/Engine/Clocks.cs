@@ -46,6 +46,11 @@ namespace Voltwarden.Engine
     {
         private Random random;
         public int Seed { get; private set; }
+        /// <summary>
+        /// The program was given its seed (a --seed option, a test host): the game then draws what it
+        /// would otherwise take from the wall clock from this generator, so a whole run replays.
+        /// </summary>
+        public bool SeedGiven { get; set; }
 
         public RandomGenerator(int seed) { Seed = seed; random = new Random(seed); }
 

@@ -16,6 +16,7 @@ namespace Voltwarden.Engine
         public HeadlessHost(int seed = 0, EngineLog? log = null, int width = 1280, int height = 720, params Assembly[] content)
         {
             Engine = new GameEngine(seed, log ?? new EngineLog { ToStandardError = false });
+            Engine.Random.SeedGiven = true;
             Engine.Screen.width = width;
             Engine.Screen.height = height;
             foreach (var a in content) Engine.RegisterContent(a);

@@ -9,13 +9,6 @@ namespace Voltwarden
         public const string GameScene = SceneNames.Game;
         public const string FieldScene = SceneNames.FieldJob;
 
-        [SceneBuilder(GameScene, 2)]
-        public static void BuildGame(Scene s)
-        {
-            var t = MenuTexts.Load();
-            Build(t.gamePreviewTitle, t.gamePreviewBody, t);
-        }
-
         [SceneBuilder(FieldScene, 3)]
         public static void BuildField(Scene s)
         {

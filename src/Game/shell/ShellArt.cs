@@ -49,7 +49,8 @@ namespace Voltwarden
             _ = MasterOnIcon; _ = MasterOffIcon; _ = PressedFace; _ = ThanksPicture; _ = WarningSign;
         });
 
-        private static Sprite Get(string name, Func<Texture2D> paint, Vector4 border = default)
+        /// <summary>A picture painted at first use and shared afterwards (the jobs' own pictures use the same cache).</summary>
+        internal static Sprite Get(string name, Func<Texture2D> paint, Vector4 border = default)
         {
             Lazy<Sprite>? lazy;
             lock (gate)

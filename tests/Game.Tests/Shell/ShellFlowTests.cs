@@ -52,12 +52,14 @@ namespace Voltwarden.Tests.Shell
             Assert.False(IsLoaded(IntroScene.Name));
             Assert.Equal(Vector2.Zero, Layer("Top"));
 
-            // The stand-in lifts the panel once its content is up.
-            host.StepSeconds(2f);
+            // The job lifts the panel once its first step is up.
+            host.StepSeconds(2.5f);
             Assert.Equal(ShellSingletons.HidePosEnd.X, Layer("Back").X);
             Assert.False(panel.BlocksInput);
 
-            host.Tap("PreviewCanvas/Card/HomeButton");
+            host.Tap("HudCanvas/PauseButton");
+            host.StepSeconds(0.5f);
+            host.Tap("PauseCanvas/PausePanel/HomeButton");
             Assert.Equal("THANKS FOR PLAYING!", PanelTitle);
             Assert.True(host.StepUntil(() => IsLoaded(IntroScene.Name), 60));
 
