@@ -53,7 +53,6 @@ namespace Voltwarden.Bench
         /// <summary>Run this program in another mode; its last output line is numbers. threads limits Mesa's raster threads.</summary>
         public static double[] Child(string mode, int? threads)
         {
-            string mode = string.Join(' ', args);
             var self = Environment.ProcessPath!;
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") { psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location); }
