@@ -16,13 +16,6 @@ namespace Voltwarden
             Build(t.gamePreviewTitle, t.gamePreviewBody, t);
         }
 
-        [SceneBuilder(FieldScene, 3)]
-        public static void BuildField(Scene s)
-        {
-            var t = MenuTexts.Load();
-            Build(t.fieldPreviewTitle, t.fieldPreviewBody, t);
-        }
-
         private static void Build(string title, string body, MenuTexts texts)
         {
             ShellSingletons.Build();
