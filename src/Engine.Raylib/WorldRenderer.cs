@@ -14,6 +14,7 @@ namespace Voltwarden.Engine.Raylib
         private readonly RL.Mesh cube, sphere, cylinder, capsule, plane, quad;
         private readonly FontSet fonts;
         private readonly TextMeshCache texts;
+        private readonly MeshCache meshes = new();
         private readonly List<TextMesh> textMeshes = new();
         private RL.Material material;
         private readonly RL.Texture2D white, soft;
@@ -235,6 +236,10 @@ namespace Voltwarden.Engine.Raylib
             Texture2D? tex = mat?.mainTexture;
             switch (r)
             {
+                case MeshRenderer { mesh: { } custom }:
+                    if (!meshes.TryGet(custom, out mesh)) return;
+                    local = Matrix4x4.Identity;
+                    break;
                 case MeshRenderer mr:
                     (mesh, local) = mr.primitive switch
                     {
@@ -310,7 +315,7 @@ namespace Voltwarden.Engine.Raylib
             RL.Rlgl.EnableDepthMask();
         }
 
-        public void EndFrame() => texts.EndFrame();
+        public void EndFrame() { texts.EndFrame(); meshes.EndFrame(); }
 
         public void Dispose()
         {
@@ -318,6 +323,7 @@ namespace Voltwarden.Engine.Raylib
             RL.Raylib.UnloadTexture(soft);
             foreach (var m in new[] { cube, sphere, cylinder, capsule, plane, quad }) RL.Raylib.UnloadMesh(m);
             texts.Dispose();
+            meshes.Dispose();
             shader.Dispose();
         }
     }

@@ -17,6 +17,12 @@ namespace Voltwarden
             tex = new Texture2D(width, height) { name = name };
         }
 
+        /// <summary>Paints over a texture that already holds a picture.</summary>
+        public Painter(Texture2D texture)
+        {
+            tex = texture;
+        }
+
         public Texture2D Texture => tex;
 
         /// <summary>Blend colour c over every pixel, weighted by the coverage the distance function gives (negative inside).</summary>
@@ -29,6 +35,38 @@ namespace Voltwarden
                     float cover = Math.Clamp(0.5f - d, 0f, 1f);
                     if (cover <= 0f) continue;
                     Blend(x, y, c, cover * c.a);
+                }
+            return this;
+        }
+
+        /// <summary>
+        /// As <see cref="Shape(Func{Vector2, float}, Color)"/>, visiting only the pixels of a box
+        /// (pixel coordinates, clipped to the texture) that holds the whole shape: small shapes on a
+        /// large picture then cost what they cover. The box is walked in tiles; a tile whose centre
+        /// lies farther from the edge than its half-diagonal is wholly in or out and is filled or
+        /// skipped without asking the distance of each pixel. So the distance must not overstate
+        /// (true distances, and their unions and intersections, qualify).
+        /// </summary>
+        public Painter Shape(Func<Vector2, float> distance, Color c, Vector2 min, Vector2 max)
+        {
+            const int T = 8;
+            const float Reach = T * 0.7072f + 0.5f;
+            int x0 = Math.Max(0, (int)MathF.Floor(min.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(min.Y) - 1);
+            int x1 = Math.Min(tex.width, (int)MathF.Ceiling(max.X) + 1), y1 = Math.Min(tex.height, (int)MathF.Ceiling(max.Y) + 1);
+            for (int ty = y0; ty < y1; ty += T)
+                for (int tx = x0; tx < x1; tx += T)
+                {
+                    int ex = Math.Min(tx + T, x1), ey = Math.Min(ty + T, y1);
+                    float d = distance(new Vector2((tx + ex) * 0.5f, (ty + ey) * 0.5f));
+                    if (d > Reach) continue;
+                    bool full = d < -Reach;
+                    for (int y = ty; y < ey; y++)
+                        for (int x = tx; x < ex; x++)
+                        {
+                            float cover = full ? 1f : Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                            if (cover <= 0f) continue;
+                            Blend(x, y, c, cover * c.a);
+                        }
                 }
             return this;
         }
@@ -60,6 +98,7 @@ namespace Voltwarden
 
         private void Blend(int x, int y, Color c, float a)
         {
+            if (a >= 1f) { tex.SetPixel(x, y, c.WithAlpha(1f)); return; }
             var d = tex.GetPixel(x, y);
             float outA = a + d.a * (1f - a);
             if (outA <= 0f) return;

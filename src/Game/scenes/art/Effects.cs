@@ -3,32 +3,92 @@ using Voltwarden.Engine;
 
 namespace Voltwarden;
 
-/// <summary>An arc flash at one point: fireball, sparks, smoke, a light burst and the blast sound.</summary>
+/// <summary>
+/// An arc flash at one point: a blinding fireball, a spray of molten sparks, fire that burns on
+/// for a moment, smoke that lingers, a burst of light ramping up and down, and the blast.
+/// </summary>
 public sealed class ArcFlashEffect : Behaviour
 {
     public ParticleSystem? flash, sparks, fire, smoke;
     public Light? burst;
     public AudioSource? sound;
+    /// <summary>Peak intensity of the light burst and the seconds it takes to die away.</summary>
+    public float burstIntensity = 9f, burstFade = 0.7f;
+    /// <summary>Seconds the fire and the smoke keep coming before they are left to die out.</summary>
+    public float fireSeconds = 1.4f, smokeSeconds = 3f;
+
+    private float age = -1f;
+
+    /// <summary>Seconds since the last <see cref="Play"/>; negative before the first.</summary>
+    public float time => age;
 
     public void Play()
     {
+        age = 0f;
         if (flash != null) flash.Play();
         if (sparks != null) sparks.Play();
+        if (fire != null) fire.Play();
         if (smoke != null) smoke.Play();
+        if (burst != null) { burst.enabled = true; burst.intensity = 0f; }
         if (sound != null) sound.Play();
+    }
+
+    protected override void Update()
+    {
+        if (age < 0f) return;
+        age += Time.deltaTime;
+        if (burst != null && burst.enabled)
+        {
+            // A flash is near instant: full within a few hundredths of a second, then a fading glow.
+            float rise = 0.04f;
+            burst.intensity = age < rise ? burstIntensity * age / rise : burstIntensity * System.MathF.Max(0f, 1f - (age - rise) / burstFade);
+            if (age > rise + burstFade) burst.enabled = false;
+        }
+        if (fire != null && age > fireSeconds && fire.isEmitting) fire.Stop();
+        if (smoke != null && age > smokeSeconds && smoke.isEmitting) smoke.Stop();
     }
 }
 
-/// <summary>An electric discharge at one point: blue-white sparks and the buzz.</summary>
+/// <summary>An electric discharge at one point: blue-white sparks, flickering arcs and light, and the buzz.</summary>
 public sealed class ShockEffect : Behaviour
 {
     public ParticleSystem? discharge;
     public AudioSource? sound;
+    /// <summary>The flickering light of the discharge (may be absent).</summary>
+    public Light? glow;
+    /// <summary>Jagged arc strokes shown at random while the discharge lasts.</summary>
+    public Transform[] arcs = System.Array.Empty<Transform>();
+    /// <summary>How long the arcs and light flicker.</summary>
+    public float seconds = 0.45f;
+
+    private float age = -1f;
 
     public void Play()
     {
+        age = 0f;
         if (discharge != null) discharge.Play();
         if (sound != null) sound.Play();
+        if (glow != null) glow.enabled = true;
+    }
+
+    protected override void Update()
+    {
+        if (age < 0f) return;
+        age += Time.deltaTime;
+        bool on = age < seconds;
+        for (int i = 0; i < arcs.Length; i++)
+        {
+            var a = arcs[i];
+            bool show = on && Rng.value > 0.35f;
+            a.sceneObject.SetActive(show);
+            if (show) a.localRotation = MathUtil.Euler(Rng.Range(-70f, 70f), Rng.Range(0f, 360f), Rng.Range(-70f, 70f));
+        }
+        if (glow != null)
+        {
+            glow.enabled = on;
+            glow.intensity = on ? Rng.Range(1.5f, 4f) : 0f;
+        }
+        if (!on) age = -1f;
     }
 }
 
@@ -36,32 +96,102 @@ public sealed class ShockEffect : Behaviour
 public sealed class ScreenFlash : Behaviour
 {
     public Image? image;
-    public void Flash(float seconds = 0.35f) { if (image != null) image.color = Color.white; }
+    /// <summary>Seconds the screen stays fully white before it fades.</summary>
+    public float hold = 0.08f;
+    private float left, total;
+
+    /// <summary>Whites out the screen, then fades back over the given game seconds.</summary>
+    public void Flash(float seconds = 0.35f)
+    {
+        total = System.MathF.Max(seconds, 0.01f);
+        left = total + hold;
+        if (image != null) { image.color = Color.white; image.raycastTarget = false; }
+    }
+
+    protected override void Update()
+    {
+        if (left <= 0f || image == null) return;
+        left -= Time.deltaTime;
+        float a = left <= 0f ? 0f : System.MathF.Min(1f, left / total);
+        image.color = new Color(1f, 1f, 1f, a * a);
+    }
 }
 
-/// <summary>Shakes its camera's local position for a moment, then puts it back.</summary>
+/// <summary>Shakes its camera's local position for a moment, then puts it back; moves made by others meanwhile are kept.</summary>
 public sealed class CameraShake : Behaviour
 {
-    public void Shake(float seconds = 0.5f, float amplitude = 0.08f) { }
+    private float left, total, amp;
+    private Vector3 applied, shakenAt, restAt;
+
+    /// <summary>True while a shake is running.</summary>
+    public bool isShaking => left > 0f;
+
+    public void Shake(float seconds = 0.5f, float amplitude = 0.08f)
+    {
+        total = System.MathF.Max(seconds, 0.01f);
+        left = total;
+        amp = amplitude;
+    }
+
+    protected override void Update()
+    {
+        // Take the last frame's offset back first, so whatever else moved the camera keeps its move.
+        Settle();
+    }
+
+    // Untouched since the shake moved it: back to exactly where it was; moved by someone else: keep their move.
+    private void Settle()
+    {
+        if (applied == Vector3.Zero) return;
+        var p = transform.localPosition;
+        transform.localPosition = p == shakenAt ? restAt : p - applied;
+        applied = Vector3.Zero;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (left <= 0f) return;
+        left -= Time.deltaTime;
+        if (left <= 0f) return;
+        float k = left / total;
+        applied = new Vector3(Rng.Range(-1f, 1f), Rng.Range(-1f, 1f), Rng.Range(-0.3f, 0.3f)) * amp * k * k;
+        restAt = transform.localPosition;
+        shakenAt = restAt + applied;
+        transform.localPosition = shakenAt;
+    }
+
+    protected override void OnDisable()
+    {
+        Settle();
+        left = 0f;
+    }
 }
 
 /// <summary>Builders of the hazard effects both jobs use.</summary>
 public static class Effects
 {
+    /// <summary>An arc flash at a point in the parent's space; nothing shows until <see cref="ArcFlashEffect.Play"/>.</summary>
     public static ArcFlashEffect ArcFlash(Transform? parent, string name, Vector3 localPos)
     {
         var go = WorldKit.Node(name, parent, localPos);
         var fx = go.AddComponent<ArcFlashEffect>();
-        var p = WorldKit.Node("Flash", go.transform, Vector3.Zero).AddComponent<ParticleSystem>();
-        p.preset = ParticlePreset.ArcFlash;
-        p.playOnAwake = false;
-        fx.flash = p;
-        fx.sound = go.AddComponent<AudioSource>();
-        fx.sound.clip = SoundLibrary.Explosion;
-        fx.sound.playOnAwake = false;
+        fx.flash = Particles(go.transform, "Flash", ParticlePreset.ArcFlash, Vector3.Zero);
+        // Molten copper thrown out and down towards whoever stands in front.
+        var sparks = Particles(go.transform, "Sparks", ParticlePreset.Sparks, new Vector3(-60f, 0f, 0f));
+        sparks.burstCount = 140; sparks.startSpeed = 7.5f; sparks.coneAngle = 70f; sparks.startLifetime = 0.9f;
+        fx.sparks = sparks;
+        var fire = Particles(go.transform, "Fire", ParticlePreset.Fire, Vector3.Zero);
+        fire.startSize = 0.45f; fire.emissionRate = 60f;
+        fx.fire = fire;
+        var smoke = Particles(go.transform, "Smoke", ParticlePreset.Smoke, Vector3.Zero);
+        smoke.emissionRate = 14f; smoke.startColor = new Color(0.3f, 0.3f, 0.31f, 0.7f);
+        fx.smoke = smoke;
+        fx.burst = DarkLight(go.transform, "Burst", new Vector3(0f, 0f, -0.3f), new Color(0.85f, 0.9f, 1f, 1f), 9f);
+        fx.sound = Sound(go, SoundLibrary.Explosion);
         return fx;
     }
 
+    /// <summary>A shock discharge at a point in the parent's space; nothing shows until <see cref="ShockEffect.Play"/>.</summary>
     public static ShockEffect Shock(Transform? parent, string name, Vector3 localPos)
     {
         var go = WorldKit.Node(name, parent, localPos);
@@ -69,11 +199,53 @@ public static class Effects
         var p = go.AddComponent<ParticleSystem>();
         p.preset = ParticlePreset.Sparks;
         p.playOnAwake = false;
+        p.startColor = new Color(0.8f, 0.9f, 1f, 1f);
+        p.endColor = new Color(0.3f, 0.5f, 1f, 0f);
+        p.burstCount = 60; p.startSpeed = 3.5f; p.gravityModifier = 0.4f; p.startSize = 0.035f; p.shape = ParticleShape.Sphere;
         fx.discharge = p;
-        fx.sound = go.AddComponent<AudioSource>();
-        fx.sound.clip = SoundLibrary.Buzz;
-        fx.sound.playOnAwake = false;
+        var arcMat = SiteKit.Unlit(new Color(0.82f, 0.9f, 1f, 1f), null, "ShockArc");
+        var arcs = new Transform[4];
+        for (int i = 0; i < arcs.Length; i++)
+        {
+            // Each stroke is a pivot with two kinked segments, so a random turn reads as a jagged spark.
+            var pivot = WorldKit.Node("Arc" + i, go.transform, Vector3.Zero);
+            SiteKit.Between("A", PrimitiveType.Cube, pivot.transform, Vector3.Zero, new Vector3(0.03f, 0.07f, 0f), 0.006f, arcMat);
+            SiteKit.Between("B", PrimitiveType.Cube, pivot.transform, new Vector3(0.03f, 0.07f, 0f), new Vector3(-0.01f, 0.13f, 0.01f), 0.005f, arcMat);
+            pivot.SetActive(false);
+            arcs[i] = pivot.transform;
+        }
+        fx.arcs = arcs;
+        fx.glow = DarkLight(go.transform, "Glow", new Vector3(0f, 0f, -0.15f), new Color(0.6f, 0.75f, 1f, 1f), 3f);
+        fx.sound = Sound(go, SoundLibrary.Buzz);
         return fx;
+    }
+
+    // A point light that stays off (and out of the window's few light slots) until its effect plays.
+    private static Light DarkLight(Transform parent, string name, Vector3 pos, Color color, float range)
+    {
+        var light = WorldKit.Node(name, parent, pos).AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = color;
+        light.range = range;
+        light.intensity = 0f;
+        light.enabled = false;
+        return light;
+    }
+
+    private static AudioSource Sound(SceneObject go, AudioClip clip)
+    {
+        var s = go.AddComponent<AudioSource>();
+        s.clip = clip;
+        s.playOnAwake = false;
+        return s;
+    }
+
+    private static ParticleSystem Particles(Transform parent, string name, ParticlePreset preset, Vector3 euler)
+    {
+        var p = WorldKit.Node(name, parent, Vector3.Zero, euler).AddComponent<ParticleSystem>();
+        p.preset = preset;
+        p.playOnAwake = false;
+        return p;
     }
 
     /// <summary>The white-out overlay, stretched over a canvas.</summary>

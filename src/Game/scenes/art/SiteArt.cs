@@ -39,6 +39,8 @@ public sealed class MccUnitArt
     public SceneObject doorTarget = null!, handleTarget = null!;
     /// <summary>The breaker and terminals behind the door (seen when it opens).</summary>
     public SceneObject inside = null!;
+    /// <summary>The door's pilot lights: red while the disconnect is on, green once it is off (<see cref="SiteArt.SetHandle"/> switches them).</summary>
+    public MeshRenderer? runLight, stoppedLight;
 }
 
 public sealed class MccArt
@@ -56,59 +58,43 @@ public sealed class MccArt
 /// </summary>
 public static class SiteArt
 {
-    /// <summary>Floor, walls and ceiling lights of a site, centred on the origin, floor at y = 0.</summary>
-    public static SceneObject Room(Transform? parent, SiteKind kind, Vector3 size)
-    {
-        var root = WorldKit.Node(kind == SiteKind.PlantFloor ? "Plant Floor" : "Electrical Room", parent, Vector3.Zero);
-        WorldKit.Part("Floor", PrimitiveType.Cube, root.transform, new Vector3(0, -0.05f, 0), Vector3.Zero, new Vector3(size.X, 0.1f, size.Z), Color.Rgb(120, 122, 118));
-        WorldKit.Part("Back Wall", PrimitiveType.Cube, root.transform, new Vector3(0, size.Y / 2, size.Z / 2), Vector3.Zero, new Vector3(size.X, size.Y, 0.2f), Color.Rgb(190, 186, 172));
-        return root;
-    }
+    /// <summary>
+    /// Floor, walls, ceiling lamps and fittings of a site, centred on the origin, floor at y = 0.
+    /// The electrical room keeps its back wall clear in the middle for the gear (signs either side,
+    /// cable tray above, door on the left wall by the front); the plant floor has columns, pipes and
+    /// a conveyor along the back. Sets the scene's ambient light and adds a key light.
+    /// </summary>
+    public static SceneObject Room(Transform? parent, SiteKind kind, Vector3 size) => RoomBuilder.Build(parent, kind, size);
 
     /// <summary>A three-phase motor on its base plate; origin on the floor under its centre, shaft towards +x.</summary>
-    public static MotorArt Motor(Transform? parent, string name, string nameplateText)
+    public static MotorArt Motor(Transform? parent, string name, string nameplateText) => MotorBuilder.Build(parent, name, nameplateText);
+
+    /// <summary>The machine the motor drives: a fan on a stand behind the motor, belted to its pulley. Built into the motor's root.</summary>
+    public static SceneObject BeltDrive(MotorArt motor) => MotorBuilder.BeltDrive(motor);
+
+    /// <summary>
+    /// An MCC line-up with one section per label, left to right, each label's unit at working height
+    /// (blank units above and below); origin on the floor at its front centre, doors facing −z.
+    /// </summary>
+    public static MccArt Mcc(Transform? parent, string name, IReadOnlyList<string> unitLabels) => MccBuilder.Build(parent, name, unitLabels);
+
+    /// <summary>Poses a unit's disconnect handle: on (lever up) or off (lever down), and lights the matching pilot light.</summary>
+    public static void SetHandle(MccUnitArt unit, bool off)
     {
-        var root = WorldKit.Node(name, parent, Vector3.Zero);
-        var body = WorldKit.Part("Body", PrimitiveType.Cylinder, root.transform, new Vector3(0, 0.45f, 0), new Vector3(0, 0, 90), new Vector3(0.7f, 0.5f, 0.7f), Color.Rgb(38, 86, 150));
-        var tb = WorldKit.Part("TerminalBox", PrimitiveType.Cube, root.transform, new Vector3(0, 0.85f, 0), Vector3.Zero, new Vector3(0.3f, 0.2f, 0.3f), Color.Rgb(38, 86, 150));
-        var pulley = WorldKit.Part("Pulley", PrimitiveType.Cylinder, root.transform, new Vector3(0.65f, 0.45f, 0), new Vector3(0, 0, 90), new Vector3(0.3f, 0.05f, 0.3f), Color.Rgb(60, 60, 60));
-        var plate = WorldKit.Text("Nameplate", root.transform, new Vector3(0, 0.45f, -0.37f), nameplateText, 32, 0.004f, Color.black);
-        var target = WorldKit.Node("TapTarget", root.transform, new Vector3(0, 0.45f, 0));
-        target.AddComponent<BoxCollider>().size = new Vector3(1.4f, 0.9f, 0.8f);
-        _ = body;
-        return new MotorArt { root = root, nameplate = plate, pulley = pulley.transform, terminalBox = tb.transform, tapTarget = target };
+        unit.handle.localRotation = MathUtil.Euler(0f, 0f, off ? MccBuilder.HandleOff : MccBuilder.HandleOn);
+        if (unit.runLight?.sharedMaterial is { } run) run.color = off ? Color.Rgb(70, 26, 24) : Color.Rgb(255, 50, 40);
+        if (unit.stoppedLight?.sharedMaterial is { } stop) stop.color = off ? Color.Rgb(60, 230, 90) : Color.Rgb(24, 60, 32);
     }
 
-    /// <summary>An MCC line-up with one unit per label, left to right; origin on the floor at its front centre.</summary>
-    public static MccArt Mcc(Transform? parent, string name, IReadOnlyList<string> unitLabels)
-    {
-        var root = WorldKit.Node(name, parent, Vector3.Zero);
-        WorldKit.Part("Cabinet", PrimitiveType.Cube, root.transform, new Vector3(0, 1.1f, 0.25f), Vector3.Zero, new Vector3(0.9f * unitLabels.Count, 2.2f, 0.5f), Color.Rgb(150, 154, 160));
-        var units = new MccUnitArt[unitLabels.Count];
-        for (int i = 0; i < units.Length; i++)
-        {
-            float x = (i - (units.Length - 1) / 2f) * 0.9f;
-            var u = WorldKit.Node("Unit " + unitLabels[i], root.transform, new Vector3(x, 1.1f, 0));
-            var door = WorldKit.Node("Door", u.transform, new Vector3(-0.4f, 0, -0.01f));
-            var panel = WorldKit.Part("Panel", PrimitiveType.Cube, door.transform, new Vector3(0.4f, 0, 0), Vector3.Zero, new Vector3(0.8f, 0.8f, 0.02f), Color.Rgb(160, 164, 170));
-            panel.AddComponent<BoxCollider>();
-            var handle = WorldKit.Part("Handle", PrimitiveType.Cube, u.transform, new Vector3(0.25f, 0, -0.05f), Vector3.Zero, new Vector3(0.05f, 0.2f, 0.05f), Color.Rgb(20, 20, 20));
-            handle.AddComponent<BoxCollider>();
-            var label = WorldKit.Text("Label", u.transform, new Vector3(0, 0.3f, -0.04f), unitLabels[i], 32, 0.004f, Color.black);
-            var lockTag = WorldKit.Part("LockAndTag", PrimitiveType.Cube, handle.transform, new Vector3(0, -0.6f, -0.5f), Vector3.Zero, new Vector3(1.2f, 0.5f, 0.6f), Color.Rgb(220, 30, 30));
-            lockTag.SetActive(false);
-            var inside = WorldKit.Node("Inside", u.transform, new Vector3(0, 0, 0.1f));
-            units[i] = new MccUnitArt { root = u, door = door.transform, handle = handle.transform, label = label, lockAndTag = lockTag, doorTarget = panel, handleTarget = handle, inside = inside };
-        }
-        var anchor = WorldKit.Node("LabelAnchor", root.transform, new Vector3(0, 1.75f, -0.02f));
-        return new MccArt { root = root, units = units, labelAnchor = anchor.transform };
-    }
+    /// <summary>The arc flash label's painted face (1024 × 640): warning header, bands and rules; <see cref="ArcFlashLabelBoard"/> lays the words over it.</summary>
+    public static Texture2D ArcFlashLabel(ArcFlashLabelData data) => ArcFlashLabelArt.Face(data);
 
-    /// <summary>Poses a unit's disconnect handle: on (up) or off (down).</summary>
-    public static void SetHandle(MccUnitArt unit, bool off) => unit.handle.localRotation = MathUtil.Euler(0f, 0f, off ? -90f : 0f);
-
-    /// <summary>The arc flash label painted in its usual layout (warning header, values, boundaries).</summary>
-    public static Texture2D ArcFlashLabel(ArcFlashLabelData data) => new(256, 160) { name = "ArcFlashLabel " + data.incidentEnergy };
+    /// <summary>
+    /// The arc flash label as a board in the world: its face with the values as crisp world text,
+    /// width in metres (0.45 fits an MCC unit), centred on the parent's origin, facing −z, with a collider to tap.
+    /// </summary>
+    public static SceneObject ArcFlashLabelBoard(Transform? parent, string name, ArcFlashLabelData data, float width)
+        => ArcFlashLabelArt.Board(parent, name, data, width);
 
     /// <summary>A flat board in the world showing a texture, width in metres, facing −z.</summary>
     public static SceneObject LabelBoard(Transform? parent, string name, Texture2D texture, float width)
@@ -120,20 +106,104 @@ public static class SiteArt
         return go;
     }
 
-    /// <summary>A barricade post standing on the floor at a point.</summary>
-    public static SceneObject BarricadePost(Transform? parent, string name, Vector3 position)
-        => WorldKit.Part(name, PrimitiveType.Cylinder, parent, position + new Vector3(0, 0.5f, 0), Vector3.Zero, new Vector3(0.06f, 0.5f, 0.06f), Color.Rgb(255, 204, 0));
+    /// <summary>Height of the chain or tape between barricade posts.</summary>
+    public const float BarricadeHeight = 0.92f;
 
-    /// <summary>Chain (or tape) hanging between the tops of two posts standing at the given floor points.</summary>
-    public static SceneObject BarricadeChain(Transform? parent, string name, Vector3 from, Vector3 to, bool tape = false)
+    /// <summary>A barricade post standing on the floor at a point: weighted black base, yellow post with black bands, cap.</summary>
+    public static SceneObject BarricadePost(Transform? parent, string name, Vector3 position)
     {
-        var mid = (from + to) / 2 + new Vector3(0, 0.9f, 0);
-        var d = to - from;
-        float yaw = System.MathF.Atan2(d.X, d.Z) * 180f / System.MathF.PI;
-        return WorldKit.Part(name, PrimitiveType.Cube, parent, mid, new Vector3(0, yaw, 0), new Vector3(0.02f, 0.04f, d.Length()), tape ? Color.Rgb(255, 204, 0) : Color.Rgb(230, 40, 30));
+        var go = WorldKit.Node(name, parent, position);
+        var t = go.transform;
+        var m = BarricadePaints.Get();
+        SiteKit.Shadow(t, Vector3.Zero, new Vector2(0.5f, 0.5f));
+        SiteKit.Deco("Base", PrimitiveType.Cylinder, t, new Vector3(0, 0.025f, 0), Vector3.Zero, new Vector3(0.34f, 0.025f, 0.34f), m.black);
+        SiteKit.Deco("BaseDome", PrimitiveType.Sphere, t, new Vector3(0, 0.05f, 0), Vector3.Zero, new Vector3(0.24f, 0.08f, 0.24f), m.black);
+        SiteKit.RodY("Post", t, new Vector3(0, 0.5f, 0), 0.05f, 0.92f, m.yellow);
+        for (int i = 0; i < 2; i++) SiteKit.RodY("Band", t, new Vector3(0, 0.35f + i * 0.3f, 0), 0.053f, 0.1f, m.black);
+        SiteKit.Deco("Cap", PrimitiveType.Sphere, t, new Vector3(0, BarricadeHeight + 0.04f, 0), Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), m.black);
+        var target = go.AddComponent<BoxCollider>();
+        target.center = new Vector3(0, 0.5f, 0);
+        target.size = new Vector3(0.34f, 1f, 0.34f);
+        return go;
     }
 
-    /// <summary>A rectangle of floor tape (boundary marking) of a size around a centre on the floor.</summary>
+    /// <summary>
+    /// Red and white plastic chain sagging between the tops of two posts standing at the given floor
+    /// points, or (tape) a yellow and black striped band pulled between them.
+    /// </summary>
+    public static SceneObject BarricadeChain(Transform? parent, string name, Vector3 from, Vector3 to, bool tape = false)
+    {
+        var go = WorldKit.Node(name, parent, Vector3.Zero);
+        var t = go.transform;
+        var m = BarricadePaints.Get();
+        var a = from + new Vector3(0, BarricadeHeight, 0);
+        var b = to + new Vector3(0, BarricadeHeight, 0);
+        float span = Vector3.Distance(a, b);
+        if (span < 1e-3f) return go;
+        if (tape)
+        {
+            var d = b - a;
+            float yaw = System.MathF.Atan2(d.X, d.Z) * 180f / System.MathF.PI - 90f;
+            var mat = SiteKit.Unlit(ShellArt.Warning, SiteTextures.Stripes, "BarricadeTape");
+            mat.mainTextureScale = new Vector2(System.MathF.Max(1f, span / 0.18f), 1f);
+            SiteKit.Face("Tape", t, (a + b) / 2 - new Vector3(0, 0.02f, 0), new Vector2(span, 0.075f), mat, new Vector3(0f, yaw, 0f));
+            return go;
+        }
+        // A shallow catenary of alternating red and white links.
+        int links = System.Math.Clamp((int)(span / 0.14f), 4, 40);
+        float sag = System.MathF.Min(0.18f, 0.06f * span);
+        Vector3 P(float s) => Vector3.Lerp(a, b, s) - new Vector3(0, sag * 4f * s * (1f - s), 0);
+        for (int i = 0; i < links; i++)
+        {
+            var p0 = P(i / (float)links); var p1 = P((i + 1) / (float)links);
+            SiteKit.Between("Link", PrimitiveType.Capsule, t, p0, p1, 0.028f, i % 2 == 0 ? m.red : m.white);
+        }
+        return go;
+    }
+
+    /// <summary>
+    /// A rectangle of floor tape (boundary marking) around a centre on the floor: four striped strips
+    /// in the colour (yellow reads as hazard tape) and solid corner marks. An outline, not a filled box.
+    /// </summary>
     public static SceneObject BoundaryMarking(Transform? parent, string name, Vector3 centre, Vector2 size, Color color)
-        => WorldKit.Part(name, PrimitiveType.Cube, parent, centre + new Vector3(0, 0.005f, 0), Vector3.Zero, new Vector3(size.X, 0.01f, size.Y), color);
+    {
+        var go = WorldKit.Node(name, parent, centre);
+        var t = go.transform;
+        const float w = 0.075f, corner = 0.2f, lift = 0.004f;
+        // Drawn with the floor's own baked light level, so the tape sits in the floor rather than glowing on it.
+        var tint = new Color(color.r * 0.9f, color.g * 0.9f, color.b * 0.9f, 1f);
+        var along = SiteKit.Unlit(tint, SiteTextures.Stripes, name + " X");
+        along.mainTextureScale = new Vector2(System.MathF.Max(1f, size.X / 0.15f), 1f);
+        var across = SiteKit.Unlit(tint, SiteTextures.Stripes, name + " Z");
+        across.mainTextureScale = new Vector2(System.MathF.Max(1f, size.Y / 0.15f), 1f);
+        var solid = SiteKit.Unlit(tint, null, name + " Corner");
+        float hx = size.X / 2f, hz = size.Y / 2f;
+        SiteKit.OnFloor("Front", t, new Vector3(0, lift, -hz), new Vector2(size.X, w), along);
+        SiteKit.OnFloor("Back", t, new Vector3(0, lift, hz), new Vector2(size.X, w), along);
+        SiteKit.OnFloor("Left", t, new Vector3(-hx, lift, 0), new Vector2(size.Y, w), across, 90f);
+        SiteKit.OnFloor("Right", t, new Vector3(hx, lift, 0), new Vector2(size.Y, w), across, 90f);
+        foreach (var sx in new[] { -1f, 1f })
+            foreach (var sz in new[] { -1f, 1f })
+            {
+                SiteKit.OnFloor("CornerX", t, new Vector3(sx * (hx - corner / 2 + w / 2), lift * 1.5f, sz * hz), new Vector2(corner, w * 1.2f), solid);
+                SiteKit.OnFloor("CornerZ", t, new Vector3(sx * hx, lift * 1.5f, sz * (hz - corner / 2 + w / 2)), new Vector2(w * 1.2f, corner), solid);
+            }
+        return go;
+    }
+
+    private sealed class BarricadePaints
+    {
+        public readonly Material black = SiteKit.Paint(Color.Rgb(26, 27, 30), 0.4f, "BarricadeBlack");
+        public readonly Material yellow = SiteKit.Paint(ShellArt.Warning, 0.5f, "BarricadeYellow");
+        public readonly Material red = SiteKit.Paint(SiteKit.ChainRed, 0.5f, "ChainRed");
+        public readonly Material white = SiteKit.Paint(Color.Rgb(240, 240, 236), 0.5f, "ChainWhite");
+        private static BarricadePaints? shared;
+        private static readonly object gate = new();
+
+        // Every post and chain shares one set: barricades come in dozens of pieces.
+        public static BarricadePaints Get()
+        {
+            lock (gate) return shared ??= new BarricadePaints();
+        }
+    }
 }
