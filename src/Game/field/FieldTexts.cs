@@ -86,10 +86,10 @@ public sealed class FieldTexts
         new() { name = "Class 2 rubber gloves", detail = "Rated to 17,000 V AC, with leather protectors" },
     };
     public string clothingTitle { get; set; } = "ARC-RATED CLOTHING";
-    public string clothingChecks { get; set; } = "Look for holes, tears, open seams, burns and oil stains.";
+    public string clothingChecks { get; set; } = "Check front and back:\n• holes, tears, open seams\n• burns, worn thin spots\n• oil, grease or solvent\n• broken closures\n• a readable rating label";
     public string[] suitFlawNames { get; set; } = { "a burn hole in the sleeve", "an open seam at the trouser leg" };
     public string foundIssueSuit { get; set; } = "Issue found: damaged clothing no longer protects at its rating. Discard it and get another set.";
-    public string gloveChecks { get; set; } = "Air test, then look for holes, cuts, cracks and the test date.";
+    public string gloveChecks { get; set; } = "Air test first, then look for:\n• holes, cuts, punctures\n• ozone cracking\n• embedded wire or splinters\n• swelling or stickiness\n• a test date within 6 months";
     public string rubberGloveFlaw { get; set; } = "a cut across the palm of the rubber glove";
     public string leatherGloveFlaw { get; set; } = "a hole worn through the leather";
     public string foundIssueGloves { get; set; } = "Issue found: a damaged glove lets current through. Discard the pair and get a new one.";

@@ -155,19 +155,6 @@ internal static class FieldArt
         p.Shape(Painter.Segment(c + V(10 * s, -10 * s), c + V(-10 * s, 10 * s), 7 * s), Color.white);
     }
 
-    private static void Number(Painter p, int i)
-    {
-        p.Shape(Painter.Circle(V(34, 34), 22), Orange);
-        // Step numbers as pips (1..12 in rows of four), so the picture carries no font.
-        for (int k = 0; k <= i; k++)
-        {
-            int row = k / 4, col = k % 4;
-            p.Shape(Painter.Circle(V(70 + col * 12, 24 + row * 12), 4), Ink);
-        }
-        p.Shape(Painter.Segment(V(26, 34), V(42, 34), 5), Navy);
-        p.Shape(Painter.Segment(V(34, 26), V(34, 42), 5), Navy);
-    }
-
     // ------------------------------------------------------------------ the twelve slides
 
     private static Texture2D PaintSlide(int i)
@@ -247,7 +234,6 @@ internal static class FieldArt
                 Check(p, V(420, 60), 1f, Green);
                 break;
         }
-        Number(p, i);
         return p.Finish();
     }
 

@@ -135,16 +135,20 @@ public static partial class FieldScene
 
     private static void BuildSlides(Transform m, GameLogic logic, FieldTexts texts)
     {
-        var deck = UiKit.Node("SwipeSlides", m, UiKit.Centre, new Vector2(-180f, -30f), new Vector2(1000f, 660f));
+        // Right of centre: the step tables keep the MCC on the left from the switch step on.
+        var deck = UiKit.Node("SwipeSlides", m, UiKit.Right, new Vector2(-50f, -30f), new Vector2(960f, 640f));
         logic.swSlides = new SceneObject?[12];
         for (int i = 0; i < 12; i++)
         {
             var slide = UiKit.Fill("Slide" + (i + 1), deck.transform);
             UiKit.Image(slide, ShellArt.NavyLight, 26f).raycastTarget = false;
-            var pic = UiKit.Node("Picture", slide.transform, UiKit.Top, new Vector2(0f, -24f), new Vector2(952f, 536f));
+            var pic = UiKit.Node("Picture", slide.transform, UiKit.Top, new Vector2(0f, -20f), new Vector2(920f, 518f));
             UiKit.Image(pic, Color.white, 18f, FieldArt.Slide(i)).raycastTarget = false;
+            var number = UiKit.Node("Number", pic.transform, UiKit.TopLeft, new Vector2(18f, -18f), new Vector2(120f, 56f));
+            UiKit.Image(number, ShellArt.SafetyOrange, 28f).raycastTarget = false;
+            UiKit.Label(number.transform, "Label", (i + 1) + " / 12", 30, ShellArt.Navy, TextAnchor.MiddleCenter, UiKit.Centre, Vector2.Zero, new Vector2(110f, 50f), bold: true);
             var caption = UiKit.Label(slide.transform, "Caption", i < texts.slides.Length ? texts.slides[i].caption : "", 34, ShellArt.Ink, TextAnchor.MiddleCenter,
-                UiKit.Bottom, new Vector2(0f, 14f), new Vector2(950f, 80f), bold: true);
+                UiKit.Bottom, new Vector2(0f, 14f), new Vector2(920f, 80f), bold: true);
             caption.resizeTextForBestFit = true;
             caption.resizeTextMinSize = 22;
             caption.resizeTextMaxSize = 34;
@@ -153,15 +157,15 @@ public static partial class FieldScene
         }
 
         // The swipe prompt lies over the slides so a release anywhere on them counts.
-        var prompt = UiKit.Node("swipeDownAnim", m, UiKit.Centre, new Vector2(-180f, -30f), new Vector2(1000f, 660f));
+        var prompt = UiKit.Node("swipeDownAnim", m, UiKit.Right, new Vector2(-50f, -30f), new Vector2(960f, 640f));
         var hit = UiKit.Image(prompt, Color.clear);
         hit.raycastTarget = true;
         var swipe = prompt.AddComponent<Button>();
         swipe.targetGraphic = hit;
         prompt.AddComponent<SwipeDetector>();
-        var pill = UiKit.Node("Prompt", prompt.transform, UiKit.TopRight, new Vector2(-20f, -20f), new Vector2(330f, 70f));
+        var pill = UiKit.Node("Prompt", prompt.transform, UiKit.TopRight, new Vector2(-20f, -20f), new Vector2(420f, 70f));
         UiKit.Image(pill, ShellArt.SafetyOrange, 35f).raycastTarget = false;
-        UiKit.Label(pill.transform, "Label", texts.swipePrompt, 28, ShellArt.Navy, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(30f, 0f), new Vector2(260f, 60f), bold: true);
+        UiKit.Label(pill.transform, "Label", texts.swipePrompt, 28, ShellArt.Navy, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(30f, 0f), new Vector2(340f, 60f), bold: true);
         var chev = UiKit.Node("Chevrons", pill.transform, UiKit.Left, new Vector2(10f, 0f), new Vector2(56f, 56f));
         UiKit.Image(chev, ShellArt.Navy, 0f, FieldArt.Chevrons).raycastTarget = false;
         chev.AddComponent<UiBob>().amplitude = 6f;

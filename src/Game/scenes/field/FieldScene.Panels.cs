@@ -69,10 +69,13 @@ public static partial class FieldScene
     private static void BuildSourcePanel(GameLogic logic, FieldTexts texts)
     {
         var canvas = UiKit.Canvas("identifySourcePanel", -1);
-        var card = Card(canvas.transform, "Panel", UiKit.Bottom, new Vector2(0f, 210f), new Vector2(1240f, 250f), texts.sourceTitle);
-        UiKit.Label(card.transform, "Caption", texts.sourceCaption, 28, ShellArt.SteelLight, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -96f), new Vector2(1160f, 40f));
+        // Beside the MCC, so the units and their labels stay in view while choosing.
+        var card = Card(canvas.transform, "Panel", UiKit.Left, new Vector2(50f, -60f), new Vector2(600f, 640f), "");
+        var title = UiKit.Label(card.transform, "Title", texts.sourceTitle, 38, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -30f), new Vector2(530f, 110f), bold: true);
+        _ = title;
+        UiKit.Label(card.transform, "Caption", texts.sourceCaption, 26, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -145f), new Vector2(530f, 80f));
         for (int i = 0; i < 3; i++)
-            Action(card.transform, "Source" + (i + 1), texts.SourceName(i + 1), UiKit.BottomLeft, new Vector2(36f + i * 396f, 24f), new Vector2(372f, 96f), false,
+            Action(card.transform, "Source" + (i + 1), texts.SourceName(i + 1), UiKit.TopLeft, new Vector2(36f, -250f - i * 124f), new Vector2(528f, 104f), false,
                 logic, nameof(GameLogic.sourceSelect), i + 1);
         canvas.SetActive(false);
         logic.identifySourcePanel = canvas;
@@ -105,11 +108,11 @@ public static partial class FieldScene
         GameLogic logic, out SceneObject? next, out Text? nextLabel)
     {
         var canvas = UiKit.Canvas(name, -1);
-        var card = Card(canvas.transform, "Panel", UiKit.Right, new Vector2(-50f, -40f), new Vector2(780f, 820f), title);
+        var card = Card(canvas.transform, "Panel", UiKit.Right, new Vector2(-50f, -90f), new Vector2(780f, 780f), title);
         UiKit.Label(card.transform, "Label", texts.labelReminder, 24, ShellArt.Warning, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -96f), new Vector2(720f, 36f), bold: true);
         for (int i = 0; i < 3; i++)
         {
-            var opt = UiKit.Node("Option" + i, card.transform, UiKit.TopLeft, new Vector2(30f, -150f - i * 164f), new Vector2(720f, 150f));
+            var opt = UiKit.Node("Option" + i, card.transform, UiKit.TopLeft, new Vector2(30f, -146f - i * 160f), new Vector2(720f, 146f));
             var face = UiKit.Image(opt, ShellArt.Steel, 18f);
             var b = opt.AddComponent<Button>();
             b.targetGraphic = face;
@@ -127,20 +130,20 @@ public static partial class FieldScene
         Action(card.transform, "ViewLabel", texts.viewLabelButton, UiKit.BottomLeft, new Vector2(30f, 30f), new Vector2(250f, 100f), false, logic, nameof(GameLogic.viewLabel));
         var nb = Action(card.transform, nextName, " ", UiKit.BottomRight, new Vector2(-30f, 30f), new Vector2(440f, 100f), true,
             logic, nameof(GameLogic.advanceStep));
-        nb.gameObject.SetActive(false);
         next = nb.gameObject;
         nextLabel = nb.GetComponentInChildren<Text>();
+        nb.gameObject.SetActive(false);
         canvas.SetActive(false);
         return canvas;
     }
 
     private static void BuildSuitInspection(Transform parent, GameLogic logic, FieldTexts texts)
     {
-        var card = Card(parent, "SuitInspectPanel", UiKit.Right, new Vector2(-50f, -40f), new Vector2(1000f, 820f), texts.clothingTitle);
-        UiKit.Label(card.transform, "Checks", texts.clothingChecks, 26, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -100f), new Vector2(420f, 200f));
+        var card = Card(parent, "SuitInspectPanel", UiKit.Right, new Vector2(-50f, -90f), new Vector2(1000f, 780f), texts.clothingTitle);
+        UiKit.Label(card.transform, "Checks", texts.clothingChecks, 27, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -100f), new Vector2(430f, 260f));
 
         // The garment, front above back, scrolled up and down in a window.
-        var view = UiKit.Node("Viewport", card.transform, UiKit.TopRight, new Vector2(-36f, -36f), new Vector2(460f, 748f));
+        var view = UiKit.Node("Viewport", card.transform, UiKit.TopRight, new Vector2(-36f, -36f), new Vector2(460f, 708f));
         UiKit.Image(view, ShellArt.Navy, 16f);
         view.AddComponent<RectMask2D>();
         var content = UiKit.Node("Garment", view.transform, UiKit.Top, Vector2.Zero, new Vector2(460f, 1380f));
@@ -194,11 +197,11 @@ public static partial class FieldScene
 
     private static SceneObject Note(Transform card, string name, string text)
     {
-        var note = UiKit.Node(name, card, UiKit.TopLeft, new Vector2(36f, -320f), new Vector2(440f, 300f));
+        var note = UiKit.Node(name, card, UiKit.TopLeft, new Vector2(36f, -380f), new Vector2(440f, 220f));
         UiKit.Image(note, ShellArt.Navy, 18f).raycastTarget = false;
-        var bar = UiKit.Node("Bar", note.transform, UiKit.Left, Vector2.Zero, new Vector2(8f, 300f));
+        var bar = UiKit.Node("Bar", note.transform, UiKit.Left, Vector2.Zero, new Vector2(8f, 220f));
         UiKit.Image(bar, ShellArt.SafetyOrange, 4f).raycastTarget = false;
-        var l = UiKit.Label(note.transform, "Text", text, 28, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(28f, -20f), new Vector2(396f, 260f), bold: true);
+        var l = UiKit.Label(note.transform, "Text", text, 28, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(28f, -16f), new Vector2(396f, 190f), bold: true);
         l.resizeTextForBestFit = true;
         l.resizeTextMinSize = 20;
         l.resizeTextMaxSize = 28;
@@ -208,14 +211,13 @@ public static partial class FieldScene
 
     private static void BuildGloveInspection(Transform parent, GameLogic logic, FieldTexts texts)
     {
-        var card = Card(parent, "gloveInspectPanel", UiKit.Right, new Vector2(-50f, -40f), new Vector2(520f, 820f), "GLOVES");
-        UiKit.Label(card.transform, "Checks", texts.gloveChecks, 26, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -100f), new Vector2(450f, 200f));
-        var class2 = UiKit.Label(card.transform, "Class2Note", texts.class2NoModel, 26, ShellArt.Warning, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -210f), new Vector2(450f, 100f), bold: true);
+        var card = Card(parent, "gloveInspectPanel", UiKit.Right, new Vector2(-50f, -90f), new Vector2(520f, 780f), "GLOVES");
+        UiKit.Label(card.transform, "Checks", texts.gloveChecks, 27, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -100f), new Vector2(450f, 260f));
+        var class2 = UiKit.Label(card.transform, "Class2Note", texts.class2NoModel, 26, ShellArt.Warning, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -380f), new Vector2(450f, 100f), bold: true);
         var watch = card.AddComponent<FieldWatch>();
         watch.target = class2.gameObject;
         watch.when = l => l.Gloveslevel == 2;
         var note = Note(card.transform, "FoundIssueGloves", texts.foundIssueGloves);
-        note.rectTransform!.sizeDelta = new Vector2(450f, 260f);
         logic.FoundIssueGloves = note;
         logic.DiscardGloves = Action(card.transform, "DiscardGloves", texts.discard, UiKit.BottomLeft, new Vector2(36f, 36f), new Vector2(200f, 100f), false,
             logic, nameof(GameLogic.getNewGloves)).gameObject;
@@ -261,14 +263,14 @@ public static partial class FieldScene
 
     private static void BuildLotoPanel(Transform parent, GameLogic logic, FieldTexts texts)
     {
-        var card = Card(parent, "LOTOPanel", UiKit.Right, new Vector2(-40f, 20f), new Vector2(600f, 700f), texts.lotoTitle);
+        var card = Card(parent, "LOTOPanel", UiKit.Left, new Vector2(40f, 20f), new Vector2(600f, 640f), texts.lotoTitle);
         UiKit.Label(card.transform, "Caption", texts.lotoCaption, 24, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -96f), new Vector2(530f, 70f));
         for (int i = 0; i < 3; i++)
         {
             var toggle = card.AddComponent<FieldToggle>();
             toggle.kind = FieldToggle.Kind.Lock;
             toggle.point = i + 1;
-            var point = Action(card.transform, "Lock" + (i + 1), "Unit " + texts.SourceName(i + 1), UiKit.TopLeft, new Vector2(36f, -180f - i * 120f), new Vector2(528f, 104f),
+            var point = Action(card.transform, "Lock" + (i + 1), "Unit " + texts.SourceName(i + 1), UiKit.TopLeft, new Vector2(36f, -160f - i * 108f), new Vector2(528f, 94f),
                 false, toggle, nameof(FieldToggle.OnTap));
             var off = UiKit.Node($"LOTO{i + 1}off", point.transform, UiKit.Right, new Vector2(-14f, 0f), new Vector2(76f, 76f));
             UiKit.Image(off, Color.white, 0f, FieldArt.LockOpenIcon).raycastTarget = false;

@@ -48,6 +48,7 @@ public static partial class FieldScene
         BuildPanels(logic, texts);
 
         logicGo.SetActive(true);
+        FieldDevJump.AddIfAsked(logicGo);
     }
 
     private static void BuildWorld(GameLogic logic, FieldTexts texts)
@@ -71,7 +72,8 @@ public static partial class FieldScene
         Spot("MCC Light", new Vector3(-1.2f, 3.3f, -1.8f), MccFront + new Vector3(0f, 1.2f, 0f), new Color(1f, 0.95f, 0.85f, 1f), 1.3f, 70f);
         Spot("Work Light", new Vector3(2.0f, 3.3f, -0.6f), WorkerAt + new Vector3(0f, 1.0f, 0f), new Color(1f, 0.96f, 0.9f, 1f), 1.0f, 65f);
 
-        SiteArt.Room(null, SiteKind.PlantFloor, new Vector3(9f, 3.6f, 10f));
+        // Wide enough that the plant floor's conveyor runs behind the MCC, not through it.
+        SiteArt.Room(null, SiteKind.PlantFloor, new Vector3(12f, 3.6f, 10f));
 
         // The motor that needs fixing, its number plate and the pulley that turns while it runs.
         var motor = SiteArt.Motor(null, "Motor", "30-70-60\nUNIT 5C");
@@ -136,26 +138,34 @@ public static partial class FieldScene
     private static void BuildMcc(GameLogic logic, FieldTexts texts)
     {
         var mcc = SiteArt.Mcc(null, "MCC", texts.sourceNames);
-        mcc.root.transform.position = MccFront;
         mcc.root.transform.rotation = MathUtil.Euler(0f, -90f, 0f);
-        var labelTex = SiteArt.ArcFlashLabel(Label);
+        mcc.root.transform.position = MccFront;
+        // The step tables look at the right source's label straight on: put its unit on that line.
+        if (mcc.units.Length > 1)
+        {
+            var offset = mcc.units[1].root.transform.position - MccFront;
+            mcc.root.transform.position = MccFront - new Vector3(0f, 0f, offset.Z);
+        }
         var highlight = WorldKit.Material(ShellArt.SafetyOrange, "SourceHighlight", 0.2f, 0f);
         highlight.emission = new Color(0.9f, 0.4f, 0.05f, 1f);
         var sources = WorldKit.Node("sources", mcc.root.transform, Vector3.Zero);
         for (int i = 0; i < mcc.units.Length; i++)
         {
             var u = mcc.units[i];
-            var board = SiteArt.LabelBoard(u.root.transform, "ArcFlashLabel", labelTex, 0.36f);
-            board.transform.localPosition = new Vector3(0f, 0.66f, -0.035f);
+            // In the blank unit above, at the height the label view's camera looks from.
+            var board = SiteArt.ArcFlashLabelBoard(u.root.transform, "ArcFlashLabel", Label with { equipment = "MCC-1 · " + texts.SourceName(i + 1) }, 0.32f);
+            // Clear of the blank unit's handle on the right of the column.
+            board.transform.localPosition = new Vector3(-0.06f, 0.53f, -0.035f);
             var off = WorldKit.Node($"source{i + 1}Off", u.root.transform, Vector3.Zero);
             var on = WorldKit.Node($"source{i + 1}On", u.root.transform, Vector3.Zero);
             // An orange frame round the chosen unit's door.
-            WorldKit.Part("Top", PrimitiveType.Cube, on.transform, new Vector3(0f, 0.43f, -0.04f), Vector3.Zero, new Vector3(0.88f, 0.04f, 0.02f), highlight);
-            WorldKit.Part("Bottom", PrimitiveType.Cube, on.transform, new Vector3(0f, -0.43f, -0.04f), Vector3.Zero, new Vector3(0.88f, 0.04f, 0.02f), highlight);
-            WorldKit.Part("Left", PrimitiveType.Cube, on.transform, new Vector3(-0.43f, 0f, -0.04f), Vector3.Zero, new Vector3(0.04f, 0.88f, 0.02f), highlight);
-            WorldKit.Part("Right", PrimitiveType.Cube, on.transform, new Vector3(0.43f, 0f, -0.04f), Vector3.Zero, new Vector3(0.04f, 0.88f, 0.02f), highlight);
+            const float fw = 0.5f, fh = 0.6f, bar = 0.025f;
+            WorldKit.Part("Top", PrimitiveType.Cube, on.transform, new Vector3(0f, fh / 2f, -0.04f), Vector3.Zero, new Vector3(fw, bar, 0.015f), highlight);
+            WorldKit.Part("Bottom", PrimitiveType.Cube, on.transform, new Vector3(0f, -fh / 2f, -0.04f), Vector3.Zero, new Vector3(fw, bar, 0.015f), highlight);
+            WorldKit.Part("Left", PrimitiveType.Cube, on.transform, new Vector3(-fw / 2f, 0f, -0.04f), Vector3.Zero, new Vector3(bar, fh, 0.015f), highlight);
+            WorldKit.Part("Right", PrimitiveType.Cube, on.transform, new Vector3(fw / 2f, 0f, -0.04f), Vector3.Zero, new Vector3(bar, fh, 0.015f), highlight);
             on.SetActive(false);
-            var tag = WorldKit.Text("Marker", sources.transform, u.root.transform.localPosition + new Vector3(0f, 1.15f, -0.1f), (i + 1).ToString(), 64, 0.006f, ShellArt.SafetyOrange);
+            var tag = WorldKit.Text("Marker", sources.transform, u.root.transform.localPosition + new Vector3(0f, 1.15f, -0.1f), (i + 1).ToString(), 64, 0.004f, ShellArt.SafetyOrange);
             _ = tag;
             var lockTag = u.lockAndTag;
             switch (i)
@@ -166,15 +176,20 @@ public static partial class FieldScene
             }
         }
         logic.sources = sources;
-        var tap = WorldKit.Text("sourceTap", mcc.root.transform, new Vector3(0f, 2.45f, -0.1f), "TAP A UNIT BELOW", 40, 0.006f, ShellArt.Ink);
+        var tap = WorldKit.Text("sourceTap", mcc.root.transform, new Vector3(0f, 2.5f, -0.1f), "MCC-1", 64, 0.006f, ShellArt.Ink);
         logic.sourceTap = tap.gameObject;
         logic.sourceCircle = WorldKit.Node("sourceCircle", mcc.root.transform, Vector3.Zero);
 
         // The bucket of the right unit: its open-the-bucket marker shows from the switch step on.
         var bucket = mcc.units.Length > 1 ? mcc.units[1] : mcc.units[0];
         var open = WorldKit.Node("openTheBucket", bucket.root.transform, Vector3.Zero);
-        WorldKit.Part("HandleRing", PrimitiveType.Cylinder, open.transform, bucket.handle.localPosition + new Vector3(0f, 0f, -0.03f), new Vector3(90f, 0f, 0f),
-            new Vector3(0.16f, 0.005f, 0.16f), highlight);
+        // A small orange square round the disconnect handle.
+        var at = bucket.handle.localPosition + new Vector3(0f, 0f, -0.045f);
+        const float side = 0.16f, thin = 0.012f;
+        WorldKit.Part("Top", PrimitiveType.Cube, open.transform, at + new Vector3(0f, side / 2f, 0f), Vector3.Zero, new Vector3(side, thin, thin), highlight);
+        WorldKit.Part("Bottom", PrimitiveType.Cube, open.transform, at - new Vector3(0f, side / 2f, 0f), Vector3.Zero, new Vector3(side, thin, thin), highlight);
+        WorldKit.Part("Left", PrimitiveType.Cube, open.transform, at - new Vector3(side / 2f, 0f, 0f), Vector3.Zero, new Vector3(thin, side, thin), highlight);
+        WorldKit.Part("Right", PrimitiveType.Cube, open.transform, at + new Vector3(side / 2f, 0f, 0f), Vector3.Zero, new Vector3(thin, side, thin), highlight);
         open.SetActive(false);
         logic.openTheBucket = open;
     }
@@ -210,7 +225,7 @@ public static partial class FieldScene
         open.SetActive(false);
         logic.breakerPanelClosed = closed;
         logic.breakerPanelOpen = open;
-        var label = SiteArt.LabelBoard(root.transform, "ArcFlashLabel", SiteArt.ArcFlashLabel(Label), 0.36f);
+        var label = SiteArt.ArcFlashLabelBoard(root.transform, "ArcFlashLabel", Label, 0.38f);
         label.transform.localPosition = new Vector3(-0.02f, 0.58f, -0.01f);
     }
 
@@ -236,8 +251,12 @@ public static partial class FieldScene
     private static void BuildGloveBench(GameLogic logic)
     {
         var bench = WorldKit.Node("GloveBench", null, GloveBenchAt);
+        // A pegboard on two posts, the gloves hung in front of it at eye height.
         WorldKit.Part("Board", PrimitiveType.Cube, bench.transform, new Vector3(0.12f, -0.05f, 0.45f), Vector3.Zero, new Vector3(1.8f, 1.3f, 0.05f), ShellArt.NavyLight);
         WorldKit.Part("Stripe", PrimitiveType.Cube, bench.transform, new Vector3(0.12f, -0.62f, 0.42f), Vector3.Zero, new Vector3(1.8f, 0.04f, 0.02f), ShellArt.SafetyOrange);
+        for (int i = 0; i < 2; i++)
+            WorldKit.Part("Post" + i, PrimitiveType.Cube, bench.transform, new Vector3(-0.72f + i * 1.68f, -GloveBenchAt.Y / 2f + 0.3f, 0.5f), Vector3.Zero,
+                new Vector3(0.08f, GloveBenchAt.Y + 0.6f, 0.08f), ShellArt.Steel);
 
         (SceneObject holder, Material? mat) Model(string name, HandWear kind, SceneObject?[] areas, string areaName, DefectLook look)
         {
@@ -256,7 +275,7 @@ public static partial class FieldScene
             damage.SetActive(false);
             areas[0] = damage;
             holder.SetActive(false);
-            return (holder, model.GetComponentInChildren<MeshRenderer>()?.material);
+            return (holder, model.GetComponentInChildren<MeshRenderer>(true)?.material);
         }
 
         logic.Glove00DamageClickAreas = new SceneObject?[1];
