@@ -119,7 +119,7 @@ public sealed partial class GameLogic : Behaviour
         Show(fixMotor, false); Show(arcFlash, false); Show(shockSwitch, false); Show(shockMotor, false); Show(openTheBucketBypass, false);
 
         openedBucketTooSoon = gotShocked = panelBlowsUp = closeCall = win = false;
-        runEnded = false;
+        runEnded = inputBlocked = false;
         frTries = gloveTries = 0;
         Show(PPEfrPanel, false); Show(FinalScore, false);
 
