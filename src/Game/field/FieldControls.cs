@@ -104,6 +104,8 @@ public sealed class UiBob : Behaviour
 public sealed class ScoreCardTitle : Behaviour
 {
     public Text? label;
+    /// <summary>The captions over the issue and repeat texts; a win has no issue, only a result and what went right.</summary>
+    public Text? issueCaption, repeatCaption;
 
     protected override void LateUpdate()
     {
@@ -118,6 +120,9 @@ public sealed class ScoreCardTitle : Behaviour
             _ => t.cardTitleCloseCall,
         };
         if (label.text != s) label.text = s;
+        bool won = logic.ending == FieldEnding.Win;
+        if (issueCaption != null) issueCaption.text = won ? t.resultCaption : t.issueCaption;
+        if (repeatCaption != null) repeatCaption.text = won ? t.wellDoneCaption : t.repeatCaption;
     }
 }
 

@@ -137,6 +137,8 @@ public sealed class FieldTexts
     public string issueCaption { get; set; } = "What went wrong";
     public string injuryCaption { get; set; } = "What happened to the worker";
     public string repeatCaption { get; set; } = "Next time";
+    public string resultCaption { get; set; } = "Result";
+    public string wellDoneCaption { get; set; } = "What you did right";
     public string tryAgain { get; set; } = "TRY AGAIN";
     public string leave { get; set; } = "MAIN MENU";
     public string timeOutIssue { get; set; } = "Out of time: the job was not finished in 180 s.";
@@ -157,8 +159,8 @@ public sealed class FieldTexts
     public string tooSoonRepeat { get; set; } = "Interrupt the energy and lock out before opening the bucket.";
     public string timeOutInjury { get; set; } = "–";
     public string timeOutRepeat { get; set; } = "Plan the job: the steps in order, without rushing the checks.";
-    public string winInjury { get; set; } = "–";
-    public string winRepeat { get; set; } = "Well done! You matched the source to the motor's number, wore PPE rated for the label, used sound rubber gloves, locked and tagged out and proved the absence of voltage.";
+    public string winInjury { get; set; } = "No injury: everyone went home unhurt.";
+    public string winRepeat { get; set; } = "You matched the source to the motor's number, wore PPE rated for the label, used sound rubber gloves, locked and tagged out and proved the absence of voltage.";
 
     public static FieldTexts Load(GameEngine engine) => ContentFiles.Load(engine, FileName, () => new FieldTexts());
 

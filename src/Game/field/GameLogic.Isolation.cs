@@ -101,9 +101,9 @@ public sealed partial class GameLogic
     {
         switch (n)
         {
-            case 1: lock1 = on; Show(LOTO1on, on); Show(LOTO1off, !on); break;
-            case 2: lock2 = on; Show(LOTO2on, on); Show(LOTO2off, !on); break;
-            case 3: lock3 = on; Show(LOTO3on, on); Show(LOTO3off, !on); break;
+            case 1: lock1 = on; Show(LOTO1on, on); Show(LOTO1off, !on); Show(LOTO1, on); break;
+            case 2: lock2 = on; Show(LOTO2on, on); Show(LOTO2off, !on); Show(LOTO2, on); break;
+            case 3: lock3 = on; Show(LOTO3on, on); Show(LOTO3off, !on); Show(LOTO3, on); break;
             default: return;
         }
         Decide(StepName, "lock", $"lock {(on ? "on" : "off")} point {n} {texts.SourceName(n)}", null);

@@ -50,8 +50,14 @@ public sealed class FieldDevJump : Behaviour
                 case 7: Draw(); l.PPEFR(1); break;
                 case 10: l.PPEHat(1); break;
                 case 12: Draw(); l.PPEGlove(1); break;
-                case 8: if (target > 8) l.SuitIsOk_OnTap(); continue;
-                case 13: if (target > 13) l.GloveIsOk_OnTap(); continue;
+                case 8:
+                    if (!GameLogic.SuitGood && !damaged) { l.getNewSuit(); yield return new WaitForSeconds(2.5f); }
+                    else if (target > 8) l.SuitIsOk_OnTap();
+                    continue;
+                case 13:
+                    if (!GameLogic.glovesGood && !damaged) { l.getNewGloves(); yield return new WaitForSeconds(2.5f); }
+                    else if (target > 13) l.GloveIsOk_OnTap();
+                    continue;
                 case 17: l.setLOTO(2); l.setLotoTrue(); yield return new WaitForSeconds(4f); break;
                 case 6: case 9: case 11: case 16: case 20: case 23: case 24: continue;
                 case 15: case 19: yield return new WaitForSeconds(3f); break;

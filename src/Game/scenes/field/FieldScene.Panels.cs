@@ -325,11 +325,13 @@ public static partial class FieldScene
         sign.SetActive(false);
         logic.bigWarningSign = sign;
         var title = UiKit.Label(card.transform, "Title", "", 72, Color.white, TextAnchor.MiddleCenter, UiKit.Top, new Vector2(0f, -30f), new Vector2(1000f, 110f), bold: true);
-        card.AddComponent<ScoreCardTitle>().label = title;
+        var titles = card.AddComponent<ScoreCardTitle>();
+        titles.label = title;
+        var captions = new System.Collections.Generic.Dictionary<string, Text>();
 
         Text Section(string name, string caption, float x, float y, float w, float h, int size)
         {
-            UiKit.Label(card.transform, name + "Caption", caption, 30, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(x, y), new Vector2(w, 44f), bold: true);
+            captions[name] = UiKit.Label(card.transform, name + "Caption", caption, 30, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(x, y), new Vector2(w, 44f), bold: true);
             var t = UiKit.Label(card.transform, name, "", size, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(x, y - 50f), new Vector2(w, h), bold: true);
             t.resizeTextForBestFit = true;
             t.resizeTextMinSize = 20;
@@ -339,6 +341,8 @@ public static partial class FieldScene
         logic.FRissueText = Section("FRissueText", texts.issueCaption, 60f, -200f, 560f, 420f, 36);
         logic.InjuryText = Section("InjuryText", texts.injuryCaption, 680f, -200f, 660f, 190f, 28);
         logic.RepeatText = Section("RepeatText", texts.repeatCaption, 680f, -450f, 660f, 200f, 28);
+        titles.issueCaption = captions["FRissueText"];
+        titles.repeatCaption = captions["RepeatText"];
 
         Action(card.transform, "TryAgain", texts.tryAgain, UiKit.Bottom, new Vector2(-250f, 40f), new Vector2(440f, 110f), true, logic, nameof(GameLogic.ResetGame), false);
         Action(card.transform, "Leave", texts.leave, UiKit.Bottom, new Vector2(250f, 40f), new Vector2(440f, 110f), false, logic, nameof(GameLogic.gameOver));

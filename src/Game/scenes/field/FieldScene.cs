@@ -99,9 +99,7 @@ public static partial class FieldScene
         SiteArt.BoundaryMarking(overlay.transform, "Zone", new Vector3(0f, -0.002f, 0f), new Vector2(w, l), new Color(1f, 0.48f, 0.1f, 1f));
         for (int i = 0; i < 3; i++)
             SiteArt.BarricadePost(overlay.transform, "Post" + i, new Vector3(w / 2f, 0f, -l / 2f + i * l / 2f));
-        SiteArt.BarricadeChain(overlay.transform, "Chain0", new Vector3(w / 2f, 0f, -l / 2f), new Vector3(w / 2f, 0f, 0f), tape: true);
-        SiteArt.BarricadeChain(overlay.transform, "Chain1", new Vector3(w / 2f, 0f, 0f), new Vector3(w / 2f, 0f, l / 2f), tape: true);
-        WorldKit.Text("BoundaryText", overlay.transform, new Vector3(w / 2f + 0.25f, 0.02f, 0f), "ARC FLASH BOUNDARY 1.5 m", 48, 0.006f, ShellArt.Warning,
+        WorldKit.Text("BoundaryText", overlay.transform, new Vector3(w / 2f + 0.25f, 0.02f, 0f), "ARC FLASH BOUNDARY 1.5 m", 64, 0.012f, ShellArt.Warning,
             euler: new Vector3(90f, -90f, 0f));
         overlay.SetActive(false);
         logic.boundariesOverlay = overlay;
@@ -176,6 +174,10 @@ public static partial class FieldScene
             }
         }
         logic.sources = sources;
+        var stage = mcc.root.AddComponent<FieldStage>();
+        stage.logic = logic;
+        stage.units = mcc.units;
+        stage.pulley = logic.motorPulley;
         var tap = WorldKit.Text("sourceTap", mcc.root.transform, new Vector3(0f, 2.5f, -0.1f), "MCC-1", 64, 0.006f, ShellArt.Ink);
         logic.sourceTap = tap.gameObject;
         logic.sourceCircle = WorldKit.Node("sourceCircle", mcc.root.transform, Vector3.Zero);
