@@ -25,6 +25,7 @@ namespace Voltwarden.Bench
                 case "shell": return ShellBench.Run();
                 case "shell-window": return ShellBench.RunWindow();
                 case "platform": return PlatformBench.Run();
+                case "field": return FieldJobBench.Run(); case "field-window": return FieldJobBench.RunWindow(); case "field-bare": return FieldJobBench.RunBare(args);
                 case "figures": return FigureBench.Run();
                 default:
                     Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window]");

@@ -121,8 +121,14 @@ public sealed class ScoreCardTitle : Behaviour
         };
         if (label.text != s) label.text = s;
         bool won = logic.ending == FieldEnding.Win;
-        if (issueCaption != null) issueCaption.text = won ? t.resultCaption : t.issueCaption;
-        if (repeatCaption != null) repeatCaption.text = won ? t.wellDoneCaption : t.repeatCaption;
+        Set(issueCaption, won ? t.resultCaption : t.issueCaption);
+        Set(repeatCaption, won ? t.wellDoneCaption : t.repeatCaption);
+    }
+
+    // A text set every frame, even to itself, is laid out again.
+    private static void Set(Text? t, string s)
+    {
+        if (t != null && t.text != s) t.text = s;
     }
 }
 

@@ -13,9 +13,20 @@ namespace Voltwarden;
 /// </summary>
 public sealed class FieldDevJump : Behaviour
 {
+    /// <summary>Added by hand (the bench does), it plays to the given step at the given speed.</summary>
+    public static FieldDevJump Add(SceneObject host, int step, float speed)
+    {
+        var jump = host.AddComponent<FieldDevJump>();
+        jump.target = step;
+        jump.speed = speed;
+        return jump;
+    }
+
     public const string StepVariable = "VOLTWARDEN_FIELD_STEP", DamagedVariable = "VOLTWARDEN_FIELD_DAMAGED";
     public int target;
     public bool damaged;
+    /// <summary>Time scale while it plays; the bench plays at 1 to measure real frames.</summary>
+    public float speed = 4f;
 
     public static void AddIfAsked(SceneObject host)
     {
@@ -37,7 +48,7 @@ public sealed class FieldDevJump : Behaviour
     private IEnumerator Run()
     {
         var time = GameEngine.Require().Time;
-        time.timeScale = 4f;
+        time.timeScale = speed;
         while (GameLogic.myInstance is { } l && l.step < target && l.ending == FieldEnding.None)
         {
             while (!Idle(l)) yield return null;
