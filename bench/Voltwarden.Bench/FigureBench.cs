@@ -1,5 +1,7 @@
 using System;
 using System.Diagnostics;
+using System.IO;
+using Voltwarden.Engine.Raylib;
 using System.Numerics;
 using Voltwarden.Engine;
 
@@ -36,6 +38,25 @@ namespace Voltwarden.Bench
             for (int i = 0; i < 8; i++) FigureBuilder.Build(null, "Walker", FigureRole.Worker, new Vector3(i, 0, 3), 0f).animator.Play(FigureClips.Walk);
             for (int i = 0; i < 60; i++) host.Step(1f / 60f);
             Row("headless frame, 17 figures animating", 120, _ => host.Step(1f / 60f));
+            return 0;
+        }
+
+        /// <summary>The figure line-up in the real window: every outfit, the standby person, gloves and a picture.</summary>
+        public static int RunWindow()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                Console.Error.WriteLine("needs a display: LP_NUM_THREADS=4 xvfb-run -a -s '-screen 0 1280x720x24' dotnet run -c Release --project bench/Voltwarden.Bench -- figures-window");
+                return 2;
+            }
+            GameStatics.ResetAll();
+            var log = new EngineLog { ToStandardError = false };
+            using var engine = new GameEngine(1, log) { DataPath = Path.Combine(Path.GetTempPath(), "vw-bench") };
+            engine.RegisterContent(typeof(FigureArt).Assembly);
+            engine.Scenes.LoadScene(FigurePreviewScene.Name);
+            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false });
+            for (int i = 0; i < 30; i++) host.Frame();
+            Row("window frame, figure line-up", 300, _ => host.Frame());
             return 0;
         }
 

@@ -27,6 +27,7 @@ namespace Voltwarden.Bench
                 case "platform": return PlatformBench.Run();
                 case "field": return FieldJobBench.Run(); case "field-window": return FieldJobBench.RunWindow(); case "field-bare": return FieldJobBench.RunBare(args);
                 case "figures": return FigureBench.Run();
+                case "figures-window": return FigureBench.RunWindow();
                 default:
                     Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window]");
                     return 2;

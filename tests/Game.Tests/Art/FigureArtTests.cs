@@ -83,12 +83,51 @@ namespace Voltwarden.Tests.Art
             hood.SetActive(false);
             Assert.All(parts, p => Assert.False(p.activeInHierarchy));
 
+            // Gloves swapped one piece at a time never leave the figure without hands.
+            f.Dress(BodyWear.WorkClothes, HeadWear.HardHatGlasses, HandWear.Rubber0);
+            f.Piece(HandWear.LeatherWork)!.SetActive(true);
+            f.Piece(HandWear.Rubber0)!.SetActive(false);
+            Assert.Contains(Drawn(f), r => r.transform.IsChildOf(f.handR));
+            f.Piece(HandWear.LeatherWork)!.SetActive(false);
+            f.Piece(HandWear.Bare)!.SetActive(true);
+            Assert.Contains(Drawn(f), r => r.gameObject.name == "HandMeshR");
+
             // A worn piece follows the figure being hidden and shown again.
             f.Dress(BodyWear.Suit25, HeadWear.Hood25, HandWear.Rubber0);
             f.gameObject.SetActive(false);
             f.gameObject.SetActive(true);
             Assert.All(parts, p => Assert.True(p.activeInHierarchy));
             Assert.All(f.Piece(HeadWear.Hood40)!.GetComponent<FigurePiece>()!.parts, p => Assert.False(p.activeInHierarchy));
+
+            // Built and dressed under a hidden parent, the worn pieces show once the parent does.
+            var hidden = new SceneObject("Hidden");
+            hidden.SetActive(false);
+            var g = FigureBuilder.Build(hidden.transform, "Later", FigureRole.Worker, Vector3.Zero, 0f);
+            g.Dress(BodyWear.Suit40, HeadWear.Hood40, HandWear.Rubber2);
+            hidden.SetActive(true);
+            foreach (var piece in g.GetComponentsInChildren<FigurePiece>(true))
+            {
+                bool worn = piece.name is "PPE Body Suit40" or "PPE Head Hood40" or "PPE Hands Rubber2";
+                Assert.All(piece.parts, p => Assert.Equal(worn, p.activeInHierarchy));
+            }
+        }
+
+        [Fact]
+        public void A_copy_of_a_figure_dresses_and_moves_on_its_own()
+        {
+            var f = FigureBuilder.Build(null, "Worker", FigureRole.Worker, Vector3.Zero, 0f);
+            f.Dress(BodyWear.ArShirt8, HeadWear.FaceShieldBalaclava, HandWear.Rubber0);
+            var copy = EngineObject.Instantiate(f.gameObject).GetComponent<FigureArt>()!;
+            copy.Dress(BodyWear.Suit25, HeadWear.Hood25, HandWear.Rubber00);
+            Assert.True(f.Piece(BodyWear.ArShirt8)!.activeSelf);
+            Assert.All(PieceOf(f, "PPE Body ArShirt8").parts, p => Assert.True(p.activeInHierarchy));
+            Assert.All(PieceOf(copy, "PPE Body Suit25").parts, p => Assert.True(p.activeInHierarchy && p.transform.IsChildOf(copy.transform)));
+            Assert.All(PieceOf(copy, "PPE Body ArShirt8").parts, p => Assert.False(p.activeInHierarchy));
+            host.Step();
+            copy.animator.Play(FigureClips.ArcFlashBlast);
+            host.StepSeconds(1.5f);
+            Assert.True(copy.pelvis.position.Z < -0.8f);
+            Assert.True(f.pelvis.position.Z > -0.1f);
         }
 
         [Fact]
@@ -189,6 +228,7 @@ namespace Voltwarden.Tests.Art
         [InlineData(BodyWear.ArShirt8, DefectLook.UnreadableLabel, 0.55f, 0.12f)]
         [InlineData(BodyWear.WorkClothes, DefectLook.WornThin, 0.5f, 0.8f)]
         [InlineData(BodyWear.Suit40, DefectLook.BrokenClosure, 0.5f, 0.2f)]
+        [InlineData(BodyWear.ArShirt8, DefectLook.MeltableLayer, 0.5f, 0.05f)]
         public void A_clothing_defect_is_painted_where_it_is_placed_and_nowhere_else(BodyWear kind, DefectLook look, float u, float v)
         {
             var plain = InspectionArt.ClothingPicture(kind).texture;
@@ -202,6 +242,11 @@ namespace Voltwarden.Tests.Art
             Assert.InRange(centre.Y, v - 0.03f, v + 0.03f);
             // Small enough to need a look: within about a tenth of the picture's width.
             Assert.InRange((max.X - min.X) * plain.width, 4f, 70f);
+            // The same defect as an overlay of its own: clear around a mark of the same size.
+            var overlay = InspectionArt.DefectPicture(kind, look, new Vector2(u, v)).texture;
+            Assert.Equal(InspectionArt.DefectPictureSize * plain.width, overlay.width, 0.5f);
+            Assert.Equal(0f, overlay.GetPixel(0, 0).a);
+            Assert.True(Enumerable.Range(0, overlay.width * overlay.height).Count(i => overlay.GetPixel(i % overlay.width, i / overlay.width).a > 0.3f) > 20);
             // A fresh plain picture is still plain: the defect went into its own copy.
             Assert.Null(Changed(plain, InspectionArt.ClothingPicture(kind).texture));
         }
@@ -223,7 +268,11 @@ namespace Voltwarden.Tests.Art
             for (int i = 0; i < rubber.Length; i++)
                 for (int j = i + 1; j < rubber.Length; j++)
                     Assert.True(MathF.Abs(rubber[i].r - rubber[j].r) + MathF.Abs(rubber[i].g - rubber[j].g) + MathF.Abs(rubber[i].b - rubber[j].b) > 0.15f);
-            Assert.NotNull(Changed(InspectionArt.GloveTexture(HandWear.Rubber0, null), InspectionArt.GloveTexture(HandWear.Rubber0, DefectLook.OzoneCracking)));
+            // Every look leaves a mark, on a glove of any class.
+            foreach (var look in Enum.GetValues<DefectLook>())
+                foreach (var kind in new[] { HandWear.Rubber00, HandWear.LeatherWork })
+                    Assert.True(Changed(InspectionArt.GloveTexture(kind, null), InspectionArt.GloveTexture(kind, look)) is { } b && b.min.X > 0.25f && b.max.X < 0.75f,
+                        $"{look} on {kind}: no mark, or not in the middle");
         }
 
         private sealed class TapRecorder : Behaviour
@@ -248,6 +297,15 @@ namespace Voltwarden.Tests.Art
             host.Step();
 
             Assert.NotNull(cut.GetComponent<BoxCollider>());
+            // A swapped-in texture's defect lands on the palm at the spot given for tap targets, and only there.
+            var art = glove.GetComponent<GloveArt>()!;
+            var palmMesh = glove.transform.Find("Palm")!.GetComponent<MeshRenderer>()!.mesh!;
+            var spot = InspectionArt.GloveTextureDefectAt.localPos;
+            int nearest = Enumerable.Range(0, palmMesh.vertices.Length).OrderBy(i => Vector3.Distance(palmMesh.vertices[i], spot)).First();
+            Assert.True(Vector3.Distance(palmMesh.vertices[nearest], spot) < 0.02f);
+            Assert.True(Vector2.Distance(palmMesh.uv[nearest], new Vector2(0.5f, 0.5f)) < 0.15f);
+            Assert.All(art.surface.Where(r => r.gameObject.name != "Palm"), r => Assert.All(r.mesh!.uv, uv => Assert.True(uv.X <= 0.2f && uv.Y <= 0.2f)));
+            Assert.All(art.surface, r => Assert.Same(art.surfaceMaterial, r.sharedMaterial));
             Assert.True(cut.GetComponent<MeshRenderer>()!.bounds.min.Z < palm.min.Z, "the decal sits in front of the surface it marks");
             host.Tap(cut);
             Assert.Equal(1, rec.taps);

@@ -48,7 +48,7 @@ namespace Voltwarden.Tests.Art
             foreach (var u in mcc.units)
             {
                 Assert.False(u.lockAndTag.activeSelf);
-                Assert.True(u.inside.activeInHierarchy);
+                Assert.False(u.inside.activeInHierarchy, "nothing is drawn behind a closed door");
                 // Scenery, label plates and the label board must not catch the taps meant for the door and handle.
                 var door = u.doorTarget.AddComponent<TapProbe>();
                 var handle = u.handleTarget.AddComponent<TapProbe>();
@@ -68,12 +68,31 @@ namespace Voltwarden.Tests.Art
             var panelBefore = unit.doorTarget.transform.position;
             unit.door.localRotation = MathUtil.Euler(0f, -100f, 0f);
             Assert.Equal(hinge, unit.door.position);
+            host.Step();
+            Assert.True(unit.inside.activeInHierarchy, "the open door shows the breaker and terminals");
             var panelOpen = unit.doorTarget.transform.position;
             Assert.True(panelOpen.Z < panelBefore.Z - 0.15f && panelOpen.X < hinge.X, $"door leaf at {panelOpen}, hinge at {hinge}");
         }
 
+        [Theory]
+        [InlineData(SiteKind.ElectricalRoom)]
+        [InlineData(SiteKind.PlantFloor)]
+        public void Room_is_a_few_baked_surfaces_and_only_its_floor_takes_taps(SiteKind kind)
+        {
+            var room = SiteArt.Room(null, kind, new Vector3(12, 4.5f, 9));
+            var renderers = room.GetComponentsInChildren<MeshRenderer>(true);
+            // Floor, four walls and ceiling: one quad each, their light painted in.
+            foreach (var name in new[] { "Floor", "Back Wall", "Left Wall", "Right Wall", "Front Wall", "Ceiling" })
+            {
+                var r = Assert.Single(renderers, x => x.sceneObject.name == name);
+                Assert.True(r.primitive == PrimitiveType.Quad && r.sharedMaterial!.unlit && r.sharedMaterial.mainTexture != null, name);
+            }
+            var colliders = room.GetComponentsInChildren<Collider>(true);
+            Assert.Equal("Floor", Assert.Single(colliders).sceneObject.name);
+        }
+
         [Fact]
-        public void Arc_flash_label_shows_every_value_over_a_painted_face()
+        public void Arc_flash_label_picture_shows_the_values_of_its_variant()
         {
             var tex = SiteArt.ArcFlashLabel(Label);
             Assert.True(tex.width >= 1024 && tex.height >= 600);
@@ -91,18 +110,15 @@ namespace Voltwarden.Tests.Art
             Assert.True(Ink(tex, 700, 1000, 300, 332) > 200, "the incident energy is painted");
             Assert.True(Changed(700, 1000, 300, 332) > 100 && Changed(0, 1024, 0, 250) == 0, "only the values change with the variant");
 
+            var crowded = SiteArt.ArcFlashLabel(Label with { equipment = new string('W', 90), restrictedApproach = new string('8', 40) });
+            Assert.Equal(0, Ink(crowded, 994, 1006, 456, 620));
+            Assert.Equal(0, Ink(crowded, 500, 640, 536, 564));
+
             var board = SiteArt.ArcFlashLabelBoard(null, "Label", Label, 0.5f);
-            var words = board.GetComponentsInChildren<TextMesh>(true).Select(t => t.text).ToList();
-            foreach (var v in new[] { "WARNING", "600 V", "8 cal/cm²", "1.2 m", "2", "1.07 m", "0.3 m" })
-                Assert.Contains(v, words);
-            Assert.Contains(words, w => w.Contains("18 in") && w.Contains("Incident Energy"));
-            Assert.Contains(words, w => w.Contains("MCC-3 Unit D-020103"));
-            // Every word sits on the face, in front of it.
-            foreach (var t in board.GetComponentsInChildren<TextMesh>(true))
-            {
-                var p = t.transform.localPosition;
-                Assert.True(MathF.Abs(p.X) < 0.25f && MathF.Abs(p.Y) < 0.16f && p.Z < 0f, $"'{t.text}' at {p}");
-            }
+            var face = board.GetComponentInChildren<MeshRenderer>()!;
+            Assert.Same(tex, face.sharedMaterial!.mainTexture);
+            Assert.InRange(face.bounds.size.X, 0.49f, 0.51f);
+            Assert.NotNull(board.GetComponent<BoxCollider>());
         }
 
         [Fact]

@@ -13,7 +13,7 @@ public sealed class ArcFlashEffect : Behaviour
     public Light? burst;
     public AudioSource? sound;
     /// <summary>Peak intensity of the light burst and the seconds it takes to die away.</summary>
-    public float burstIntensity = 9f, burstFade = 0.7f;
+    public float burstIntensity = 7f, burstFade = 0.5f;
     /// <summary>Seconds the fire and the smoke keep coming before they are left to die out.</summary>
     public float fireSeconds = 1.4f, smokeSeconds = 3f;
 
@@ -181,9 +181,11 @@ public static class Effects
         sparks.burstCount = 140; sparks.startSpeed = 7.5f; sparks.coneAngle = 70f; sparks.startLifetime = 0.9f;
         fx.sparks = sparks;
         var fire = Particles(go.transform, "Fire", ParticlePreset.Fire, Vector3.Zero);
-        fire.startSize = 0.45f; fire.emissionRate = 60f;
+        fire.startSize = 0.4f; fire.emissionRate = 70f; fire.startColor = new Color(1f, 0.75f, 0.25f, 0.95f);
         fx.fire = fire;
+        // Smoke rolls off above the fire, so the flames stay in sight under it.
         var smoke = Particles(go.transform, "Smoke", ParticlePreset.Smoke, Vector3.Zero);
+        smoke.transform.localPosition = new Vector3(0f, 0.35f, 0f);
         smoke.emissionRate = 14f; smoke.startColor = new Color(0.3f, 0.3f, 0.31f, 0.7f);
         fx.smoke = smoke;
         fx.burst = DarkLight(go.transform, "Burst", new Vector3(0f, 0f, -0.3f), new Color(0.85f, 0.9f, 1f, 1f), 9f);

@@ -86,12 +86,12 @@ public static class SiteArt
         if (unit.stoppedLight?.sharedMaterial is { } stop) stop.color = off ? Color.Rgb(60, 230, 90) : Color.Rgb(24, 60, 32);
     }
 
-    /// <summary>The arc flash label's painted face (1024 × 640): warning header, bands and rules; <see cref="ArcFlashLabelBoard"/> lays the words over it.</summary>
+    /// <summary>The arc flash label painted in its usual layout (1024 × 640): warning header with the alert triangle, hazard line, arc flash and shock rows with the values, equipment.</summary>
     public static Texture2D ArcFlashLabel(ArcFlashLabelData data) => ArcFlashLabelArt.Face(data);
 
     /// <summary>
-    /// The arc flash label as a board in the world: its face with the values as crisp world text,
-    /// width in metres (0.45 fits an MCC unit), centred on the parent's origin, facing −z, with a collider to tap.
+    /// The arc flash label as a board in the world (one drawn quad), width in metres (0.45 fits an
+    /// MCC unit), centred on the parent's origin, facing −z, with a collider to tap.
     /// </summary>
     public static SceneObject ArcFlashLabelBoard(Transform? parent, string name, ArcFlashLabelData data, float width)
         => ArcFlashLabelArt.Board(parent, name, data, width);
@@ -116,8 +116,7 @@ public static class SiteArt
         var t = go.transform;
         var m = BarricadePaints.Get();
         SiteKit.Shadow(t, Vector3.Zero, new Vector2(0.5f, 0.5f));
-        SiteKit.Deco("Base", PrimitiveType.Cylinder, t, new Vector3(0, 0.025f, 0), Vector3.Zero, new Vector3(0.34f, 0.025f, 0.34f), m.black);
-        SiteKit.Deco("BaseDome", PrimitiveType.Sphere, t, new Vector3(0, 0.05f, 0), Vector3.Zero, new Vector3(0.24f, 0.08f, 0.24f), m.black);
+        SiteKit.Deco("Base", PrimitiveType.Cylinder, t, new Vector3(0, 0.03f, 0), Vector3.Zero, new Vector3(0.34f, 0.03f, 0.34f), m.black);
         SiteKit.RodY("Post", t, new Vector3(0, 0.5f, 0), 0.05f, 0.92f, m.yellow);
         for (int i = 0; i < 2; i++) SiteKit.RodY("Band", t, new Vector3(0, 0.35f + i * 0.3f, 0), 0.053f, 0.1f, m.black);
         SiteKit.Deco("Cap", PrimitiveType.Sphere, t, new Vector3(0, BarricadeHeight + 0.04f, 0), Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), m.black);
@@ -150,7 +149,7 @@ public static class SiteArt
             return go;
         }
         // A shallow catenary of alternating red and white links.
-        int links = System.Math.Clamp((int)(span / 0.14f), 4, 40);
+        int links = System.Math.Clamp((int)(span / 0.2f), 4, 30);
         float sag = System.MathF.Min(0.18f, 0.06f * span);
         Vector3 P(float s) => Vector3.Lerp(a, b, s) - new Vector3(0, sag * 4f * s * (1f - s), 0);
         for (int i = 0; i < links; i++)

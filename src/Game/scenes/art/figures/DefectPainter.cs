@@ -33,12 +33,23 @@ internal static class DefectPainter
             }
             case DefectLook.Tear:
             {
-                var pts = new Vector2[6];
-                var dir = Vector2.Normalize(new Vector2(R(0.4f, 1f), R(-0.6f, 0.6f)));
+                // An L-shaped rip: a ragged dark slit, pale torn threads along its lips.
+                var pts = new Vector2[7];
+                var dir = Vector2.Normalize(new Vector2(R(0.5f, 1f), R(-0.4f, 0.4f)));
                 var side = new Vector2(-dir.Y, dir.X);
-                for (int i = 0; i < pts.Length; i++) pts[i] = c + dir * (i - 2.5f) * 8f * s + side * (i % 2 == 0 ? 3f : -3f) * s;
-                for (int i = 0; i + 1 < pts.Length; i++) Seg(p, pts[i], pts[i + 1], 5.5f * s, light.WithAlpha(0.8f));
-                for (int i = 0; i + 1 < pts.Length; i++) Seg(p, pts[i], pts[i + 1], 2.6f * s, Shade(surface, 0.1f));
+                for (int i = 0; i < pts.Length; i++)
+                {
+                    float along = i < 4 ? (i - 3) * 7f : 0f, across = i < 4 ? 0f : (i - 3) * 6f;
+                    pts[i] = c + (dir * along + side * across + new Vector2(R(-1.5f, 1.5f), R(-1.5f, 1.5f))) * s;
+                }
+                for (int i = 0; i + 1 < pts.Length; i++)
+                {
+                    var mid = (pts[i] + pts[i + 1]) / 2f;
+                    var n = Vector2.Normalize(new Vector2(-(pts[i + 1] - pts[i]).Y, (pts[i + 1] - pts[i]).X));
+                    Seg(p, mid + n * 2f * s, mid + n * R(4f, 6f) * s, 1.1f * s, light.WithAlpha(0.7f));
+                    Seg(p, mid - n * 2f * s, mid - n * R(4f, 6f) * s, 1.1f * s, light.WithAlpha(0.7f));
+                }
+                for (int i = 0; i + 1 < pts.Length; i++) Seg(p, pts[i], pts[i + 1], 3.2f * s, Shade(surface, 0.12f));
                 break;
             }
             case DefectLook.OpenSeam:
@@ -110,12 +121,13 @@ internal static class DefectPainter
             case DefectLook.OzoneCracking:
             {
                 // Fine crazing: short cracks in a loose net.
-                for (int i = 0; i < 22; i++)
+                for (int i = 0; i < 40; i++)
                 {
-                    var a = c + new Vector2(R(-16f, 16f), R(-12f, 12f)) * s;
-                    float ang = R(0f, MathF.PI);
-                    var d = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * R(3f, 7f) * s;
-                    Seg(p, a - d, a + d, 1.1f * s, dark.WithAlpha(0.75f));
+                    var a = c + new Vector2(R(-18f, 18f), R(-8f, 8f)) * s;
+                    // Ozone cracks run across the stretch of the rubber: mostly one way.
+                    float ang = R(-0.5f, 0.5f) + (i % 3 == 0 ? MathF.PI / 2f : 0f);
+                    var d = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * R(1.5f, 3.5f) * s;
+                    Seg(p, a - d, a + d, 0.8f * s, dark.WithAlpha(0.6f));
                 }
                 break;
             }
@@ -133,8 +145,8 @@ internal static class DefectPainter
                 p.Shape(Painter.Circle(c + new Vector2(10, -7) * s, 2f * s), Color.Rgb(200, 190, 170), c + new Vector2(7, -10) * s, c + new Vector2(13, -4) * s);
                 break;
             case DefectLook.Swelling:
-                p.Shape(Ellipse(c, new Vector2(15f, 11f) * s), Shade(surface, 0.75f).WithAlpha(0.55f), c - new Vector2(17, 13) * s, c + new Vector2(17, 13) * s);
-                p.Shape(Ellipse(c + new Vector2(-3, -3) * s, new Vector2(9f, 6f) * s), Color.Lerp(surface, Color.white, 0.35f).WithAlpha(0.6f), c - new Vector2(14, 11) * s, c + new Vector2(8, 5) * s);
+                p.Shape(Ellipse(c, new Vector2(15f, 11f) * s), Shade(surface, 0.82f).WithAlpha(0.4f), c - new Vector2(17, 13) * s, c + new Vector2(17, 13) * s);
+                p.Shape(Ellipse(c + new Vector2(-3, -3) * s, new Vector2(8f, 5f) * s), Color.Lerp(surface, Color.white, 0.3f).WithAlpha(0.4f), c - new Vector2(14, 11) * s, c + new Vector2(8, 5) * s);
                 break;
             case DefectLook.Sticky:
                 Blob(p, c, 13f * s, 4, rnd, Shade(surface, 0.8f).WithAlpha(0.6f));
@@ -144,6 +156,17 @@ internal static class DefectPainter
                     p.Shape(Ellipse(a, new Vector2(2.5f, 1.4f) * s), Color.white.WithAlpha(0.45f), a - new Vector2(3) * s, a + new Vector2(3) * s);
                 }
                 break;
+            case DefectLook.MeltableLayer:
+            {
+                // A glossy synthetic layer peeking out below an edge, with its sheen in bands.
+                var nylon = Color.Rgb(168, 176, 196);
+                var min = c - new Vector2(22, 6) * s; var max = c + new Vector2(22, 8) * s;
+                p.Shape(Painter.RoundedRect(min, max, 4f * s), nylon, min, max);
+                for (int i = 0; i < 4; i++)
+                    Seg(p, c + new Vector2(-18 + i * 11, -3) * s, c + new Vector2(-14 + i * 11, 5) * s, 2f * s, Color.white.WithAlpha(0.55f));
+                Seg(p, min + new Vector2(2, 0), new Vector2(max.X - 2, min.Y), 2.2f * s, Shade(surface, 0.5f));
+                break;
+            }
             case DefectLook.OldTestDate:
             {
                 // An ink stamp: a box with a date row and a faded earlier one.

@@ -30,22 +30,22 @@ internal static class FigureBody
         f.bootR = Joint("BootR", f.shinR, FigureShapes.AnkleAt);
 
         var skin = MeshKit.Paint(FigureOutfits.Skin, 0.15f);
-        MeshKit.Part("HeadMesh", f.head, FigureShapes.Head, skin);
-        MeshKit.Part("Nose", f.head, MeshKit.Shared("Nose", () => MeshKit.Loft("Nose", new[] { new Ring(0.02f, 0.006f, 0.006f), new Ring(-0.015f, 0.014f, 0.016f, 0.006f), new Ring(-0.02f, 0.01f, 0.01f, 0.005f) }, 8)),
-            skin, new Vector3(0, 0.085f, 0.098f));
+        f.underHood.Add(MeshKit.Part("HeadMesh", f.head, FigureShapes.Head, skin));
+        f.underHood.Add(MeshKit.Part("Nose", f.head, MeshKit.Shared("Nose", () => MeshKit.Loft("Nose", new[] { new Ring(0.02f, 0.006f, 0.006f), new Ring(-0.015f, 0.014f, 0.016f, 0.006f), new Ring(-0.02f, 0.01f, 0.01f, 0.005f) }, 8)),
+            skin, new Vector3(0, 0.085f, 0.098f)));
         var eye = MeshKit.Paint(Color.Rgb(34, 30, 30), 0.7f);
-        var eyeMesh = MeshKit.Shared("Eye", () => MeshKit.Lathe("Eye", 8, (0.007f, 0f), (0f, 0.009f), (-0.007f, 0f)));
-        MeshKit.Part("EyeL", f.head, eyeMesh, eye, new Vector3(-0.033f, 0.105f, 0.088f));
-        MeshKit.Part("EyeR", f.head, eyeMesh, eye, new Vector3(0.033f, 0.105f, 0.088f));
-        MeshKit.Part("Hair", f.head, MeshKit.Shared("Hair", () => MeshKit.Loft("Hair", new[]
+        var eyeMesh = MeshKit.Shared("Eye", () => MeshKit.Lathe("Eye", 8, (0.008f, 0f), (0.004f, 0.007f), (-0.004f, 0.007f), (-0.008f, 0f)));
+        f.underHood.Add(MeshKit.Part("EyeL", f.head, eyeMesh, eye, new Vector3(-0.033f, 0.108f, 0.091f)));
+        f.underHood.Add(MeshKit.Part("EyeR", f.head, eyeMesh, eye, new Vector3(0.033f, 0.108f, 0.091f)));
+        f.underHood.Add(MeshKit.Part("Hair", f.head, MeshKit.Shared("Hair", () => MeshKit.Loft("Hair", new[]
         {
             new Ring(0.232f, 0.014f, 0.014f), new Ring(0.222f, 0.05f, 0.055f), new Ring(0.19f, 0.082f, 0.095f, -0.004f), new Ring(0.14f, 0.094f, 0.1f, -0.012f), new Ring(0.06f, 0.082f, 0.07f, -0.035f),
-        }, 12, 2f, true, false)), MeshKit.Paint(Color.Rgb(58, 42, 30), 0.1f));
+        }, 12, 2f, true, false)), MeshKit.Paint(Color.Rgb(92, 66, 44), 0.1f)));
         MeshKit.Part("NeckMesh", f.neck, FigureShapes.Neck, skin);
         foreach (var (hand, thumb, n) in new[] { (f.handL, f.thumbL, "L"), (f.handR, f.thumbR, "R") })
         {
-            MeshKit.Part("HandMesh" + n, hand, FigureShapes.Hand(1f), skin);
-            MeshKit.Part("ThumbMesh" + n, thumb, FigureShapes.Thumb(1f), skin);
+            f.underGloves.Add(MeshKit.Part("HandMesh" + n, hand, FigureShapes.Hand(1f), skin));
+            f.underGloves.Add(MeshKit.Part("ThumbMesh" + n, thumb, FigureShapes.Thumb(1f), skin));
         }
         var boot = MeshKit.Paint(FigureOutfits.BootBrown, 0.35f);
         MeshKit.Part("BootMeshL", f.bootL, FigureShapes.Boot, boot);

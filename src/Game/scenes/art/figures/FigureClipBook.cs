@@ -99,7 +99,7 @@ internal static class FigureClipBook
     private static AnimationClip ThrowSwitch() => new Keys(FigureClips.ThrowSwitch)
         .At(0f).Pelvis(0, 0, 0)
         .At(0.5f).R(UAR, -104, 0, 22).R(LAR, -22, 0, 0).R(HR, 0, -70, 0).R(H, 0, -30, 0).R(T, 0, -8, 0).R(N, 0, -10, 0)
-        .At(0.8f).R(H, 6, -58, 0).R(N, 0, -22, 0).R(UAL, -20, 0, -20).R(LAL, -60, 0, 0)
+        .At(0.8f).R(H, 6, -52, 0).R(N, 0, -18, 0).R(UAL, -20, 0, -20).R(LAL, -60, 0, 0)
         .At(1.0f).R(UAR, -102, 0, 22)
         .At(1.5f).Pelvis(0, -0.04f, 0).R(UAR, -40, 0, 18).R(LAR, -12, 0, 0).R(SL, 10, 0, 0).R(SR, 10, 0, 0).R(LL, -6, 0, 0).R(LR, -6, 0, 0)
         .At(1.9f)

@@ -104,7 +104,7 @@ internal static class FigureOutfits
             new Ring(0.02f, 0.172f * bulk, 0.118f * bulk * 1.05f), new Ring(hem * 0.5f, 0.19f * bulk, 0.128f * bulk), new Ring(hem, 0.2f * bulk, 0.135f * bulk),
         }, 14, 2.6f, capFirst: false)), cloth));
         Add(p, MeshKit.Part("Hem", f.pelvis, FigureShapes.Band(0.203f * bulk, 0.137f * bulk, 0.035f, 2.6f), Tape, new Vector3(0, hem + 0.035f, 0)));
-        Add(p, MeshKit.Part("ZipFlap", f.torso, MeshKit.Shared($"ZipFlap {bulk}", () => MeshKit.Block("ZipFlap", new Vector3(0.045f, 0.5f, 0.012f))), trim, new Vector3(0, 0.22f, 0.118f * bulk * 1.05f)));
+        Add(p, MeshKit.Part("ZipFlap", f.torso, MeshKit.Shared($"ZipFlap {bulk}", () => MeshKit.Block("ZipFlap", new Vector3(0.045f, 0.4f, 0.012f))), trim, new Vector3(0, 0.19f, 0.112f * bulk * 1.05f)));
         Add(p, MeshKit.Part("ZipFlapLow", f.pelvis, MeshKit.Shared($"ZipFlapLow {hem}", () => MeshKit.Block("ZipFlapLow", new Vector3(0.045f, -hem, 0.012f))), trim, new Vector3(0, hem / 2f, 0.13f * bulk)));
         Add(p, MeshKit.Part("Collar", f.torso, MeshKit.Shared($"SuitCollar {bulk}", () => MeshKit.Lathe("SuitCollar", 12, (0.6f, 0.075f * bulk), (0.5f, 0.09f * bulk))), trim));
         foreach (var (ua, la, n) in Arms(f))
@@ -129,14 +129,15 @@ internal static class FigureOutfits
         {
             case HeadWear.HardHatGlasses:
                 HardHat(f, p, hat);
-                Add(p, MeshKit.Part("Glasses", f.head, MeshKit.Shared("Glasses", () => MeshKit.Panel("Glasses", 0.098f, 0.128f, 0.09f, 120f)), MeshKit.Paint(Color.Rgb(40, 48, 58, 235), 0.9f)));
+                Glasses(f, p);
                 break;
             case HeadWear.FaceShieldBalaclava:
                 HardHat(f, p, hat);
+                Glasses(f, p);
                 Add(p, MeshKit.Part("Balaclava", f.head, MeshKit.Shared("Balaclava", () => MeshKit.Loft("Balaclava", new[]
                 {
-                    new Ring(0.232f, 0.02f, 0.02f), new Ring(0.2f, 0.072f, 0.082f), new Ring(0.16f, 0.094f, 0.106f), new Ring(0.13f, 0.097f, 0.108f, 0f, 0f, 150f),
-                    new Ring(0.06f, 0.093f, 0.107f, 0.005f, 0f, 150f), new Ring(0.0f, 0.08f, 0.097f, 0.012f, 0f, 120f), new Ring(-0.035f, 0.062f, 0.07f, 0.01f),
+                    new Ring(0.232f, 0.02f, 0.02f), new Ring(0.2f, 0.072f, 0.082f), new Ring(0.16f, 0.094f, 0.106f), new Ring(0.13f, 0.097f, 0.108f, 0f, 0f, 100f),
+                    new Ring(0.06f, 0.093f, 0.107f, 0.005f, 0f, 104f), new Ring(0.0f, 0.08f, 0.097f, 0.012f, 0f, 84f), new Ring(-0.035f, 0.062f, 0.07f, 0.01f),
                     new Ring(-0.09f, 0.066f, 0.068f), new Ring(-0.13f, 0.12f, 0.095f), new Ring(-0.15f, 0.15f, 0.105f),
                 }, 14, 2f, capFirst: false, capLast: false)), M(Knit, 0.05f)));
                 Add(p, MeshKit.Part("ShieldBracket", f.head, MeshKit.Shared("ShieldBracket", () => MeshKit.Panel("ShieldBracket", 0.132f, 0.175f, 0.145f, 170f)), M(Color.Rgb(40, 40, 44), 0.3f)));
@@ -151,6 +152,11 @@ internal static class FigureOutfits
         }
     }
 
+    /// <summary>Safety glasses, worn under every face shield as well.</summary>
+    private static void Glasses(FigureArt f, FigurePiece p)
+        => Add(p, MeshKit.Part("Glasses", f.head, MeshKit.Shared("Glasses", () => MeshKit.Panel("Glasses", 0.095f, 0.126f, 0.092f, 110f, 0f, 10, 0.114f)),
+            MeshKit.Paint(Color.Rgb(52, 70, 88, 170), 0.9f)));
+
     private static void HardHat(FigureArt f, FigurePiece p, Material m)
     {
         Add(p, MeshKit.Part("HardHat", f.head, MeshKit.Shared("HardHat", () => MeshKit.Loft("HardHat", new[]
@@ -160,8 +166,8 @@ internal static class FigureOutfits
         }, 16)), m));
         Add(p, MeshKit.Part("HatRidge", f.head, MeshKit.Shared("HatRidge", () => MeshKit.Loft("HatRidge", new[]
         {
-            new Ring(0.018f, 0.012f, 0.1f), new Ring(-0.02f, 0.014f, 0.115f),
-        }, 10, 2.5f)), m, new Vector3(0, 0.278f, 0.0f)));
+            new Ring(0.006f, 0.011f, 0.09f), new Ring(-0.02f, 0.014f, 0.11f),
+        }, 10, 2.5f)), m, new Vector3(0, 0.272f, 0.0f)));
     }
 
     private static void Hood(FigureArt f, FigurePiece p, Material cloth, Material trim, Material window, float bulk)
@@ -172,8 +178,8 @@ internal static class FigureOutfits
             new Ring(0.04f, 0.124f, 0.14f, 0.005f), new Ring(-0.05f, 0.13f, 0.13f), new Ring(-0.11f, 0.19f, 0.14f), new Ring(-0.17f, 0.235f, 0.16f, -0.005f),
         }.Scale(bulk), 16, 2.3f, capLast: false)), cloth));
         float front = 0.141f * bulk;
-        Add(p, MeshKit.Part("WindowFrame", f.head, MeshKit.Shared($"HoodFrame {bulk}", () => MeshKit.Panel("HoodFrame", front + 0.008f, 0.175f, 0.015f, 138f)), trim));
-        Add(p, MeshKit.Part("Window", f.head, MeshKit.Shared($"HoodWindow {bulk}", () => MeshKit.Panel("HoodWindow", front + 0.014f, 0.163f, 0.028f, 124f)), window));
+        Add(p, MeshKit.Part("WindowFrame", f.head, MeshKit.Shared($"HoodFrame {bulk}", () => MeshKit.Panel("HoodFrame", front + 0.008f, 0.19f, 0.005f, 112f)), trim));
+        Add(p, MeshKit.Part("Window", f.head, MeshKit.Shared($"HoodWindow {bulk}", () => MeshKit.Panel("HoodWindow", front + 0.014f, 0.178f, 0.017f, 100f)), window));
     }
 
     public static void Hands(FigureArt f, FigurePiece p, HandWear w)
@@ -186,16 +192,16 @@ internal static class FigureOutfits
                 var leather = M(Leather, 0.15f);
                 Add(p, MeshKit.Part("Glove" + n, hand, FigureShapes.Hand(1.22f), leather));
                 Add(p, MeshKit.Part("GloveThumb" + n, thumb, FigureShapes.Thumb(1.3f), leather));
-                Add(p, MeshKit.Part("GloveCuff" + n, hand, FigureShapes.Cuff(0.05f, 0.048f, 0.038f), M(Color.Rgb(176, 136, 80), 0.15f)));
+                Sleeve(p, Add(p, MeshKit.Part("GloveCuff" + n, hand, FigureShapes.Cuff(0.05f, 0.05f, 0.042f), M(Color.Rgb(176, 136, 80), 0.15f))));
             }
             else
             {
                 var protector = M(Protector, 0.15f);
-                Add(p, MeshKit.Part("Rubber" + n, hand, FigureShapes.Cuff(0.15f, 0.062f, 0.04f), M(RubberColour(w), 0.55f)));
+                Sleeve(p, Add(p, MeshKit.Part("Rubber" + n, hand, FigureShapes.Cuff(0.15f, 0.056f, 0.043f), M(RubberColour(w), 0.55f))));
                 Add(p, MeshKit.Part("Protector" + n, hand, FigureShapes.Hand(1.3f), protector));
                 Add(p, MeshKit.Part("ProtectorThumb" + n, thumb, FigureShapes.Thumb(1.4f), protector));
-                Add(p, MeshKit.Part("ProtectorCuff" + n, hand, FigureShapes.Cuff(0.06f, 0.058f, 0.045f), protector));
-                Add(p, MeshKit.Part("Strap" + n, hand, FigureShapes.Band(0.052f, 0.06f, 0.015f), M(Color.Rgb(60, 44, 30), 0.3f), new Vector3(0, 0.005f, 0)));
+                Sleeve(p, Add(p, MeshKit.Part("ProtectorCuff" + n, hand, FigureShapes.Cuff(0.06f, 0.06f, 0.047f), protector)));
+                Sleeve(p, Add(p, MeshKit.Part("Strap" + n, hand, FigureShapes.Band(0.054f, 0.062f, 0.016f), M(Color.Rgb(60, 44, 30), 0.3f), new Vector3(0, 0.005f, 0))));
             }
         }
     }
@@ -206,7 +212,7 @@ internal static class FigureOutfits
         var vest = M(HiVis, 0.3f);
         MeshKit.Part("Vest", f.torso, MeshKit.Shared("Vest", () => MeshKit.Loft("Vest", new[]
         {
-            new Ring(0.5f, 0.12f, 0.09f, 0f, 0f, 90f), new Ring(0.47f, 0.183f, 0.113f, 0f, 0f, 60f), new Ring(0.40f, 0.2f, 0.123f, 0f, 0f, 24f),
+            new Ring(0.488f, 0.15f, 0.1f, 0f, 0f, 90f), new Ring(0.465f, 0.185f, 0.115f, 0f, 0f, 60f), new Ring(0.40f, 0.2f, 0.123f, 0f, 0f, 24f),
             new Ring(0.28f, 0.184f, 0.123f, 0f, 0f, 12f), new Ring(0.05f, 0.162f, 0.114f, 0f, 0f, 12f), new Ring(-0.02f, 0.165f, 0.116f, 0f, 0f, 12f),
         }, 14, 2.6f, false, false)), vest);
         MeshKit.Part("VestTapeHigh", f.torso, MeshKit.Shared("VestTapeHigh", () => MeshKit.Loft("VestTape", new[] { new Ring(0.02f, 0.188f, 0.125f, 0, 0, 14f), new Ring(-0.02f, 0.187f, 0.125f, 0, 0, 14f) }, 14, 2.6f, false, false)), Tape, new Vector3(0, 0.27f, 0));
@@ -216,5 +222,11 @@ internal static class FigureOutfits
     private static (Transform, Transform, string)[] Arms(FigureArt f) => new[] { (f.upperArmL, f.lowerArmL, "L"), (f.upperArmR, f.lowerArmR, "R") };
     private static (Transform, Transform, string)[] Legs(FigureArt f) => new[] { (f.legL, f.shinL, "L"), (f.legR, f.shinR, "R") };
 
-    private static void Add(FigurePiece p, SceneObject part) => p.parts.Add(part);
+    private static SceneObject Add(FigurePiece p, SceneObject part)
+    {
+        p.parts.Add(part);
+        return part;
+    }
+
+    private static void Sleeve(FigurePiece p, SceneObject part) => p.overSleeve.Add(part.transform);
 }

@@ -39,10 +39,10 @@ public static class FigurePreviewScene
         for (int i = 0; i < kinds.Length; i++)
         {
             var g = InspectionArt.GloveModel(null, "Glove " + kinds[i], kinds[i]);
-            g.transform.position = new Vector3(-2.6f + i * 0.42f, 0.05f, -1.6f);
-            g.transform.rotation = MathUtil.Euler(0, 200f, 0);
+            g.transform.position = new Vector3(2.12f + i * 0.16f, 0.17f, -0.7f);
+            g.transform.rotation = MathUtil.Euler(0, (i - 1.5f) * 15f, 0);
         }
-        Board(new Vector3(2.75f, 1.1f, 0.3f), InspectionArt.ClothingPicture(BodyWear.Suit25, (DefectLook.Burn, new Vector2(0.35f, 0.25f)), (DefectLook.Tear, new Vector2(0.6f, 0.75f))), 1.6f);
+        Board(new Vector3(2.6f, 1.15f, 0.3f), InspectionArt.ClothingPicture(BodyWear.Suit25, (DefectLook.Burn, new Vector2(0.35f, 0.25f)), (DefectLook.Tear, new Vector2(0.6f, 0.75f))), 1.5f);
     }
 
     [SceneBuilder(ClipsName, -1)]
@@ -95,6 +95,8 @@ public static class FigurePreviewScene
             g.transform.rotation = MathUtil.Euler(0, (i - 2f) * 12f, 0);
             InspectionArt.GloveDefect(g.transform, "Defect", looks[i], new Vector3(0, 0.01f, -0.023f), new Vector3(0, 0, -1));
         }
+        // A texture swap puts its defect on the palm of the red glove too.
+        GameObjectGlove("Glove Rubber0")!.surfaceMaterial.mainTexture = InspectionArt.GloveTexture(HandWear.Rubber0, DefectLook.Swelling);
         var kind = Enum.TryParse<BodyWear>(Environment.GetEnvironmentVariable("VOLTWARDEN_FIGURE_PICTURE"), out var k) ? k : BodyWear.Suit25;
         Board(new Vector3(0.72f, 1.0f, -0.3f), InspectionArt.ClothingPicture(kind,
             (DefectLook.Hole, new Vector2(0.3f, 0.12f)), (DefectLook.Tear, new Vector2(0.62f, 0.2f)), (DefectLook.OilStain, new Vector2(0.42f, 0.4f)),
@@ -105,6 +107,8 @@ public static class FigurePreviewScene
         foreach (var w in Enum.GetValues<HeadWear>()) Board(OptionAt(n++), InspectionArt.OptionPicture(w), 0.14f);
         foreach (var w in Enum.GetValues<HandWear>()) Board(OptionAt(n++), InspectionArt.OptionPicture(w), 0.14f);
     }
+
+    private static GloveArt? GameObjectGlove(string name) => Array.Find(EngineObject.FindObjectsOfType<GloveArt>(), g => g.name == name);
 
     private static Vector3 OptionAt(int i) => new(0.02f + (i / 7) * 0.16f, 1.5f - (i % 7) * 0.16f, -0.3f);
 
@@ -118,6 +122,15 @@ public static class FigurePreviewScene
     private static void Stage(Vector3 cameraAt, float lookDistance, float fov, Vector3? lookAt = null)
     {
         var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
+        // VOLTWARDEN_FIGURE_CAMERA="x,y,z,lx,ly,lz" puts the camera elsewhere, looking at the second point.
+        var v = (Environment.GetEnvironmentVariable("VOLTWARDEN_FIGURE_CAMERA") ?? "").Split(',');
+        var n = new float[6];
+        if (v.Length == 6 && Array.TrueForAll(v, x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+        {
+            for (int i = 0; i < 6; i++) n[i] = float.Parse(v[i], CultureInfo.InvariantCulture);
+            cameraAt = new Vector3(n[0], n[1], n[2]);
+            lookAt = new Vector3(n[3], n[4], n[5]);
+        }
         camGo.transform.position = cameraAt;
         camGo.transform.LookAt(lookAt ?? cameraAt + new Vector3(0, -0.35f * lookDistance / 6f, lookDistance));
         var cam = camGo.AddComponent<Camera>();

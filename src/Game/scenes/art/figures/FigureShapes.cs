@@ -43,7 +43,7 @@ internal static class FigureShapes
 
     public static Mesh UpperArm(float bulk) => MeshKit.Shared($"UpperArm {bulk}", () => MeshKit.Loft("UpperArm", new[]
     {
-        new Ring(0.045f, 0.035f, 0.035f), new Ring(0.02f, 0.056f, 0.056f), new Ring(-0.05f, 0.057f, 0.057f), new Ring(-0.30f, 0.045f, 0.046f),
+        new Ring(0.03f, 0.012f, 0.012f), new Ring(0.02f, 0.038f, 0.04f), new Ring(0.0f, 0.052f, 0.054f), new Ring(-0.05f, 0.056f, 0.057f), new Ring(-0.30f, 0.045f, 0.046f),
     }.Scale(bulk), 10));
 
     public static Mesh LowerArm(float bulk) => MeshKit.Shared($"LowerArm {bulk}", () => MeshKit.Loft("LowerArm", new[]

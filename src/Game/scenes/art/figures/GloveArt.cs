@@ -14,8 +14,13 @@ public sealed class GloveArt : Behaviour
     public HandWear kind;
     /// <summary>A leather protector rather than the glove itself.</summary>
     public bool protector;
-    /// <summary>The parts that draw the glove's surface (for texture swaps).</summary>
+    /// <summary>The parts that draw the glove's surface.</summary>
     public MeshRenderer[] surface = System.Array.Empty<MeshRenderer>();
+    /// <summary>
+    /// This glove's own surface material: set its main texture to a <see cref="InspectionArt.GloveTexture"/>
+    /// to show that texture's defect on the palm (the other parts take only a plain corner of it).
+    /// </summary>
+    public Material surfaceMaterial = null!;
 
     internal static SceneObject Build(Transform? parent, string name, HandWear kind, bool protector)
     {
@@ -26,7 +31,9 @@ public sealed class GloveArt : Behaviour
         var colour = protector ? FigureOutfits.Protector : FigureOutfits.RubberColour(kind);
         var mat = MeshKit.Paint(colour, kind is HandWear.LeatherWork || protector ? 0.15f : 0.55f);
         var list = new System.Collections.Generic.List<MeshRenderer>();
-        void Part(string n, Mesh m, Vector3 at, Vector3 euler = default) => list.Add(MeshKit.Part(n, root.transform, m, mat, at, euler).GetComponent<MeshRenderer>()!);
+        // Only the palm spans the whole texture, so a defect painted in its middle shows once.
+        void Part(string n, Mesh m, Vector3 at, Vector3 euler = default)
+            => list.Add(MeshKit.Part(n, root.transform, n == "Palm" ? m : MeshKit.InCorner(m, 0.2f), mat, at, euler).GetComponent<MeshRenderer>()!);
 
         bool gauntlet = kind is HandWear.Rubber00 or HandWear.Rubber0 or HandWear.Rubber2 && !protector;
         float cuffBottom = gauntlet ? -0.16f : protector ? -0.1f : -0.075f;
@@ -52,6 +59,7 @@ public sealed class GloveArt : Behaviour
 
         var textured = new Material(mat) { name = "Glove " + kind, mainTexture = InspectionPainter.Glove(kind, null, protector), color = Color.white };
         foreach (var r in list) r.sharedMaterial = textured;
+        g.surfaceMaterial = textured;
         g.surface = list.ToArray();
         return root;
     }

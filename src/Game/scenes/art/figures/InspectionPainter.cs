@@ -58,6 +58,19 @@ internal static class InspectionPainter
         return tex;
     }
 
+    /// <summary>Size of a defect overlay, in pixels of the 512-wide clothing picture.</summary>
+    public const int OverlaySize = 96;
+
+    /// <summary>A defect alone on a clear square, in the shades of the garment at that point, at the clothing picture's scale.</summary>
+    public static Texture2D ClothingDefect(BodyWear kind, DefectLook look, Vector2 at)
+    {
+        var tex = new Texture2D(OverlaySize, OverlaySize) { name = "Defect " + kind + " " + look };
+        var px = new Vector2(at.X * ClothingWidth, at.Y * ClothingHeight);
+        DefectPainter.Paint(Wrap(tex), look, new Vector2(OverlaySize / 2f), 1.1f, SurfaceAt(kind, px), 17 + (int)look);
+        tex.Apply();
+        return tex;
+    }
+
     public static Texture2D Glove(HandWear kind, DefectLook? defect, bool protector = false)
     {
         var colour = protector ? FigureOutfits.Protector : FigureOutfits.RubberColour(kind);

@@ -24,6 +24,7 @@ internal static class MeshKit
 {
     private static readonly Dictionary<string, Mesh> cache = new();
     private static readonly Dictionary<(Color, float, float, bool), Material> materials = new();
+    private static readonly Dictionary<(Mesh, float), Mesh> corners = new();
     private static readonly object gate = new();
 
     /// <summary>The mesh of a shape made once under its key.</summary>
@@ -127,9 +128,10 @@ internal static class MeshKit
 
     /// <summary>
     /// A curved panel: part of a cylinder about y (radius, height, spanning the front arc of the given
-    /// degrees), facing out towards +z; thin, two triangles deep so both sides draw.
+    /// degrees), facing out towards +z; thin, two triangles deep so both sides draw. A depth other
+    /// than zero makes it elliptical: that radius along z.
     /// </summary>
-    public static Mesh Panel(string name, float radius, float top, float bottom, float arcDegrees, float bulge = 0f, int sides = 10)
+    public static Mesh Panel(string name, float radius, float top, float bottom, float arcDegrees, float bulge = 0f, int sides = 10, float depth = 0f)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var tris = new List<int>();
         int rows = 4;
@@ -146,7 +148,8 @@ internal static class MeshKit
                     float u = (float)c / sides;
                     float th = (u - 0.5f) * arcDegrees * MathF.PI / 180f;
                     var n = new Vector3(MathF.Sin(th), 0f, MathF.Cos(th));
-                    pos.Add(new Vector3(n.X * rr, y, n.Z * rr));
+                    float rz = depth > 0f ? depth + bulge * MathF.Sin(v * MathF.PI) : rr;
+                    pos.Add(new Vector3(n.X * rr, y, n.Z * rz));
                     nrm.Add(side == 0 ? n : -n);
                     uv.Add(new Vector2(u, v));
                 }
@@ -160,6 +163,23 @@ internal static class MeshKit
                 }
         }
         return Build(name, pos, nrm, uv, tris);
+    }
+
+    /// <summary>A copy of a mesh with its texture coordinates squeezed into one corner box of the texture.</summary>
+    public static Mesh InCorner(Mesh source, float size)
+    {
+        lock (gate)
+            if (corners.TryGetValue((source, size), out var done)) return done;
+
+        var uv = source.uv;
+        var squeezed = new Vector2[uv.Length];
+        for (int i = 0; i < uv.Length; i++) squeezed[i] = uv[i] * size;
+        var m = new Mesh(source.name) { vertices = source.vertices };
+        m.normals = source.normals;
+        m.uv = squeezed;
+        m.triangles = source.triangles;
+        lock (gate) corners[(source, size)] = m;
+        return m;
     }
 
     private static Vector3 RingPoint(Ring ring, float th, float exponent)

@@ -8,8 +8,7 @@ namespace Voltwarden
     /// <summary>
     /// The arc flash label in the usual layout: an orange WARNING header with the alert triangle,
     /// the hazard line, an arc flash block and a shock block of three rows each, and the equipment
-    /// footer. One table of rows (in pixels of a 1024 × 640 face) serves the painted face and the
-    /// words laid over it, so they always line up.
+    /// footer, painted with its words into one 1024 × 640 picture.
     /// </summary>
     internal static class ArcFlashLabelArt
     {
@@ -31,18 +30,8 @@ namespace Voltwarden
             ("Restricted Approach Boundary", d.restrictedApproach),
         };
 
-        private static Texture2D? backdrop;
         private static readonly Dictionary<ArcFlashLabelData, Texture2D> painted = new();
         private static readonly object gate = new();
-
-        /// <summary>The face without words: bands, rules and the alert triangle.</summary>
-        public static Texture2D Backdrop
-        {
-            get
-            {
-                lock (gate) return backdrop ??= PaintBackdrop().ToTexture("ArcFlashLabel");
-            }
-        }
 
         /// <summary>The label's face for one set of values, its words painted in for boards that show the picture alone.</summary>
         public static Texture2D Face(ArcFlashLabelData d)
@@ -56,6 +45,8 @@ namespace Voltwarden
                     // Captions in capitals as labels print them; values keep their units' case (m, not M).
                     string text = w.name.StartsWith("Value", StringComparison.Ordinal) ? w.text : w.text.ToUpperInvariant();
                     float cap = w.size * 0.62f, width = StrokeFont.Measure(text, cap);
+                    // A long value or equipment name is set smaller rather than running over its neighbour.
+                    if (width > w.room) { cap *= w.room / width; width = w.room; }
                     float x = w.anchor == TextAnchor.MiddleLeft ? w.x : w.anchor == TextAnchor.MiddleRight ? w.x - width : w.x - width / 2f;
                     StrokeFont.Draw(c, text, x, w.y - cap / 2f, cap, w.color, w.bold);
                 }
@@ -66,13 +57,13 @@ namespace Voltwarden
         }
 
         /// <summary>One line of words on the face: where (pixels), how tall a line is, how it is anchored.</summary>
-        private readonly record struct Line(string name, string text, float x, float y, float size, Color color, TextAnchor anchor, bool bold);
+        private readonly record struct Line(string name, string text, float x, float y, float size, Color color, TextAnchor anchor, bool bold, float room = W - 2 * Margin - 40f);
 
         private static List<Line> Words(ArcFlashLabelData d)
         {
             var list = new List<Line>
             {
-                new("Signal", "WARNING", 600f, (Margin + HeaderBottom) / 2f + 4f, 104f, Ink, TextAnchor.MiddleCenter, true),
+                new("Signal", "WARNING", 600f, (Margin + HeaderBottom) / 2f + 4f, 104f, Ink, TextAnchor.MiddleCenter, true, 760f),
                 new("Hazard", "Arc Flash and Shock Hazard", W / 2f, 190f, 46f, Ink, TextAnchor.MiddleCenter, true),
                 new("Ppe", "Appropriate PPE Required", W / 2f, 236f, 36f, Ink, TextAnchor.MiddleCenter, false),
                 new("ArcFlashHeading", "ARC FLASH PROTECTION", W / 2f, Band1 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
@@ -82,8 +73,8 @@ namespace Voltwarden
             for (int i = 0; i < rows.Length; i++)
             {
                 float y = (i < 3 ? Rows1 : Rows2) + (i % 3 + 0.5f) * RowHeight;
-                list.Add(new("Caption" + i, rows[i].caption, Margin + 20f, y, 27f, Ink, TextAnchor.MiddleLeft, false));
-                list.Add(new("Value" + i, rows[i].value, W - Margin - 20f, y, 31f, Ink, TextAnchor.MiddleRight, true));
+                list.Add(new("Caption" + i, rows[i].caption, Margin + 20f, y, 27f, Ink, TextAnchor.MiddleLeft, false, 600f));
+                list.Add(new("Value" + i, rows[i].value, W - Margin - 20f, y, 31f, Ink, TextAnchor.MiddleRight, true, 330f));
             }
             list.Add(new("Equipment", "Equipment: " + d.equipment, Margin + 20f, (FooterTop + H - Margin) / 2f, 27f, Ink, TextAnchor.MiddleLeft, true));
             return list;
@@ -109,18 +100,13 @@ namespace Voltwarden
             return c;
         }
 
-        /// <summary>The board: the painted face with every word laid over it as crisp world text. Origin at its centre, facing −z.</summary>
+        /// <summary>The board: the painted face, words and all, in one drawn quad. Origin at its centre, facing −z, with a collider to tap.</summary>
         public static SceneObject Board(Transform? parent, string name, ArcFlashLabelData d, float width)
         {
             var node = WorldKit.Node(name, parent, Vector3.Zero);
-            var t = node.transform;
             float height = width * H / W;
-            SiteKit.Face("Face", t, Vector3.Zero, new Vector2(width, height), SiteKit.Unlit(Color.white, Backdrop, "ArcFlashLabel"));
-            var target = node.AddComponent<BoxCollider>();
-            target.size = new Vector3(width, height, 0.01f);
-
-            foreach (var w in Words(d))
-                SiteKit.Words(w.name, t, new Vector3((w.x / W - 0.5f) * width, (0.5f - w.y / H) * height, -0.001f), w.text, w.size / H * height, w.color, w.anchor, w.bold);
+            SiteKit.Face("Face", node.transform, Vector3.Zero, new Vector2(width, height), SiteKit.Unlit(Color.white, Face(d), "ArcFlashLabel"));
+            node.AddComponent<BoxCollider>().size = new Vector3(width, height, 0.01f);
             return node;
         }
     }

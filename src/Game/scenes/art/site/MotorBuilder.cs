@@ -24,9 +24,6 @@ namespace Voltwarden
 
             SiteKit.Shadow(t, Vector3.Zero, new Vector2(1.15f, 0.8f));
             SiteKit.Box("BasePlate", t, new Vector3(0.02f, 0.03f, 0), new Vector3(0.86f, 0.06f, 0.52f), baseMat);
-            foreach (var x in new[] { -0.36f, 0.4f })
-                foreach (var z in new[] { -0.2f, 0.2f })
-                    SiteKit.RodY("AnchorBolt", t, new Vector3(x, 0.075f, z), 0.035f, 0.035f, metal);
             SiteKit.Box("FootA", t, new Vector3(-0.17f, 0.11f, 0), new Vector3(0.09f, 0.1f, 0.4f), blue);
             SiteKit.Box("FootB", t, new Vector3(0.17f, 0.11f, 0), new Vector3(0.09f, 0.1f, 0.4f), blue);
             SiteKit.Box("FootWeb", t, new Vector3(0f, 0.17f, 0), new Vector3(0.44f, 0.06f, 0.22f), blue);
@@ -47,8 +44,7 @@ namespace Voltwarden
             SiteKit.RodX("FanEndBell", t, new Vector3(-0.285f, cy, 0), 0.38f, 0.05f, blue);
             SiteKit.RodX("FanCowl", t, new Vector3(-0.37f, cy, 0), 0.4f, 0.13f, SiteKit.Paint(Color.Rgb(44, 62, 88), 0.4f, "FanCowl"));
             SiteKit.RodX("FanGrille", t, new Vector3(-0.438f, cy, 0), 0.32f, 0.01f, SiteKit.Paint(Color.Rgb(14, 16, 20), 0.1f, "Grille"));
-            for (int i = 0; i < 3; i++)
-                SiteKit.RodX("GrilleRing", t, new Vector3(-0.44f, cy, 0), 0.1f + i * 0.09f, 0.012f, dark);
+            SiteKit.RodX("GrilleRing", t, new Vector3(-0.44f, cy, 0), 0.17f, 0.012f, dark);
             SiteKit.RodX("LiftingEye", t, new Vector3(0.1f, cy + r + 0.06f, 0), 0.06f, 0.015f, metal).transform.localRotation = MathUtil.Euler(90f, 0f, 0f);
 
             // Terminal box on the top, its conduit leaving towards the back and down to the floor.
@@ -74,9 +70,7 @@ namespace Voltwarden
             var plateNode = WorldKit.Node("NameplateMount", t, new Vector3(0.03f, cy + 0.02f, -r - 0.036f)).transform;
             SiteKit.Box("Pad", plateNode, new Vector3(0, 0, 0.012f), new Vector3(0.2f, 0.12f, 0.02f), blue);
             SiteKit.Face("Plate", plateNode, Vector3.Zero, new Vector2(0.2f, 0.125f), SiteKit.Unlit(new Color(0.94f, 0.94f, 0.94f, 1f), SiteTextures.Nameplate, "Nameplate"));
-            SiteKit.Words("Maker", plateNode, new Vector3(0, 0.047f, -0.001f), "3~ INDUCTION MOTOR", 0.014f, ShellArt.Ink);
             var number = SiteKit.Words("Number", plateNode, new Vector3(0, 0.012f, -0.001f), nameplateText, 0.03f, Color.Rgb(16, 18, 22));
-            SiteKit.Words("Ratings", plateNode, new Vector3(0, -0.038f, -0.001f), "15 kW   460 V   60 Hz\n23 A   1765 RPM   IP55", 0.0115f, Color.Rgb(30, 32, 36));
 
             var target = SiteKit.Target("TapTarget", t, new Vector3(0f, 0.33f, 0f), new Vector3(1.0f, 0.7f, 0.62f));
             return new MotorArt { root = root, nameplate = number, pulley = pulley, terminalBox = tb.transform, tapTarget = target };
@@ -100,10 +94,8 @@ namespace Voltwarden
             float x = PulleyX;
 
             // Stand and fan housing behind the motor.
-            SiteKit.Box("StandLegA", t, new Vector3(x - 0.25f, 0.45f, b.Y + 0.05f), new Vector3(0.06f, 0.9f, 0.06f), frame);
-            SiteKit.Box("StandLegB", t, new Vector3(x - 0.25f, 0.45f, b.Y + 0.45f), new Vector3(0.06f, 0.9f, 0.06f), frame);
-            SiteKit.Box("StandLegC", t, new Vector3(x - 0.95f, 0.45f, b.Y + 0.05f), new Vector3(0.06f, 0.9f, 0.06f), frame);
-            SiteKit.Box("StandLegD", t, new Vector3(x - 0.95f, 0.45f, b.Y + 0.45f), new Vector3(0.06f, 0.9f, 0.06f), frame);
+            SiteKit.Box("StandEndA", t, new Vector3(x - 0.25f, 0.45f, b.Y + 0.25f), new Vector3(0.06f, 0.9f, 0.46f), frame);
+            SiteKit.Box("StandEndB", t, new Vector3(x - 0.95f, 0.45f, b.Y + 0.25f), new Vector3(0.06f, 0.9f, 0.46f), frame);
             SiteKit.Box("StandTop", t, new Vector3(x - 0.6f, 0.9f, b.Y + 0.25f), new Vector3(0.8f, 0.05f, 0.5f), frame);
             // A centrifugal fan: scroll, inlet cone on its far side, discharge duct rising to the ceiling.
             SiteKit.RodX("FanScroll", t, new Vector3(x - 0.62f, 1.22f, b.Y + 0.25f), 0.6f, 0.36f, housing);
@@ -123,11 +115,11 @@ namespace Voltwarden
             float s = (ra - rb) / len, c = MathF.Sqrt(MathF.Max(0f, 1f - s * s));
             foreach (var sign in new[] { 1f, -1f })
             {
-                // Normal of the tangent line, pointing away from the centre line.
+                // Normal of the tangent line, pointing away from the centre line; both V-belts in one run.
                 var n = new Vector2(u.X * s - sign * u.Y * c, u.Y * s + sign * u.X * c);
                 var p0 = a + n * ra; var p1 = b + n * rb;
-                foreach (var dx in new[] { -0.017f, 0.017f })
-                    SiteKit.Between("Belt", PrimitiveType.Cube, t, new Vector3(x + dx, p0.X, p0.Y), new Vector3(x + dx, p1.X, p1.Y), 0.014f, belt);
+                var run = SiteKit.Between("Belts", PrimitiveType.Cube, t, new Vector3(x, p0.X, p0.Y), new Vector3(x, p1.X, p1.Y), 0.014f, belt);
+                run.transform.localScale = new Vector3(0.05f, run.transform.localScale.Y, 0.014f);
             }
 
             // Belt guard: a see-through yellow mesh box over the belts with solid rails along its edges.

@@ -1,12 +1,14 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Voltwarden.Engine;
 
 namespace Voltwarden
 {
     /// <summary>
     /// A float RGBA canvas for the site's painted surfaces. Unlike <see cref="Painter"/> every shape
-    /// is limited to its own bounding box, so large textures with many marks paint quickly.
+    /// is limited to its own bounding box, so large textures with many marks paint quickly; the
+    /// pixel loops are compiled optimised from their first call, since they run once per scene load.
     /// Pixels from the top-left corner.
     /// </summary>
     internal sealed class PixelCanvas
@@ -21,11 +23,13 @@ namespace Voltwarden
             Fill(fill);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Fill(Color c)
         {
             for (int i = 0; i < px.Length; i += 4) { px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a; }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Blend(int x, int y, Color c, float a)
         {
             if ((uint)x >= (uint)W || (uint)y >= (uint)H || a <= 0f) return;
@@ -39,6 +43,7 @@ namespace Voltwarden
         }
 
         /// <summary>An axis-aligned rectangle with anti-aliased edges (fractional pixel bounds).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public PixelCanvas Rect(float x0, float y0, float x1, float y1, Color c)
         {
             int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
@@ -56,7 +61,18 @@ namespace Voltwarden
             return this;
         }
 
+        /// <summary>Makes a rectangle fully transparent (whole pixels): a hole for parts that stand there in 3D.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public PixelCanvas Cut(float x0, float y0, float x1, float y1)
+        {
+            for (int y = Math.Max(0, (int)y0); y < Math.Min(H, (int)MathF.Ceiling(y1)); y++)
+                for (int x = Math.Max(0, (int)x0); x < Math.Min(W, (int)MathF.Ceiling(x1)); x++)
+                    px[(y * W + x) * 4 + 3] = 0f;
+            return this;
+        }
+
         /// <summary>A shape by signed distance (negative inside), evaluated only inside its box.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public PixelCanvas Shape(Func<Vector2, float> distance, Color c, float x0, float y0, float x1, float y1)
         {
             int ix0 = Math.Max(0, (int)x0 - 1), iy0 = Math.Max(0, (int)y0 - 1);
@@ -87,6 +103,7 @@ namespace Voltwarden
             => Shape(Painter.RoundedRect(new Vector2(x0, y0), new Vector2(x1, y1), radius), c, x0, y0, x1, y1);
 
         /// <summary>Scales each pixel's colour by f(u, v) (u, v in 0..1): baked light and darkening.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public PixelCanvas Shade(Func<float, float, float> f)
         {
             for (int y = 0; y < H; y++)
@@ -106,12 +123,14 @@ namespace Voltwarden
         /// Grain: smooth blotches of about <paramref name="cell"/> pixels plus fine per-pixel speckle,
         /// each scaling brightness by up to ± its amount. Deterministic for a seed.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public PixelCanvas Grain(int seed, float cell, float blotch, float speckle)
         {
+            float inv = 1f / cell;
             for (int y = 0; y < H; y++)
                 for (int x = 0; x < W; x++)
                 {
-                    float n = ValueNoise(x / cell, y / cell, seed) * 0.65f + ValueNoise(x / (cell * 0.3f), y / (cell * 0.3f), seed + 7) * 0.35f;
+                    float n = ValueNoise(x * inv, y * inv, seed);
                     float k = 1f + (n * 2f - 1f) * blotch + (Hash(x, y, seed + 13) * 2f - 1f) * speckle;
                     int i = (y * W + x) * 4;
                     px[i] *= k; px[i + 1] *= k; px[i + 2] *= k;
@@ -133,6 +152,7 @@ namespace Voltwarden
             return this;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float Hash(int x, int y, int seed)
         {
             unchecked
@@ -144,6 +164,7 @@ namespace Voltwarden
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static float ValueNoise(float x, float y, int seed)
         {
             int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
@@ -159,6 +180,7 @@ namespace Voltwarden
             return new Color(px[i], px[i + 1], px[i + 2], px[i + 3]);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Texture2D ToTexture(string name, bool repeat = false)
         {
             var bytes = new byte[W * H * 4];

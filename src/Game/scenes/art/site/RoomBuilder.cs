@@ -101,8 +101,8 @@ namespace Voltwarden
             SiteKit.Box("DoorLeaf", t, new Vector3(wx + 0.01f, 1.08f, dz), new Vector3(0.05f, 2.14f, 0.98f), leaf);
             SiteKit.Box("DoorPushBar", t, new Vector3(wx + 0.06f, 1.0f, dz), new Vector3(0.04f, 0.05f, 0.8f), steel);
             SiteKit.Box("DoorWindow", t, new Vector3(wx + 0.04f, 1.6f, dz - 0.25f), new Vector3(0.01f, 0.45f, 0.18f), SiteKit.Paint(Color.Rgb(40, 58, 72), 0.9f, "Glass"));
-            var exitBox = SiteKit.Box("ExitSign", t, new Vector3(wx + 0.08f, 2.45f, dz), new Vector3(0.1f, 0.18f, 0.36f), SiteKit.Unlit(Color.Rgb(240, 240, 236)));
-            SiteKit.Words("ExitText", exitBox.transform.parent!, new Vector3(wx + 0.135f, 2.45f, dz), "EXIT", 0.12f, Color.Rgb(220, 20, 20)).transform.localRotation = MathUtil.Euler(0f, -90f, 0f);
+            SiteKit.Box("ExitSign", t, new Vector3(wx + 0.08f, 2.45f, dz), new Vector3(0.1f, 0.18f, 0.36f), SiteKit.Unlit(Color.Rgb(240, 240, 236)));
+            SiteKit.Words("ExitText", t, new Vector3(wx + 0.135f, 2.45f, dz), "EXIT", 0.12f, Color.Rgb(220, 20, 20)).transform.localRotation = MathUtil.Euler(0f, -90f, 0f);
             Sign(t, "DoorSign", new Vector3(wx + 0.045f, 1.62f, dz + 0.2f), -90f, 0.3f, Color.Rgb(200, 20, 24), "DANGER", "ELECTRICAL ROOM\nAUTHORIZED\nPERSONNEL ONLY");
 
             // Fire extinguisher on the right wall by the front.
@@ -121,14 +121,12 @@ namespace Voltwarden
             SiteKit.Words("PanelboardLabel", t, new Vector3(hx - 0.165f, 1.78f, pz), "LP-1", 0.05f, Color.Rgb(20, 20, 20)).transform.localRotation = MathUtil.Euler(0f, 90f, 0f);
         }
 
-        /// <summary>A sign on a wall: header band with its word, body lines below. Facing −z before its yaw.</summary>
+        /// <summary>A sign on a wall, words painted in: header band with its word, body lines below. Facing −z before its yaw.</summary>
         internal static SceneObject Sign(Transform t, string name, Vector3 pos, float yaw, float width, Color header, string headWord, string body)
         {
             var node = WorldKit.Node(name, t, pos, new Vector3(0f, yaw, 0f));
             float h = width * 0.625f;
-            SiteKit.Face("Face", node.transform, Vector3.Zero, new Vector2(width, h), SiteKit.Unlit(new Color(0.92f, 0.92f, 0.92f, 1f), SiteTextures.Sign(header, 0.3f), name));
-            SiteKit.Words("Head", node.transform, new Vector3(0, h * 0.5f - h * 0.2f, -0.002f), headWord, h * 0.17f, Color.white);
-            SiteKit.Words("Body", node.transform, new Vector3(0, -h * 0.15f, -0.002f), body, h * 0.12f, Color.Rgb(20, 20, 20));
+            SiteKit.Face("Face", node.transform, Vector3.Zero, new Vector2(width, h), SiteKit.Unlit(new Color(0.92f, 0.92f, 0.92f, 1f), SiteTextures.Sign(header, headWord, body), name));
             return node;
         }
 

@@ -15,7 +15,8 @@ namespace Voltwarden
         private static readonly Dictionary<string, Texture2D> cache = new();
         private static readonly object gate = new();
 
-        private static Texture2D Get(string key, Func<Texture2D> paint)
+        /// <summary>The picture painted for a key, painting it on first use.</summary>
+        internal static Texture2D Get(string key, Func<Texture2D> paint)
         {
             lock (gate)
             {
@@ -58,6 +59,13 @@ namespace Voltwarden
                 for (int c = 0; c < cols; c++)
                     list.Add(new Vector2((c + 0.5f) / cols * size.X - size.X / 2f, (r + 0.5f) / rows * size.Z - size.Z / 2f));
             return list;
+        }
+
+        private static T[] ToArray<T>(IReadOnlyList<T> list)
+        {
+            var a = new T[list.Count];
+            for (int i = 0; i < a.Length; i++) a[i] = list[i];
+            return a;
         }
 
         private static int PixelsFor(float metres, float perMetre, int max) => Math.Clamp((int)(metres * perMetre), 64, max);
@@ -119,7 +127,8 @@ namespace Voltwarden
                 c.Rect(Px(-size.X / 2f + 0.5f), Py(zb) - lw * sz / 2, Px(size.X / 2f - 0.5f), Py(zb) + lw * sz / 2, yellow);
             }
 
-            var lamps = LampSpots(kind, size);
+            // Arrays, not the read-only list: the shading runs per pixel and must not allocate enumerators.
+            var lamps = ToArray(LampSpots(kind, size));
             float spread = plant ? 3.2f : 2.2f;
             c.Shade((u, v) =>
             {
@@ -178,6 +187,7 @@ namespace Voltwarden
                     c.Rect(0, Py(baseTop + 0.05f), w, Py(baseTop), ShellArt.SafetyOrange.WithAlpha(0.95f));
                     c.Rect(0, Py(0.12f), w, h, Color.Rgb(34, 38, 44));
                 }
+                var along = ToArray(lampsAlong);
                 c.Shade((u, v) =>
                 {
                     float x = u * width - width / 2f, y = (1f - v) * height;
@@ -186,7 +196,7 @@ namespace Voltwarden
                     float ao = (0.8f + 0.2f * Math.Clamp(side / 0.7f, 0f, 1f)) * (0.86f + 0.14f * Math.Clamp(y / 0.5f, 0f, 1f));
                     float top = 1f - 0.22f * Math.Clamp((y - (height - 0.8f)) / 0.8f, 0f, 1f);
                     float pool = 0f;
-                    foreach (var lx in lampsAlong)
+                    foreach (var lx in along)
                     {
                         float dx = x - lx, dy = (height - y) * 0.8f;
                         pool += MathF.Exp(-(dx * dx + dy * dy + lampDistance * lampDistance) / 5f);
@@ -222,7 +232,7 @@ namespace Voltwarden
             var gc = plant ? Color.Rgb(40, 44, 52).WithAlpha(0.8f) : Color.Rgb(110, 112, 112).WithAlpha(0.8f);
             for (float x = grid; x < size.X; x += grid) c.Rect(x / size.X * w - 0.6f, 0, x / size.X * w + 0.6f, h, gc);
             for (float z = grid; z < size.Z; z += grid) c.Rect(0, z / size.Z * h - 0.6f, w, z / size.Z * h + 0.6f, gc);
-            var lamps = LampSpots(kind, size);
+            var lamps = ToArray(LampSpots(kind, size));
             c.Shade((u, v) =>
             {
                 float x = u * size.X - size.X / 2f, z = size.Z / 2f - v * size.Z;
@@ -260,43 +270,49 @@ namespace Voltwarden
             return c.ToTexture("Stripes", repeat: true);
         });
 
-        /// <summary>A DANGER tag's face: red header, white body, a write-on line, a grommet hole.</summary>
-        public static Texture2D DangerTag => Get("DangerTag", () =>
+        /// <summary>Words centred on a point of a canvas, caps of the given pixel height, lines one and a half caps apart.</summary>
+        internal static void Centred(PixelCanvas c, string text, float cx, float cy, float cap, Color col, bool bold = true, float maxWidth = float.MaxValue)
         {
-            const int w = 128, h = 240;
-            var c = new PixelCanvas(w, h, Color.clear);
-            c.RoundedRect(0, 0, w, h, 10, Color.Rgb(246, 244, 238));
-            c.RoundedRect(6, 28, w - 6, 84, 6, Color.Rgb(200, 20, 24));
-            c.Shape(p => Vector2.Distance(p, new Vector2(w / 2f, 14f)) - 7f, Color.Rgb(120, 120, 120), w / 2f - 9, 5, w / 2f + 9, 23);
-            c.Shape(p => Vector2.Distance(p, new Vector2(w / 2f, 14f)) - 4f, Color.Rgb(40, 40, 40), w / 2f - 6, 8, w / 2f + 6, 20);
-            c.Rect(14, 206, w - 14, 208, Color.Rgb(40, 40, 40));
-            return c.ToTexture("DangerTag");
-        });
+            var lines = text.Split('\n');
+            float widest = 0f;
+            foreach (var l in lines) widest = MathF.Max(widest, StrokeFont.Measure(l, cap));
+            // Set smaller rather than run off the edge.
+            if (widest > maxWidth) cap *= maxWidth / widest;
+            float step = cap * 1.6f, top = cy - (lines.Length - 1) * step / 2f - cap / 2f;
+            for (int i = 0; i < lines.Length; i++)
+                StrokeFont.Draw(c, lines[i], cx - StrokeFont.Measure(lines[i], cap) / 2f, top + i * step, cap, col, bold);
+        }
 
-        /// <summary>A motor's stamped nameplate: brushed aluminium, a dark rim and the maker's band.</summary>
+        /// <summary>A motor's stamped nameplate: brushed aluminium, a dark rim, the maker's band and the ratings; the number is left to world text.</summary>
         public static Texture2D Nameplate => Get("MotorNameplate", () =>
         {
-            const int w = 256, h = 160;
+            const int w = 512, h = 320;
             var c = new PixelCanvas(w, h, Color.clear);
-            c.RoundedRect(0, 0, w, h, 10, Color.Rgb(60, 64, 70));
-            c.RoundedRect(4, 4, w - 4, h - 4, 8, Color.Rgb(206, 210, 214));
-            for (int y = 6; y < h - 6; y += 2) c.Rect(6, y, w - 6, y + 1, Color.Rgb(170, 176, 182).WithAlpha(0.35f));
-            c.Rect(8, 8, w - 8, 40, ShellArt.Navy);
-            c.Rect(8, 96, w - 8, 98, Color.Rgb(60, 64, 70));
-            foreach (var (x, y) in new[] { (14f, 50f), (w - 14f, 50f), (14f, h - 14f), (w - 14f, h - 14f) })
-                c.Shape(p => Vector2.Distance(p, new Vector2(x, y)) - 4f, Color.Rgb(90, 94, 100), x - 5, y - 5, x + 5, y + 5);
+            c.RoundedRect(0, 0, w, h, 18, Color.Rgb(60, 64, 70));
+            c.RoundedRect(7, 7, w - 7, h - 7, 14, Color.Rgb(206, 210, 214));
+            for (int y = 10; y < h - 10; y += 3) c.Rect(10, y, w - 10, y + 1, Color.Rgb(170, 176, 182).WithAlpha(0.35f));
+            c.Rect(16, 16, w - 16, 78, ShellArt.Navy);
+            Centred(c, "3~ INDUCTION MOTOR", w / 2f, 47, 26, ShellArt.Ink);
+            c.Rect(16, 194, w - 16, 197, Color.Rgb(60, 64, 70));
+            Centred(c, "15 kW   460 V   60 Hz\n23 A   1765 rpm   IP55", w / 2f, 250, 20, Color.Rgb(30, 32, 36));
+            foreach (var (x, y) in new[] { (28f, 100f), (w - 28f, 100f), (28f, h - 28f), (w - 28f, h - 28f) })
+                c.Shape(p => Vector2.Distance(p, new Vector2(x, y)) - 8f, Color.Rgb(90, 94, 100), x - 10, y - 10, x + 10, y + 10);
             return c.ToTexture("MotorNameplate");
         });
 
-        /// <summary>A sign's face: a coloured header band over a white field with a dark rim.</summary>
-        public static Texture2D Sign(Color header, float headerShare) => Get($"Sign {header} {headerShare:F2}", () =>
+        /// <summary>A safety sign: a coloured header band with its signal word over a white field with the message.</summary>
+        public static Texture2D Sign(Color header, string headWord, string body) => Get($"Sign {header} {headWord} {body}", () =>
         {
-            const int w = 256, h = 160;
+            const int w = 512, h = 320;
             var c = new PixelCanvas(w, h, Color.clear);
-            c.RoundedRect(0, 0, w, h, 8, Color.Rgb(30, 30, 30));
-            c.RoundedRect(4, 4, w - 4, h - 4, 6, Color.white);
-            c.RoundedRect(8, 8, w - 8, 8 + (h - 16) * headerShare, 4, header);
-            return c.ToTexture("Sign");
+            c.RoundedRect(0, 0, w, h, 16, Color.Rgb(30, 30, 30));
+            c.RoundedRect(7, 7, w - 7, h - 7, 12, Color.white);
+            float band = 14 + (h - 28) * 0.3f;
+            c.RoundedRect(14, 14, w - 14, band, 8, header);
+            Centred(c, headWord, w / 2f, (14 + band) / 2f, 52, Color.white, maxWidth: w - 48);
+            int lines = body.Split('\n').Length;
+            Centred(c, body, w / 2f, (band + h - 14) / 2f, lines > 2 ? 30 : 36, Color.Rgb(20, 20, 20), maxWidth: w - 48);
+            return c.ToTexture("Sign " + headWord);
         });
     }
 }
