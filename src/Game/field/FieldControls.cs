@@ -145,3 +145,28 @@ public sealed class ChosenClothingPicture : Behaviour
         image.sprite = byLevel[Math.Clamp(logic.Suitlevel, 0, byLevel.Length - 1)];
     }
 }
+
+/// <summary>
+/// Where the worker stands: at the dressing spot for the body choice, and from the clothing
+/// inspection on beside it, where the inspection and the head and hand choices look from, so
+/// every piece the trainee picks is seen on the worker. Only the position is the scene's; the
+/// step tables keep turning the worker as they do.
+/// </summary>
+public sealed class WorkerSpot : Behaviour
+{
+    public Transform? player;
+    public Vector3 dressing, inspection;
+    public float inspectionYaw;
+    private int placed = -1;
+
+    protected override void LateUpdate()
+    {
+        var logic = GameLogic.myInstance;
+        if (player == null || logic == null) return;
+        int spot = logic.step >= 8 && logic.step < 99 ? 1 : 0;
+        if (spot == placed) return;
+        placed = spot;
+        player.position = spot == 1 ? inspection : dressing;
+        if (spot == 1) player.rotation = MathUtil.Euler(0f, inspectionYaw, 0f);
+    }
+}

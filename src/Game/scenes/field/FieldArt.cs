@@ -36,6 +36,7 @@ internal static class FieldArt
     public static Sprite Footprint => Get("Footprint", PaintFootprint);
     public static Sprite MotorWork => Get("MotorWork", PaintMotorWork);
     public static Sprite WellDone => Get("WellDone", PaintWellDone);
+    public static Sprite TapFrame => Get("TapFrame", PaintTapFrame);
 
     private static Sprite Get(string name, Func<Texture2D> paint)
     {
@@ -347,6 +348,19 @@ internal static class FieldArt
         p.Shape(Painter.Ring(V(196, 36), 16, 10), SteelLight);
         p.Shape(Painter.RoundedRect(V(330, 120), V(430, 200), 8), Orange);
         p.Shape(Painter.RoundedRect(V(360, 104), V(400, 122), 6), Color.Rgb(30, 34, 40));
+        return p.Finish();
+    }
+
+    /// <summary>Corner brackets round a tap target, as a viewfinder marks what to look at.</summary>
+    private static Texture2D PaintTapFrame()
+    {
+        var p = new Painter(450, 210, "TapFrame");
+        float l = 50f, t = 6f, m = 6f, w = 450f - m, h = 210f - m;
+        foreach (var (c, dx, dy) in new[] { (V(m, m), 1f, 1f), (V(w, m), -1f, 1f), (V(m, h), 1f, -1f), (V(w, h), -1f, -1f) })
+        {
+            p.Shape(Painter.Segment(c, c + V(dx * l, 0f), t), Orange);
+            p.Shape(Painter.Segment(c, c + V(0f, dy * l), t), Orange);
+        }
         return p.Finish();
     }
 

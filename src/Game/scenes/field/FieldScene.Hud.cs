@@ -163,7 +163,8 @@ public static partial class FieldScene
         var swipe = prompt.AddComponent<Button>();
         swipe.targetGraphic = hit;
         prompt.AddComponent<SwipeDetector>();
-        var pill = UiKit.Node("Prompt", prompt.transform, UiKit.TopRight, new Vector2(-20f, -20f), new Vector2(420f, 70f));
+        // Above the slide, clear of its picture.
+        var pill = UiKit.Node("Prompt", prompt.transform, UiKit.TopRight, new Vector2(0f, 84f), new Vector2(420f, 70f));
         UiKit.Image(pill, ShellArt.SafetyOrange, 35f).raycastTarget = false;
         UiKit.Label(pill.transform, "Label", texts.swipePrompt, 28, ShellArt.Navy, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(30f, 0f), new Vector2(340f, 60f), bold: true);
         var chev = UiKit.Node("Chevrons", pill.transform, UiKit.Left, new Vector2(10f, 0f), new Vector2(56f, 56f));

@@ -59,7 +59,7 @@ public static partial class FieldScene
         b.transition = Selectable.Transition.None;
         b.onClick.AddPersistentListener(logic, nameof(GameLogic.inspectNumbers));
         var ring = UiKit.Node("Ring", target.transform, UiKit.Centre, Vector2.Zero, new Vector2(900f, 420f));
-        UiKit.Image(ring, ShellArt.SafetyOrange.WithAlpha(0.12f), 40f).raycastTarget = false;
+        UiKit.Image(ring, Color.white, 0f, FieldArt.TapFrame).raycastTarget = false;
         var hint = UiKit.Node("Hint", target.transform, UiKit.Top, new Vector2(0f, 40f), new Vector2(640f, 64f));
         UiKit.Image(hint, ShellArt.SafetyOrange, 32f).raycastTarget = false;
         UiKit.Label(hint.transform, "Label", texts.motorHint, 28, ShellArt.Navy, TextAnchor.MiddleCenter, UiKit.Centre, Vector2.Zero, new Vector2(620f, 56f), bold: true);

@@ -17,7 +17,7 @@ public static partial class FieldScene
 
     /// <summary>Where the MCC's middle unit (the right source, 30-70-60) faces the room.</summary>
     public static readonly Vector3 MccFront = new(-3.3f, 0f, -1.831f);
-    public static readonly Vector3 MotorAt = new(0.3f, 0f, -2.7f);
+    public static readonly Vector3 MotorAt = new(0.2f, 0f, -2.15f);
     public static readonly Vector3 WorkerAt = new(1.35f, 0f, 1.3f);
     public static readonly Vector3 BreakerAt = new(3.2f, 1.0f, 0.15f);
     public static readonly Vector3 GloveBenchAt = new(-2.1f, 2.06f, 3.95f);
@@ -238,6 +238,12 @@ public static partial class FieldScene
         var figure = FigureBuilder.Build(player.transform, "Worker", FigureRole.Worker, Vector3.Zero, 180f);
         logic.player = player;
         logic.playerAnimation = figure.animator;
+        var spot = player.AddComponent<WorkerSpot>();
+        spot.player = player.transform;
+        spot.dressing = WorkerAt;
+        // Between the checklist and the panels of the clothing view, facing its camera.
+        spot.inspection = new Vector3(-2.9f, 0f, 1.5f);
+        spot.inspectionYaw = -90f;
         logic.ppe_regular_base = figure.Piece(BodyWear.WorkClothes);
         logic.ppe_clothing_25cal = figure.Piece(BodyWear.Suit25);
         logic.ppe_thick_suit = figure.Piece(BodyWear.Suit40);
