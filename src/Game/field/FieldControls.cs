@@ -155,18 +155,18 @@ public sealed class ChosenClothingPicture : Behaviour
 public sealed class WorkerSpot : Behaviour
 {
     public Transform? player;
-    public Vector3 dressing, inspection;
-    public float inspectionYaw;
+    public Vector3 dressing, inspection, atMotor;
+    public float inspectionYaw, motorYaw;
     private int placed = -1;
 
     protected override void LateUpdate()
     {
         var logic = GameLogic.myInstance;
         if (player == null || logic == null) return;
-        int spot = logic.step >= 8 && logic.step < 99 ? 1 : 0;
+        int spot = logic.step is >= 22 and < 99 ? 2 : logic.step is >= 8 and < 99 ? 1 : 0;
         if (spot == placed) return;
         placed = spot;
-        player.position = spot == 1 ? inspection : dressing;
-        if (spot == 1) player.rotation = MathUtil.Euler(0f, inspectionYaw, 0f);
+        player.position = spot switch { 2 => atMotor, 1 => inspection, _ => dressing };
+        if (spot > 0) player.rotation = MathUtil.Euler(0f, spot == 2 ? motorYaw : inspectionYaw, 0f);
     }
 }

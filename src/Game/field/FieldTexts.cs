@@ -149,7 +149,7 @@ public sealed class FieldTexts
     public string arcFlashDamagedInjury { get; set; } = "The flash burned through the damaged spot of the clothing into the skin.";
     public string arcFlashRepeat { get; set; } = "Choose clothing and head protection rated at least the label's 8 cal/cm², and inspect them before use.";
     public string shockSwitchInjury { get; set; } = "The bucket was opened live: current passed through the hands, with entry and exit burns and the heart's rhythm at risk.";
-    public string shockMotorInjury { get; set; } = "The motor leads were still live: current passed through the hands, with entry and exit burns and the heart's rhythm at risk.";
+    public string shockMotorInjury { get; set; } = "Current passed through the hands at the motor leads: without your own lock on the right unit the motor can be live again. Entry and exit burns, the heart's rhythm at risk.";
     public string shockRepeat { get; set; } = "Wear undamaged rubber insulating gloves of the right class with protectors; isolate, lock out and test before touching.";
     public string glovesCloseCallInjury { get; set; } = "No injury this time: the energy was off, but the gloves would not have protected you.";
     public string glovesCloseCallRepeat { get; set; } = "Inspect gloves before each use (air test, holes, cracks) and choose the right class: class 00 for 480 V.";

@@ -126,6 +126,8 @@ namespace Voltwarden.Tests.Field
             Assert.InRange(light - mid, 0.08f, 0.12f);
             Assert.True(light <= 0.72f, $"the last panel left at {light} s");
             Assert.Equal(0, LogCount("not set in the field scene"));
+            // The shipped texts file is read, not replaced by the built-in texts.
+            Assert.Equal(0, LogCount("'field/field'"));
         }
 
         [Fact]

@@ -25,6 +25,7 @@ public sealed class FieldDevJump : Behaviour
     public const string StepVariable = "VOLTWARDEN_FIELD_STEP", DamagedVariable = "VOLTWARDEN_FIELD_DAMAGED";
     public int target;
     public bool damaged;
+    public bool glovesOnly;
     /// <summary>Time scale while it plays; the bench plays at 1 to measure real frames.</summary>
     public float speed = 4f;
 
@@ -39,7 +40,9 @@ public sealed class FieldDevJump : Behaviour
         }
         var jump = host.AddComponent<FieldDevJump>();
         jump.target = n;
-        jump.damaged = Environment.GetEnvironmentVariable(DamagedVariable) == "1";
+        var d = Environment.GetEnvironmentVariable(DamagedVariable);
+        jump.damaged = d == "1" || d == "gloves";
+        jump.glovesOnly = d == "gloves";
         GameEngine.Require().Log.Info($"{StepVariable}: playing the field job to step {n}");
     }
 
@@ -58,18 +61,18 @@ public sealed class FieldDevJump : Behaviour
             {
                 case 1: l.inspectNumbers(); break;
                 case 2: l.sourceSelect(GameLogic.RightSource); break;
-                case 7: Draw(); l.PPEFR(1); break;
+                case 7: if (!glovesOnly) Draw(); l.PPEFR(1); break;
                 case 10: l.PPEHat(1); break;
                 case 12: Draw(); l.PPEGlove(1); break;
                 case 8:
-                    if (!GameLogic.SuitGood && !damaged) { l.getNewSuit(); yield return new WaitForSeconds(2.5f); }
+                    if (!GameLogic.SuitGood && (!damaged || glovesOnly)) { l.getNewSuit(); yield return new WaitForSeconds(2.5f); }
                     else if (target > 8) l.SuitIsOk_OnTap();
                     continue;
                 case 13:
                     if (!GameLogic.glovesGood && !damaged) { l.getNewGloves(); yield return new WaitForSeconds(2.5f); }
                     else if (target > 13) l.GloveIsOk_OnTap();
                     continue;
-                case 17: l.setLOTO(2); l.setLotoTrue(); yield return new WaitForSeconds(4f); break;
+                case 17: if (!glovesOnly) { l.setLOTO(2); l.setLotoTrue(); } yield return new WaitForSeconds(4f); break;
                 case 6: case 9: case 11: case 16: case 20: case 23: case 24: continue;
                 case 15: case 19: yield return new WaitForSeconds(3f); break;
                 case 21: while (l.AdvanceBlocked) yield return null; break;

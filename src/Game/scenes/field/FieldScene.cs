@@ -178,6 +178,9 @@ public static partial class FieldScene
         stage.logic = logic;
         stage.units = mcc.units;
         stage.pulley = logic.motorPulley;
+        // From the MCC side, so the motor and the worker fall in the half the slides leave free.
+        stage.motorView = new Vector3(-1.6f, 1.5f, -0.2f);
+        stage.motorViewEuler = new Vector3(20f, 150f, 0f);
         var tap = WorldKit.Text("sourceTap", mcc.root.transform, new Vector3(0f, 2.5f, -0.1f), "MCC-1", 64, 0.006f, ShellArt.Ink);
         logic.sourceTap = tap.gameObject;
         logic.sourceCircle = WorldKit.Node("sourceCircle", mcc.root.transform, Vector3.Zero);
@@ -244,6 +247,9 @@ public static partial class FieldScene
         // Between the checklist and the panels of the clothing view, facing its camera.
         spot.inspection = new Vector3(-2.9f, 0f, 1.5f);
         spot.inspectionYaw = -90f;
+        // Working on the motor: in front of its terminal box, facing it.
+        spot.atMotor = MotorAt + new Vector3(0.1f, 0f, 0.75f);
+        spot.motorYaw = 0f;
         logic.ppe_regular_base = figure.Piece(BodyWear.WorkClothes);
         logic.ppe_clothing_25cal = figure.Piece(BodyWear.Suit25);
         logic.ppe_thick_suit = figure.Piece(BodyWear.Suit40);

@@ -13,6 +13,7 @@ public sealed class FieldStage : Behaviour
     public GameLogic? logic;
     public MccUnitArt[] units = System.Array.Empty<MccUnitArt>();
     public pulleyAnimation? pulley;
+    public Vector3 motorView, motorViewEuler;
 
     protected override void Start()
     {
@@ -36,6 +37,11 @@ public sealed class FieldStage : Behaviour
             case "switch":
                 if (Chosen is { } u) SiteArt.SetHandle(u, true);
                 if (logic!.sourceSelected == GameLogic.RightSource) pulley?.turnOff();
+                break;
+            case "hazard" when d.detail == "shock at the motor" && logic!.mainCamera != null:
+                // The motor is out of the MCC view; look at it while the worker recoils there.
+                Animate.MoveTo(logic.mainCamera.gameObject, Animate.Hash("position", motorView, "time", 0.6f));
+                Animate.RotateTo(logic.mainCamera.gameObject, Animate.Hash("rotation", motorViewEuler, "time", 0.6f));
                 break;
             case "advance" when logic!.step == 19:
                 if (Chosen is { } open)
