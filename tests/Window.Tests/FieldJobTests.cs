@@ -86,6 +86,7 @@ namespace Voltwarden.Window.Tests
                 new Shot("source", 2, 250, 1, false),
                 new Shot("ppe", 7, 700, 1, false),
                 new Shot("inspect", 8, 900, 1, true),
+                new Shot("gloves", 13, 1300, 1, true),
                 new Shot("slide", 15, 1650, 2, false),
                 new Shot("card", 30, 2000, 2, false),
             };
@@ -111,14 +112,20 @@ namespace Voltwarden.Window.Tests
             Assert.True(Count(inspect, 930, 200, 280, 420, p => Near(p, 200, 170, 120, 40)) > 1500, "no garment in the inspection window");
             Assert.True(Count(inspect, 930, 300, 140, 200, p => p.r < 60 && p.g < 45 && p.b < 35) > 40, "no burn hole on the sleeve");
 
+            // Glove inspection: the rubber glove model on the left of its panel, turned by dragging; its damage drawn.
+            var (gloves, glovesLog) = results[3];
+            Assert.Contains("gloves offered | damaged: a cut across the palm of the rubber glove", glovesLog);
+            Assert.True(Count(gloves, 400, 200, 260, 380, p => Near(p, 225, 212, 170, 45)) > 2000, "no glove model");
+            Assert.True(Count(gloves, 900, 170, 340, 480, PanelNavy) > 2500, "no glove panel on the right");
+
             // A swipe slide on the right with its orange prompt, the MCC on the left.
-            var (slide, slideLog) = results[3];
+            var (slide, slideLog) = results[4];
             Assert.Contains("step 15 | switch | disconnect thrown to OFF", slideLog);
             Assert.True(Count(slide, 640, 180, 580, 60, Orange) > 400, "no swipe prompt or slide number");
             Assert.True(Count(slide, 620, 520, 600, 60, Ink) > 200, "the slide has no caption");
 
             // The card after a win: green band, the buttons in orange and steel.
-            var (card, cardLog) = results[4];
+            var (card, cardLog) = results[5];
             Assert.Contains("ending | Win: Win - Job safe | right", cardLog);
             Assert.True(Count(card, 200, 80, 880, 100, p => Near(p, 40, 150, 80, 20)) > 3000, "no green band on the card");
             Assert.True(Count(card, 330, 550, 290, 70, Orange) > 1500, "no TRY AGAIN button");

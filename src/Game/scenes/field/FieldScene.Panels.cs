@@ -71,8 +71,7 @@ public static partial class FieldScene
         var canvas = UiKit.Canvas("identifySourcePanel", -1);
         // Beside the MCC, so the units and their labels stay in view while choosing.
         var card = Card(canvas.transform, "Panel", UiKit.Left, new Vector2(50f, -60f), new Vector2(600f, 640f), "");
-        var title = UiKit.Label(card.transform, "Title", texts.sourceTitle, 38, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -30f), new Vector2(530f, 110f), bold: true);
-        _ = title;
+        UiKit.Label(card.transform, "Title", texts.sourceTitle, 38, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -30f), new Vector2(530f, 110f), bold: true);
         UiKit.Label(card.transform, "Caption", texts.sourceCaption, 26, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -145f), new Vector2(530f, 80f));
         for (int i = 0; i < 3; i++)
             Action(card.transform, "Source" + (i + 1), texts.SourceName(i + 1), UiKit.TopLeft, new Vector2(36f, -250f - i * 124f), new Vector2(528f, 104f), false,

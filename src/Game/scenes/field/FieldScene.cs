@@ -163,8 +163,7 @@ public static partial class FieldScene
             WorldKit.Part("Left", PrimitiveType.Cube, on.transform, new Vector3(-fw / 2f, 0f, -0.04f), Vector3.Zero, new Vector3(bar, fh, 0.015f), highlight);
             WorldKit.Part("Right", PrimitiveType.Cube, on.transform, new Vector3(fw / 2f, 0f, -0.04f), Vector3.Zero, new Vector3(bar, fh, 0.015f), highlight);
             on.SetActive(false);
-            var tag = WorldKit.Text("Marker", sources.transform, u.root.transform.localPosition + new Vector3(0f, 1.15f, -0.1f), (i + 1).ToString(), 64, 0.004f, ShellArt.SafetyOrange);
-            _ = tag;
+            WorldKit.Text("Marker", sources.transform, u.root.transform.localPosition + new Vector3(0f, 1.15f, -0.1f), (i + 1).ToString(), 64, 0.004f, ShellArt.SafetyOrange);
             var lockTag = u.lockAndTag;
             switch (i)
             {
