@@ -50,6 +50,7 @@ namespace Voltwarden.Bench
             Console.WriteLine($"{"",-28} {"field",10} {"bare",10} {"ratio",8}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median frame ms",-28} {field[0],10:F2} {bare[0],10:F2} {field[0] / bare[0],8:F2}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"worst frame ms",-28} {field[1],10:F2} {bare[1],10:F2}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median, canvases hidden",-28} {field[4],10:F2}"));
             return 0;
         }
 
@@ -153,11 +154,23 @@ namespace Voltwarden.Bench
                     times[i] = sw.Elapsed.TotalMilliseconds;
                 }
                 Array.Sort(times);
+                // The same view without its canvases, to tell the 3D world's share from the UI's.
+                var canvases = EngineObject.FindObjectsOfType<Canvas>();
+                foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(false);
+                var world = new double[Steady];
+                for (int i = 0; i < Steady; i++)
+                {
+                    sw.Restart();
+                    host.Frame();
+                    world[i] = sw.Elapsed.TotalMilliseconds;
+                }
+                Array.Sort(world);
+                foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(true);
                 int meshes = 0, chars = 0;
                 foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) if (r.isVisible) meshes++;
                 foreach (var t in EngineObject.FindObjectsOfType<Text>()) if (t.isActiveAndEnabled) chars += t.text.Length;
                 foreach (var t in EngineObject.FindObjectsOfType<TextMesh>()) if (t.isVisible) chars += t.text.Length;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3} {meshes} {chars}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3} {meshes} {chars} {world[Steady / 2]:F3}"));
             }
             finally { try { Directory.Delete(data, true); } catch (IOException) { } }
             return 0;
