@@ -51,7 +51,7 @@ namespace Voltwarden.Tests.Shell
             host.Tap("MenuCanvas/SoundBar/SFXButton");
             host.Tap("MenuCanvas/MainPanel/FieldJobButton");
             host.Step();
-            host.Tap("PreviewCanvas/Card/HomeButton");
+            LeaveFieldJob();
             Assert.True(host.StepUntil(() => IsLoaded(IntroScene.Name), 60));
             host.Step();
             // The copy in the new menu read the stored flag but is gone; the survivor shows its state.

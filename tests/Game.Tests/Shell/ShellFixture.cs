@@ -79,6 +79,13 @@ namespace Voltwarden.Tests.Shell
         /// <summary>A text the code sets, as the trainee sees it in the language of the run.</summary>
         protected string Shown(string english) => Engine.TextTranslator?.Invoke(english) ?? english;
 
+        /// <summary>From a running field job back to the menu the quickest way a trainee can: let the time run out, then leave from the card.</summary>
+        protected void LeaveFieldJob()
+        {
+            host.StepSeconds(183f);
+            host.Tap("ScoreCanvas/FinalScore/Card/Leave");
+        }
+
         protected int LogCount(string fragment) => host.Log.Lines.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
 
         public void Dispose()

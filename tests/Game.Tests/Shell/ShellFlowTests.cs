@@ -91,9 +91,10 @@ namespace Voltwarden.Tests.Shell
             host.Step();
             Assert.True(IsLoaded(IntroScene.FieldJobScene));
             Assert.False(Panel.BlocksInput, "the field job is entered without the panel");
-            Assert.Equal("Disconnecting and electric motor in the field", Get<Text>("PreviewCanvas/Card/Title").text);
+            host.StepSeconds(1f);
+            Assert.Equal("This motor needs to be fixed.\nBetter check the number first.", Get<Text>("MainCanvas/headerText").text);
 
-            host.Tap("PreviewCanvas/Card/HomeButton");
+            LeaveFieldJob();
             Assert.True(host.StepUntil(() => IsLoaded(IntroScene.Name), 60));
             host.StepSeconds(3f);
             Assert.False(Panel.BlocksInput);
