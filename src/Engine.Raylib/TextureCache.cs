@@ -16,6 +16,8 @@ namespace Voltwarden.Engine.Raylib
             public int version, width, height;
             /// <summary>No pixel lets anything through: drawn without blending.</summary>
             public bool opaque;
+            /// <summary>Uploaded with its chain of smaller copies, sampled trilinear.</summary>
+            public bool mipmapped;
             public long lastUsed;
         }
 
@@ -25,6 +27,8 @@ namespace Voltwarden.Engine.Raylib
         private long frame;
 
         public int Count => entries.Count;
+
+        internal static bool MipmapsFromEnvironment = Environment.GetEnvironmentVariable("VW_X_NOMIP") == null;
 
         public unsafe RL.Texture2D Get(Texture2D tex)
         {
@@ -36,18 +40,24 @@ namespace Voltwarden.Engine.Raylib
             e.lastUsed = frame;
             if (e.version != tex.version || e.width != tex.width || e.height != tex.height)
             {
+                bool smooth = tex.filterMode != FilterMode.Point;
+                bool sameSize = e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height;
+                // A picture that changes after its first upload is painted again and again: its
+                // mipmaps would have to be made each time, so from then on it goes without.
+                bool mipmaps = smooth && e.gpu.Id == 0 && MipmapsFromEnvironment;
                 fixed (byte* p = tex.pixels)
                 {
-                    if (e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height)
+                    if (sameSize && !e.mipmapped)
                         RL.Raylib.UpdateTexture(e.gpu, p);
                     else
                     {
                         if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
                         var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-                        e.gpu = RL.Raylib.LoadTextureFromImage(img);
+                        e.gpu = mipmaps ? FontSet.WithMipmaps(RL.Raylib.ImageCopy(img)) : RL.Raylib.LoadTextureFromImage(img);
                     }
                 }
-                RL.Raylib.SetTextureFilter(e.gpu, tex.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+                e.mipmapped = mipmaps;
+                if (!e.mipmapped) RL.Raylib.SetTextureFilter(e.gpu, smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
                 RL.Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
                 e.version = tex.version; e.width = tex.width; e.height = tex.height;
                 e.opaque = Opaque(tex.pixels);

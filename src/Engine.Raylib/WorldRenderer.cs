@@ -11,7 +11,8 @@ namespace Voltwarden.Engine.Raylib
         private readonly GameEngine engine;
         private readonly TextureCache textures;
         private readonly LightingShader shader;
-        private readonly RL.Mesh cube, sphere, cylinder, capsule, plane, quad;
+        private readonly RL.Mesh cube, plane, quad;
+        private readonly RoundMeshes rounds = new();
         private readonly FontSet fonts;
         private readonly TextMeshCache texts;
         private readonly MeshCache meshes = new();
@@ -31,9 +32,6 @@ namespace Voltwarden.Engine.Raylib
             texts = new TextMeshCache(fonts);
             shader = new LightingShader(engine.Log);
             cube = RL.Raylib.GenMeshCube(1, 1, 1);
-            sphere = RL.Raylib.GenMeshSphere(0.5f, 24, 32);
-            cylinder = RL.Raylib.GenMeshCylinder(0.5f, 2f, 32);
-            capsule = MakeCapsule(8, 32);
             plane = RL.Raylib.GenMeshPlane(10, 10, 1, 1);
             quad = MakeQuad();
             grids = new SurfaceGrids(cube, quad);
@@ -87,48 +85,6 @@ namespace Voltwarden.Engine.Raylib
             return m;
         }
 
-        /// <summary>
-        /// Our capsule: radius 0.5, two units tall, centred. Rows run from the top pole to the bottom
-        /// one; the two hemisphere rims at y = ±0.5 bound the straight part. Each triangle's winding is
-        /// chosen from its normal so front faces stay counter-clockwise without working it out by hand.
-        /// </summary>
-        private static unsafe RL.Mesh MakeCapsule(int halfRings, int slices)
-        {
-            int rows = 2 * halfRings + 2, cols = slices + 1;
-            var pos = new Vector3[rows * cols];
-            var nrm = new Vector3[rows * cols];
-            var uv = new Vector2[rows * cols];
-            for (int row = 0; row < rows; row++)
-            {
-                int k = row <= halfRings ? row : row - 1;
-                float theta = k * MathF.PI / 2f / halfRings;
-                float yc = row <= halfRings ? 0.5f : -0.5f;
-                float sin = MathF.Sin(theta), cos = MathF.Cos(theta);
-                for (int c = 0; c < cols; c++)
-                {
-                    float phi = c * 2f * MathF.PI / slices;
-                    var n = new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
-                    pos[row * cols + c] = new Vector3(0f, yc, 0f) + n * 0.5f;
-                    nrm[row * cols + c] = n;
-                    uv[row * cols + c] = new Vector2((float)c / slices, (1f - (pos[row * cols + c].Y + 1f) / 2f));
-                }
-            }
-            var idx = new List<ushort>();
-            void Tri(int a, int b, int c)
-            {
-                var n = nrm[a] + nrm[b] + nrm[c];
-                if (Vector3.Dot(Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]), n) < 0f) (b, c) = (c, b);
-                idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
-            }
-            for (int row = 0; row + 1 < rows; row++)
-                for (int c = 0; c < slices; c++)
-                {
-                    int a = row * cols + c, b = a + 1, d = a + cols, e = d + 1;
-                    Tri(a, d, b); Tri(b, d, e);
-                }
-            return SurfaceGrids.Upload(pos, nrm, uv, idx);
-        }
-
         private static Vector3 Rgb(Color c, float scale = 1f) => new(c.r * scale, c.g * scale, c.b * scale);
 
         private static RL.Color ToRl(Color c)
@@ -155,12 +111,46 @@ namespace Voltwarden.Engine.Raylib
             var world = WorldSystem.Of(engine);
             // Indexing, not foreach: the lists are read through interfaces, whose enumerators would be boxed every frame.
             var renderers = world.Renderers;
+            var ahead = Camera.main!.transform.forward;
+            int n = 0, opaque = 0;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
                 if (!r.isVisible || r is TextMesh) continue;
-                try { if (TryPrepare(r, out var d)) Issue(d); }
+                try
+                {
+                    if (!TryPrepare(r, out var d)) continue;
+                    if (n == frameDraws.Length) { Array.Resize(ref frameDraws, n * 2); Array.Resize(ref order, n * 2); Array.Resize(ref drawn, n * 2); }
+                    frameDraws[n] = d;
+                    drawn[n] = r;
+                    // Opaque draws nearest first, so that the depth test turns away the pixels they hide
+                    // before those are shaded; the rest after them in the scene's order, which decals and
+                    // blended layers rely on.
+                    order[n] = new DrawOrder(d.Opaque && SortFromEnvironment ? Vector3.Dot(r.bounds.center - eye, ahead) : float.PositiveInfinity, n);
+                    if (d.Opaque) opaque++;
+                    n++;
+                }
                 catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{r.transform.Path}' failed"); }
+            }
+            Array.Sort(order, 0, n);
+            if (Environment.GetEnvironmentVariable("VW_X_STATS") != null && ++xframes == 100)
+            {
+                var st = new Dictionary<string, (int draws, int tris)>();
+                for (int k = 0; k < n; k++)
+                {
+                    var d = frameDraws[k];
+                    string key = d.Path + (d.Textured ? "T" : "U") + " " + drawn[k].GetType().Name + " " + ((drawn[k] as MeshRenderer)?.mesh != null ? "custom" : (drawn[k] as MeshRenderer)?.primitive.ToString());
+                    st.TryGetValue(key, out var v);
+                    st[key] = (v.draws + 1, v.tris + d.Mesh.TriangleCount);
+                }
+                foreach (var kv in st) Console.Error.WriteLine($"XSTAT {kv.Key}: {kv.Value.draws} draws {kv.Value.tris} tris");
+            }
+            for (int k = 0; k < n; k++)
+            {
+                int i = order[k].Index;
+                try { Issue(frameDraws[i]); }
+                catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{drawn[i].transform.Path}' failed"); }
+                drawn[i] = null!;
             }
             // Glyph edges are translucent: after the solid scene, without writing depth.
             RL.Rlgl.DrawRenderBatchActive();
@@ -188,7 +178,25 @@ namespace Voltwarden.Engine.Raylib
         }
 
         private int lightCount;
+        private Vector3 eye;
+        private float pixelsAtOneMetre = 1000f;
+        private int xframes;
         private int warmed;
+        private PreparedDraw[] frameDraws = new PreparedDraw[256];
+        private DrawOrder[] order = new DrawOrder[256];
+        private Renderer[] drawn = new Renderer[256];
+        internal static bool RoundsFromEnvironment = Environment.GetEnvironmentVariable("VW_X_NOLOD") == null;
+        internal static bool SortFromEnvironment = Environment.GetEnvironmentVariable("VW_X_NOSORT") == null;
+
+        /// <summary>Where a draw falls in the frame: by distance ahead of the camera, then by scene order.</summary>
+        private readonly record struct DrawOrder(float Depth, int Index) : IComparable<DrawOrder>
+        {
+            public int CompareTo(DrawOrder other)
+            {
+                int c = Depth.CompareTo(other.Depth);
+                return c != 0 ? c : Index.CompareTo(other.Index);
+            }
+        }
 
         /// <summary>
         /// A software driver compiles each program for its draw state on first use, some tens of
@@ -222,6 +230,9 @@ namespace Voltwarden.Engine.Raylib
             RL.Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255));
             if (cam == null) return false;
             var camT = cam.transform;
+            eye = camT.position;
+            // Pixels a unit spans one metre ahead: what the round meshes' detail is chosen by.
+            pixelsAtOneMetre = RL.Raylib.GetRenderHeight() * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
             var view = WorldMath.View(camT.position, camT.rotation);
             var proj = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
             RL.Rlgl.DrawRenderBatchActive();
@@ -311,9 +322,9 @@ namespace Voltwarden.Engine.Raylib
                     if (mat == null || !mat.unlit) path = LitPath(mr.primitive, mat, toWorld);
                     mesh = mr.primitive switch
                     {
-                        PrimitiveType.Sphere => sphere,
-                        PrimitiveType.Cylinder => cylinder,
-                        PrimitiveType.Capsule => capsule,
+                        PrimitiveType.Sphere or PrimitiveType.Cylinder or PrimitiveType.Capsule => RoundsFromEnvironment
+                            ? rounds.For(mr.primitive, RoundMeshes.RadiusPixels(mr.primitive, toWorld, r.bounds, eye, pixelsAtOneMetre), path != ShadingPath.PerVertex && tex == null)
+                            : rounds.Full(mr.primitive),
                         PrimitiveType.Plane => plane,
                         PrimitiveType.Quad => quad,
                         _ => cube,
@@ -342,8 +353,10 @@ namespace Voltwarden.Engine.Raylib
             return true;
         }
 
+        private static readonly string XSkip = Environment.GetEnvironmentVariable("VW_X_SKIP") ?? "";
         internal unsafe void Issue(in PreparedDraw d)
         {
+            if (XSkip.Length > 0 && XSkip.Contains(d.Path.ToString() + (d.Textured ? "T" : "U") + ",")) return;
             var maps = material.Maps;
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = d.Color;
@@ -435,7 +448,8 @@ namespace Voltwarden.Engine.Raylib
         {
             RL.Raylib.UnloadTexture(white);
             RL.Raylib.UnloadTexture(soft);
-            foreach (var m in new[] { cube, sphere, cylinder, capsule, plane, quad }) RL.Raylib.UnloadMesh(m);
+            foreach (var m in new[] { cube, plane, quad }) RL.Raylib.UnloadMesh(m);
+            rounds.Dispose();
             grids.Dispose();
             texts.Dispose();
             meshes.Dispose();
