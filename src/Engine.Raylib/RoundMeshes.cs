@@ -32,8 +32,6 @@ namespace Voltwarden.Engine.Raylib
             }
         }
 
-        public RL.Mesh Full(PrimitiveType p) => Of(p)[^1];
-
         private RL.Mesh[] Of(PrimitiveType p) => p switch { PrimitiveType.Sphere => spheres, PrimitiveType.Cylinder => cylinders, _ => capsules };
 
         /// <summary>

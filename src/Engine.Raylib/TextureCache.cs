@@ -28,8 +28,6 @@ namespace Voltwarden.Engine.Raylib
 
         public int Count => entries.Count;
 
-        internal static bool MipmapsFromEnvironment = Environment.GetEnvironmentVariable("VW_X_NOMIP") == null;
-
         public unsafe RL.Texture2D Get(Texture2D tex)
         {
             if (!entries.TryGetValue(tex, out var e))
@@ -44,7 +42,7 @@ namespace Voltwarden.Engine.Raylib
                 bool sameSize = e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height;
                 // A picture that changes after its first upload is painted again and again: its
                 // mipmaps would have to be made each time, so from then on it goes without.
-                bool mipmaps = smooth && e.gpu.Id == 0 && MipmapsFromEnvironment;
+                bool mipmaps = smooth && e.gpu.Id == 0;
                 fixed (byte* p = tex.pixels)
                 {
                     if (sameSize && !e.mipmapped)

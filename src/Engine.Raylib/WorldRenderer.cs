@@ -112,7 +112,7 @@ namespace Voltwarden.Engine.Raylib
             // Indexing, not foreach: the lists are read through interfaces, whose enumerators would be boxed every frame.
             var renderers = world.Renderers;
             var ahead = Camera.main!.transform.forward;
-            int n = 0, opaque = 0;
+            int n = 0;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
@@ -126,25 +126,12 @@ namespace Voltwarden.Engine.Raylib
                     // Opaque draws nearest first, so that the depth test turns away the pixels they hide
                     // before those are shaded; the rest after them in the scene's order, which decals and
                     // blended layers rely on.
-                    order[n] = new DrawOrder(d.Opaque && SortFromEnvironment ? Vector3.Dot(r.bounds.center - eye, ahead) : float.PositiveInfinity, n);
-                    if (d.Opaque) opaque++;
+                    order[n] = new DrawOrder(d.Opaque ? Vector3.Dot(r.bounds.center - eye, ahead) : float.PositiveInfinity, n);
                     n++;
                 }
                 catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{r.transform.Path}' failed"); }
             }
             Array.Sort(order, 0, n);
-            if (Environment.GetEnvironmentVariable("VW_X_STATS") != null && ++xframes == 100)
-            {
-                var st = new Dictionary<string, (int draws, int tris)>();
-                for (int k = 0; k < n; k++)
-                {
-                    var d = frameDraws[k];
-                    string key = d.Path + (d.Textured ? "T" : "U") + " " + drawn[k].GetType().Name + " " + ((drawn[k] as MeshRenderer)?.mesh != null ? "custom" : (drawn[k] as MeshRenderer)?.primitive.ToString());
-                    st.TryGetValue(key, out var v);
-                    st[key] = (v.draws + 1, v.tris + d.Mesh.TriangleCount);
-                }
-                foreach (var kv in st) Console.Error.WriteLine($"XSTAT {kv.Key}: {kv.Value.draws} draws {kv.Value.tris} tris");
-            }
             for (int k = 0; k < n; k++)
             {
                 int i = order[k].Index;
@@ -180,13 +167,10 @@ namespace Voltwarden.Engine.Raylib
         private int lightCount;
         private Vector3 eye;
         private float pixelsAtOneMetre = 1000f;
-        private int xframes;
         private int warmed;
         private PreparedDraw[] frameDraws = new PreparedDraw[256];
         private DrawOrder[] order = new DrawOrder[256];
         private Renderer[] drawn = new Renderer[256];
-        internal static bool RoundsFromEnvironment = Environment.GetEnvironmentVariable("VW_X_NOLOD") == null;
-        internal static bool SortFromEnvironment = Environment.GetEnvironmentVariable("VW_X_NOSORT") == null;
 
         /// <summary>Where a draw falls in the frame: by distance ahead of the camera, then by scene order.</summary>
         private readonly record struct DrawOrder(float Depth, int Index) : IComparable<DrawOrder>
@@ -322,9 +306,7 @@ namespace Voltwarden.Engine.Raylib
                     if (mat == null || !mat.unlit) path = LitPath(mr.primitive, mat, toWorld);
                     mesh = mr.primitive switch
                     {
-                        PrimitiveType.Sphere or PrimitiveType.Cylinder or PrimitiveType.Capsule => RoundsFromEnvironment
-                            ? rounds.For(mr.primitive, RoundMeshes.RadiusPixels(mr.primitive, toWorld, r.bounds, eye, pixelsAtOneMetre), path != ShadingPath.PerVertex && tex == null)
-                            : rounds.Full(mr.primitive),
+                        PrimitiveType.Sphere or PrimitiveType.Cylinder or PrimitiveType.Capsule => rounds.For(mr.primitive, RoundMeshes.RadiusPixels(mr.primitive, toWorld, r.bounds, eye, pixelsAtOneMetre), path != ShadingPath.PerVertex && tex == null),
                         PrimitiveType.Plane => plane,
                         PrimitiveType.Quad => quad,
                         _ => cube,
@@ -353,10 +335,8 @@ namespace Voltwarden.Engine.Raylib
             return true;
         }
 
-        private static readonly string XSkip = Environment.GetEnvironmentVariable("VW_X_SKIP") ?? "";
         internal unsafe void Issue(in PreparedDraw d)
         {
-            if (XSkip.Length > 0 && XSkip.Contains(d.Path.ToString() + (d.Textured ? "T" : "U") + ",")) return;
             var maps = material.Maps;
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = d.Color;
