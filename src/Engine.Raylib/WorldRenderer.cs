@@ -189,16 +189,17 @@ namespace Voltwarden.Engine.Raylib
         /// </summary>
         private unsafe void WarmNextProgram(bool inScene)
         {
+            while (warmed < LightingShader.ProgramCount && LightingShader.Shared(warmed)) warmed++;
             if (!shader.Valid || warmed >= LightingShader.ProgramCount) return;
-            var path = (ShadingPath)(warmed / 2);
-            bool textured = warmed % 2 == 1;
+            var (path, textured, withLights) = LightingShader.Variant(warmed);
+            uint lightsMask = withLights ? uint.MaxValue : 0u;
             warmed++;
             if (!inScene) RL.Rlgl.EnableDepthTest();
             var maps = material.Maps;
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = white;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = RL.Color.White;
-            UseProgram(path, textured, Vector3.Zero, 0.3f, new Vector4(1, 1, 0, 0));
-            shader.SetLights(path, textured, shader.AllLights);
+            UseProgram(path, textured, lightsMask, Vector3.Zero, 0.3f, new Vector4(1, 1, 0, 0));
+            shader.SetLights(path, textured, lightsMask);
             // In the blend state most of their draws use: opaque colours, translucent pictures.
             if (!textured) RL.Rlgl.DisableColorBlend();
             RL.Raylib.DrawMesh(quad, material, Matrix4x4.CreateScale(0f));
@@ -340,7 +341,7 @@ namespace Voltwarden.Engine.Raylib
             var maps = material.Maps;
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = d.Color;
-            UseProgram(d.Path, d.Textured, d.Emission, d.Smoothness, d.Uv);
+            UseProgram(d.Path, d.Textured, d.Lights, d.Emission, d.Smoothness, d.Uv);
             shader.SetLights(d.Path, d.Textured, d.Lights);
             // Blending reads back every covered pixel, which an opaque surface gains nothing from.
             bool opaque = d.Opaque;
@@ -370,11 +371,11 @@ namespace Voltwarden.Engine.Raylib
             return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) >= LargeSurface ? ShadingPath.PerVertex : ShadingPath.PerPixel;
         }
 
-        private void UseProgram(ShadingPath path, bool textured, Vector3 emission, float smoothness, Vector4 uv)
+        private void UseProgram(ShadingPath path, bool textured, uint lights, Vector3 emission, float smoothness, Vector4 uv)
         {
             if (!shader.Valid) return;
-            material.Shader = shader.ShaderOf(path, textured);
-            shader.SetSurface(path, textured, emission, smoothness, uv);
+            material.Shader = shader.ShaderOf(path, textured, lights);
+            shader.SetSurface(path, textured, lights, emission, smoothness, uv);
         }
 
         private unsafe void DrawTextMesh(TextMesh tm)
@@ -389,7 +390,7 @@ namespace Voltwarden.Engine.Raylib
             maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(mat?.color ?? Color.white);
             // Labels stay readable in the dark unless their material asks to be lit.
             var path = mat == null || mat.unlit ? ShadingPath.Flat : ShadingPath.PerPixel;
-            UseProgram(path, true, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, FlipV);
+            UseProgram(path, true, shader.AllLights, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, FlipV);
             shader.SetLights(path, true, shader.AllLights);
             RL.Rlgl.DisableBackfaceCulling();
             RL.Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(WorldMath.Model(local * tm.transform.localToWorldMatrix)));
