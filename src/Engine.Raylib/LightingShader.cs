@@ -134,13 +134,14 @@ uniform sampler2D texture0;
 #endif
 uniform vec4 colDiffuse;
 uniform vec3 emission;
+uniform float alphaCut;
 VARYING vec2 fragTexCoord;
 ";
 
         private const string FsPerPixel = FsHead + "VARYING vec3 fragPosition;\nVARYING vec3 fragNormal;\n" + LightUniforms + @"
 void main() {
     vec4 base = BASE;
-    if (base.a < 0.01) discard;
+    if (base.a < alphaCut) discard;
     FRAGCOLOR = vec4(base.rgb * lightAt(fragPosition, normalize(fragNormal), 0) + emission, base.a);
 }";
 
@@ -154,7 +155,7 @@ uniform mediump vec3 lightDir[8];
 uniform mediump vec4 lightParams[8];
 void main() {
     vec4 base = BASE;
-    if (base.a < 0.01) discard;
+    if (base.a < alphaCut) discard;
     vec3 light = fragLight;
 #ifdef POINT_LIGHTS
     for (int i = 0; i < 2; i++) {
@@ -169,7 +170,7 @@ void main() {
         private const string FsFlat = FsHead + @"
 void main() {
     vec4 base = BASE;
-    if (base.a < 0.01) discard;
+    if (base.a < alphaCut) discard;
     FRAGCOLOR = vec4(base.rgb + emission, base.a);
 }";
 
@@ -182,7 +183,7 @@ void main() {
         internal sealed class Program
         {
             public readonly RL.Shader Shader;
-            public readonly int View, Ambient, DirDir, DirColor, Count, Spots, Pos, Dir, Color, Params, Emission, Smooth, Uv;
+            public readonly int View, Ambient, DirDir, DirColor, Count, Spots, Pos, Dir, Color, Params, Emission, Smooth, Uv, AlphaCut;
             public readonly bool Lit;
             // The light set last given to this program, so that draws sharing it upload nothing.
             public long LightsFrame = -1;
@@ -193,7 +194,7 @@ void main() {
                 Shader = s; Lit = lit;
                 View = Loc("viewPos"); Ambient = Loc("ambient"); DirDir = Loc("dirDirection"); DirColor = Loc("dirColor");
                 Count = Loc("lightCount"); Spots = Loc("spotCount"); Pos = Loc("lightPos"); Dir = Loc("lightDir"); Color = Loc("lightColor"); Params = Loc("lightParams");
-                Emission = Loc("emission"); Smooth = Loc("smoothness"); Uv = Loc("uvTransform");
+                Emission = Loc("emission"); Smooth = Loc("smoothness"); Uv = Loc("uvTransform"); AlphaCut = Loc("alphaCut");
                 unsafe
                 {
                     // DrawMesh fills these only when the shader says where they are.
@@ -343,10 +344,11 @@ void main() {
         }
 
         /// <summary>The surface of the next draw with the given program.</summary>
-        public void SetSurface(ShadingPath path, bool textured, uint lights, Vector3 emission, float smoothness, Vector4 uvTransform)
+        public void SetSurface(ShadingPath path, bool textured, uint lights, Vector3 emission, float smoothness, Vector4 uvTransform, float alphaCut)
         {
             if (!Valid) return;
             var p = Of(path, textured, lights);
+            RL.Raylib.SetShaderValue(p.Shader, p.AlphaCut, alphaCut, RL.ShaderUniformDataType.Float);
             Set(p.Shader, p.Emission, emission);
             if (p.Lit) RL.Raylib.SetShaderValue(p.Shader, p.Smooth, smoothness, RL.ShaderUniformDataType.Float);
             if (p.Uv >= 0) RL.Raylib.SetShaderValue(p.Shader, p.Uv, uvTransform, RL.ShaderUniformDataType.Vec4);

@@ -16,6 +16,8 @@ namespace Voltwarden.Engine.Raylib
             public int version, width, height;
             /// <summary>No pixel lets anything through: drawn without blending.</summary>
             public bool opaque;
+            /// <summary>Every pixel either fully there or fully clear: drawn without blending, cut at half alpha.</summary>
+            public bool cutout;
             /// <summary>Uploaded with its chain of smaller copies, sampled trilinear.</summary>
             public bool mipmapped;
             public long lastUsed;
@@ -58,7 +60,7 @@ namespace Voltwarden.Engine.Raylib
                 if (!e.mipmapped) RL.Raylib.SetTextureFilter(e.gpu, smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
                 RL.Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
                 e.version = tex.version; e.width = tex.width; e.height = tex.height;
-                e.opaque = Opaque(tex.pixels);
+                (e.opaque, e.cutout) = Coverage(tex.pixels);
             }
             return e.gpu;
         }
@@ -66,10 +68,19 @@ namespace Voltwarden.Engine.Raylib
         /// <summary>Whether the GPU copy last made of a texture has no pixel below full alpha.</summary>
         public bool IsOpaque(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.opaque;
 
-        private static bool Opaque(byte[] rgba)
+        /// <summary>Whether the GPU copy last made of a texture has only fully clear pixels besides opaque ones (and some of them).</summary>
+        public bool IsCutout(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.cutout;
+
+        private static (bool opaque, bool cutout) Coverage(byte[] rgba)
         {
-            for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
-            return true;
+            bool clear = false;
+            for (int i = 3; i < rgba.Length; i += 4)
+            {
+                byte a = rgba[i];
+                if (a == 0) clear = true;
+                else if (a != 255) return (false, false);
+            }
+            return (!clear, clear);
         }
 
         /// <summary>Called once per drawn frame.</summary>

@@ -281,7 +281,7 @@ namespace Voltwarden.Engine.Raylib
 
         /// <summary>One mesh draw as the pass issues it.</summary>
         internal readonly record struct PreparedDraw(RL.Mesh Mesh, RL.Texture2D Texture, RL.Color Color, ShadingPath Path, bool Textured,
-            Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque, uint Lights);
+            Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque, uint Lights, float AlphaCut);
 
         /// <summary>What drawing a renderer takes; false for one with nothing to draw.</summary>
         internal bool TryPrepare(Renderer r, out PreparedDraw draw)
@@ -329,10 +329,13 @@ namespace Voltwarden.Engine.Raylib
             bool twoSided = r is SpriteRenderer || (r is MeshRenderer m2 && m2.primitive is PrimitiveType.Quad or PrimitiveType.Plane);
             var gpu = tex != null ? textures.Get(tex) : white;
             bool translucent = color.a < 0.999f;
+            // A picture that is only there or clear is cut out without blending: drawn among the
+            // opaque draws, it hides what is behind it from the depth test.
+            bool cutout = !translucent && tex != null && textures.IsCutout(tex);
             draw = new PreparedDraw(mesh, gpu, ToRl(color), path, tex != null,
                 mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, uv,
-                Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, translucent, !translucent && (tex == null || textures.IsOpaque(tex)),
-                path == ShadingPath.Flat ? 0u : LightsReaching(r.bounds));
+                Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, translucent, !translucent && (tex == null || cutout || textures.IsOpaque(tex)),
+                path == ShadingPath.Flat ? 0u : LightsReaching(r.bounds), cutout ? CutoutAlpha : MinAlpha);
             return true;
         }
 
@@ -341,7 +344,7 @@ namespace Voltwarden.Engine.Raylib
             var maps = material.Maps;
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = d.Color;
-            UseProgram(d.Path, d.Textured, d.Lights, d.Emission, d.Smoothness, d.Uv);
+            UseProgram(d.Path, d.Textured, d.Lights, d.Emission, d.Smoothness, d.Uv, d.AlphaCut);
             shader.SetLights(d.Path, d.Textured, d.Lights);
             // Blending reads back every covered pixel, which an opaque surface gains nothing from.
             bool opaque = d.Opaque;
@@ -371,11 +374,14 @@ namespace Voltwarden.Engine.Raylib
             return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) >= LargeSurface ? ShadingPath.PerVertex : ShadingPath.PerPixel;
         }
 
-        private void UseProgram(ShadingPath path, bool textured, uint lights, Vector3 emission, float smoothness, Vector4 uv)
+        // Below this alpha a pixel is not drawn at all; a cut-out picture's edge falls where its filtered alpha crosses a half.
+        private const float MinAlpha = 0.01f, CutoutAlpha = 0.5f;
+
+        private void UseProgram(ShadingPath path, bool textured, uint lights, Vector3 emission, float smoothness, Vector4 uv, float alphaCut = MinAlpha)
         {
             if (!shader.Valid) return;
             material.Shader = shader.ShaderOf(path, textured, lights);
-            shader.SetSurface(path, textured, lights, emission, smoothness, uv);
+            shader.SetSurface(path, textured, lights, emission, smoothness, uv, alphaCut);
         }
 
         private unsafe void DrawTextMesh(TextMesh tm)
