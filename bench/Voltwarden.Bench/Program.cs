@@ -32,8 +32,11 @@ namespace Voltwarden.Bench
                 case "field": return FieldJobBench.Run(); case "field-window": return FieldJobBench.RunWindow(); case "field-bare": return FieldJobBench.RunBare(args);
                 case "figures": return FigureBench.Run();
                 case "figures-window": return FigureBench.RunWindow();
+                // A scene by name (its VW_* variables honoured), a picture path after it writes the last frame there.
+                case "window-scene" when args.Length > 1: return SceneBench.RunOne(args[1], args.Length > 2 ? args[2] : null);
+                case "window-scenes": return SceneBench.Run(args);
                 default:
-                    Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window|shell|platform]");
+                    Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window|window-scene NAME [PNG]|window-scenes|shell|platform|attempts|figures|figures-window]");
                     return 2;
             }
         }

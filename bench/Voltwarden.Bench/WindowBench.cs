@@ -52,20 +52,7 @@ namespace Voltwarden.Bench
 
         /// <summary>Run this program in another mode; its last output line is numbers. threads limits Mesa's raster threads.</summary>
         public static double[] Child(string mode, int? threads)
-        {
-            var self = Environment.ProcessPath!;
-            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet") { psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location); }
-            psi.ArgumentList.Add(mode);
-            if (threads is int n) psi.Environment["LP_NUM_THREADS"] = n.ToString(CultureInfo.InvariantCulture);
-            psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
-            p.WaitForExit();
-            if (p.ExitCode != 0) throw new InvalidOperationException($"{mode} failed: {err.Result}");
-            return Array.ConvertAll(line.Split(' '), s => double.Parse(s, CultureInfo.InvariantCulture));
-        }
+            => SceneBench.RunChild(null, mode, new[] { mode }, threads is int n ? new[] { ("LP_NUM_THREADS", (string?)n.ToString(CultureInfo.InvariantCulture)) } : Array.Empty<(string, string?)>());
 
         /// <summary>Median and worst of frames run after a timed warm-up, and the bytes allocated per frame.</summary>
         public static (double median, double worst, double bytes) Measure(Action frame) => WarmUp.ThenMeasure(frame, Frames, WarmUpSeconds);

@@ -65,10 +65,12 @@ vec3 lightAt(vec3 p, vec3 n, int first) {
     n = facing(n, v);
     float shininess = shininessOf(), highlight = highlightOf();
     vec3 light = ambient + shade(n, v, normalize(-dirDirection), dirColor, shininess, highlight);
+#ifdef POINT_LIGHTS
     for (int i = 0; i < 8; i++) {
         if (i >= lightCount) break;
         if (i >= first) light += lightFrom(lightPos[i], lightDir[i], lightColor[i], lightParams[i], p, n, v, shininess, highlight, true);
     }
+#endif
     return light;
 }
 ";
@@ -103,7 +105,11 @@ void main() {
     int conesPerPixel = spotCount < 2 ? spotCount : 2;
     vec3 v = normalize(viewPos - p);
     for (int i = 0; i < 2; i++) {
+#ifdef POINT_LIGHTS
         fragSpot[i] = i < conesPerPixel ? lightFrom(lightPos[i], lightDir[i], lightColor[i], lightParams[i], p, facing(n, v), v, shininessOf(), highlightOf(), false) : vec3(0.0);
+#else
+        fragSpot[i] = vec3(0.0);
+#endif
     }
     fragLight = lightAt(p, n, conesPerPixel);
     fragPosition = p;
@@ -128,13 +134,14 @@ uniform sampler2D texture0;
 #endif
 uniform vec4 colDiffuse;
 uniform vec3 emission;
+uniform float alphaCut;
 VARYING vec2 fragTexCoord;
 ";
 
         private const string FsPerPixel = FsHead + "VARYING vec3 fragPosition;\nVARYING vec3 fragNormal;\n" + LightUniforms + @"
 void main() {
     vec4 base = BASE;
-    if (base.a < 0.01) discard;
+    if (base.a < alphaCut) discard;
     FRAGCOLOR = vec4(base.rgb * lightAt(fragPosition, normalize(fragNormal), 0) + emission, base.a);
 }";
 
@@ -148,20 +155,22 @@ uniform mediump vec3 lightDir[8];
 uniform mediump vec4 lightParams[8];
 void main() {
     vec4 base = BASE;
-    if (base.a < 0.01) discard;
+    if (base.a < alphaCut) discard;
     vec3 light = fragLight;
+#ifdef POINT_LIGHTS
     for (int i = 0; i < 2; i++) {
         if (i >= spotCount) break;
         float c = dot(normalize(fragPosition - lightPos[i]), lightDir[i]);
         light += fragSpot[i] * smoothstep(lightParams[i].y, lightParams[i].z, c);
     }
+#endif
     FRAGCOLOR = vec4(base.rgb * light + emission, base.a);
 }";
 
         private const string FsFlat = FsHead + @"
 void main() {
     vec4 base = BASE;
-    if (base.a < 0.01) discard;
+    if (base.a < alphaCut) discard;
     FRAGCOLOR = vec4(base.rgb + emission, base.a);
 }";
 
@@ -174,7 +183,7 @@ void main() {
         internal sealed class Program
         {
             public readonly RL.Shader Shader;
-            public readonly int View, Ambient, DirDir, DirColor, Count, Spots, Pos, Dir, Color, Params, Emission, Smooth, Uv;
+            public readonly int View, Ambient, DirDir, DirColor, Count, Spots, Pos, Dir, Color, Params, Emission, Smooth, Uv, AlphaCut;
             public readonly bool Lit;
             // The light set last given to this program, so that draws sharing it upload nothing.
             public long LightsFrame = -1;
@@ -185,7 +194,7 @@ void main() {
                 Shader = s; Lit = lit;
                 View = Loc("viewPos"); Ambient = Loc("ambient"); DirDir = Loc("dirDirection"); DirColor = Loc("dirColor");
                 Count = Loc("lightCount"); Spots = Loc("spotCount"); Pos = Loc("lightPos"); Dir = Loc("lightDir"); Color = Loc("lightColor"); Params = Loc("lightParams");
-                Emission = Loc("emission"); Smooth = Loc("smoothness"); Uv = Loc("uvTransform");
+                Emission = Loc("emission"); Smooth = Loc("smoothness"); Uv = Loc("uvTransform"); AlphaCut = Loc("alphaCut");
                 unsafe
                 {
                     // DrawMesh fills these only when the shader says where they are.
@@ -198,8 +207,12 @@ void main() {
         }
 
         public bool Valid { get; }
-        /// <summary>Programs by path, then untextured / textured.</summary>
-        public const int ProgramCount = 6;
+        /// <summary>
+        /// Programs by path, then untextured / textured, then without / with point lights: a software
+        /// rasteriser runs a light loop's body at least once for every pixel even when no light is
+        /// given, so draws that no point light reaches take a program without the loop.
+        /// </summary>
+        public const int ProgramCount = 12;
         private readonly Program[] programs = new Program[ProgramCount];
         private readonly Vector3[] pos = new Vector3[MaxLights], dir = new Vector3[MaxLights], col = new Vector3[MaxLights];
         private readonly Vector4[] prm = new Vector4[MaxLights];
@@ -210,42 +223,51 @@ void main() {
         public LightingShader(EngineLog log)
         {
             bool glsl100 = false;
-            var first = Load(VsPerPixel, FsPerPixel, false, false);
+            var first = Load(VsPerPixel, FsPerPixel, false, false, false);
             if (!Usable(first))
             {
                 log.Info("GLSL 330 lighting shader not accepted; trying GLSL 100");
                 glsl100 = true;
-                first = Load(VsPerPixel, FsPerPixel, false, true);
+                first = Load(VsPerPixel, FsPerPixel, false, false, true);
             }
             var shaders = new RL.Shader[programs.Length];
             shaders[0] = first;
             for (int i = 1; i < shaders.Length; i++)
             {
-                var path = (ShadingPath)(i / 2);
+                var (path, textured, lights) = Variant(i);
+                // Unlit draws take no lights: both of their slots hold one program.
+                if (path == ShadingPath.Flat && lights) { shaders[i] = shaders[i - 1]; continue; }
                 var (vs, fs) = path switch { ShadingPath.PerPixel => (VsPerPixel, FsPerPixel), ShadingPath.PerVertex => (VsPerVertex, FsPerVertex), _ => (VsFlat, FsFlat) };
-                shaders[i] = Load(vs, fs, i % 2 == 1, glsl100);
+                shaders[i] = Load(vs, fs, textured, lights, glsl100);
             }
             Valid = Array.TrueForAll(shaders, Usable);
             if (!Valid)
             {
                 log.Error("Lighting shader could not be compiled; the 3D world is drawn with raylib's flat shader");
-                foreach (var s in shaders) if (Usable(s)) RL.Raylib.UnloadShader(s);
+                for (int i = 0; i < shaders.Length; i++) if (Usable(shaders[i]) && !Shared(i)) RL.Raylib.UnloadShader(shaders[i]);
                 return;
             }
-            for (int i = 0; i < shaders.Length; i++) programs[i] = new Program(shaders[i], (ShadingPath)(i / 2) != ShadingPath.Flat);
+            for (int i = 0; i < shaders.Length; i++) programs[i] = Shared(i) ? programs[i - 1] : new Program(shaders[i], Variant(i).path != ShadingPath.Flat);
         }
 
-        private static RL.Shader Load(string vs, string fs, bool textured, bool glsl100)
+        /// <summary>What the program at an index draws.</summary>
+        internal static (ShadingPath path, bool textured, bool lights) Variant(int index) => ((ShadingPath)(index / 4), index / 2 % 2 == 1, index % 2 == 1);
+
+        /// <summary>Whether the slot holds the program of the slot before it.</summary>
+        internal static bool Shared(int index) => Variant(index) is (ShadingPath.Flat, _, true);
+
+        private static RL.Shader Load(string vs, string fs, bool textured, bool lights, bool glsl100)
         {
-            string defs = textured ? "#define TEXTURED\n" : "";
+            string defs = (textured ? "#define TEXTURED\n" : "") + (lights ? "#define POINT_LIGHTS\n" : "");
             return RL.Raylib.LoadShaderFromMemory((glsl100 ? Vs100 : Vs330) + defs + vs, (glsl100 ? Fs100 : Fs330) + defs + fs);
         }
 
         private static bool Usable(RL.Shader s) => RL.Raylib.IsShaderValid(s) && s.Id != RL.Rlgl.GetShaderIdDefault();
 
-        private Program Of(ShadingPath path, bool textured) => programs[(int)path * 2 + (textured ? 1 : 0)];
+        /// <summary>The program for a draw taking the given lights (bits of the frame's, or all bits to ask for the program with point lights).</summary>
+        private Program Of(ShadingPath path, bool textured, uint lights) => programs[((int)path * 2 + (textured ? 1 : 0)) * 2 + (lights != 0 ? 1 : 0)];
 
-        public RL.Shader ShaderOf(ShadingPath path, bool textured) => Of(path, textured).Shader;
+        public RL.Shader ShaderOf(ShadingPath path, bool textured, uint lights) => Of(path, textured, lights).Shader;
 
         /// <summary>Lights for the frame.</summary>
         public readonly struct PointLight
@@ -281,8 +303,8 @@ void main() {
         /// </summary>
         public void SetLights(ShadingPath path, bool textured, uint mask)
         {
-            if (!Valid) return;
-            var p = Of(path, textured);
+            if (!Valid || mask == 0) return;
+            var p = Of(path, textured, mask);
             if (!p.Lit) return;
             mask &= AllLights;
             if (p.LightsFrame == frameId && p.LightsMask == mask) return;
@@ -322,10 +344,11 @@ void main() {
         }
 
         /// <summary>The surface of the next draw with the given program.</summary>
-        public void SetSurface(ShadingPath path, bool textured, Vector3 emission, float smoothness, Vector4 uvTransform)
+        public void SetSurface(ShadingPath path, bool textured, uint lights, Vector3 emission, float smoothness, Vector4 uvTransform, float alphaCut)
         {
             if (!Valid) return;
-            var p = Of(path, textured);
+            var p = Of(path, textured, lights);
+            RL.Raylib.SetShaderValue(p.Shader, p.AlphaCut, alphaCut, RL.ShaderUniformDataType.Float);
             Set(p.Shader, p.Emission, emission);
             if (p.Lit) RL.Raylib.SetShaderValue(p.Shader, p.Smooth, smoothness, RL.ShaderUniformDataType.Float);
             if (p.Uv >= 0) RL.Raylib.SetShaderValue(p.Shader, p.Uv, uvTransform, RL.ShaderUniformDataType.Vec4);
@@ -336,7 +359,7 @@ void main() {
         public void Dispose()
         {
             if (!Valid) return;
-            foreach (var p in programs) RL.Raylib.UnloadShader(p.Shader);
+            for (int i = 0; i < programs.Length; i++) if (!Shared(i)) RL.Raylib.UnloadShader(programs[i].Shader);
         }
     }
 }

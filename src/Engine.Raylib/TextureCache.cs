@@ -16,6 +16,10 @@ namespace Voltwarden.Engine.Raylib
             public int version, width, height;
             /// <summary>No pixel lets anything through: drawn without blending.</summary>
             public bool opaque;
+            /// <summary>Every pixel either fully there or fully clear: drawn without blending, cut at half alpha.</summary>
+            public bool cutout;
+            /// <summary>Uploaded with its chain of smaller copies, sampled trilinear.</summary>
+            public bool mipmapped;
             public long lastUsed;
         }
 
@@ -36,21 +40,27 @@ namespace Voltwarden.Engine.Raylib
             e.lastUsed = frame;
             if (e.version != tex.version || e.width != tex.width || e.height != tex.height)
             {
+                bool smooth = tex.filterMode != FilterMode.Point;
+                bool sameSize = e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height;
+                // A picture that changes after its first upload is painted again and again: its
+                // mipmaps would have to be made each time, so from then on it goes without.
+                bool mipmaps = smooth && e.gpu.Id == 0;
                 fixed (byte* p = tex.pixels)
                 {
-                    if (e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height)
+                    if (sameSize && !e.mipmapped)
                         RL.Raylib.UpdateTexture(e.gpu, p);
                     else
                     {
                         if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
                         var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-                        e.gpu = RL.Raylib.LoadTextureFromImage(img);
+                        e.gpu = mipmaps ? FontSet.WithMipmaps(RL.Raylib.ImageCopy(img)) : RL.Raylib.LoadTextureFromImage(img);
                     }
                 }
-                RL.Raylib.SetTextureFilter(e.gpu, tex.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+                e.mipmapped = mipmaps;
+                if (!e.mipmapped) RL.Raylib.SetTextureFilter(e.gpu, smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
                 RL.Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
                 e.version = tex.version; e.width = tex.width; e.height = tex.height;
-                e.opaque = Opaque(tex.pixels);
+                (e.opaque, e.cutout) = Coverage(tex.pixels);
             }
             return e.gpu;
         }
@@ -58,10 +68,19 @@ namespace Voltwarden.Engine.Raylib
         /// <summary>Whether the GPU copy last made of a texture has no pixel below full alpha.</summary>
         public bool IsOpaque(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.opaque;
 
-        private static bool Opaque(byte[] rgba)
+        /// <summary>Whether the GPU copy last made of a texture has only fully clear pixels besides opaque ones (and some of them).</summary>
+        public bool IsCutout(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.cutout;
+
+        private static (bool opaque, bool cutout) Coverage(byte[] rgba)
         {
-            for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
-            return true;
+            bool clear = false;
+            for (int i = 3; i < rgba.Length; i += 4)
+            {
+                byte a = rgba[i];
+                if (a == 0) clear = true;
+                else if (a != 255) return (false, false);
+            }
+            return (!clear, clear);
         }
 
         /// <summary>Called once per drawn frame.</summary>

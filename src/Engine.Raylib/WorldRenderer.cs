@@ -11,7 +11,8 @@ namespace Voltwarden.Engine.Raylib
         private readonly GameEngine engine;
         private readonly TextureCache textures;
         private readonly LightingShader shader;
-        private readonly RL.Mesh cube, sphere, cylinder, capsule, plane, quad;
+        private readonly RL.Mesh cube, plane, quad;
+        private readonly RoundMeshes rounds = new();
         private readonly FontSet fonts;
         private readonly TextMeshCache texts;
         private readonly MeshCache meshes = new();
@@ -31,9 +32,6 @@ namespace Voltwarden.Engine.Raylib
             texts = new TextMeshCache(fonts);
             shader = new LightingShader(engine.Log);
             cube = RL.Raylib.GenMeshCube(1, 1, 1);
-            sphere = RL.Raylib.GenMeshSphere(0.5f, 24, 32);
-            cylinder = RL.Raylib.GenMeshCylinder(0.5f, 2f, 32);
-            capsule = MakeCapsule(8, 32);
             plane = RL.Raylib.GenMeshPlane(10, 10, 1, 1);
             quad = MakeQuad();
             grids = new SurfaceGrids(cube, quad);
@@ -87,48 +85,6 @@ namespace Voltwarden.Engine.Raylib
             return m;
         }
 
-        /// <summary>
-        /// Our capsule: radius 0.5, two units tall, centred. Rows run from the top pole to the bottom
-        /// one; the two hemisphere rims at y = ±0.5 bound the straight part. Each triangle's winding is
-        /// chosen from its normal so front faces stay counter-clockwise without working it out by hand.
-        /// </summary>
-        private static unsafe RL.Mesh MakeCapsule(int halfRings, int slices)
-        {
-            int rows = 2 * halfRings + 2, cols = slices + 1;
-            var pos = new Vector3[rows * cols];
-            var nrm = new Vector3[rows * cols];
-            var uv = new Vector2[rows * cols];
-            for (int row = 0; row < rows; row++)
-            {
-                int k = row <= halfRings ? row : row - 1;
-                float theta = k * MathF.PI / 2f / halfRings;
-                float yc = row <= halfRings ? 0.5f : -0.5f;
-                float sin = MathF.Sin(theta), cos = MathF.Cos(theta);
-                for (int c = 0; c < cols; c++)
-                {
-                    float phi = c * 2f * MathF.PI / slices;
-                    var n = new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
-                    pos[row * cols + c] = new Vector3(0f, yc, 0f) + n * 0.5f;
-                    nrm[row * cols + c] = n;
-                    uv[row * cols + c] = new Vector2((float)c / slices, (1f - (pos[row * cols + c].Y + 1f) / 2f));
-                }
-            }
-            var idx = new List<ushort>();
-            void Tri(int a, int b, int c)
-            {
-                var n = nrm[a] + nrm[b] + nrm[c];
-                if (Vector3.Dot(Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]), n) < 0f) (b, c) = (c, b);
-                idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
-            }
-            for (int row = 0; row + 1 < rows; row++)
-                for (int c = 0; c < slices; c++)
-                {
-                    int a = row * cols + c, b = a + 1, d = a + cols, e = d + 1;
-                    Tri(a, d, b); Tri(b, d, e);
-                }
-            return SurfaceGrids.Upload(pos, nrm, uv, idx);
-        }
-
         private static Vector3 Rgb(Color c, float scale = 1f) => new(c.r * scale, c.g * scale, c.b * scale);
 
         private static RL.Color ToRl(Color c)
@@ -155,12 +111,33 @@ namespace Voltwarden.Engine.Raylib
             var world = WorldSystem.Of(engine);
             // Indexing, not foreach: the lists are read through interfaces, whose enumerators would be boxed every frame.
             var renderers = world.Renderers;
+            var ahead = Camera.main!.transform.forward;
+            int n = 0;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
                 if (!r.isVisible || r is TextMesh) continue;
-                try { if (TryPrepare(r, out var d)) Issue(d); }
+                try
+                {
+                    if (!TryPrepare(r, out var d)) continue;
+                    if (n == frameDraws.Length) { Array.Resize(ref frameDraws, n * 2); Array.Resize(ref order, n * 2); Array.Resize(ref drawn, n * 2); }
+                    frameDraws[n] = d;
+                    drawn[n] = r;
+                    // Opaque draws nearest first, so that the depth test turns away the pixels they hide
+                    // before those are shaded; the rest after them in the scene's order, which decals and
+                    // blended layers rely on.
+                    order[n] = new DrawOrder(d.Opaque ? Vector3.Dot(r.bounds.center - eye, ahead) : float.PositiveInfinity, n);
+                    n++;
+                }
                 catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{r.transform.Path}' failed"); }
+            }
+            Array.Sort(order, 0, n);
+            for (int k = 0; k < n; k++)
+            {
+                int i = order[k].Index;
+                try { Issue(frameDraws[i]); }
+                catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{drawn[i].transform.Path}' failed"); }
+                drawn[i] = null!;
             }
             // Glyph edges are translucent: after the solid scene, without writing depth.
             RL.Rlgl.DrawRenderBatchActive();
@@ -188,7 +165,22 @@ namespace Voltwarden.Engine.Raylib
         }
 
         private int lightCount;
+        private Vector3 eye;
+        private float pixelsAtOneMetre = 1000f;
         private int warmed;
+        private PreparedDraw[] frameDraws = new PreparedDraw[256];
+        private DrawOrder[] order = new DrawOrder[256];
+        private Renderer[] drawn = new Renderer[256];
+
+        /// <summary>Where a draw falls in the frame: by distance ahead of the camera, then by scene order.</summary>
+        private readonly record struct DrawOrder(float Depth, int Index) : IComparable<DrawOrder>
+        {
+            public int CompareTo(DrawOrder other)
+            {
+                int c = Depth.CompareTo(other.Depth);
+                return c != 0 ? c : Index.CompareTo(other.Index);
+            }
+        }
 
         /// <summary>
         /// A software driver compiles each program for its draw state on first use, some tens of
@@ -197,16 +189,17 @@ namespace Voltwarden.Engine.Raylib
         /// </summary>
         private unsafe void WarmNextProgram(bool inScene)
         {
+            while (warmed < LightingShader.ProgramCount && LightingShader.Shared(warmed)) warmed++;
             if (!shader.Valid || warmed >= LightingShader.ProgramCount) return;
-            var path = (ShadingPath)(warmed / 2);
-            bool textured = warmed % 2 == 1;
+            var (path, textured, withLights) = LightingShader.Variant(warmed);
+            uint lightsMask = withLights ? uint.MaxValue : 0u;
             warmed++;
             if (!inScene) RL.Rlgl.EnableDepthTest();
             var maps = material.Maps;
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = white;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = RL.Color.White;
-            UseProgram(path, textured, Vector3.Zero, 0.3f, new Vector4(1, 1, 0, 0));
-            shader.SetLights(path, textured, shader.AllLights);
+            UseProgram(path, textured, lightsMask, Vector3.Zero, 0.3f, new Vector4(1, 1, 0, 0));
+            shader.SetLights(path, textured, lightsMask);
             // In the blend state most of their draws use: opaque colours, translucent pictures.
             if (!textured) RL.Rlgl.DisableColorBlend();
             RL.Raylib.DrawMesh(quad, material, Matrix4x4.CreateScale(0f));
@@ -222,6 +215,9 @@ namespace Voltwarden.Engine.Raylib
             RL.Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255));
             if (cam == null) return false;
             var camT = cam.transform;
+            eye = camT.position;
+            // Pixels a unit spans one metre ahead: what the round meshes' detail is chosen by.
+            pixelsAtOneMetre = RL.Raylib.GetRenderHeight() * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
             var view = WorldMath.View(camT.position, camT.rotation);
             var proj = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
             RL.Rlgl.DrawRenderBatchActive();
@@ -285,7 +281,7 @@ namespace Voltwarden.Engine.Raylib
 
         /// <summary>One mesh draw as the pass issues it.</summary>
         internal readonly record struct PreparedDraw(RL.Mesh Mesh, RL.Texture2D Texture, RL.Color Color, ShadingPath Path, bool Textured,
-            Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque, uint Lights);
+            Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque, uint Lights, float AlphaCut);
 
         /// <summary>What drawing a renderer takes; false for one with nothing to draw.</summary>
         internal bool TryPrepare(Renderer r, out PreparedDraw draw)
@@ -311,9 +307,7 @@ namespace Voltwarden.Engine.Raylib
                     if (mat == null || !mat.unlit) path = LitPath(mr.primitive, mat, toWorld);
                     mesh = mr.primitive switch
                     {
-                        PrimitiveType.Sphere => sphere,
-                        PrimitiveType.Cylinder => cylinder,
-                        PrimitiveType.Capsule => capsule,
+                        PrimitiveType.Sphere or PrimitiveType.Cylinder or PrimitiveType.Capsule => rounds.For(mr.primitive, RoundMeshes.RadiusPixels(mr.primitive, toWorld, r.bounds, eye, pixelsAtOneMetre), path != ShadingPath.PerVertex && tex == null),
                         PrimitiveType.Plane => plane,
                         PrimitiveType.Quad => quad,
                         _ => cube,
@@ -335,10 +329,13 @@ namespace Voltwarden.Engine.Raylib
             bool twoSided = r is SpriteRenderer || (r is MeshRenderer m2 && m2.primitive is PrimitiveType.Quad or PrimitiveType.Plane);
             var gpu = tex != null ? textures.Get(tex) : white;
             bool translucent = color.a < 0.999f;
+            // A picture that is only there or clear is cut out without blending: drawn among the
+            // opaque draws, it hides what is behind it from the depth test.
+            bool cutout = !translucent && tex != null && textures.IsCutout(tex);
             draw = new PreparedDraw(mesh, gpu, ToRl(color), path, tex != null,
                 mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, uv,
-                Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, translucent, !translucent && (tex == null || textures.IsOpaque(tex)),
-                path == ShadingPath.Flat ? 0u : LightsReaching(r.bounds));
+                Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, translucent, !translucent && (tex == null || cutout || textures.IsOpaque(tex)),
+                path == ShadingPath.Flat ? 0u : LightsReaching(r.bounds), cutout ? CutoutAlpha : MinAlpha);
             return true;
         }
 
@@ -347,7 +344,7 @@ namespace Voltwarden.Engine.Raylib
             var maps = material.Maps;
             maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture;
             maps[(int)RL.MaterialMapIndex.Albedo].Color = d.Color;
-            UseProgram(d.Path, d.Textured, d.Emission, d.Smoothness, d.Uv);
+            UseProgram(d.Path, d.Textured, d.Lights, d.Emission, d.Smoothness, d.Uv, d.AlphaCut);
             shader.SetLights(d.Path, d.Textured, d.Lights);
             // Blending reads back every covered pixel, which an opaque surface gains nothing from.
             bool opaque = d.Opaque;
@@ -377,11 +374,14 @@ namespace Voltwarden.Engine.Raylib
             return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) >= LargeSurface ? ShadingPath.PerVertex : ShadingPath.PerPixel;
         }
 
-        private void UseProgram(ShadingPath path, bool textured, Vector3 emission, float smoothness, Vector4 uv)
+        // Below this alpha a pixel is not drawn at all; a cut-out picture's edge falls where its filtered alpha crosses a half.
+        private const float MinAlpha = 0.01f, CutoutAlpha = 0.5f;
+
+        private void UseProgram(ShadingPath path, bool textured, uint lights, Vector3 emission, float smoothness, Vector4 uv, float alphaCut = MinAlpha)
         {
             if (!shader.Valid) return;
-            material.Shader = shader.ShaderOf(path, textured);
-            shader.SetSurface(path, textured, emission, smoothness, uv);
+            material.Shader = shader.ShaderOf(path, textured, lights);
+            shader.SetSurface(path, textured, lights, emission, smoothness, uv, alphaCut);
         }
 
         private unsafe void DrawTextMesh(TextMesh tm)
@@ -396,7 +396,7 @@ namespace Voltwarden.Engine.Raylib
             maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(mat?.color ?? Color.white);
             // Labels stay readable in the dark unless their material asks to be lit.
             var path = mat == null || mat.unlit ? ShadingPath.Flat : ShadingPath.PerPixel;
-            UseProgram(path, true, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, FlipV);
+            UseProgram(path, true, shader.AllLights, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, FlipV);
             shader.SetLights(path, true, shader.AllLights);
             RL.Rlgl.DisableBackfaceCulling();
             RL.Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(WorldMath.Model(local * tm.transform.localToWorldMatrix)));
@@ -435,7 +435,8 @@ namespace Voltwarden.Engine.Raylib
         {
             RL.Raylib.UnloadTexture(white);
             RL.Raylib.UnloadTexture(soft);
-            foreach (var m in new[] { cube, sphere, cylinder, capsule, plane, quad }) RL.Raylib.UnloadMesh(m);
+            foreach (var m in new[] { cube, plane, quad }) RL.Raylib.UnloadMesh(m);
+            rounds.Dispose();
             grids.Dispose();
             texts.Dispose();
             meshes.Dispose();
