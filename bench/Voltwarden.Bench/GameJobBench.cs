@@ -21,9 +21,7 @@ namespace Voltwarden.Bench
         private const int WindowFrames = 600;
 
         /// <summary>"game" runs everything; "game window" and "game bare N" are the window children.</summary>
-        public static int Dispatch(string[] args) => args.Length > 1 && args[1] == "window" ? RunWindow()
-            : args.Length > 2 && args[1] == "bare" ? WindowBench.RunBare(false, int.Parse(args[2], CultureInfo.InvariantCulture), 300)
-            : Run();
+        public static int Dispatch(string[] args) => args.Length > 1 && args[1] == "window" ? RunWindow() : Run();
 
         public static int Run()
         {
@@ -46,9 +44,10 @@ namespace Voltwarden.Bench
                     Console.WriteLine("window: no display (run under xvfb-run -a -s '-screen 0 1280x720x24')");
                     return 0;
                 }
-                var game = WindowBench.Child("game", "window");
-                var bare = WindowBench.Child("game", "bare", ((int)game[2]).ToString(CultureInfo.InvariantCulture));
-                Console.WriteLine("window at the overview of the site (Intro step), median of 600 frames");
+                var game = WindowBench.Child("game-window", 4);
+                // The fair bare loop issues the demo's own draws through raylib; the job's view is compared with it.
+                var bare = WindowBench.Child("window-bare", 4);
+                Console.WriteLine("window at the overview of the site (Intro step), four raster threads, median of 600 frames");
                 Console.WriteLine($"{"",-30} {"game",10} {"bare raylib",12}");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median frame ms",-30} {game[0],10:F2} {bare[0],12:F2}"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"worst frame ms",-30} {game[1],10:F2} {bare[1],12:F2}"));

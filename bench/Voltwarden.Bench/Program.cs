@@ -29,6 +29,7 @@ namespace Voltwarden.Bench
                 case "platform": return PlatformBench.Run();
                 case "attempts": return AttemptsBench.Run();
                 case "game": return GameJobBench.Dispatch(args);
+                case "game-window": return GameJobBench.RunWindow();
                 case "field": return FieldJobBench.Run(); case "field-window": return FieldJobBench.RunWindow(); case "field-bare": return FieldJobBench.RunBare(args);
                 case "figures": return FigureBench.Run();
                 case "figures-window": return FigureBench.RunWindow();

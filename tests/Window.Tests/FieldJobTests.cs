@@ -76,10 +76,10 @@ namespace Voltwarden.Window.Tests
             return set.Count;
         }
 
-        [Fact]
+        [SkippableFact]
         public void The_field_job_shows_its_choices_inspections_slides_and_card_in_the_window()
         {
-            if (screen.Display == null) { output.WriteLine($"Skipped: {screen.WhyNone}"); return; }
+            screen.SkipIfNone();
             using var tmp = new TempDir();
             var shots = new[]
             {

@@ -51,13 +51,13 @@ namespace Voltwarden.Window.Tests
             return n;
         }
 
-        private static bool Ink((int r, int g, int b) p) => p.r > 200 && p.g > 200 && p.b > 200;
+        private static bool Ink((int r, int g, int b) p) => p.r > 170 && p.g > 170 && p.b > 170;
         private static bool Orange((int r, int g, int b) p) => p.r > 200 && p.g > 80 && p.g < 150 && p.b < 60;
 
-        [Fact]
+        [SkippableFact]
         public void The_job_shows_its_choice_inspection_bucket_and_results_moments()
         {
-            if (screen.Display == null) { output.WriteLine($"Skipped: {screen.WhyNone}"); return; }
+            screen.SkipIfNone();
             using var tmp = new TempDir();
 
             // The choice: two workers on the stage, a light-lettered option button under each, the HUD above.

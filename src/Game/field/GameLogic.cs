@@ -70,7 +70,6 @@ public sealed partial class GameLogic : Behaviour
     public FieldTexts texts = new();
 
     private readonly HashSet<string> reportedMissing = new();
-    private EngineLog Log => GameEngine.Require().Log;
 
     // Waits are immutable; sharing them keeps a sequence from allocating at every pause.
     private static readonly WaitForSeconds Wait01 = new(0.1f), Wait015 = new(0.15f), Wait016 = new(0.16f), Wait02 = new(0.2f),

@@ -224,6 +224,5 @@ namespace Voltwarden
             if (timing) gameTimer += Time.deltaTime;
         }
 
-        private static EngineLog Log => GameEngine.Require().Log;
     }
 }

@@ -141,7 +141,7 @@ namespace Voltwarden
         private static void Hood(bool wearing)
         {
             GlobalData.wearingHood = wearing;
-            Log.Info(wearing ? "Wearing hood" : "not Wearing hood");
+            GameEngine.CurrentLog.Info(wearing ? "Wearing hood" : "not Wearing hood");
         }
 
         private static void Leather(SceneObject? leather, SceneObject? rubber)
@@ -163,7 +163,6 @@ namespace Voltwarden
             foreach (var o in objects) if (o != null) o.SetActive(on);
         }
 
-        private static EngineLog Log => GameEngine.Require().Log;
     }
 
     /// <summary>Dresses a later step's worker from the record: hood or not, rubber or leather gloves.</summary>
