@@ -22,6 +22,8 @@ public enum FieldEnding { None, Win, ArcFlash, ShockAtSwitch, ShockAtMotor, Clos
 public sealed partial class GameLogic
 {
     private readonly List<FieldDecision> decisions = new();
+    // The trainee's record of this run in the data folder.
+    private AttemptHandle? attempt;
     private float runStart;
 
     /// <summary>Raised for every decision as it is recorded (a per-trainee record listens here).</summary>
@@ -43,6 +45,7 @@ public sealed partial class GameLogic
     {
         var d = new FieldDecision(GameEngine.Require().Time.time - runStart, stepName, action, detail, right);
         decisions.Add(d);
+        if (stepName != "end") attempt?.Decision(stepName, action, detail, right, d.time);
         Log.Info("Field decision: " + d);
         Decided?.Invoke(d);
     }
@@ -52,6 +55,9 @@ public sealed partial class GameLogic
         decisions.Clear();
         ending = FieldEnding.None;
         runStart = GameEngine.Require().Time.time;
+        // A retry in place is a new attempt; the one it cuts short stays unfinished.
+        var engine = GameEngine.Require();
+        attempt = Attempts.Begin(engine, Attempts.FieldJob, 0, engine.Random.Seed);
         Decide(StepName, "run", firstLoad ? "job started" : "job restarted", null);
     }
 
@@ -60,5 +66,14 @@ public sealed partial class GameLogic
         ending = kind;
         runEnded = true;
         Decide("end", "ending", kind + (issues.Length > 0 ? ": " + issues.Replace("\n", " ").Trim() : ""), kind == FieldEnding.Win);
+        string mark = kind switch
+        {
+            FieldEnding.Win => AttemptMarks.Right,
+            FieldEnding.CloseCall or FieldEnding.OpenedTooSoon => AttemptMarks.CloseCall,
+            FieldEnding.TimeOut => AttemptMarks.Unfinished,
+            _ => AttemptMarks.Injury,
+        };
+        attempt?.End(kind.ToString(), mark, issues.Replace("\n", " ").Trim(), GameEngine.Require().Time.time - runStart, false);
+        attempt = null;
     }
 }

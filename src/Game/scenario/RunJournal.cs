@@ -24,6 +24,9 @@ namespace Voltwarden
 
         private static readonly List<Decision> entries = new();
         private static float startedAt;
+        // The trainee's record of this run in the data folder; it hears every entry as it is kept.
+        private static AttemptHandle? attempt;
+        private static bool devKeyUsed;
 
         public static event Action<Decision>? Recorded;
 
@@ -39,6 +42,8 @@ namespace Voltwarden
             Recorded = null;
             Ending = null;
             startedAt = 0f;
+            attempt = null;
+            devKeyUsed = false;
         }
 
         /// <summary>A new run: the list starts empty (subscribers stay).</summary>
@@ -47,6 +52,9 @@ namespace Voltwarden
             entries.Clear();
             Ending = null;
             startedAt = GameEngine.Current?.Time.time ?? 0f;
+            devKeyUsed = false;
+            var engine = GameEngine.Current;
+            attempt = engine != null ? Attempts.Begin(engine, Attempts.StepJob, scenario, engine.Random.Seed) : null;
             Record(EndStep, "start", "variant " + scenario);
         }
 
@@ -55,6 +63,9 @@ namespace Voltwarden
             var engine = GameEngine.Current;
             var d = new Decision((engine?.Time.time ?? 0f) - startedAt, step, action, detail ?? "", right);
             entries.Add(d);
+            if (step == "dev") devKeyUsed = true;
+            // The start and the end are the record's own lines, not decisions.
+            if (!(step == EndStep && (action == "start" || action == EndAction))) attempt?.Decision(step, action, d.detail, right, d.seconds);
             engine?.Log.Info("Decision: " + d);
             try { Recorded?.Invoke(d); }
             catch (Exception e) { engine?.Log.Exception(e, "A run journal subscriber failed"); }
@@ -65,6 +76,10 @@ namespace Voltwarden
         {
             Ending = ending;
             Record(EndStep, EndAction, ending + " after " + runSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s", right);
+            // The title the trainee read on the results panel, placeholders filled.
+            string title = GameController.instance?.feedbacks.Find(f => f.tag == ending)?.reason ?? "";
+            attempt?.End(ending, right == null ? AttemptMarks.Unfinished : AttemptMarks.Name(AttemptMarks.Of(true, "", ending)), title, runSeconds, devKeyUsed);
+            attempt = null;
         }
     }
 }
