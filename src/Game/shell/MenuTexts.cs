@@ -24,11 +24,6 @@ namespace Voltwarden
         public string loadingLine { get; set; } = "Loading…";
         public string loadingSubtitle { get; set; } = "ELECTRICAL SAFETY TRAINING";
         public string homeButton { get; set; } = "BACK TO THE MENU";
-        public string gamePreviewTitle { get; set; } = "The step-driven job";
-        public string gamePreviewBody { get; set; } = "";
-        public string fieldPreviewTitle { get; set; } = "Disconnecting and electric motor in the field";
-        public string fieldPreviewBody { get; set; } = "";
-        public string comingSoon { get; set; } = "";
 
         public const string FileName = "shell/menu";
 

@@ -109,7 +109,7 @@ namespace Voltwarden.Tests.Field
         {
             StepUntilStep(1);
             TapPath("motorButton/MotorTap");
-            Assert.Equal("Remember: 30-70-60 UNIT 5C", Logic.buttonText!.text);
+            Assert.Equal(Shown("Remember: 30-70-60 UNIT 5C"), Logic.buttonText!.text);
             MainButton();
             WaitIdle();
             TapPath($"identifySourcePanel/Panel/Source{t.source}");
@@ -172,7 +172,7 @@ namespace Voltwarden.Tests.Field
             Assert.True(host.StepUntil(() => Logic.ending != FieldEnding.None
                 || (!Logic.AdvanceBlocked && Logic.buttonText!.transform.parent!.gameObject.activeInHierarchy), 300), "the voltage test never ended");
             if (Logic.ending != FieldEnding.None) return;
-            Assert.Equal("The source is interrupted.", Logic.buttonText!.text);
+            Assert.Equal(Shown("The source is interrupted."), Logic.buttonText!.text);
             MainButton();
             StepUntilStep(22, 10);
             WaitIdle(0.5f);

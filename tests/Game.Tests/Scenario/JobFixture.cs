@@ -141,7 +141,7 @@ namespace Voltwarden.Tests.Scenario
                 var p = host.ScreenPointOf(defect);
                 if (p != null) host.ClickAt(p.Value);
                 host.Step();
-                if (IsLatestFlag(defect.name)) return;
+                if (IsLatestFlag(defect.GetComponent<InspectIssueFeedback>()?.feedbackTitle ?? defect.name)) return;
                 // Out of sight: scroll the picture, or turn the model round.
                 if (defect.rectTransform == null)
                 {
@@ -182,9 +182,11 @@ namespace Voltwarden.Tests.Scenario
         }
 
         /// <summary>The whole job as a trainee following the plan plays it; returns when the run has ended.</summary>
-        protected void Play(Plan plan)
+        /// <param name="started">Called once the job is up, before the first step is played (a test may listen from there).</param>
+        protected void Play(Plan plan, Action? started = null)
         {
             StartJob(plan.variant);
+            started?.Invoke();
             WaitStep(StepNames.Intro);
             Next();
 
@@ -205,7 +207,7 @@ namespace Voltwarden.Tests.Scenario
             TapWhenArrived("SetUpBarricade/StepCanvas/GotItButton");
             int controls = Site.barricadePosts[plan.variant].Length - 1;
             for (int i = 0; i < controls; i++) TapWhenUp($"SetUpBarricade/BarricadeButtons{plan.variant}/Place{i}");
-            Assert.Equal(SetUpBarricade.BarricadeUp, Runner.mainButtonText!.text);
+            Assert.Equal(Shown(SetUpBarricade.BarricadeUp), Runner.mainButtonText!.text);
             Next();
 
             WaitStep(StepNames.SelectSuit); Choose("suit", plan.suitRight, plan.variant); Next();
@@ -218,7 +220,7 @@ namespace Voltwarden.Tests.Scenario
 
             WaitStep(StepNames.SelectBucket);
             var units = Site.mcc.units;
-            int match = Array.FindIndex(units, u => "MOTOR " + u.label.text.Replace("UNIT ", "") == motor);
+            int match = Array.FindIndex(units, u => "MOTOR " + u.label.text.Replace("UNIDAD ", "").Replace("UNIT ", "") == motor);
             Assert.True(match >= 0, $"no unit carries the motor's number ({motor})");
             int pick = plan.bucketRight ? match : (match + 1) % units.Length;
             TapWhenUp($"SelectBucket/Bucket{pick}");

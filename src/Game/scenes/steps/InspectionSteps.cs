@@ -61,7 +61,7 @@ namespace Voltwarden
                 var button = go.AddComponent<Button>();
                 button.targetGraphic = img;
                 button.transition = Selectable.Transition.None;
-                button.onClick.AddPersistentListener(insp, nameof(PPEInspection.Issue_OnTap), d.name);
+                button.onClick.AddPersistentListener(insp, nameof(PPEInspection.Issue_OnTap), d.title);
                 var fb = go.AddComponent<InspectIssueFeedback>();
                 fb.feedbackTitle = d.title;
                 fb.feedbackString = d.detail;
@@ -113,7 +113,7 @@ namespace Voltwarden
                 fb.feedbackTitle = d.title;
                 fb.feedbackString = d.detail;
                 var hot = go.AddComponent<IssueModelButton>();
-                hot.onTapEvent.AddPersistentListener(insp, nameof(PPEInspection.Issue_OnTap), d.name);
+                hot.onTapEvent.AddPersistentListener(insp, nameof(PPEInspection.Issue_OnTap), d.title);
                 // A ring round the spot once it has been flagged.
                 var mark = WorldKit.Material(ShellArt.Warning, "Flagged", 0.2f, 0f);
                 mark.unlit = true;

@@ -1,0 +1,113 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text.Json;
+using Voltwarden.Engine;
+using Voltwarden.Tests.Field;
+using Voltwarden.Tests.Scenario;
+using Xunit;
+
+namespace Voltwarden.Tests.Core;
+
+/// <summary>The English words a Spanish-reading trainee must never see: every text that has a different Spanish one.</summary>
+internal static class EnglishLeftovers
+{
+    private static readonly string Root = Path.Combine(AppContext.BaseDirectory, "content");
+    private static HashSet<string>? english;
+
+    public static HashSet<string> Texts()
+    {
+        if (english != null) return english;
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        foreach (var file in Directory.EnumerateFiles(Root, "*.es.json", SearchOption.AllDirectories))
+        {
+            using var es = JsonDocument.Parse(File.ReadAllText(file), options);
+            if (Path.GetFileName(file) == "phrases.es.json")
+            {
+                foreach (var p in es.RootElement.GetProperty("phrases").EnumerateObject())
+                    if (p.Value.GetString() != p.Name) set.Add(p.Name);
+                continue;
+            }
+            string en = file[..^".es.json".Length] + ".json";
+            if (!File.Exists(en)) continue;
+            using var doc = JsonDocument.Parse(File.ReadAllText(en), options);
+            Walk(doc.RootElement, es.RootElement, set);
+        }
+        // Words that read the same in both languages are no sign of a leftover.
+        set.RemoveWhere(s => s.Count(char.IsLetter) < 4);
+        return english = set;
+    }
+
+    private static void Walk(JsonElement en, JsonElement? es, HashSet<string> set)
+    {
+        switch (en.ValueKind)
+        {
+            case JsonValueKind.String:
+                if (es is { ValueKind: JsonValueKind.String } s && s.GetString() != en.GetString()) set.Add(en.GetString()!);
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in en.EnumerateArray()) { Walk(item, es is { ValueKind: JsonValueKind.Array } a && i < a.GetArrayLength() ? a[i] : null, set); i++; }
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in en.EnumerateObject()) Walk(p.Value, es is { ValueKind: JsonValueKind.Object } o && o.TryGetProperty(p.Name, out var v) ? v : null, set);
+                break;
+        }
+    }
+
+    /// <summary>Every English text on screen now: UI labels and words in the world that are shown.</summary>
+    public static IEnumerable<string> OnScreen()
+    {
+        foreach (var t in EngineObject.FindObjectsOfType<Text>())
+            if (t.enabled && t.gameObject.activeInHierarchy && Texts().Contains(t.text)) yield return $"{t.transform.Path}: \"{t.text}\"";
+        foreach (var t in EngineObject.FindObjectsOfType<TextMesh>())
+            if (t.enabled && t.gameObject.activeInHierarchy && Texts().Contains(t.text)) yield return $"{t.transform.Path}: \"{t.text}\"";
+    }
+}
+
+[Collection("engine statics")]
+public sealed class StepJobInSpanishTests : JobFixture
+{
+    [Fact]
+    public void A_spanish_run_of_the_step_job_shows_no_english_text_at_any_decision_nor_on_its_results()
+    {
+        Boot();
+        Engine.Prefs.SetInt(TraineeLanguage.Key, TraineeLanguage.Spanish);
+        Engine.SavePreferences();
+        var seen = new SortedSet<string>(StringComparer.Ordinal);
+        int checks = 0;
+        Play(new Plan(variant: 2, glovesClean: false),
+            () => RunJournal.Recorded += _ => { checks++; foreach (var s in EnglishLeftovers.OnScreen()) seen.Add(s); });
+        WaitPanelButtons("ResultsPanel");
+        foreach (var s in EnglishLeftovers.OnScreen()) seen.Add(s);
+
+        Assert.True(checks > 15, $"only {checks} moments were looked at");
+        Assert.True(seen.Count == 0, "English on screen in a Spanish run:\n" + string.Join("\n", seen));
+        Assert.Contains(EngineObject.FindObjectsOfType<Text>(), t => t.text.Contains("EPP") || t.text.Contains("guantes") || t.text.Contains("arco"));
+    }
+}
+
+[Collection("engine statics")]
+public sealed class FieldJobInSpanishTests : FieldFixture
+{
+    [Fact]
+    public void A_spanish_run_of_the_field_job_shows_no_english_text_at_any_decision_nor_on_its_score_card()
+    {
+        Boot();
+        Engine.Prefs.SetInt(TraineeLanguage.Key, TraineeLanguage.Spanish);
+        Engine.SavePreferences();
+        var seen = new SortedSet<string>(StringComparer.Ordinal);
+        int checks = 0;
+        StartField();
+        Logic.Decided += _ => { checks++; foreach (var s in EnglishLeftovers.OnScreen()) seen.Add(s); };
+
+        Play(new Trainee { gloves = 0 });
+        WaitCard();
+        foreach (var s in EnglishLeftovers.OnScreen()) seen.Add(s);
+
+        Assert.True(checks > 15, $"only {checks} moments were looked at");
+        Assert.True(seen.Count == 0, "English on screen in a Spanish run:\n" + string.Join("\n", seen));
+    }
+}
