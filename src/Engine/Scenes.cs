@@ -98,6 +98,9 @@ namespace Voltwarden.Engine
         private Scene? building;
 
         public event Action<Scene, LoadSceneMode>? sceneLoaded;
+
+        /// <summary>How many scenes have been loaded so far: changes whenever a scene arrives.</summary>
+        public int loadCount { get; private set; }
         public event Action<Scene>? sceneUnloaded;
         /// <summary>Raised before a single load tears down the scenes it replaces.</summary>
         public event Action<Scene>? sceneUnloading;
@@ -215,6 +218,7 @@ namespace Voltwarden.Engine
                 }
                 Build(scene, e);
                 engine.Log.Info($"Scene '{scene.name}' loaded ({p.Mode})");
+                loadCount++;
                 try { sceneLoaded?.Invoke(scene, p.Mode); }
                 catch (Exception ex) { engine.Log.Exception(ex, "sceneLoaded handler failed"); }
                 p.Op.Complete();

@@ -124,10 +124,16 @@ namespace Voltwarden
                 if (sfxAudioPitchable != null) sfxAudioPitchable.volume = 0f;
             }
             // The manager outlives the scenes whose icons it shows; pick up the new scene's icons.
+            // A scene without icons is searched once per load, not every frame.
             if (sfxButtonImages.Count > 0 && sfxButtonImages[0] != null) return;
+            int loads = Engine?.Scenes.loadCount ?? 0;
+            if (loads == searchedAtLoad && sfxButtonImages.Count == 0) return;
+            searchedAtLoad = loads;
             Collect(sfxButtonImages, SfxImageTag, SfxIcon);
             Collect(musicButtonImages, MusicImageTag, MusicIcon);
         }
+
+        private int searchedAtLoad = -1;
 
         private static void Collect(List<Image> into, string tag, Sprite? icon)
         {
