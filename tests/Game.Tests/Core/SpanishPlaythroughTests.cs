@@ -57,6 +57,17 @@ internal static class EnglishLeftovers
         }
     }
 
+    /// <summary>Labels under a canvas whose words spill out of their box (a label that shrinks to fit never does).</summary>
+    public static IEnumerable<string> Overflowing(string canvas)
+    {
+        foreach (var t in EngineObject.FindObjectsOfType<Text>())
+        {
+            if (!t.enabled || !t.gameObject.activeInHierarchy || t.text.Length == 0 || t.resizeTextForBestFit) continue;
+            if (!t.transform.Path.StartsWith(canvas + "/", StringComparison.Ordinal)) continue;
+            if (t.preferredHeight > t.rectTransform!.rect.height + 1f) yield return $"{t.transform.Path}: \"{t.text}\"";
+        }
+    }
+
     /// <summary>Every English text on screen now: UI labels and words in the world that are shown.</summary>
     public static IEnumerable<string> OnScreen()
     {
@@ -86,6 +97,8 @@ public sealed class StepJobInSpanishTests : JobFixture
         Assert.True(checks > 15, $"only {checks} moments were looked at");
         Assert.True(seen.Count == 0, "English on screen in a Spanish run:\n" + string.Join("\n", seen));
         Assert.Contains(EngineObject.FindObjectsOfType<Text>(), t => t.text.Contains("EPP") || t.text.Contains("guantes") || t.text.Contains("arco"));
+        // Spanish runs longer: the results panel's texts still fit their boxes.
+        Assert.Empty(EnglishLeftovers.Overflowing("EndCanvas"));
     }
 }
 
@@ -109,5 +122,6 @@ public sealed class FieldJobInSpanishTests : FieldFixture
 
         Assert.True(checks > 15, $"only {checks} moments were looked at");
         Assert.True(seen.Count == 0, "English on screen in a Spanish run:\n" + string.Join("\n", seen));
+        Assert.Empty(EnglishLeftovers.Overflowing("ScoreCanvas"));
     }
 }
