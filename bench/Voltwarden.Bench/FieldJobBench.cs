@@ -8,205 +8,204 @@ using Voltwarden.Engine;
 using Voltwarden.Engine.Raylib;
 using RL = Raylib_cs;
 
-namespace Voltwarden.Bench
+namespace Voltwarden.Bench;
+
+/// <summary>
+/// The field job: a whole headless run to the win (CPU time and managed bytes per frame, and the
+/// steady state of a panel waiting for a choice and of the card), then the window at its
+/// heaviest view (the MCC with the swipe slides) against a bare raylib loop that draws as many
+/// meshes and characters, each in its own process.
+/// </summary>
+internal static class FieldJobBench
 {
-    /// <summary>
-    /// The field job: a whole headless run to the win (CPU time and managed bytes per frame, and the
-    /// steady state of a panel waiting for a choice and of the card), then the window at its
-    /// heaviest view (the MCC with the swipe slides) against a bare raylib loop that draws as many
-    /// meshes and characters, each in its own process.
-    /// </summary>
-    internal static class FieldJobBench
+    private const float Dt = 1f / 60f;
+    private const int Steady = 600, Warm = 120;
+
+    public static int Run()
     {
-        private const float Dt = 1f / 60f;
-        private const int Steady = 600, Warm = 120;
-
-        public static int Run()
+        string data = Path.Combine(Path.GetTempPath(), "vw-bench-field-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        try
         {
-            string data = Path.Combine(Path.GetTempPath(), "vw-bench-field-" + Environment.ProcessId);
-            Directory.CreateDirectory(data);
-            try
-            {
-                var run = WholeRun(data);
-                Console.WriteLine("field job, headless, 1/60 s steps (the development step jump plays the safe choices at normal speed)");
-                Console.WriteLine($"{"case",-40} {"frames",8} {"median µs",10} {"p99 µs",10} {"worst µs",10} {"bytes/frame",12}");
-                Line("whole run, start to the win's card", run.all);
-                Line("waiting at the body PPE panel", run.panel);
-                Line("score card after the win", run.card);
-                Line("  same, the shell's audio manager off", run.cardQuiet);
-                Console.WriteLine("(the audio manager looks for its tagged icons every frame in a scene that has none: FindGameObjectsWithTag)");
-            }
-            finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+            var run = WholeRun(data);
+            Console.WriteLine("field job, headless, 1/60 s steps (the development step jump plays the safe choices at normal speed)");
+            Console.WriteLine($"{"case",-40} {"frames",8} {"median µs",10} {"p99 µs",10} {"worst µs",10} {"bytes/frame",12}");
+            Line("whole run, start to the win's card", run.all);
+            Line("waiting at the body PPE panel", run.panel);
+            Line("score card after the win", run.card);
+            Line("  same, the shell's audio manager off", run.cardQuiet);
+            Console.WriteLine("(the audio manager looks for its tagged icons every frame in a scene that has none: FindGameObjectsWithTag)");
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
 
-            Console.WriteLine();
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            {
-                Console.WriteLine("window: no display (run under xvfb-run -a -s '-screen 0 1280x720x24' for the window figures)");
-                return 0;
-            }
-            var field = Child("field-window");
-            var bare = Child("field-bare", ((int)field[2]).ToString(CultureInfo.InvariantCulture), ((int)field[3]).ToString(CultureInfo.InvariantCulture));
-            Console.WriteLine($"window at the swipe-slide view of the MCC ({field[2]:F0} meshes, {field[3]:F0} characters), 600 frames, no vsync");
-            Console.WriteLine($"{"",-28} {"field",10} {"bare",10} {"ratio",8}");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median frame ms",-28} {field[0],10:F2} {bare[0],10:F2} {field[0] / bare[0],8:F2}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"worst frame ms",-28} {field[1],10:F2} {bare[1],10:F2}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median, canvases hidden",-28} {field[4],10:F2}"));
+        Console.WriteLine();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("window: no display (run under xvfb-run -a -s '-screen 0 1280x720x24' for the window figures)");
             return 0;
         }
+        var field = Child("field-window");
+        var bare = Child("field-bare", ((int)field[2]).ToString(CultureInfo.InvariantCulture), ((int)field[3]).ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine($"window at the swipe-slide view of the MCC ({field[2]:F0} meshes, {field[3]:F0} characters), 600 frames, no vsync");
+        Console.WriteLine($"{"",-28} {"field",10} {"bare",10} {"ratio",8}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median frame ms",-28} {field[0],10:F2} {bare[0],10:F2} {field[0] / bare[0],8:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"worst frame ms",-28} {field[1],10:F2} {bare[1],10:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median, canvases hidden",-28} {field[4],10:F2}"));
+        return 0;
+    }
 
-        private sealed record Figures(int frames, double median, double p99, double worst, double bytes);
+    private sealed record Figures(int frames, double median, double p99, double worst, double bytes);
 
-        private static void Line(string name, Figures f)
-            => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-40} {f.frames,8} {f.median,10:F1} {f.p99,10:F1} {f.worst,10:F1} {f.bytes,12:F1}"));
+    private static void Line(string name, Figures f)
+        => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-40} {f.frames,8} {f.median,10:F1} {f.p99,10:F1} {f.worst,10:F1} {f.bytes,12:F1}"));
 
-        private static GameEngine NewField(string data, int width, int height)
+    private static GameEngine NewField(string data, int width, int height)
+    {
+        GameStatics.ResetAll();
+        var engine = new GameEngine(2, new EngineLog { ToStandardError = false }) { DataPath = data };
+        engine.Screen.width = width;
+        engine.Screen.height = height;
+        engine.RegisterContent(typeof(FieldScene).Assembly);
+        engine.MakeCurrent();
+        engine.Scenes.LoadScene(SceneNames.FieldJob);
+        engine.Step(Dt);
+        return engine;
+    }
+
+    private static (Figures all, Figures panel, Figures card, Figures cardQuiet) WholeRun(string data)
+    {
+        // Warm the painted pictures and the JIT once, so the measured run is the trainee's, not the first load's.
+        using (var warm = NewField(data, 1920, 1080)) for (int i = 0; i < Warm; i++) warm.Step(Dt);
+
+        Figures panel;
+        using (var engine = NewField(data, 1920, 1080))
         {
-            GameStatics.ResetAll();
-            var engine = new GameEngine(2, new EngineLog { ToStandardError = false }) { DataPath = data };
-            engine.Screen.width = width;
-            engine.Screen.height = height;
-            engine.RegisterContent(typeof(FieldScene).Assembly);
-            engine.MakeCurrent();
-            engine.Scenes.LoadScene(SceneNames.FieldJob);
+            FieldDevJump.Add(engine.FindPath("GameLogic")!, 7, 1f);
+            while (GameLogic.myInstance!.step < 7) engine.Step(Dt);
+            for (int i = 0; i < 200; i++) engine.Step(Dt);
+            panel = Measure(engine, Steady, () => true);
+        }
+
+        using var run = NewField(data, 1920, 1080);
+        FieldDevJump.Add(run.FindPath("GameLogic")!, 30, 1f);
+        var all = Measure(run, 20000, () => GameLogic.myInstance!.ending == FieldEnding.None || GameLogic.myInstance.fadetoblackGO!.activeSelf || Animate.Count(GameLogic.myInstance.lightBlue!.gameObject) > 0);
+        if (GameLogic.myInstance!.ending != FieldEnding.Win) throw new InvalidOperationException("the bench run did not end in a win: " + GameLogic.myInstance.ending);
+        for (int i = 0; i < Warm; i++) run.Step(Dt);
+        var card = Measure(run, Steady, () => true);
+        if (AudioManager.instance != null) AudioManager.instance.enabled = false;
+        for (int i = 0; i < Warm; i++) run.Step(Dt);
+        var quiet = Measure(run, Steady, () => true);
+        return (all, panel, card, quiet);
+    }
+
+    /// <summary>Frames while the condition holds (at most max), timed one by one; bytes are this thread's managed allocation.</summary>
+    private static Figures Measure(GameEngine engine, int max, Func<bool> go)
+    {
+        var times = new List<double>(max);
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (times.Count < max && go())
+        {
+            sw.Restart();
             engine.Step(Dt);
-            return engine;
+            times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
         }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        times.Sort();
+        int n = times.Count;
+        return new Figures(n, times[n / 2], times[Math.Min(n - 1, n * 99 / 100)], times[^1], (after - before) / (double)n);
+    }
 
-        private static (Figures all, Figures panel, Figures card, Figures cardQuiet) WholeRun(string data)
+    private static double[] Child(string mode, params string[] args)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(FieldJobBench).Assembly.Location);
+        psi.ArgumentList.Add(mode);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{mode} failed: {err.Result}");
+        return Array.ConvertAll(line.Split(' '), s => double.Parse(s, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The field scene in the window, played to the swipe slides at the MCC, then 600 frames measured.</summary>
+    public static int RunWindow()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "vw-bench-fieldw-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        try
         {
-            // Warm the painted pictures and the JIT once, so the measured run is the trainee's, not the first load's.
-            using (var warm = NewField(data, 1920, 1080)) for (int i = 0; i < Warm; i++) warm.Step(Dt);
-
-            Figures panel;
-            using (var engine = NewField(data, 1920, 1080))
-            {
-                FieldDevJump.Add(engine.FindPath("GameLogic")!, 7, 1f);
-                while (GameLogic.myInstance!.step < 7) engine.Step(Dt);
-                for (int i = 0; i < 200; i++) engine.Step(Dt);
-                panel = Measure(engine, Steady, () => true);
-            }
-
-            using var run = NewField(data, 1920, 1080);
-            FieldDevJump.Add(run.FindPath("GameLogic")!, 30, 1f);
-            var all = Measure(run, 20000, () => GameLogic.myInstance!.ending == FieldEnding.None || GameLogic.myInstance.fadetoblackGO!.activeSelf || Animate.Count(GameLogic.myInstance.lightBlue!.gameObject) > 0);
-            if (GameLogic.myInstance!.ending != FieldEnding.Win) throw new InvalidOperationException("the bench run did not end in a win: " + GameLogic.myInstance.ending);
-            for (int i = 0; i < Warm; i++) run.Step(Dt);
-            var card = Measure(run, Steady, () => true);
-            if (AudioManager.instance != null) AudioManager.instance.enabled = false;
-            for (int i = 0; i < Warm; i++) run.Step(Dt);
-            var quiet = Measure(run, Steady, () => true);
-            return (all, panel, card, quiet);
-        }
-
-        /// <summary>Frames while the condition holds (at most max), timed one by one; bytes are this thread's managed allocation.</summary>
-        private static Figures Measure(GameEngine engine, int max, Func<bool> go)
-        {
-            var times = new List<double>(max);
-            var sw = new Stopwatch();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            while (times.Count < max && go())
-            {
-                sw.Restart();
-                engine.Step(Dt);
-                times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
-            }
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            times.Sort();
-            int n = times.Count;
-            return new Figures(n, times[n / 2], times[Math.Min(n - 1, n * 99 / 100)], times[^1], (after - before) / (double)n);
-        }
-
-        private static double[] Child(string mode, params string[] args)
-        {
-            var self = Environment.ProcessPath!;
-            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(FieldJobBench).Assembly.Location);
-            psi.ArgumentList.Add(mode);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
-            p.WaitForExit();
-            if (p.ExitCode != 0) throw new InvalidOperationException($"{mode} failed: {err.Result}");
-            return Array.ConvertAll(line.Split(' '), s => double.Parse(s, CultureInfo.InvariantCulture));
-        }
-
-        /// <summary>The field scene in the window, played to the swipe slides at the MCC, then 600 frames measured.</summary>
-        public static int RunWindow()
-        {
-            string data = Path.Combine(Path.GetTempPath(), "vw-bench-fieldw-" + Environment.ProcessId);
-            Directory.CreateDirectory(data);
-            try
-            {
-                using var engine = NewField(data, 1280, 720);
-                FieldDevJump.Add(engine.FindPath("GameLogic")!, 15, 4f);
-                using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, FixedStep = true });
-                var logic = GameLogic.myInstance!;
-                while (logic.step < 15) host.Frame();
-                for (int i = 0; i < 240; i++) host.Frame();
-                var times = new double[Steady];
-                var sw = new Stopwatch();
-                for (int i = 0; i < Steady; i++)
-                {
-                    sw.Restart();
-                    host.Frame();
-                    times[i] = sw.Elapsed.TotalMilliseconds;
-                }
-                Array.Sort(times);
-                // The same view without its canvases, to tell the 3D world's share from the UI's.
-                var canvases = EngineObject.FindObjectsOfType<Canvas>();
-                foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(false);
-                var world = new double[Steady];
-                for (int i = 0; i < Steady; i++)
-                {
-                    sw.Restart();
-                    host.Frame();
-                    world[i] = sw.Elapsed.TotalMilliseconds;
-                }
-                Array.Sort(world);
-                foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(true);
-                int meshes = 0, chars = 0;
-                foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) if (r.isVisible) meshes++;
-                foreach (var t in EngineObject.FindObjectsOfType<Text>()) if (t.isActiveAndEnabled) chars += t.text.Length;
-                foreach (var t in EngineObject.FindObjectsOfType<TextMesh>()) if (t.isVisible) chars += t.text.Length;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3} {meshes} {chars} {world[Steady / 2]:F3}"));
-            }
-            finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-            return 0;
-        }
-
-        /// <summary>Raylib alone: as many cubes with the default material and as many characters as the field view draws.</summary>
-        public static int RunBare(string[] args)
-        {
-            int meshes = int.Parse(args[1], CultureInfo.InvariantCulture), chars = int.Parse(args[2], CultureInfo.InvariantCulture);
-            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-            RL.Raylib.InitWindow(1280, 720, "bare");
-            var cube = RL.Raylib.GenMeshCube(1, 1, 1);
-            var mat = RL.Raylib.LoadMaterialDefault();
-            var font = RL.Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 64, null!, 0);
-            var cam = new RL.Camera3D(new Vector3(0, 3, 8), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective);
-            var lines = new List<string>();
-            for (int left = chars; left > 0; left -= 60) lines.Add(new string('x', Math.Min(60, left)));
+            using var engine = NewField(data, 1280, 720);
+            FieldDevJump.Add(engine.FindPath("GameLogic")!, 15, 4f);
+            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, FixedStep = true });
+            var logic = GameLogic.myInstance!;
+            while (logic.step < 15) host.Frame();
+            for (int i = 0; i < 240; i++) host.Frame();
             var times = new double[Steady];
             var sw = new Stopwatch();
-            for (int i = -Warm; i < Steady; i++)
+            for (int i = 0; i < Steady; i++)
             {
                 sw.Restart();
-                RL.Raylib.BeginDrawing();
-                RL.Raylib.ClearBackground(RL.Color.DarkGray);
-                RL.Raylib.BeginMode3D(cam);
-                for (int k = 0; k < meshes; k++)
-                    RL.Raylib.DrawMesh(cube, mat, Matrix4x4.Transpose(Matrix4x4.CreateScale(0.2f) * Matrix4x4.CreateTranslation(k % 20 * 0.4f - 4f, k / 20 * 0.4f - 2f, 0)));
-                RL.Raylib.EndMode3D();
-                for (int l = 0; l < lines.Count; l++) RL.Raylib.DrawTextEx(font, lines[l], new Vector2(10, 10 + l * 22), 20, 0, RL.Color.White);
-                RL.Raylib.EndDrawing();
-                if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
+                host.Frame();
+                times[i] = sw.Elapsed.TotalMilliseconds;
             }
-            RL.Raylib.CloseWindow();
             Array.Sort(times);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3}"));
-            return 0;
+            // The same view without its canvases, to tell the 3D world's share from the UI's.
+            var canvases = EngineObject.FindObjectsOfType<Canvas>();
+            foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(false);
+            var world = new double[Steady];
+            for (int i = 0; i < Steady; i++)
+            {
+                sw.Restart();
+                host.Frame();
+                world[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(world);
+            foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(true);
+            int meshes = 0, chars = 0;
+            foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) if (r.isVisible) meshes++;
+            foreach (var t in EngineObject.FindObjectsOfType<Text>()) if (t.isActiveAndEnabled) chars += t.text.Length;
+            foreach (var t in EngineObject.FindObjectsOfType<TextMesh>()) if (t.isVisible) chars += t.text.Length;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3} {meshes} {chars} {world[Steady / 2]:F3}"));
         }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+        return 0;
+    }
+
+    /// <summary>Raylib alone: as many cubes with the default material and as many characters as the field view draws.</summary>
+    public static int RunBare(string[] args)
+    {
+        int meshes = int.Parse(args[1], CultureInfo.InvariantCulture), chars = int.Parse(args[2], CultureInfo.InvariantCulture);
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(1280, 720, "bare");
+        var cube = RL.Raylib.GenMeshCube(1, 1, 1);
+        var mat = RL.Raylib.LoadMaterialDefault();
+        var font = RL.Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 64, null!, 0);
+        var cam = new RL.Camera3D(new Vector3(0, 3, 8), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective);
+        var lines = new List<string>();
+        for (int left = chars; left > 0; left -= 60) lines.Add(new string('x', Math.Min(60, left)));
+        var times = new double[Steady];
+        var sw = new Stopwatch();
+        for (int i = -Warm; i < Steady; i++)
+        {
+            sw.Restart();
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(RL.Color.DarkGray);
+            RL.Raylib.BeginMode3D(cam);
+            for (int k = 0; k < meshes; k++)
+                RL.Raylib.DrawMesh(cube, mat, Matrix4x4.Transpose(Matrix4x4.CreateScale(0.2f) * Matrix4x4.CreateTranslation(k % 20 * 0.4f - 4f, k / 20 * 0.4f - 2f, 0)));
+            RL.Raylib.EndMode3D();
+            for (int l = 0; l < lines.Count; l++) RL.Raylib.DrawTextEx(font, lines[l], new Vector2(10, 10 + l * 22), 20, 0, RL.Color.White);
+            RL.Raylib.EndDrawing();
+            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        RL.Raylib.CloseWindow();
+        Array.Sort(times);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3}"));
+        return 0;
     }
 }

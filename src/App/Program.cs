@@ -4,113 +4,112 @@ using System.Reflection;
 using Voltwarden.Engine;
 using Voltwarden.Engine.Raylib;
 
-namespace Voltwarden.App
+namespace Voltwarden.App;
+
+public static class Program
 {
-    public static class Program
+    public const float HeadlessDelta = 1f / 60f;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        public const float HeadlessDelta = 1f / 60f;
+        var o = AppOptions.Parse(args);
+        if (o.Help) { stdout.Write(AppOptions.Usage); return 0; }
+        if (o.Error != null) { stderr.WriteLine(o.ErrorLine); return 2; }
 
-        public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
-
-        public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+        if (!o.Headless)
         {
-            var o = AppOptions.Parse(args);
-            if (o.Help) { stdout.Write(AppOptions.Usage); return 0; }
-            if (o.Error != null) { stderr.WriteLine(o.ErrorLine); return 2; }
-
-            if (!o.Headless)
-            {
-                // Made on worker threads while the window opens, so no frame of the start-up waits for them.
-                SoundLibrary.PrepareInBackground();
-                Voltwarden.ShellArt.PaintInBackground();
-            }
-            var log = new EngineLog();
-            int seed = o.Seed ?? Environment.TickCount;
-            var engine = new GameEngine(seed, log);
-            engine.Random.SeedGiven = o.Seed != null;
-            try
-            {
-                // A bad command line is answered before anything is read or made on disk.
-                RegisterScenes(engine);
-                if (o.Scene != null && !engine.Scenes.Has(o.Scene))
-                {
-                    stderr.WriteLine(AppOptions.ErrorLineFor($"no scene named '{o.Scene}' (there are {string.Join(", ", engine.Scenes.RegisteredNames)})"));
-                    return 2;
-                }
-                string dataDir;
-                try { dataDir = DataFolders.ResolveDataDir(o.DataDir, log); }
-                catch (DataFolderException e)
-                {
-                    stderr.WriteLine(AppOptions.ErrorLineFor(e.Message));
-                    return 2;
-                }
-                log.OpenFile(DataFolders.LogFile(dataDir));
-                // The export is a command of its own: it reads the records and opens no window.
-                if (o.ExportAttempts != null) return Voltwarden.AttemptExport.Run(dataDir, o.ExportAttempts, o.Trainee, stdout, stderr, log);
-                engine.DataPath = dataDir;
-                Kelvaro.Vintari.PlatformStartup.Configure(engine);
-                log.Info($"Voltwarden starting (seed {seed}, data folder {dataDir})");
-                if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
-                else engine.Scenes.LoadScene(0);
-                if (o.Headless && Voltwarden.AttemptsTestHook.Requested) Voltwarden.AttemptsTestHook.RunUntilKilled(engine, stdout);
-                return o.Headless ? RunHeadless(engine, o.Frames ?? 1) : RunWindow(engine, o, dataDir);
-            }
-            finally
-            {
-                engine.SavePreferences();
-                engine.Dispose();
-                log.Dispose();
-            }
+            // Made on worker threads while the window opens, so no frame of the start-up waits for them.
+            SoundLibrary.PrepareInBackground();
+            Voltwarden.ShellArt.PaintInBackground();
         }
-
-        /// <summary>The scenes the game and the check scenes offer; nothing here touches the data folder.</summary>
-        private static void RegisterScenes(GameEngine engine)
+        var log = new EngineLog();
+        int seed = o.Seed ?? Environment.TickCount;
+        var engine = new GameEngine(seed, log);
+        engine.Random.SeedGiven = o.Seed != null;
+        try
         {
-            engine.RegisterContent(typeof(Voltwarden.IntroScene).Assembly);
-            DemoScene.Register(engine);
-            GlyphTestScene.Register(engine);
-        }
-
-        private static int RunHeadless(GameEngine engine, int frames)
-        {
-            for (int i = 0; i < frames && !engine.QuitRequested; i++) engine.Step(HeadlessDelta);
-            engine.Log.Info($"Ran {frames} headless frames");
-            return 0;
-        }
-
-        private static int RunWindow(GameEngine engine, AppOptions o, string dataDir)
-        {
-            if (o.RenderScale is float scale) engine.Prefs.SetFloat(WindowOptions.RenderScaleKey, scale);
-            WindowHost window;
-            try
+            // A bad command line is answered before anything is read or made on disk.
+            RegisterScenes(engine);
+            if (o.Scene != null && !engine.Scenes.Has(o.Scene))
             {
-                window = new WindowHost(engine, new WindowOptions
-                {
-                    Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, Msaa = o.Msaa, FixedStep = o.FixedStep,
-                    MaxFrames = o.Frames, FinalScreenshotPath = o.ScreenshotPath,
-                    ScreenshotsDir = DataFolders.ScreenshotsDir(dataDir), Uncapped = o.Uncapped,
-                    RenderScale = engine.Prefs.GetFloat(WindowOptions.RenderScaleKey, 1f),
-                });
+                stderr.WriteLine(AppOptions.ErrorLineFor($"no scene named '{o.Scene}' (there are {string.Join(", ", engine.Scenes.RegisteredNames)})"));
+                return 2;
             }
-            catch (InvalidOperationException e)
+            string dataDir;
+            try { dataDir = DataFolders.ResolveDataDir(o.DataDir, log); }
+            catch (DataFolderException e)
             {
-                engine.Log.Error(e.Message + "; try --headless");
+                stderr.WriteLine(AppOptions.ErrorLineFor(e.Message));
+                return 2;
+            }
+            log.OpenFile(DataFolders.LogFile(dataDir));
+            // The export is a command of its own: it reads the records and opens no window.
+            if (o.ExportAttempts != null) return Voltwarden.AttemptExport.Run(dataDir, o.ExportAttempts, o.Trainee, stdout, stderr, log);
+            engine.DataPath = dataDir;
+            Kelvaro.Vintari.PlatformStartup.Configure(engine);
+            log.Info($"Voltwarden starting (seed {seed}, data folder {dataDir})");
+            if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
+            else engine.Scenes.LoadScene(0);
+            if (o.Headless && Voltwarden.AttemptsTestHook.Requested) Voltwarden.AttemptsTestHook.RunUntilKilled(engine, stdout);
+            return o.Headless ? RunHeadless(engine, o.Frames ?? 1) : RunWindow(engine, o, dataDir);
+        }
+        finally
+        {
+            engine.SavePreferences();
+            engine.Dispose();
+            log.Dispose();
+        }
+    }
+
+    /// <summary>The scenes the game and the check scenes offer; nothing here touches the data folder.</summary>
+    private static void RegisterScenes(GameEngine engine)
+    {
+        engine.RegisterContent(typeof(Voltwarden.IntroScene).Assembly);
+        DemoScene.Register(engine);
+        GlyphTestScene.Register(engine);
+    }
+
+    private static int RunHeadless(GameEngine engine, int frames)
+    {
+        for (int i = 0; i < frames && !engine.QuitRequested; i++) engine.Step(HeadlessDelta);
+        engine.Log.Info($"Ran {frames} headless frames");
+        return 0;
+    }
+
+    private static int RunWindow(GameEngine engine, AppOptions o, string dataDir)
+    {
+        if (o.RenderScale is float scale) engine.Prefs.SetFloat(WindowOptions.RenderScaleKey, scale);
+        WindowHost window;
+        try
+        {
+            window = new WindowHost(engine, new WindowOptions
+            {
+                Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, Msaa = o.Msaa, FixedStep = o.FixedStep,
+                MaxFrames = o.Frames, FinalScreenshotPath = o.ScreenshotPath,
+                ScreenshotsDir = DataFolders.ScreenshotsDir(dataDir), Uncapped = o.Uncapped,
+                RenderScale = engine.Prefs.GetFloat(WindowOptions.RenderScaleKey, 1f),
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            engine.Log.Error(e.Message + "; try --headless");
+            return 1;
+        }
+        using (window)
+        {
+            using var audio = RaylibAudioOutput.Open(engine);
+            window.Run();
+            engine.Log.Info($"Window closed after {window.FramesRun} frames");
+            if (o.ScreenshotPath != null && !window.FinalScreenshotWritten)
+            {
+                // The write error is logged where it happened; a window closed early is said here.
+                if (window.FinalScreenshotProblem == null)
+                    engine.Log.Error($"Screenshot '{o.ScreenshotPath}' not written: the window closed before the last of --frames frames");
                 return 1;
             }
-            using (window)
-            {
-                using var audio = RaylibAudioOutput.Open(engine);
-                window.Run();
-                engine.Log.Info($"Window closed after {window.FramesRun} frames");
-                if (o.ScreenshotPath != null && !window.FinalScreenshotWritten)
-                {
-                    // The write error is logged where it happened; a window closed early is said here.
-                    if (window.FinalScreenshotProblem == null)
-                        engine.Log.Error($"Screenshot '{o.ScreenshotPath}' not written: the window closed before the last of --frames frames");
-                    return 1;
-                }
-            }
-            return 0;
         }
+        return 0;
     }
 }

@@ -5,181 +5,180 @@ using System.IO;
 using System.Numerics;
 using RL = Raylib_cs;
 
-namespace Voltwarden.Engine.Raylib
+namespace Voltwarden.Engine.Raylib;
+
+/// <summary>The window's TrueType fonts (regular and bold), found on the system; raylib's own font when none is.</summary>
+public sealed class FontSet : IDisposable
 {
-    /// <summary>The window's TrueType fonts (regular and bold), found on the system; raylib's own font when none is.</summary>
-    public sealed class FontSet : IDisposable
+    /// <summary>Pixel size the glyph atlas is rasterised at; smaller text is scaled down through mipmaps.</summary>
+    public const int AtlasSize = 64;
+
+    private static readonly string[] CommonDirs =
     {
-        /// <summary>Pixel size the glyph atlas is rasterised at; smaller text is scaled down through mipmaps.</summary>
-        public const int AtlasSize = 64;
+        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF",
+        "/usr/local/share/fonts", "/Library/Fonts", "C:/Windows/Fonts",
+    };
 
-        private static readonly string[] CommonDirs =
+    public RL.Font Regular { get; }
+    public RL.Font Bold { get; }
+    public bool IsFallback { get; }
+    private readonly bool ownsRegular, ownsBold;
+    private readonly Dictionary<int, float> regularAdvances, boldAdvances;
+
+    public FontSet(EngineLog log)
+    {
+        var cps = Codepoints();
+        string? regular = Find("DejaVuSans", "DejaVuSans.ttf");
+        string? bold = Find("DejaVuSans:bold", "DejaVuSans-Bold.ttf");
+        if (regular != null && TryLoad(regular, cps, out var r))
         {
-            "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF",
-            "/usr/local/share/fonts", "/Library/Fonts", "C:/Windows/Fonts",
-        };
-
-        public RL.Font Regular { get; }
-        public RL.Font Bold { get; }
-        public bool IsFallback { get; }
-        private readonly bool ownsRegular, ownsBold;
-        private readonly Dictionary<int, float> regularAdvances, boldAdvances;
-
-        public FontSet(EngineLog log)
+            Regular = r; ownsRegular = true;
+            if (bold != null && TryLoad(bold, cps, out var b)) { Bold = b; ownsBold = true; }
+            else Bold = Regular;
+        }
+        else
         {
-            var cps = Codepoints();
-            string? regular = Find("DejaVuSans", "DejaVuSans.ttf");
-            string? bold = Find("DejaVuSans:bold", "DejaVuSans-Bold.ttf");
-            if (regular != null && TryLoad(regular, cps, out var r))
+            Regular = Bold = RL.Raylib.GetFontDefault();
+            IsFallback = true;
+            log.Warning("No TrueType font found (DejaVuSans); using raylib's default font, accented letters will be missing");
+        }
+        regularAdvances = Advances(Regular);
+        boldAdvances = Bold.Texture.Id == Regular.Texture.Id ? regularAdvances : Advances(Bold);
+    }
+
+    /// <summary>Latin-1 plus the typographic marks our texts use.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2713, 0x26A0 });
+        return list.ToArray();
+    }
+
+    private static bool TryLoad(string path, int[] cps, out RL.Font font)
+    {
+        font = RL.Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
+        if (!RL.Raylib.IsFontValid(font) || font.Texture.Id == RL.Raylib.GetFontDefault().Texture.Id) return false;
+        var atlas = RL.Raylib.LoadImageFromTexture(font.Texture);
+        RL.Raylib.UnloadTexture(font.Texture);
+        font.Texture = WithMipmaps(atlas);
+        return true;
+    }
+
+    /// <summary>
+    /// A trilinear texture of an image, its mipmaps made on the CPU: a software driver takes ten
+    /// times as long to make them itself the first time. The image is unloaded.
+    /// </summary>
+    internal static RL.Texture2D WithMipmaps(RL.Image image)
+    {
+        RL.Raylib.ImageMipmaps(ref image);
+        var tex = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.UnloadImage(image);
+        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        return tex;
+    }
+
+    /// <summary>A font file by name in the usual folders, else by fontconfig pattern (a process start costs more than the look-ups).</summary>
+    public static string? Find(string pattern, string fileName)
+    {
+        foreach (var d in CommonDirs)
+        {
+            var f = Path.Combine(d, fileName);
+            if (File.Exists(f)) return f;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", $"-f %{{file}} \"{pattern}\"") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            if (p != null)
             {
-                Regular = r; ownsRegular = true;
-                if (bold != null && TryLoad(bold, cps, out var b)) { Bold = b; ownsBold = true; }
-                else Bold = Regular;
+                string outText = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(3000);
+                if (outText.Length > 0 && File.Exists(outText) && Path.GetFileName(outText).Equals(fileName, StringComparison.OrdinalIgnoreCase)) return outText;
             }
-            else
-            {
-                Regular = Bold = RL.Raylib.GetFontDefault();
-                IsFallback = true;
-                log.Warning("No TrueType font found (DejaVuSans); using raylib's default font, accented letters will be missing");
-            }
-            regularAdvances = Advances(Regular);
-            boldAdvances = Bold.Texture.Id == Regular.Texture.Id ? regularAdvances : Advances(Bold);
         }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { /* no fontconfig either */ }
+        return null;
+    }
 
-        /// <summary>Latin-1 plus the typographic marks our texts use.</summary>
-        public static int[] Codepoints()
+    /// <summary>Extra pixels between glyphs: none for TrueType fonts, whose advances already space them.</summary>
+    public static float Spacing(float pixelSize) => 0f * pixelSize;
+
+    /// <summary>
+    /// One line's step at a font size. Raylib fits ascent plus descent into the size itself, so
+    /// lines that close would touch; the extra is split above and below the glyphs.
+    /// </summary>
+    public static float LineHeight(float pixelSize) => pixelSize * LineFactor;
+
+    public const float LineFactor = 1.15f;
+
+    /// <summary>How far below the top of its line a line's glyphs start.</summary>
+    public static float GlyphInset(float pixelSize) => pixelSize * (LineFactor - 1f) * 0.5f;
+
+    /// <summary>
+    /// Width of one line as DrawTextEx lays it out (sum of glyph advances), without crossing into
+    /// native code or allocating: layout asks this many times per frame.
+    /// </summary>
+    public float Width(ReadOnlySpan<char> line, float pixelSize, bool bold = false)
+    {
+        var adv = bold ? boldAdvances : regularAdvances;
+        float sum = 0f;
+        int count = 0;
+        foreach (var rune in line.EnumerateRunes())
         {
-            var list = new List<int>();
-            for (int c = 32; c <= 126; c++) list.Add(c);
-            for (int c = 160; c <= 255; c++) list.Add(c);
-            list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2713, 0x26A0 });
-            return list.ToArray();
+            sum += adv.TryGetValue(rune.Value, out var a) ? a : adv.GetValueOrDefault('?', 0.5f);
+            count++;
         }
+        float spacing = IsFallback ? pixelSize / 10f : Spacing(pixelSize);
+        return sum * pixelSize + (count > 1 ? (count - 1) * spacing : 0f);
+    }
 
-        private static bool TryLoad(string path, int[] cps, out RL.Font font)
+    /// <summary>Widest line and height of all lines, as the UI pass will draw them.</summary>
+    public Vector2 Measure(string text, float pixelSize, bool bold = false)
+    {
+        float widest = 0f;
+        int lines = 1, start = 0;
+        for (int i = 0; i <= text.Length; i++)
         {
-            font = RL.Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
-            if (!RL.Raylib.IsFontValid(font) || font.Texture.Id == RL.Raylib.GetFontDefault().Texture.Id) return false;
-            var atlas = RL.Raylib.LoadImageFromTexture(font.Texture);
-            RL.Raylib.UnloadTexture(font.Texture);
-            font.Texture = WithMipmaps(atlas);
-            return true;
+            if (i < text.Length && text[i] != '\n') continue;
+            var line = text.AsSpan(start, i - start);
+            if (line.Length > 0 && line[^1] == '\r') line = line[..^1];
+            widest = MathF.Max(widest, Width(line, pixelSize, bold));
+            if (i < text.Length) lines++;
+            start = i + 1;
         }
+        return new Vector2(widest, lines * LineHeight(pixelSize));
+    }
 
-        /// <summary>
-        /// A trilinear texture of an image, its mipmaps made on the CPU: a software driver takes ten
-        /// times as long to make them itself the first time. The image is unloaded.
-        /// </summary>
-        internal static RL.Texture2D WithMipmaps(RL.Image image)
+    /// <summary>The engine's layout measures with this font while the window is open.</summary>
+    public ITextMeasurer Measurer => measurer ??= new FontMeasurer(this);
+    private ITextMeasurer? measurer;
+
+    private sealed class FontMeasurer : ITextMeasurer
+    {
+        private readonly FontSet fonts;
+        public FontMeasurer(FontSet fonts) { this.fonts = fonts; }
+        public Vector2 Measure(string text, float pixelSize) => fonts.Measure(text ?? "", pixelSize);
+    }
+
+    /// <summary>Glyph advances per codepoint as a fraction of the font size.</summary>
+    private static unsafe Dictionary<int, float> Advances(RL.Font font)
+    {
+        var d = new Dictionary<int, float>(font.GlyphCount);
+        float size = Math.Max(1, font.BaseSize);
+        for (int i = 0; i < font.GlyphCount; i++)
         {
-            RL.Raylib.ImageMipmaps(ref image);
-            var tex = RL.Raylib.LoadTextureFromImage(image);
-            RL.Raylib.UnloadImage(image);
-            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
-            return tex;
+            var g = font.Glyphs[i];
+            float a = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            d[g.Value] = a / size;
         }
+        return d;
+    }
 
-        /// <summary>A font file by name in the usual folders, else by fontconfig pattern (a process start costs more than the look-ups).</summary>
-        public static string? Find(string pattern, string fileName)
-        {
-            foreach (var d in CommonDirs)
-            {
-                var f = Path.Combine(d, fileName);
-                if (File.Exists(f)) return f;
-            }
-            try
-            {
-                var psi = new ProcessStartInfo("fc-match", $"-f %{{file}} \"{pattern}\"") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                using var p = Process.Start(psi);
-                if (p != null)
-                {
-                    string outText = p.StandardOutput.ReadToEnd().Trim();
-                    p.WaitForExit(3000);
-                    if (outText.Length > 0 && File.Exists(outText) && Path.GetFileName(outText).Equals(fileName, StringComparison.OrdinalIgnoreCase)) return outText;
-                }
-            }
-            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { /* no fontconfig either */ }
-            return null;
-        }
-
-        /// <summary>Extra pixels between glyphs: none for TrueType fonts, whose advances already space them.</summary>
-        public static float Spacing(float pixelSize) => 0f * pixelSize;
-
-        /// <summary>
-        /// One line's step at a font size. Raylib fits ascent plus descent into the size itself, so
-        /// lines that close would touch; the extra is split above and below the glyphs.
-        /// </summary>
-        public static float LineHeight(float pixelSize) => pixelSize * LineFactor;
-
-        public const float LineFactor = 1.15f;
-
-        /// <summary>How far below the top of its line a line's glyphs start.</summary>
-        public static float GlyphInset(float pixelSize) => pixelSize * (LineFactor - 1f) * 0.5f;
-
-        /// <summary>
-        /// Width of one line as DrawTextEx lays it out (sum of glyph advances), without crossing into
-        /// native code or allocating: layout asks this many times per frame.
-        /// </summary>
-        public float Width(ReadOnlySpan<char> line, float pixelSize, bool bold = false)
-        {
-            var adv = bold ? boldAdvances : regularAdvances;
-            float sum = 0f;
-            int count = 0;
-            foreach (var rune in line.EnumerateRunes())
-            {
-                sum += adv.TryGetValue(rune.Value, out var a) ? a : adv.GetValueOrDefault('?', 0.5f);
-                count++;
-            }
-            float spacing = IsFallback ? pixelSize / 10f : Spacing(pixelSize);
-            return sum * pixelSize + (count > 1 ? (count - 1) * spacing : 0f);
-        }
-
-        /// <summary>Widest line and height of all lines, as the UI pass will draw them.</summary>
-        public Vector2 Measure(string text, float pixelSize, bool bold = false)
-        {
-            float widest = 0f;
-            int lines = 1, start = 0;
-            for (int i = 0; i <= text.Length; i++)
-            {
-                if (i < text.Length && text[i] != '\n') continue;
-                var line = text.AsSpan(start, i - start);
-                if (line.Length > 0 && line[^1] == '\r') line = line[..^1];
-                widest = MathF.Max(widest, Width(line, pixelSize, bold));
-                if (i < text.Length) lines++;
-                start = i + 1;
-            }
-            return new Vector2(widest, lines * LineHeight(pixelSize));
-        }
-
-        /// <summary>The engine's layout measures with this font while the window is open.</summary>
-        public ITextMeasurer Measurer => measurer ??= new FontMeasurer(this);
-        private ITextMeasurer? measurer;
-
-        private sealed class FontMeasurer : ITextMeasurer
-        {
-            private readonly FontSet fonts;
-            public FontMeasurer(FontSet fonts) { this.fonts = fonts; }
-            public Vector2 Measure(string text, float pixelSize) => fonts.Measure(text ?? "", pixelSize);
-        }
-
-        /// <summary>Glyph advances per codepoint as a fraction of the font size.</summary>
-        private static unsafe Dictionary<int, float> Advances(RL.Font font)
-        {
-            var d = new Dictionary<int, float>(font.GlyphCount);
-            float size = Math.Max(1, font.BaseSize);
-            for (int i = 0; i < font.GlyphCount; i++)
-            {
-                var g = font.Glyphs[i];
-                float a = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
-                d[g.Value] = a / size;
-            }
-            return d;
-        }
-
-        public void Dispose()
-        {
-            if (ownsBold) RL.Raylib.UnloadFont(Bold);
-            if (ownsRegular) RL.Raylib.UnloadFont(Regular);
-        }
+    public void Dispose()
+    {
+        if (ownsBold) RL.Raylib.UnloadFont(Bold);
+        if (ownsRegular) RL.Raylib.UnloadFont(Regular);
     }
 }

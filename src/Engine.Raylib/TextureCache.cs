@@ -2,105 +2,104 @@ using System;
 using System.Collections.Generic;
 using RL = Raylib_cs;
 
-namespace Voltwarden.Engine.Raylib
+namespace Voltwarden.Engine.Raylib;
+
+/// <summary>
+/// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's
+/// version changes, and unloaded once no frame has drawn them for a while.
+/// </summary>
+internal sealed class TextureCache : IDisposable
 {
-    /// <summary>
-    /// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's
-    /// version changes, and unloaded once no frame has drawn them for a while.
-    /// </summary>
-    internal sealed class TextureCache : IDisposable
+    private sealed class Entry
     {
-        private sealed class Entry
+        public RL.Texture2D gpu;
+        public int version, width, height;
+        /// <summary>No pixel lets anything through: drawn without blending.</summary>
+        public bool opaque;
+        /// <summary>Every pixel either fully there or fully clear: drawn without blending, cut at half alpha.</summary>
+        public bool cutout;
+        /// <summary>Uploaded with its chain of smaller copies, sampled trilinear.</summary>
+        public bool mipmapped;
+        public long lastUsed;
+    }
+
+    private const int KeepFrames = 300;
+    private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture2D> stale = new();
+    private long frame;
+
+    public int Count => entries.Count;
+
+    public unsafe RL.Texture2D Get(Texture2D tex)
+    {
+        if (!entries.TryGetValue(tex, out var e))
         {
-            public RL.Texture2D gpu;
-            public int version, width, height;
-            /// <summary>No pixel lets anything through: drawn without blending.</summary>
-            public bool opaque;
-            /// <summary>Every pixel either fully there or fully clear: drawn without blending, cut at half alpha.</summary>
-            public bool cutout;
-            /// <summary>Uploaded with its chain of smaller copies, sampled trilinear.</summary>
-            public bool mipmapped;
-            public long lastUsed;
+            e = new Entry { version = int.MinValue };
+            entries[tex] = e;
         }
-
-        private const int KeepFrames = 300;
-        private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
-        private readonly List<Texture2D> stale = new();
-        private long frame;
-
-        public int Count => entries.Count;
-
-        public unsafe RL.Texture2D Get(Texture2D tex)
+        e.lastUsed = frame;
+        if (e.version != tex.version || e.width != tex.width || e.height != tex.height)
         {
-            if (!entries.TryGetValue(tex, out var e))
+            bool smooth = tex.filterMode != FilterMode.Point;
+            bool sameSize = e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height;
+            // A picture that changes after its first upload is painted again and again: its
+            // mipmaps would have to be made each time, so from then on it goes without.
+            bool mipmaps = smooth && e.gpu.Id == 0;
+            fixed (byte* p = tex.pixels)
             {
-                e = new Entry { version = int.MinValue };
-                entries[tex] = e;
-            }
-            e.lastUsed = frame;
-            if (e.version != tex.version || e.width != tex.width || e.height != tex.height)
-            {
-                bool smooth = tex.filterMode != FilterMode.Point;
-                bool sameSize = e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height;
-                // A picture that changes after its first upload is painted again and again: its
-                // mipmaps would have to be made each time, so from then on it goes without.
-                bool mipmaps = smooth && e.gpu.Id == 0;
-                fixed (byte* p = tex.pixels)
+                if (sameSize && !e.mipmapped)
+                    RL.Raylib.UpdateTexture(e.gpu, p);
+                else
                 {
-                    if (sameSize && !e.mipmapped)
-                        RL.Raylib.UpdateTexture(e.gpu, p);
-                    else
-                    {
-                        if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
-                        var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-                        e.gpu = mipmaps ? FontSet.WithMipmaps(RL.Raylib.ImageCopy(img)) : RL.Raylib.LoadTextureFromImage(img);
-                    }
+                    if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
+                    var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                    e.gpu = mipmaps ? FontSet.WithMipmaps(RL.Raylib.ImageCopy(img)) : RL.Raylib.LoadTextureFromImage(img);
                 }
-                e.mipmapped = mipmaps;
-                if (!e.mipmapped) RL.Raylib.SetTextureFilter(e.gpu, smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
-                RL.Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
-                e.version = tex.version; e.width = tex.width; e.height = tex.height;
-                (e.opaque, e.cutout) = Coverage(tex.pixels);
             }
-            return e.gpu;
+            e.mipmapped = mipmaps;
+            if (!e.mipmapped) RL.Raylib.SetTextureFilter(e.gpu, smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
+            RL.Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+            e.version = tex.version; e.width = tex.width; e.height = tex.height;
+            (e.opaque, e.cutout) = Coverage(tex.pixels);
         }
+        return e.gpu;
+    }
 
-        /// <summary>Whether the GPU copy last made of a texture has no pixel below full alpha.</summary>
-        public bool IsOpaque(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.opaque;
+    /// <summary>Whether the GPU copy last made of a texture has no pixel below full alpha.</summary>
+    public bool IsOpaque(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.opaque;
 
-        /// <summary>Whether the GPU copy last made of a texture has only fully clear pixels besides opaque ones (and some of them).</summary>
-        public bool IsCutout(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.cutout;
+    /// <summary>Whether the GPU copy last made of a texture has only fully clear pixels besides opaque ones (and some of them).</summary>
+    public bool IsCutout(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.cutout;
 
-        private static (bool opaque, bool cutout) Coverage(byte[] rgba)
+    private static (bool opaque, bool cutout) Coverage(byte[] rgba)
+    {
+        bool clear = false;
+        for (int i = 3; i < rgba.Length; i += 4)
         {
-            bool clear = false;
-            for (int i = 3; i < rgba.Length; i += 4)
-            {
-                byte a = rgba[i];
-                if (a == 0) clear = true;
-                else if (a != 255) return (false, false);
-            }
-            return (!clear, clear);
+            byte a = rgba[i];
+            if (a == 0) clear = true;
+            else if (a != 255) return (false, false);
         }
+        return (!clear, clear);
+    }
 
-        /// <summary>Called once per drawn frame.</summary>
-        public void EndFrame()
+    /// <summary>Called once per drawn frame.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        stale.Clear();
+        foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames || !kv.Key.IsAlive) stale.Add(kv.Key);
+        foreach (var t in stale)
         {
-            frame++;
-            if (frame % 60 != 0) return;
-            stale.Clear();
-            foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames || !kv.Key.IsAlive) stale.Add(kv.Key);
-            foreach (var t in stale)
-            {
-                RL.Raylib.UnloadTexture(entries[t].gpu);
-                entries.Remove(t);
-            }
+            RL.Raylib.UnloadTexture(entries[t].gpu);
+            entries.Remove(t);
         }
+    }
 
-        public void Dispose()
-        {
-            foreach (var e in entries.Values) if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
-            entries.Clear();
-        }
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
+        entries.Clear();
     }
 }

@@ -4,308 +4,307 @@ using System.IO;
 using System.Numerics;
 using RL = Raylib_cs;
 
-namespace Voltwarden.Engine.Raylib
+namespace Voltwarden.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: feeds input to the engine, steps it once per frame and draws it (3D world,
+/// then UI). The loop ends when the window closes, the game asks to quit or the frame limit is reached.
+/// </summary>
+public sealed class WindowHost : IDisposable
 {
-    /// <summary>
-    /// The desktop window: feeds input to the engine, steps it once per frame and draws it (3D world,
-    /// then UI). The loop ends when the window closes, the game asks to quit or the frame limit is reached.
-    /// </summary>
-    public sealed class WindowHost : IDisposable
+    /// <summary>Longest frame the engine is stepped by; a stall (window drag, breakpoint) must not leap game time.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly GameEngine engine;
+    private readonly WindowOptions options;
+    private readonly FontSet fonts;
+    private readonly TextureCache textures = new();
+    private readonly WorldRenderer world;
+    private readonly UiRenderer ui;
+    private string? pendingScreenshot;
+    private readonly float renderScale;
+    private RL.RenderTexture2D sceneTarget;
+    private bool disposed;
+    private readonly X11ButtonEvents? buttonEvents;
+    private readonly List<(int Button, bool Down)> buttonEdges = new();
+    private readonly bool[] acceptedDown = new bool[3];
+    private readonly HashSet<RL.KeyboardKey> keysPressed = new();
+
+    public int FramesRun { get; private set; }
+    /// <summary>Whether <see cref="WindowOptions.FinalScreenshotPath"/> was written; the caller fails the run when not.</summary>
+    public bool FinalScreenshotWritten { get; private set; }
+    /// <summary>Why the final screenshot could not be written (already logged); null when it was, or was never tried.</summary>
+    public string? FinalScreenshotProblem { get; private set; }
+    /// <summary>Seconds from the process start to the first presented frame.</summary>
+    public double FirstFrameSeconds { get; private set; } = -1;
+
+    public WindowHost(GameEngine engine, WindowOptions options)
     {
-        /// <summary>Longest frame the engine is stepped by; a stall (window drag, breakpoint) must not leap game time.</summary>
-        public const float MaxFrameTime = 0.1f;
-
-        private readonly GameEngine engine;
-        private readonly WindowOptions options;
-        private readonly FontSet fonts;
-        private readonly TextureCache textures = new();
-        private readonly WorldRenderer world;
-        private readonly UiRenderer ui;
-        private string? pendingScreenshot;
-        private readonly float renderScale;
-        private RL.RenderTexture2D sceneTarget;
-        private bool disposed;
-        private readonly X11ButtonEvents? buttonEvents;
-        private readonly List<(int Button, bool Down)> buttonEdges = new();
-        private readonly bool[] acceptedDown = new bool[3];
-        private readonly HashSet<RL.KeyboardKey> keysPressed = new();
-
-        public int FramesRun { get; private set; }
-        /// <summary>Whether <see cref="WindowOptions.FinalScreenshotPath"/> was written; the caller fails the run when not.</summary>
-        public bool FinalScreenshotWritten { get; private set; }
-        /// <summary>Why the final screenshot could not be written (already logged); null when it was, or was never tried.</summary>
-        public string? FinalScreenshotProblem { get; private set; }
-        /// <summary>Seconds from the process start to the first presented frame.</summary>
-        public double FirstFrameSeconds { get; private set; } = -1;
-
-        public WindowHost(GameEngine engine, WindowOptions options)
+        this.engine = engine;
+        this.options = options;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        RL.Raylib.SetConfigFlags(flags);
+        // raylib saves its own F12 capture into the working folder it sees when the window opens;
+        // let it see the screenshots folder, where that stray copy is then removed.
+        captureDir = Path.GetFullPath(options.ScreenshotsDir ?? DataFolders.ScreenshotsDir(engine.DataPath));
+        string cwd = Directory.GetCurrentDirectory();
+        try
         {
-            this.engine = engine;
-            this.options = options;
-            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-            var flags = RL.ConfigFlags.ResizableWindow;
-            if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
-            if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
-            RL.Raylib.SetConfigFlags(flags);
-            // raylib saves its own F12 capture into the working folder it sees when the window opens;
-            // let it see the screenshots folder, where that stray copy is then removed.
-            captureDir = Path.GetFullPath(options.ScreenshotsDir ?? DataFolders.ScreenshotsDir(engine.DataPath));
-            string cwd = Directory.GetCurrentDirectory();
-            try
-            {
-                Directory.CreateDirectory(captureDir);
-                Directory.SetCurrentDirectory(captureDir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { engine.Log.Warning($"Screenshots folder {captureDir} unusable: {e.Message}"); }
-            try { RL.Raylib.InitWindow(options.Width, options.Height, options.Title); }
-            finally { Directory.SetCurrentDirectory(cwd); }
-            if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or OpenGL?)");
-            // Escape belongs to the game (menus), not to closing the window.
-            RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-            SetIcon();
-            if (!options.Uncapped)
-            {
-                // Vsync is only a hint (a virtual screen ignores it); without a cap the loop would take every core.
-                int hz = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
-                RL.Raylib.SetTargetFPS(hz is > 0 and <= 1000 ? hz : 60);
-            }
-            renderScale = WindowOptions.ClampRenderScale(options.RenderScale);
-            if (renderScale != options.RenderScale) engine.Log.Warning($"Render scale {options.RenderScale} is outside {WindowOptions.MinRenderScale} to 1; drawing at {renderScale}");
-            if (options.FullScreen) ToggleFullScreen();
-            engine.Screen.FullScreenChanged = want => { if (want != RL.Raylib.IsWindowFullscreen()) ToggleFullScreen(); };
-            CodeWarmer.StartOnce();
-            fonts = new FontSet(engine.Log);
-            // Wrapping must agree with what is drawn, so layout measures with the real font while we are open.
-            TextMeasure.Measurer = fonts.Measurer;
-            buttonEvents = X11ButtonEvents.TryOpen(engine.Log);
-            world = new WorldRenderer(engine, textures, fonts);
-            ui = new UiRenderer(engine, textures, fonts);
-            engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")}{(renderScale < 1f ? $", 3D at {renderScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} scale" : "")})");
+            Directory.CreateDirectory(captureDir);
+            Directory.SetCurrentDirectory(captureDir);
         }
-
-        private unsafe void SetIcon()
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { engine.Log.Warning($"Screenshots folder {captureDir} unusable: {e.Message}"); }
+        try { RL.Raylib.InitWindow(options.Width, options.Height, options.Title); }
+        finally { Directory.SetCurrentDirectory(cwd); }
+        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or OpenGL?)");
+        // Escape belongs to the game (menus), not to closing the window.
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        SetIcon();
+        if (!options.Uncapped)
         {
-            const int size = 64;
-            var px = Icon.Pixels(size);
-            fixed (byte* p = px)
-            {
-                var img = new RL.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-                RL.Raylib.SetWindowIcon(img);
-            }
+            // Vsync is only a hint (a virtual screen ignores it); without a cap the loop would take every core.
+            int hz = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+            RL.Raylib.SetTargetFPS(hz is > 0 and <= 1000 ? hz : 60);
         }
+        renderScale = WindowOptions.ClampRenderScale(options.RenderScale);
+        if (renderScale != options.RenderScale) engine.Log.Warning($"Render scale {options.RenderScale} is outside {WindowOptions.MinRenderScale} to 1; drawing at {renderScale}");
+        if (options.FullScreen) ToggleFullScreen();
+        engine.Screen.FullScreenChanged = want => { if (want != RL.Raylib.IsWindowFullscreen()) ToggleFullScreen(); };
+        CodeWarmer.StartOnce();
+        fonts = new FontSet(engine.Log);
+        // Wrapping must agree with what is drawn, so layout measures with the real font while we are open.
+        TextMeasure.Measurer = fonts.Measurer;
+        buttonEvents = X11ButtonEvents.TryOpen(engine.Log);
+        world = new WorldRenderer(engine, textures, fonts);
+        ui = new UiRenderer(engine, textures, fonts);
+        engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")}{(renderScale < 1f ? $", 3D at {renderScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} scale" : "")})");
+    }
 
-        private void ToggleFullScreen()
+    private unsafe void SetIcon()
+    {
+        const int size = 64;
+        var px = Icon.Pixels(size);
+        fixed (byte* p = px)
         {
-            if (!RL.Raylib.IsWindowFullscreen())
-            {
-                int m = RL.Raylib.GetCurrentMonitor();
-                RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(m), RL.Raylib.GetMonitorHeight(m));
-                RL.Raylib.ToggleFullscreen();
-            }
-            else
-            {
-                RL.Raylib.ToggleFullscreen();
-                RL.Raylib.SetWindowSize(options.Width, options.Height);
-            }
-            engine.Screen.fullScreen = RL.Raylib.IsWindowFullscreen();
+            var img = new RL.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            RL.Raylib.SetWindowIcon(img);
         }
+    }
 
-        /// <summary>Write a PNG of the next drawn frame.</summary>
-        public void RequestScreenshot(string path) => pendingScreenshot = path;
-
-        public void Run()
+    private void ToggleFullScreen()
+    {
+        if (!RL.Raylib.IsWindowFullscreen())
         {
-            while (!RL.Raylib.WindowShouldClose() && !engine.QuitRequested)
-            {
-                if (options.MaxFrames is int max && FramesRun >= max) break;
-                bool last = options.MaxFrames is int m && FramesRun == m - 1;
-                if (last && options.FinalScreenshotPath != null) pendingScreenshot = options.FinalScreenshotPath;
-                Frame();
-            }
+            int m = RL.Raylib.GetCurrentMonitor();
+            RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(m), RL.Raylib.GetMonitorHeight(m));
+            RL.Raylib.ToggleFullscreen();
         }
-
-        /// <summary>One frame: input, step, draw, present.</summary>
-        public void Frame()
+        else
         {
-            CollectKeyPresses();
-            if (keysPressed.Contains(RL.KeyboardKey.F11)) ToggleFullScreen();
-            bool f12 = keysPressed.Contains(RL.KeyboardKey.F12);
-            if (f12) pendingScreenshot = NextScreenshotPath();
-            FeedInput();
-            float dt = options.FixedStep ? 1f / 60f : RL.Raylib.GetFrameTime();
-            if (!(dt > 0f)) dt = 1f / 60f;
-            engine.Step(MathF.Min(dt, MaxFrameTime));
-
-            world.Prepare();
-            bool scaled = renderScale < 1f && DrawSceneScaled();
-            RL.Raylib.BeginDrawing();
-            if (scaled) PresentScene();
-            else world.Draw();
-            ui.Draw();
-            if (pendingScreenshot != null)
-            {
-                RL.Rlgl.DrawRenderBatchActive();
-                string? problem = WriteScreenshot(pendingScreenshot);
-                if (pendingScreenshot == options.FinalScreenshotPath && options.MaxFrames is int m && FramesRun == m - 1)
-                    (FinalScreenshotWritten, FinalScreenshotProblem) = (problem == null, problem);
-                pendingScreenshot = null;
-            }
-            RL.Raylib.EndDrawing();
-            if (f12) RemoveRaylibCapture();
-            textures.EndFrame();
-            world.EndFrame();
-            FramesRun++;
-            if (FirstFrameSeconds < 0)
-                FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+            RL.Raylib.ToggleFullscreen();
+            RL.Raylib.SetWindowSize(options.Width, options.Height);
         }
+        engine.Screen.fullScreen = RL.Raylib.IsWindowFullscreen();
+    }
 
-        /// <summary>The 3D pass into a smaller target; false (draw at full size) when the target cannot be made.</summary>
-        private bool DrawSceneScaled()
+    /// <summary>Write a PNG of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    public void Run()
+    {
+        while (!RL.Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * renderScale));
-            int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * renderScale));
-            if (sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
-            {
-                if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
-                sceneTarget = RL.Raylib.LoadRenderTexture(w, h);
-                if (!RL.Raylib.IsRenderTextureValid(sceneTarget)) { sceneTarget = default; return false; }
-                RL.Raylib.SetTextureFilter(sceneTarget.Texture, RL.TextureFilter.Bilinear);
-            }
-            RL.Raylib.BeginTextureMode(sceneTarget);
-            world.Draw();
-            RL.Raylib.EndTextureMode();
-            return true;
+            if (options.MaxFrames is int max && FramesRun >= max) break;
+            bool last = options.MaxFrames is int m && FramesRun == m - 1;
+            if (last && options.FinalScreenshotPath != null) pendingScreenshot = options.FinalScreenshotPath;
+            Frame();
         }
+    }
 
-        private void PresentScene()
+    /// <summary>One frame: input, step, draw, present.</summary>
+    public void Frame()
+    {
+        CollectKeyPresses();
+        if (keysPressed.Contains(RL.KeyboardKey.F11)) ToggleFullScreen();
+        bool f12 = keysPressed.Contains(RL.KeyboardKey.F12);
+        if (f12) pendingScreenshot = NextScreenshotPath();
+        FeedInput();
+        float dt = options.FixedStep ? 1f / 60f : RL.Raylib.GetFrameTime();
+        if (!(dt > 0f)) dt = 1f / 60f;
+        engine.Step(MathF.Min(dt, MaxFrameTime));
+
+        world.Prepare();
+        bool scaled = renderScale < 1f && DrawSceneScaled();
+        RL.Raylib.BeginDrawing();
+        if (scaled) PresentScene();
+        else world.Draw();
+        ui.Draw();
+        if (pendingScreenshot != null)
         {
-            var tex = sceneTarget.Texture;
-            // Render textures hold their rows bottom-up: a negative source height flips them.
-            RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height),
-                new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
+            RL.Rlgl.DrawRenderBatchActive();
+            string? problem = WriteScreenshot(pendingScreenshot);
+            if (pendingScreenshot == options.FinalScreenshotPath && options.MaxFrames is int m && FramesRun == m - 1)
+                (FinalScreenshotWritten, FinalScreenshotProblem) = (problem == null, problem);
+            pendingScreenshot = null;
         }
+        RL.Raylib.EndDrawing();
+        if (f12) RemoveRaylibCapture();
+        textures.EndFrame();
+        world.EndFrame();
+        FramesRun++;
+        if (FirstFrameSeconds < 0)
+            FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
 
-        private void FeedInput()
+    /// <summary>The 3D pass into a smaller target; false (draw at full size) when the target cannot be made.</summary>
+    private bool DrawSceneScaled()
+    {
+        int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * renderScale));
+        int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * renderScale));
+        if (sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
         {
-            var input = engine.Input;
-            foreach (var (key, rl) in InputMapping.Keys)
-            {
-                if (keysPressed.Contains(rl))
-                {
-                    input.FeedKey(key, true);
-                    // Pressed and released within one frame: the engine still sees the press, then the release.
-                    if (!RL.Raylib.IsKeyDown(rl)) input.FeedKey(key, false);
-                }
-                else if (RL.Raylib.IsKeyReleased(rl)) input.FeedKey(key, false);
-            }
-            for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) input.FeedChar(c);
-            int rw = RL.Raylib.GetRenderWidth(), rh = RL.Raylib.GetRenderHeight();
-            engine.Screen.width = Math.Max(1, rw);
-            engine.Screen.height = Math.Max(1, rh);
-            var windowSize = new Vector2(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-            input.FeedMouse(InputMapping.WindowToScreen(RL.Raylib.GetMousePosition(), windowSize, new Vector2(rw, rh)));
-            FeedMouseButtons(input);
-            float wheel = RL.Raylib.GetMouseWheelMove();
-            if (wheel != 0f) input.FeedScroll(wheel);
-        }
-
-        /// <summary>
-        /// This frame's key presses: raylib's queue holds every press, even one released again before the
-        /// frame (a tap, a synthetic key), which its per-key states no longer show.
-        /// </summary>
-        private void CollectKeyPresses()
-        {
-            keysPressed.Clear();
-            for (var k = (RL.KeyboardKey)RL.Raylib.GetKeyPressed(); k != RL.KeyboardKey.Null; k = (RL.KeyboardKey)RL.Raylib.GetKeyPressed())
-                keysPressed.Add(k);
-            foreach (var (_, rl) in InputMapping.Keys)
-                if (RL.Raylib.IsKeyPressed(rl)) keysPressed.Add(rl);
-        }
-
-        private void FeedMouseButtons(InputState input)
-        {
-            if (buttonEvents == null)
-            {
-                for (int b = 0; b < 3; b++)
-                {
-                    var mb = (RL.MouseButton)b;
-                    if (RL.Raylib.IsMouseButtonPressed(mb)) input.FeedMouseButton(b, true);
-                    else if (RL.Raylib.IsMouseButtonReleased(mb)) input.FeedMouseButton(b, false);
-                }
-                return;
-            }
-            // Every edge in order, so a press and release between two frames make a click. The server
-            // reports buttons wherever the pointer is: a press counts over this window only, and the
-            // release of a press that counted always does, wherever it happens.
-            buttonEdges.Clear();
-            buttonEvents.Drain(buttonEdges);
-            bool over = RL.Raylib.IsCursorOnScreen();
-            foreach (var (b, down) in buttonEdges)
-            {
-                if (down && !over) continue;
-                if (!down && !acceptedDown[b]) continue;
-                acceptedDown[b] = down;
-                input.FeedMouseButton(b, down);
-            }
-        }
-
-        private readonly string captureDir;
-
-        private void RemoveRaylibCapture()
-        {
-            try
-            {
-                foreach (var f in Directory.EnumerateFiles(captureDir, "screenshot???.png"))
-                    File.Delete(f);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { engine.Log.Debug($"raylib's own capture not removed: {e.Message}"); }
-        }
-
-        private string NextScreenshotPath()
-        {
-            string dir = options.ScreenshotsDir ?? DataFolders.ScreenshotsDir(engine.DataPath);
-            return Path.Combine(dir, $"voltwarden-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        }
-
-        /// <summary>Null when written, else the reason, which is logged.</summary>
-        private unsafe string? WriteScreenshot(string path)
-        {
-            var img = RL.Raylib.LoadImageFromScreen();
-            try
-            {
-                if (img.Format != RL.PixelFormat.UncompressedR8G8B8A8) RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
-                var rgba = new byte[img.Width * img.Height * 4];
-                new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
-                // The back buffer's alpha is whatever blending left there; a screenshot is opaque.
-                for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-                var png = PngEncoder.Encode(img.Width, img.Height, rgba, false, engine.Log);
-                string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (dir != null) Directory.CreateDirectory(dir);
-                File.WriteAllBytes(path, png);
-                engine.Log.Info($"Screenshot written to {path}");
-                return null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                engine.Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
-                return e.Message;
-            }
-            finally { RL.Raylib.UnloadImage(img); }
-        }
-
-        public void Dispose()
-        {
-            if (disposed) return;
-            disposed = true;
-            engine.Screen.FullScreenChanged = null;
-            buttonEvents?.Dispose();
-            if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
             if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
-            world.Dispose();
-            ui.Dispose();
-            textures.Dispose();
-            fonts.Dispose();
-            RL.Raylib.CloseWindow();
+            sceneTarget = RL.Raylib.LoadRenderTexture(w, h);
+            if (!RL.Raylib.IsRenderTextureValid(sceneTarget)) { sceneTarget = default; return false; }
+            RL.Raylib.SetTextureFilter(sceneTarget.Texture, RL.TextureFilter.Bilinear);
         }
+        RL.Raylib.BeginTextureMode(sceneTarget);
+        world.Draw();
+        RL.Raylib.EndTextureMode();
+        return true;
+    }
+
+    private void PresentScene()
+    {
+        var tex = sceneTarget.Texture;
+        // Render textures hold their rows bottom-up: a negative source height flips them.
+        RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height),
+            new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
+    }
+
+    private void FeedInput()
+    {
+        var input = engine.Input;
+        foreach (var (key, rl) in InputMapping.Keys)
+        {
+            if (keysPressed.Contains(rl))
+            {
+                input.FeedKey(key, true);
+                // Pressed and released within one frame: the engine still sees the press, then the release.
+                if (!RL.Raylib.IsKeyDown(rl)) input.FeedKey(key, false);
+            }
+            else if (RL.Raylib.IsKeyReleased(rl)) input.FeedKey(key, false);
+        }
+        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) input.FeedChar(c);
+        int rw = RL.Raylib.GetRenderWidth(), rh = RL.Raylib.GetRenderHeight();
+        engine.Screen.width = Math.Max(1, rw);
+        engine.Screen.height = Math.Max(1, rh);
+        var windowSize = new Vector2(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        input.FeedMouse(InputMapping.WindowToScreen(RL.Raylib.GetMousePosition(), windowSize, new Vector2(rw, rh)));
+        FeedMouseButtons(input);
+        float wheel = RL.Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.FeedScroll(wheel);
+    }
+
+    /// <summary>
+    /// This frame's key presses: raylib's queue holds every press, even one released again before the
+    /// frame (a tap, a synthetic key), which its per-key states no longer show.
+    /// </summary>
+    private void CollectKeyPresses()
+    {
+        keysPressed.Clear();
+        for (var k = (RL.KeyboardKey)RL.Raylib.GetKeyPressed(); k != RL.KeyboardKey.Null; k = (RL.KeyboardKey)RL.Raylib.GetKeyPressed())
+            keysPressed.Add(k);
+        foreach (var (_, rl) in InputMapping.Keys)
+            if (RL.Raylib.IsKeyPressed(rl)) keysPressed.Add(rl);
+    }
+
+    private void FeedMouseButtons(InputState input)
+    {
+        if (buttonEvents == null)
+        {
+            for (int b = 0; b < 3; b++)
+            {
+                var mb = (RL.MouseButton)b;
+                if (RL.Raylib.IsMouseButtonPressed(mb)) input.FeedMouseButton(b, true);
+                else if (RL.Raylib.IsMouseButtonReleased(mb)) input.FeedMouseButton(b, false);
+            }
+            return;
+        }
+        // Every edge in order, so a press and release between two frames make a click. The server
+        // reports buttons wherever the pointer is: a press counts over this window only, and the
+        // release of a press that counted always does, wherever it happens.
+        buttonEdges.Clear();
+        buttonEvents.Drain(buttonEdges);
+        bool over = RL.Raylib.IsCursorOnScreen();
+        foreach (var (b, down) in buttonEdges)
+        {
+            if (down && !over) continue;
+            if (!down && !acceptedDown[b]) continue;
+            acceptedDown[b] = down;
+            input.FeedMouseButton(b, down);
+        }
+    }
+
+    private readonly string captureDir;
+
+    private void RemoveRaylibCapture()
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(captureDir, "screenshot???.png"))
+                File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { engine.Log.Debug($"raylib's own capture not removed: {e.Message}"); }
+    }
+
+    private string NextScreenshotPath()
+    {
+        string dir = options.ScreenshotsDir ?? DataFolders.ScreenshotsDir(engine.DataPath);
+        return Path.Combine(dir, $"voltwarden-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    /// <summary>Null when written, else the reason, which is logged.</summary>
+    private unsafe string? WriteScreenshot(string path)
+    {
+        var img = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Format != RL.PixelFormat.UncompressedR8G8B8A8) RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
+            // The back buffer's alpha is whatever blending left there; a screenshot is opaque.
+            for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            var png = PngEncoder.Encode(img.Width, img.Height, rgba, false, engine.Log);
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, png);
+            engine.Log.Info($"Screenshot written to {path}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            return e.Message;
+        }
+        finally { RL.Raylib.UnloadImage(img); }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        engine.Screen.FullScreenChanged = null;
+        buttonEvents?.Dispose();
+        if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
+        if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
+        world.Dispose();
+        ui.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+        RL.Raylib.CloseWindow();
     }
 }

@@ -1,111 +1,110 @@
 using System.Numerics;
 
-namespace Voltwarden.Engine
+namespace Voltwarden.Engine;
+
+public struct Rect
 {
-    public struct Rect
+    public float x, y, width, height;
+    public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
+    public Vector2 min => new(x, y);
+    public Vector2 max => new(x + width, y + height);
+    public Vector2 size => new(width, height);
+    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
+    public float xMin => x;
+    public float yMin => y;
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    public override string ToString() => $"(x:{x:0.##}, y:{y:0.##}, w:{width:0.##}, h:{height:0.##})";
+}
+
+/// <summary>
+/// A UI layout rectangle: anchored inside its parent's rectangle. y points up; positions are in
+/// canvas units (the canvas's reference resolution).
+/// </summary>
+public class RectTransform : Transform
+{
+    private Vector2 anchoredPos;
+    private float z;
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 sizeDelta = new(100f, 100f);
+
+    public Vector2 anchoredPosition { get => anchoredPos; set => anchoredPos = value; }
+
+    public Vector3 anchoredPosition3D
     {
-        public float x, y, width, height;
-        public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
-        public Vector2 min => new(x, y);
-        public Vector2 max => new(x + width, y + height);
-        public Vector2 size => new(width, height);
-        public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
-        public float xMin => x;
-        public float yMin => y;
-        public float xMax => x + width;
-        public float yMax => y + height;
-        public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
-        public override string ToString() => $"(x:{x:0.##}, y:{y:0.##}, w:{width:0.##}, h:{height:0.##})";
+        get => new(anchoredPos.X, anchoredPos.Y, z);
+        set { anchoredPos = new Vector2(value.X, value.Y); z = value.Z; }
     }
 
-    /// <summary>
-    /// A UI layout rectangle: anchored inside its parent's rectangle. y points up; positions are in
-    /// canvas units (the canvas's reference resolution).
-    /// </summary>
-    public class RectTransform : Transform
+    private Rect ParentRect => parentTransform is RectTransform prt ? prt.rect : new Rect(0, 0, 0, 0);
+
+    private Vector2 AnchorReference()
     {
-        private Vector2 anchoredPos;
-        private float z;
-        public Vector2 anchorMin = new(0.5f, 0.5f);
-        public Vector2 anchorMax = new(0.5f, 0.5f);
-        public Vector2 pivot = new(0.5f, 0.5f);
-        public Vector2 sizeDelta = new(100f, 100f);
+        if (parentTransform is not RectTransform prt) return Vector2.Zero;
+        var pr = prt.rect;
+        var a = anchorMin + (anchorMax - anchorMin) * pivot;
+        return pr.min + pr.size * a;
+    }
 
-        public Vector2 anchoredPosition { get => anchoredPos; set => anchoredPos = value; }
+    public override Vector3 localPosition
+    {
+        get { var r = AnchorReference() + anchoredPos; return new Vector3(r.X, r.Y, z); }
+        set { anchoredPos = new Vector2(value.X, value.Y) - AnchorReference(); z = value.Z; }
+    }
 
-        public Vector3 anchoredPosition3D
-        {
-            get => new(anchoredPos.X, anchoredPos.Y, z);
-            set { anchoredPos = new Vector2(value.X, value.Y); z = value.Z; }
-        }
-
-        private Rect ParentRect => parentTransform is RectTransform prt ? prt.rect : new Rect(0, 0, 0, 0);
-
-        private Vector2 AnchorReference()
-        {
-            if (parentTransform is not RectTransform prt) return Vector2.Zero;
-            var pr = prt.rect;
-            var a = anchorMin + (anchorMax - anchorMin) * pivot;
-            return pr.min + pr.size * a;
-        }
-
-        public override Vector3 localPosition
-        {
-            get { var r = AnchorReference() + anchoredPos; return new Vector3(r.X, r.Y, z); }
-            set { anchoredPos = new Vector2(value.X, value.Y) - AnchorReference(); z = value.Z; }
-        }
-
-        /// <summary>The rectangle in local space, relative to the pivot.</summary>
-        public Rect rect
-        {
-            get
-            {
-                var ps = ParentRect.size;
-                var size = ps * (anchorMax - anchorMin) + sizeDelta;
-                return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-            }
-        }
-
-        /// <summary>Width and height, setting sizeDelta so that the anchors give this size.</summary>
-        public void SetSizeWithCurrentAnchors(Vector2 size)
+    /// <summary>The rectangle in local space, relative to the pivot.</summary>
+    public Rect rect
+    {
+        get
         {
             var ps = ParentRect.size;
-            sizeDelta = size - ps * (anchorMax - anchorMin);
+            var size = ps * (anchorMax - anchorMin) + sizeDelta;
+            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         }
+    }
 
-        public Vector2 offsetMin
-        {
-            get => anchoredPos - sizeDelta * pivot;
-            set { var d = value - offsetMin; sizeDelta -= d; anchoredPos += d * (Vector2.One - pivot); }
-        }
+    /// <summary>Width and height, setting sizeDelta so that the anchors give this size.</summary>
+    public void SetSizeWithCurrentAnchors(Vector2 size)
+    {
+        var ps = ParentRect.size;
+        sizeDelta = size - ps * (anchorMax - anchorMin);
+    }
 
-        public Vector2 offsetMax
-        {
-            get => anchoredPos + sizeDelta * (Vector2.One - pivot);
-            set { var d = value - offsetMax; sizeDelta += d; anchoredPos += d * pivot; }
-        }
+    public Vector2 offsetMin
+    {
+        get => anchoredPos - sizeDelta * pivot;
+        set { var d = value - offsetMin; sizeDelta -= d; anchoredPos += d * (Vector2.One - pivot); }
+    }
 
-        /// <summary>Fill the parent's rectangle.</summary>
-        public void Stretch()
-        {
-            anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = Vector2.Zero; anchoredPos = Vector2.Zero;
-        }
+    public Vector2 offsetMax
+    {
+        get => anchoredPos + sizeDelta * (Vector2.One - pivot);
+        set { var d = value - offsetMax; sizeDelta += d; anchoredPos += d * pivot; }
+    }
 
-        /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
-        public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(new System.Span<Vector3>(corners));
+    /// <summary>Fill the parent's rectangle.</summary>
+    public void Stretch()
+    {
+        anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = Vector2.Zero; anchoredPos = Vector2.Zero;
+    }
 
-        internal void GetWorldCorners(System.Span<Vector3> corners)
-        {
-            var r = rect;
-            corners[0] = TransformPoint(new Vector3(r.xMin, r.yMin, 0));
-            corners[1] = TransformPoint(new Vector3(r.xMin, r.yMax, 0));
-            corners[2] = TransformPoint(new Vector3(r.xMax, r.yMax, 0));
-            corners[3] = TransformPoint(new Vector3(r.xMax, r.yMin, 0));
-        }
+    /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(new System.Span<Vector3>(corners));
 
-        internal void CopyRectFrom(RectTransform o)
-        {
-            anchoredPos = o.anchoredPos; z = o.z; anchorMin = o.anchorMin; anchorMax = o.anchorMax; pivot = o.pivot; sizeDelta = o.sizeDelta;
-        }
+    internal void GetWorldCorners(System.Span<Vector3> corners)
+    {
+        var r = rect;
+        corners[0] = TransformPoint(new Vector3(r.xMin, r.yMin, 0));
+        corners[1] = TransformPoint(new Vector3(r.xMin, r.yMax, 0));
+        corners[2] = TransformPoint(new Vector3(r.xMax, r.yMax, 0));
+        corners[3] = TransformPoint(new Vector3(r.xMax, r.yMin, 0));
+    }
+
+    internal void CopyRectFrom(RectTransform o)
+    {
+        anchoredPos = o.anchoredPos; z = o.z; anchorMin = o.anchorMin; anchorMax = o.anchorMax; pivot = o.pivot; sizeDelta = o.sizeDelta;
     }
 }

@@ -2,226 +2,225 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Voltwarden.Engine
+namespace Voltwarden.Engine;
+
+/// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>
+public class Transform : Component
 {
-    /// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>
-    public class Transform : Component
+    internal Transform? parentTransform;
+    internal readonly List<Transform> children = new();
+    private Vector3 localPos;
+    private Quaternion localRot = Quaternion.Identity;
+    private Vector3 localScl = Vector3.One;
+
+    public Transform? parent
     {
-        internal Transform? parentTransform;
-        internal readonly List<Transform> children = new();
-        private Vector3 localPos;
-        private Quaternion localRot = Quaternion.Identity;
-        private Vector3 localScl = Vector3.One;
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
 
-        public Transform? parent
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    public Transform root { get { var t = this; while (t.parentTransform != null) t = t.parentTransform; return t; } }
+
+    public virtual Vector3 localPosition { get => localPos; set => localPos = value; }
+    public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
+    public Vector3 localScale { get => localScl; set => localScl = value; }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEuler(localRot);
+        set => localRot = MathUtil.Euler(value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEuler(rotation);
+        set => rotation = MathUtil.Euler(value);
+    }
+
+    public Quaternion rotation
+    {
+        get
         {
-            get => parentTransform;
-            set => SetParent(value, true);
+            var q = localRot;
+            for (var p = parentTransform; p != null; p = p.parentTransform) q = p.localRot * q;
+            return q;
         }
-
-        public int childCount => children.Count;
-        public Transform GetChild(int index) => children[index];
-        public IReadOnlyList<Transform> Children => children;
-
-        public Transform root { get { var t = this; while (t.parentTransform != null) t = t.parentTransform; return t; } }
-
-        public virtual Vector3 localPosition { get => localPos; set => localPos = value; }
-        public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
-        public Vector3 localScale { get => localScl; set => localScl = value; }
-
-        public Vector3 localEulerAngles
+        set
         {
-            get => MathUtil.ToEuler(localRot);
-            set => localRot = MathUtil.Euler(value);
+            localRot = parentTransform == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
         }
+    }
 
-        public Vector3 eulerAngles
+    public Vector3 position
+    {
+        get => parentTransform == null ? localPosition : parentTransform.TransformPoint(localPosition);
+        set => localPosition = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
+    public Vector3 lossyScale
+    {
+        get
         {
-            get => MathUtil.ToEuler(rotation);
-            set => rotation = MathUtil.Euler(value);
+            var s = localScl;
+            for (var p = parentTransform; p != null; p = p.parentTransform) s *= p.localScl;
+            return s;
         }
+    }
 
-        public Quaternion rotation
+    public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = MathUtil.LookRotation(value); }
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        var v = localPosition + Vector3.Transform(p * localScl, localRot);
+        return parentTransform == null ? v : parentTransform.TransformPoint(v);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var local = parentTransform == null ? world : parentTransform.InverseTransformPoint(world);
+        var v = Vector3.Transform(local - localPosition, Quaternion.Inverse(localRot));
+        return new Vector3(Div(v.X, localScl.X), Div(v.Y, localScl.Y), Div(v.Z, localScl.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
         {
-            get
-            {
-                var q = localRot;
-                for (var p = parentTransform; p != null; p = p.parentTransform) q = p.localRot * q;
-                return q;
-            }
-            set
-            {
-                localRot = parentTransform == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
-            }
+            var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPosition);
+            return parentTransform == null ? m : m * parentTransform.localToWorldMatrix;
         }
+    }
 
-        public Vector3 position
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
+    public void Translate(Vector3 d) => position += Vector3.Transform(d, rotation);
+    public void TranslateWorld(Vector3 d) => position += d;
+    public void Rotate(Vector3 eulerDegrees) => localRot = Quaternion.Normalize(localRot * MathUtil.Euler(eulerDegrees));
+    public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
+    public void RotateWorld(Vector3 eulerDegrees) => rotation = Quaternion.Normalize(MathUtil.Euler(eulerDegrees) * rotation);
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = MathUtil.AngleAxis(degrees, axis);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = Quaternion.Normalize(q * rotation);
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp) => rotation = MathUtil.LookRotation(worldPoint - position, worldUp);
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    /// <summary>Re-parent; with worldPositionStays the world pose is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parentTransform)) return;
+        for (var p = newParent; p != null; p = p.parentTransform)
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant.");
+        Vector3 wp = default, ws = default; Quaternion wr = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        var engine = sceneObject.engine;
+        if (parentTransform != null) parentTransform.children.Remove(this);
+        else engine.Scenes.RemoveRoot(sceneObject);
+        parentTransform = newParent;
+        if (newParent != null)
         {
-            get => parentTransform == null ? localPosition : parentTransform.TransformPoint(localPosition);
-            set => localPosition = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
+            newParent.children.Add(this);
+            sceneObject.sceneRef = newParent.sceneObject.sceneRef;
+            SetSceneRecursive(newParent.sceneObject.sceneRef);
         }
-
-        /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-        public Vector3 lossyScale
+        else engine.Scenes.AddRoot(sceneObject, sceneObject.sceneRef);
+        if (worldPositionStays)
         {
-            get
-            {
-                var s = localScl;
-                for (var p = parentTransform; p != null; p = p.parentTransform) s *= p.localScl;
-                return s;
-            }
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            rotation = wr;
+            position = wp;
         }
+        OnParentChanged();
+        sceneObject.RefreshActiveInHierarchy();
+    }
 
-        public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = MathUtil.LookRotation(value); }
-        public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-        public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    private void SetSceneRecursive(Scene? s)
+    {
+        sceneObject.sceneRef = s;
+        foreach (var c in children) c.SetSceneRecursive(s);
+    }
 
-        public Vector3 TransformPoint(Vector3 p)
+    /// <summary>Called after the parent changed, for layout that depends on it.</summary>
+    protected virtual void OnParentChanged() { }
+
+    public int GetSiblingIndex()
+    {
+        var list = parentTransform?.children ?? sceneObject.engine.Scenes.RootListOf(sceneObject);
+        return list?.IndexOf(this is Transform ? this : this) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = parentTransform?.children;
+        if (list == null) { sceneObject.engine.Scenes.SetRootIndex(sceneObject, index); return; }
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A descendant by a path of child names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
         {
-            var v = localPosition + Vector3.Transform(p * localScl, localRot);
-            return parentTransform == null ? v : parentTransform.TransformPoint(v);
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.children) if (c.name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
         }
+        return t;
+    }
 
-        public Vector3 InverseTransformPoint(Vector3 world)
+    public bool IsChildOf(Transform? other)
+    {
+        for (var t = this; t != null; t = t.parentTransform) if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    /// <summary>This object's path from its root, names joined by '/'.</summary>
+    public string Path
+    {
+        get
         {
-            var local = parentTransform == null ? world : parentTransform.InverseTransformPoint(world);
-            var v = Vector3.Transform(local - localPosition, Quaternion.Inverse(localRot));
-            return new Vector3(Div(v.X, localScl.X), Div(v.Y, localScl.Y), Div(v.Z, localScl.Z));
+            var s = name;
+            // Destroyed ancestors count too: lines logged during a destruction name the whole path.
+            for (var p = parentTransform; p is not null; p = p.parentTransform) s = p.name + "/" + s;
+            return s;
         }
+    }
 
-        public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-        public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public IEnumerator<Transform> GetEnumerator() => children.GetEnumerator();
 
-        private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+    public void DetachChildren()
+    {
+        foreach (var c in children.ToArray()) c.SetParent(null, true);
+    }
 
-        /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
-        public Matrix4x4 localToWorldMatrix
-        {
-            get
-            {
-                var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPosition);
-                return parentTransform == null ? m : m * parentTransform.localToWorldMatrix;
-            }
-        }
-
-        public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
-
-        public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
-        public void Translate(Vector3 d) => position += Vector3.Transform(d, rotation);
-        public void TranslateWorld(Vector3 d) => position += d;
-        public void Rotate(Vector3 eulerDegrees) => localRot = Quaternion.Normalize(localRot * MathUtil.Euler(eulerDegrees));
-        public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
-        public void RotateWorld(Vector3 eulerDegrees) => rotation = Quaternion.Normalize(MathUtil.Euler(eulerDegrees) * rotation);
-        public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-        {
-            var q = MathUtil.AngleAxis(degrees, axis);
-            position = point + Vector3.Transform(position - point, q);
-            rotation = Quaternion.Normalize(q * rotation);
-        }
-
-        public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
-        public void LookAt(Vector3 worldPoint, Vector3 worldUp) => rotation = MathUtil.LookRotation(worldPoint - position, worldUp);
-        public void LookAt(Transform target) => LookAt(target.position);
-
-        /// <summary>Re-parent; with worldPositionStays the world pose is kept.</summary>
-        public void SetParent(Transform? newParent, bool worldPositionStays = true)
-        {
-            if (ReferenceEquals(newParent, parentTransform)) return;
-            for (var p = newParent; p != null; p = p.parentTransform)
-                if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant.");
-            Vector3 wp = default, ws = default; Quaternion wr = default;
-            if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
-            var engine = sceneObject.engine;
-            if (parentTransform != null) parentTransform.children.Remove(this);
-            else engine.Scenes.RemoveRoot(sceneObject);
-            parentTransform = newParent;
-            if (newParent != null)
-            {
-                newParent.children.Add(this);
-                sceneObject.sceneRef = newParent.sceneObject.sceneRef;
-                SetSceneRecursive(newParent.sceneObject.sceneRef);
-            }
-            else engine.Scenes.AddRoot(sceneObject, sceneObject.sceneRef);
-            if (worldPositionStays)
-            {
-                var ps = newParent?.lossyScale ?? Vector3.One;
-                localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
-                rotation = wr;
-                position = wp;
-            }
-            OnParentChanged();
-            sceneObject.RefreshActiveInHierarchy();
-        }
-
-        private void SetSceneRecursive(Scene? s)
-        {
-            sceneObject.sceneRef = s;
-            foreach (var c in children) c.SetSceneRecursive(s);
-        }
-
-        /// <summary>Called after the parent changed, for layout that depends on it.</summary>
-        protected virtual void OnParentChanged() { }
-
-        public int GetSiblingIndex()
-        {
-            var list = parentTransform?.children ?? sceneObject.engine.Scenes.RootListOf(sceneObject);
-            return list?.IndexOf(this is Transform ? this : this) ?? 0;
-        }
-
-        public void SetSiblingIndex(int index)
-        {
-            var list = parentTransform?.children;
-            if (list == null) { sceneObject.engine.Scenes.SetRootIndex(sceneObject, index); return; }
-            list.Remove(this);
-            list.Insert(Math.Clamp(index, 0, list.Count), this);
-        }
-
-        public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-        public void SetAsFirstSibling() => SetSiblingIndex(0);
-
-        /// <summary>A descendant by a path of child names separated by '/'.</summary>
-        public Transform? Find(string path)
-        {
-            var t = this;
-            foreach (var part in path.Split('/'))
-            {
-                if (part.Length == 0) continue;
-                Transform? next = null;
-                foreach (var c in t.children) if (c.name == part) { next = c; break; }
-                if (next == null) return null;
-                t = next;
-            }
-            return t;
-        }
-
-        public bool IsChildOf(Transform? other)
-        {
-            for (var t = this; t != null; t = t.parentTransform) if (ReferenceEquals(t, other)) return true;
-            return false;
-        }
-
-        /// <summary>This object's path from its root, names joined by '/'.</summary>
-        public string Path
-        {
-            get
-            {
-                var s = name;
-                // Destroyed ancestors count too: lines logged during a destruction name the whole path.
-                for (var p = parentTransform; p is not null; p = p.parentTransform) s = p.name + "/" + s;
-                return s;
-            }
-        }
-
-        public IEnumerator<Transform> GetEnumerator() => children.GetEnumerator();
-
-        public void DetachChildren()
-        {
-            foreach (var c in children.ToArray()) c.SetParent(null, true);
-        }
-
-        internal void CopyPoseFrom(Transform other)
-        {
-            localPos = other.localPos; localRot = other.localRot; localScl = other.localScl;
-        }
+    internal void CopyPoseFrom(Transform other)
+    {
+        localPos = other.localPos; localRot = other.localRot; localScl = other.localScl;
     }
 }

@@ -5,88 +5,87 @@ using Voltwarden.Engine;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Voltwarden.Window.Tests
+namespace Voltwarden.Window.Tests;
+
+/// <summary>
+/// The step-driven job in the real window at its choice, inspection, bucket and results moments
+/// (reached through the scene's development start variables), checked for the stage, the figures
+/// and the panel texts.
+/// </summary>
+[Collection("window")]
+public class GameJobTests
 {
-    /// <summary>
-    /// The step-driven job in the real window at its choice, inspection, bucket and results moments
-    /// (reached through the scene's development start variables), checked for the stage, the figures
-    /// and the panel texts.
-    /// </summary>
-    [Collection("window")]
-    public class GameJobTests
+    private readonly VirtualScreen screen;
+    private readonly ITestOutputHelper output;
+
+    public GameJobTests(VirtualScreen screen, ITestOutputHelper output) { this.screen = screen; this.output = output; }
+
+    private DownloadedImage Shot(TempDir tmp, string name, int frames, params (string key, string value)[] env)
     {
-        private readonly VirtualScreen screen;
-        private readonly ITestOutputHelper output;
+        string shot = Path.Combine(tmp.Path, name + ".png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppProcess.DllPath());
+        foreach (var a in new[] { "--scene", "Game", "--seed", "1", "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", tmp.Path })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = screen.Display;
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(150_000), $"{name}: the game did not finish");
+        Assert.True(p.ExitCode == 0, $"{name}: exit {p.ExitCode}\n{err.Result}");
+        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var img, out var why), why);
+        Assert.Equal((1280, 720), (img!.width, img.height));
+        return img;
+    }
 
-        public GameJobTests(VirtualScreen screen, ITestOutputHelper output) { this.screen = screen; this.output = output; }
+    private static (int r, int g, int b) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 255), (int)((p >> 8) & 255));
 
-        private DownloadedImage Shot(TempDir tmp, string name, int frames, params (string key, string value)[] env)
-        {
-            string shot = Path.Combine(tmp.Path, name + ".png");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(AppProcess.DllPath());
-            foreach (var a in new[] { "--scene", "Game", "--seed", "1", "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", tmp.Path })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = screen.Display;
-            psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-            foreach (var (k, v) in env) psi.Environment[k] = v;
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(150_000), $"{name}: the game did not finish");
-            Assert.True(p.ExitCode == 0, $"{name}: exit {p.ExitCode}\n{err.Result}");
-            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var img, out var why), why);
-            Assert.Equal((1280, 720), (img!.width, img.height));
-            return img;
-        }
+    private static int Count(DownloadedImage img, int x0, int y0, int w, int h, Func<(int r, int g, int b), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y += 2)
+            for (int x = x0; x < x0 + w; x += 2)
+                if (match(Rgb(img.GetPixel(x, y)))) n++;
+        return n;
+    }
 
-        private static (int r, int g, int b) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 255), (int)((p >> 8) & 255));
+    private static bool Ink((int r, int g, int b) p) => p.r > 170 && p.g > 170 && p.b > 170;
+    private static bool Orange((int r, int g, int b) p) => p.r > 200 && p.g > 80 && p.g < 150 && p.b < 60;
 
-        private static int Count(DownloadedImage img, int x0, int y0, int w, int h, Func<(int r, int g, int b), bool> match)
-        {
-            int n = 0;
-            for (int y = y0; y < y0 + h; y += 2)
-                for (int x = x0; x < x0 + w; x += 2)
-                    if (match(Rgb(img.GetPixel(x, y)))) n++;
-            return n;
-        }
+    [SkippableFact]
+    public void The_job_shows_its_choice_inspection_bucket_and_results_moments()
+    {
+        screen.SkipIfNone();
+        using var tmp = new TempDir();
 
-        private static bool Ink((int r, int g, int b) p) => p.r > 170 && p.g > 170 && p.b > 170;
-        private static bool Orange((int r, int g, int b) p) => p.r > 200 && p.g > 80 && p.g < 150 && p.b < 60;
+        // The choice: two workers on the stage, a light-lettered option button under each, the HUD above.
+        var choice = Shot(tmp, "choice", 260, ("VOLTWARDEN_GAME_START", "SelectSuit"), ("VOLTWARDEN_GAME_SCENARIO", "2"));
+        Assert.True(Count(choice, 150, 330, 340, 40, Ink) > 40, "no label under the left worker");
+        Assert.True(Count(choice, 790, 330, 340, 40, Ink) > 40, "no label under the right worker");
+        Assert.True(Count(choice, 260, 40, 760, 80, Ink) > 200, "no instruction text");
+        // The two suits differ: the 25 cal suit is tan, the 40 cal suit olive.
+        Assert.True(Count(choice, 300, 200, 240, 200, p => p.r > 150 && p.g > 120 && p.b < 110 && p.r > p.b + 50) > 200, "the tan 25 cal suit is missing");
+        Assert.True(Count(choice, 740, 200, 240, 200, p => p.g > p.r && p.g > p.b + 10 && p.g < 140) > 200, "the olive 40 cal suit is missing");
 
-        [SkippableFact]
-        public void The_job_shows_its_choice_inspection_bucket_and_results_moments()
-        {
-            screen.SkipIfNone();
-            using var tmp = new TempDir();
+        // The inspection: the glove in the middle of the screen, turned by dragging.
+        var gloves = Shot(tmp, "gloves", 260, ("VOLTWARDEN_GAME_START", "InspectGloves"));
+        Assert.True(Count(gloves, 500, 180, 280, 380, p => p.r > 150 && p.g < 80 && p.b < 80) > 1500, "no red rubber glove on the bench");
 
-            // The choice: two workers on the stage, a light-lettered option button under each, the HUD above.
-            var choice = Shot(tmp, "choice", 260, ("VOLTWARDEN_GAME_START", "SelectSuit"), ("VOLTWARDEN_GAME_SCENARIO", "2"));
-            Assert.True(Count(choice, 150, 330, 340, 40, Ink) > 40, "no label under the left worker");
-            Assert.True(Count(choice, 790, 330, 340, 40, Ink) > 40, "no label under the right worker");
-            Assert.True(Count(choice, 260, 40, 760, 80, Ink) > 200, "no instruction text");
-            // The two suits differ: the 25 cal suit is tan, the 40 cal suit olive.
-            Assert.True(Count(choice, 300, 200, 240, 200, p => p.r > 150 && p.g > 120 && p.b < 110 && p.r > p.b + 50) > 200, "the tan 25 cal suit is missing");
-            Assert.True(Count(choice, 740, 200, 240, 200, p => p.g > p.r && p.g > p.b + 10 && p.g < 140) > 200, "the olive 40 cal suit is missing");
+        // The bucket: the MCC's light doors with three orange frames to tap, the unit labels on them.
+        var bucket = Shot(tmp, "bucket", 260, ("VOLTWARDEN_GAME_START", "SelectBucket"));
+        Assert.True(Count(bucket, 400, 160, 480, 460, p => p.r > 190 && p.g > 190 && p.b > 190) > 8000, "no MCC line-up in view");
+        int frames = Count(bucket, 380, 260, 160, 180, Orange) + Count(bucket, 540, 260, 160, 180, Orange) + Count(bucket, 700, 260, 160, 180, Orange);
+        Assert.True(frames > 150, $"the three units are not framed ({frames} orange pixels)");
+        Assert.True(Count(bucket, 400, 285, 480, 20, p => p.r < 60 && p.g < 60 && p.b < 60) > 30, "no unit label lettering");
 
-            // The inspection: the glove in the middle of the screen, turned by dragging.
-            var gloves = Shot(tmp, "gloves", 260, ("VOLTWARDEN_GAME_START", "InspectGloves"));
-            Assert.True(Count(gloves, 500, 180, 280, 380, p => p.r > 150 && p.g < 80 && p.b < 80) > 1500, "no red rubber glove on the bench");
-
-            // The bucket: the MCC's light doors with three orange frames to tap, the unit labels on them.
-            var bucket = Shot(tmp, "bucket", 260, ("VOLTWARDEN_GAME_START", "SelectBucket"));
-            Assert.True(Count(bucket, 400, 160, 480, 460, p => p.r > 190 && p.g > 190 && p.b > 190) > 8000, "no MCC line-up in view");
-            int frames = Count(bucket, 380, 260, 160, 180, Orange) + Count(bucket, 540, 260, 160, 180, Orange) + Count(bucket, 700, 260, 160, 180, Orange);
-            Assert.True(frames > 150, $"the three units are not framed ({frames} orange pixels)");
-            Assert.True(Count(bucket, 400, 285, 480, 20, p => p.r < 60 && p.g < 60 && p.b < 60) > 30, "no unit label lettering");
-
-            // The results of a fatal arc flash: dark red panel, the fatal icon, white title and advice.
-            var results = Shot(tmp, "results", 400, ("VOLTWARDEN_GAME_FAIL", "AF01"));
-            Assert.True(Count(results, 150, 250, 980, 300, p => p.r > 40 && p.r > p.g * 2 && p.r > p.b * 2) > 5000, "no fatal background");
-            Assert.True(Count(results, 180, 50, 70, 70, p => p.r > 150 && p.g < 60 && p.b < 60) > 200, "no fatal icon");
-            Assert.True(Count(results, 310, 90, 700, 30, Ink) > 200, "no issue title");
-            Assert.True(Count(results, 190, 450, 900, 50, Ink) > 100, "no advice text");
-            Assert.True(Count(results, 180, 610, 420, 50, Orange) > 2000, "no try-again button");
-        }
+        // The results of a fatal arc flash: dark red panel, the fatal icon, white title and advice.
+        var results = Shot(tmp, "results", 400, ("VOLTWARDEN_GAME_FAIL", "AF01"));
+        Assert.True(Count(results, 150, 250, 980, 300, p => p.r > 40 && p.r > p.g * 2 && p.r > p.b * 2) > 5000, "no fatal background");
+        Assert.True(Count(results, 180, 50, 70, 70, p => p.r > 150 && p.g < 60 && p.b < 60) > 200, "no fatal icon");
+        Assert.True(Count(results, 310, 90, 700, 30, Ink) > 200, "no issue title");
+        Assert.True(Count(results, 190, 450, 900, 50, Ink) > 100, "no advice text");
+        Assert.True(Count(results, 180, 610, 420, 50, Orange) > 2000, "no try-again button");
     }
 }

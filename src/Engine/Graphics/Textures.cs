@@ -1,163 +1,162 @@
 using System;
 using System.Numerics;
 
-namespace Voltwarden.Engine
+namespace Voltwarden.Engine;
+
+public enum FilterMode { Point, Bilinear, Trilinear }
+public enum TextureWrapMode { Repeat, Clamp }
+
+/// <summary>
+/// An RGBA8 image in memory, top row first. The window uploads it again whenever
+/// <see cref="version"/> changes.
+/// </summary>
+public class Texture2D : EngineObject
 {
-    public enum FilterMode { Point, Bilinear, Trilinear }
-    public enum TextureWrapMode { Repeat, Clamp }
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public byte[] pixels { get; private set; }
+    public int version { get; private set; }
+    public FilterMode filterMode = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode = TextureWrapMode.Clamp;
 
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        this.width = width; this.height = height;
+        pixels = new byte[width * height * 4];
+    }
+
+    public Texture2D(int width, int height, byte[] rgba, string name = "") : this(width, height)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size", nameof(rgba));
+        Buffer.BlockCopy(rgba, 0, pixels, 0, rgba.Length);
+        this.name = name;
+    }
+
+    /// <summary>x from the left, y from the top.</summary>
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        var (r, g, b, a) = c.ToBytes();
+        int i = (y * width + x) * 4;
+        pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, width - 1); y = Math.Clamp(y, 0, height - 1);
+        int i = (y * width + x) * 4;
+        return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
+    }
+
+    public void Fill(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
+    }
+
+    public void LoadRawTextureData(byte[] rgba)
+    {
+        if (rgba.Length != pixels.Length) throw new ArgumentException("Pixel data does not match the size", nameof(rgba));
+        Buffer.BlockCopy(rgba, 0, pixels, 0, rgba.Length);
+    }
+
+    public void Resize(int w, int h)
+    {
+        width = w; height = h; pixels = new byte[w * h * 4];
+    }
+
+    /// <summary>Mark the pixels changed so the window re-uploads them.</summary>
+    public void Apply() => version++;
+}
+
+/// <summary>A rectangle of a texture drawn as a picture; the border (left, bottom, right, top, in pixels) nine-slices it.</summary>
+public sealed class Sprite : EngineObject
+{
+    public Texture2D texture { get; }
+    public Rect rect { get; }
+    public Vector4 border { get; }
+    public float pixelsPerUnit { get; }
+    public Vector2 pivot { get; }
+
+    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")
+    {
+        this.texture = texture; this.rect = rect; this.pivot = pivot; this.pixelsPerUnit = pixelsPerUnit; this.border = border;
+        this.name = name == "" ? texture.name : name;
+    }
+
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+        => new(texture, rect, pivot, pixelsPerUnit, border);
+
+    /// <summary>The whole texture, centred pivot.</summary>
+    public static Sprite FromTexture(Texture2D texture, Vector4 border = default, string name = "")
+        => new(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f, border, name);
+
+    public Vector2 size => new(rect.width, rect.height);
+}
+
+/// <summary>
+/// Where a lit material's light is worked out. Per pixel gives sharp highlights and exact spot
+/// edges but is the main cost of a frame on a software rasteriser when a surface fills the screen;
+/// per vertex works the same lighting out on a grid of about a metre laid over the surface, which
+/// keeps spot cones and soft highlights and costs a fraction as much.
+/// </summary>
+public enum SurfaceLighting
+{
+    /// <summary>Per vertex for renderers 2 m or more across with a smoothness of 0.6 or less (walls, floors, ceilings, long cabinets); per pixel otherwise.</summary>
+    Auto,
+    /// <summary>Always per pixel: a large polished surface whose sharp highlight matters.</summary>
+    PerPixel,
+    /// <summary>Always per vertex: a many-times repeated part where the cost adds up.</summary>
+    PerVertex,
+}
+
+/// <summary>Surface look of a renderer: colour, main texture and a few named properties.</summary>
+public sealed class Material : EngineObject
+{
+    private readonly System.Collections.Generic.Dictionary<string, Texture2D?> textures = new();
+    private readonly System.Collections.Generic.Dictionary<string, Color> colors = new();
+    private readonly System.Collections.Generic.Dictionary<string, float> floats = new();
+
+    public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
+    public Texture2D? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+    public Vector2 mainTextureScale = Vector2.One;
+    public Vector2 mainTextureOffset = Vector2.Zero;
+    /// <summary>Drawn without lighting (signs, screens, glows).</summary>
+    public bool unlit;
+    /// <summary>Light it gives off by itself, added to the lit colour.</summary>
+    public Color emission = Color.black;
+    /// <summary>How shiny (0 matte … 1 polished).</summary>
+    public float smoothness = 0.3f;
+    public float metallic;
     /// <summary>
-    /// An RGBA8 image in memory, top row first. The window uploads it again whenever
-    /// <see cref="version"/> changes.
+    /// How the window lights this surface. <see cref="SurfaceLighting.Auto"/> (the default) lights
+    /// large matte surfaces per vertex on a fine grid and everything else per pixel; set it only to
+    /// overrule that choice for one material.
     /// </summary>
-    public class Texture2D : EngineObject
+    public SurfaceLighting lighting = SurfaceLighting.Auto;
+
+    public Material(string name = "Material") { this.name = name; colors["_Color"] = Color.white; }
+
+    public Material(Color c, string name = "Material") : this(name) { color = c; }
+
+    /// <summary>A copy (a renderer's own instance of a shared material).</summary>
+    public Material(Material source)
     {
-        public int width { get; private set; }
-        public int height { get; private set; }
-        public byte[] pixels { get; private set; }
-        public int version { get; private set; }
-        public FilterMode filterMode = FilterMode.Bilinear;
-        public TextureWrapMode wrapMode = TextureWrapMode.Clamp;
-
-        public Texture2D(int width, int height)
-        {
-            if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
-            this.width = width; this.height = height;
-            pixels = new byte[width * height * 4];
-        }
-
-        public Texture2D(int width, int height, byte[] rgba, string name = "") : this(width, height)
-        {
-            if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size", nameof(rgba));
-            Buffer.BlockCopy(rgba, 0, pixels, 0, rgba.Length);
-            this.name = name;
-        }
-
-        /// <summary>x from the left, y from the top.</summary>
-        public void SetPixel(int x, int y, Color c)
-        {
-            if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
-            var (r, g, b, a) = c.ToBytes();
-            int i = (y * width + x) * 4;
-            pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
-        }
-
-        public Color GetPixel(int x, int y)
-        {
-            x = Math.Clamp(x, 0, width - 1); y = Math.Clamp(y, 0, height - 1);
-            int i = (y * width + x) * 4;
-            return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
-        }
-
-        public void Fill(Color c)
-        {
-            var (r, g, b, a) = c.ToBytes();
-            for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
-        }
-
-        public void LoadRawTextureData(byte[] rgba)
-        {
-            if (rgba.Length != pixels.Length) throw new ArgumentException("Pixel data does not match the size", nameof(rgba));
-            Buffer.BlockCopy(rgba, 0, pixels, 0, rgba.Length);
-        }
-
-        public void Resize(int w, int h)
-        {
-            width = w; height = h; pixels = new byte[w * h * 4];
-        }
-
-        /// <summary>Mark the pixels changed so the window re-uploads them.</summary>
-        public void Apply() => version++;
+        name = source.name + " (Instance)";
+        foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
+        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        mainTextureScale = source.mainTextureScale; mainTextureOffset = source.mainTextureOffset;
+        unlit = source.unlit; emission = source.emission; smoothness = source.smoothness; metallic = source.metallic;
+        lighting = source.lighting;
     }
 
-    /// <summary>A rectangle of a texture drawn as a picture; the border (left, bottom, right, top, in pixels) nine-slices it.</summary>
-    public sealed class Sprite : EngineObject
-    {
-        public Texture2D texture { get; }
-        public Rect rect { get; }
-        public Vector4 border { get; }
-        public float pixelsPerUnit { get; }
-        public Vector2 pivot { get; }
-
-        public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")
-        {
-            this.texture = texture; this.rect = rect; this.pivot = pivot; this.pixelsPerUnit = pixelsPerUnit; this.border = border;
-            this.name = name == "" ? texture.name : name;
-        }
-
-        public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
-            => new(texture, rect, pivot, pixelsPerUnit, border);
-
-        /// <summary>The whole texture, centred pivot.</summary>
-        public static Sprite FromTexture(Texture2D texture, Vector4 border = default, string name = "")
-            => new(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f, border, name);
-
-        public Vector2 size => new(rect.width, rect.height);
-    }
-
-    /// <summary>
-    /// Where a lit material's light is worked out. Per pixel gives sharp highlights and exact spot
-    /// edges but is the main cost of a frame on a software rasteriser when a surface fills the screen;
-    /// per vertex works the same lighting out on a grid of about a metre laid over the surface, which
-    /// keeps spot cones and soft highlights and costs a fraction as much.
-    /// </summary>
-    public enum SurfaceLighting
-    {
-        /// <summary>Per vertex for renderers 2 m or more across with a smoothness of 0.6 or less (walls, floors, ceilings, long cabinets); per pixel otherwise.</summary>
-        Auto,
-        /// <summary>Always per pixel: a large polished surface whose sharp highlight matters.</summary>
-        PerPixel,
-        /// <summary>Always per vertex: a many-times repeated part where the cost adds up.</summary>
-        PerVertex,
-    }
-
-    /// <summary>Surface look of a renderer: colour, main texture and a few named properties.</summary>
-    public sealed class Material : EngineObject
-    {
-        private readonly System.Collections.Generic.Dictionary<string, Texture2D?> textures = new();
-        private readonly System.Collections.Generic.Dictionary<string, Color> colors = new();
-        private readonly System.Collections.Generic.Dictionary<string, float> floats = new();
-
-        public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
-        public Texture2D? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
-        public Vector2 mainTextureScale = Vector2.One;
-        public Vector2 mainTextureOffset = Vector2.Zero;
-        /// <summary>Drawn without lighting (signs, screens, glows).</summary>
-        public bool unlit;
-        /// <summary>Light it gives off by itself, added to the lit colour.</summary>
-        public Color emission = Color.black;
-        /// <summary>How shiny (0 matte … 1 polished).</summary>
-        public float smoothness = 0.3f;
-        public float metallic;
-        /// <summary>
-        /// How the window lights this surface. <see cref="SurfaceLighting.Auto"/> (the default) lights
-        /// large matte surfaces per vertex on a fine grid and everything else per pixel; set it only to
-        /// overrule that choice for one material.
-        /// </summary>
-        public SurfaceLighting lighting = SurfaceLighting.Auto;
-
-        public Material(string name = "Material") { this.name = name; colors["_Color"] = Color.white; }
-
-        public Material(Color c, string name = "Material") : this(name) { color = c; }
-
-        /// <summary>A copy (a renderer's own instance of a shared material).</summary>
-        public Material(Material source)
-        {
-            name = source.name + " (Instance)";
-            foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
-            foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
-            foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
-            mainTextureScale = source.mainTextureScale; mainTextureOffset = source.mainTextureOffset;
-            unlit = source.unlit; emission = source.emission; smoothness = source.smoothness; metallic = source.metallic;
-            lighting = source.lighting;
-        }
-
-        public void SetTexture(string property, Texture2D? t) => textures[property] = t;
-        public Texture2D? GetTexture(string property) => textures.TryGetValue(property, out var t) ? t : null;
-        public bool HasProperty(string property) => textures.ContainsKey(property) || colors.ContainsKey(property) || floats.ContainsKey(property) || property is "_Color" or "_MainTex";
-        public void SetColor(string property, Color c) => colors[property] = c;
-        public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.white;
-        public void SetFloat(string property, float v) => floats[property] = v;
-        public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
-    }
+    public void SetTexture(string property, Texture2D? t) => textures[property] = t;
+    public Texture2D? GetTexture(string property) => textures.TryGetValue(property, out var t) ? t : null;
+    public bool HasProperty(string property) => textures.ContainsKey(property) || colors.ContainsKey(property) || floats.ContainsKey(property) || property is "_Color" or "_MainTex";
+    public void SetColor(string property, Color c) => colors[property] = c;
+    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.white;
+    public void SetFloat(string property, float v) => floats[property] = v;
+    public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
 }

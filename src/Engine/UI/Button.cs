@@ -1,61 +1,60 @@
-namespace Voltwarden.Engine
+namespace Voltwarden.Engine;
+
+/// <summary>A selectable that raises <see cref="onClick"/> when clicked while interactable.</summary>
+public class Button : Selectable, IPointerClickHandler
 {
-    /// <summary>A selectable that raises <see cref="onClick"/> when clicked while interactable.</summary>
-    public class Button : Selectable, IPointerClickHandler
+    public GameEvent onClick { get; set; } = new();
+
+    public virtual void OnPointerClick(PointerEventData eventData)
     {
-        public GameEvent onClick { get; set; } = new();
-
-        public virtual void OnPointerClick(PointerEventData eventData)
-        {
-            if (eventData.button != PointerEventData.InputButton.Left) return;
-            Press();
-        }
-
-        private void Press()
-        {
-            if (!IsActive() || !IsInteractable()) return;
-            onClick.Invoke();
-        }
+        if (eventData.button != PointerEventData.InputButton.Left) return;
+        Press();
     }
 
-    /// <summary>An on/off switch; <see cref="graphic"/> (the check mark) shows while on.</summary>
-    public class Toggle : Selectable, IPointerClickHandler
+    private void Press()
     {
-        private bool on = true;
-        public Graphic? graphic;
-        public GameEvent<bool> onValueChanged { get; set; } = new();
+        if (!IsActive() || !IsInteractable()) return;
+        onClick.Invoke();
+    }
+}
 
-        public bool isOn
-        {
-            get => on;
-            set => Set(value, true);
-        }
+/// <summary>An on/off switch; <see cref="graphic"/> (the check mark) shows while on.</summary>
+public class Toggle : Selectable, IPointerClickHandler
+{
+    private bool on = true;
+    public Graphic? graphic;
+    public GameEvent<bool> onValueChanged { get; set; } = new();
 
-        public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+    public bool isOn
+    {
+        get => on;
+        set => Set(value, true);
+    }
 
-        private void Set(bool value, bool notify)
-        {
-            if (on == value) { ShowGraphic(); return; }
-            on = value;
-            ShowGraphic();
-            if (notify) onValueChanged.Invoke(on);
-        }
+    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
-        private void ShowGraphic()
-        {
-            if (graphic) graphic!.crossFadeAlpha = on ? 1f : 0f;
-        }
+    private void Set(bool value, bool notify)
+    {
+        if (on == value) { ShowGraphic(); return; }
+        on = value;
+        ShowGraphic();
+        if (notify) onValueChanged.Invoke(on);
+    }
 
-        protected internal override void OnEnable()
-        {
-            base.OnEnable();
-            ShowGraphic();
-        }
+    private void ShowGraphic()
+    {
+        if (graphic) graphic!.crossFadeAlpha = on ? 1f : 0f;
+    }
 
-        public virtual void OnPointerClick(PointerEventData eventData)
-        {
-            if (eventData.button != PointerEventData.InputButton.Left || !IsActive() || !IsInteractable()) return;
-            isOn = !isOn;
-        }
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        ShowGraphic();
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button != PointerEventData.InputButton.Left || !IsActive() || !IsInteractable()) return;
+        isOn = !isOn;
     }
 }

@@ -2,153 +2,152 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Voltwarden.Engine
+namespace Voltwarden.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
+
+/// <summary>A text label. Sizes are canvas units; the layout is what the window draws.</summary>
+public class Text : Graphic
 {
-    public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-    public enum HorizontalWrapMode { Wrap, Overflow }
-    public enum VerticalWrapMode { Truncate, Overflow }
-    public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
+    private string content = "";
 
-    /// <summary>A text label. Sizes are canvas units; the layout is what the window draws.</summary>
-    public class Text : Graphic
+    public int fontSize = 14;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public float lineSpacing = 1f;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
+    public bool supportRichText = true;
+
+    public Text() { color = new Color(50f / 255f, 50f / 255f, 50f / 255f, 1f); }
+
+    /// <summary>What the label shows; a text set here goes through its engine's <see cref="GameEngine.TextTranslator"/>, if any.</summary>
+    public string text { get => content; set => content = Translate(value ?? ""); }
+
+    private string Translate(string s)
     {
-        private string content = "";
+        var translate = Engine?.TextTranslator;
+        return translate == null || s.Length == 0 ? s : translate(s);
+    }
 
-        public int fontSize = 14;
-        public TextAnchor alignment = TextAnchor.UpperLeft;
-        public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
-        public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
-        public FontStyle fontStyle = FontStyle.Normal;
-        public float lineSpacing = 1f;
-        public bool resizeTextForBestFit;
-        public int resizeTextMinSize = 10;
-        public int resizeTextMaxSize = 40;
-        public bool supportRichText = true;
-
-        public Text() { color = new Color(50f / 255f, 50f / 255f, 50f / 255f, 1f); }
-
-        /// <summary>What the label shows; a text set here goes through its engine's <see cref="GameEngine.TextTranslator"/>, if any.</summary>
-        public string text { get => content; set => content = Translate(value ?? ""); }
-
-        private string Translate(string s)
+    /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
+    public float preferredWidth
+    {
+        get
         {
-            var translate = Engine?.TextTranslator;
-            return translate == null || s.Length == 0 ? s : translate(s);
+            float w = 0f;
+            foreach (var l in Plain.Replace("\r", "").Split('\n')) w = MathF.Max(w, TextMeasure.Measure(l, fontSize).X);
+            return w;
         }
+    }
 
-        /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
-        public float preferredWidth
+    /// <summary>Height of the text wrapped at the current width (unwrapped with overflow).</summary>
+    public float preferredHeight => BlockHeight(LayoutLines(fontSize, CurrentWidth()).Count, fontSize);
+
+    /// <summary>The text without rich-text tags, as it is drawn.</summary>
+    internal string Plain => supportRichText ? StripTags(content) : content;
+
+    private float CurrentWidth() => rectTransform?.rect.width ?? 0f;
+
+    internal float LineHeight(float size) => TextMeasure.LineHeight(size) * lineSpacing;
+
+    internal float BlockHeight(int lines, float size) => lines <= 0 ? 0f : TextMeasure.LineHeight(size) + (lines - 1) * LineHeight(size);
+
+    /// <summary>Lines at a size and width (both in the same units).</summary>
+    internal List<string> LayoutLines(float size, float width)
+        => horizontalOverflow == HorizontalWrapMode.Wrap ? TextLayout.Wrap(Plain, size, width) : TextLayout.Wrap(Plain, size, 0f);
+
+    /// <summary>The font size used: the set size, or the largest best-fit size whose lines fit the rectangle.</summary>
+    public int resolvedFontSize
+    {
+        get
         {
-            get
+            if (!resizeTextForBestFit || rectTransform is not { } rt) return fontSize;
+            var r = rt.rect;
+            int lo = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize));
+            for (int s = Math.Max(resizeTextMinSize, resizeTextMaxSize); s > lo; s--)
+                if (FitsAt(s, r)) return s;
+            return lo;
+        }
+    }
+
+    private bool FitsAt(int size, Rect r)
+    {
+        var lines = LayoutLines(size, r.width);
+        if (BlockHeight(lines.Count, size) > r.height + 0.01f) return false;
+        foreach (var l in lines) if (TextMeasure.Measure(l, size).X > r.width + 0.01f) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The lines to draw at a scale (canvas units to pixels), after wrapping and vertical
+    /// truncation, with the pixel font size and line step.
+    /// </summary>
+    internal (List<string> lines, float pixelSize, float lineHeight) Layout(float scale)
+    {
+        var rt = rectTransform;
+        var r = rt?.rect ?? default;
+        var key = new LayoutKey(content, supportRichText, fontSize, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize,
+            rt != null, r.width, r.height, scale, horizontalOverflow, verticalOverflow, lineSpacing, fontStyle, TextMeasure.Measurer);
+        if (layoutCache is { } cached && cached.key == key) return (cached.lines, cached.pixelSize, cached.lineHeight);
+        var (lines, px, step) = LayoutNow(scale);
+        // A new list each time: a draw command made from the last one may still be held.
+        layoutCache = (key, lines, px, step);
+        return (lines, px, step);
+    }
+
+    /// <summary>Everything the laid-out lines depend on; the lines are redone only when one of these changes.</summary>
+    private readonly record struct LayoutKey(
+        string Content, bool RichText, int FontSize, bool BestFit, int MinSize, int MaxSize,
+        bool HasRect, float Width, float Height, float Scale, HorizontalWrapMode Wrap, VerticalWrapMode Overflow,
+        float LineSpacing, FontStyle Style, ITextMeasurer Measurer);
+
+    private (LayoutKey key, List<string> lines, float pixelSize, float lineHeight)? layoutCache;
+
+    private (List<string> lines, float pixelSize, float lineHeight) LayoutNow(float scale)
+    {
+        float px = resolvedFontSize * scale;
+        float width = (rectTransform?.rect.width ?? 0f) * scale;
+        var lines = LayoutLines(px, width);
+        if (verticalOverflow == VerticalWrapMode.Truncate && rectTransform is { } rt)
+        {
+            float h = rt.rect.height * scale + 0.01f;
+            // The first line always shows: a label a little too short for its font should not go blank.
+            int keep = lines.Count;
+            while (keep > 1 && BlockHeight(keep, px) > h) keep--;
+            if (keep < lines.Count) lines.RemoveRange(keep, lines.Count - keep);
+        }
+        return (lines, px, LineHeight(px));
+    }
+
+    private static string StripTags(string s)
+    {
+        if (s.IndexOf('<') < 0) return s;
+        var sb = new System.Text.StringBuilder(s.Length);
+        int i = 0;
+        while (i < s.Length)
+        {
+            if (s[i] == '<')
             {
-                float w = 0f;
-                foreach (var l in Plain.Replace("\r", "").Split('\n')) w = MathF.Max(w, TextMeasure.Measure(l, fontSize).X);
-                return w;
+                int close = s.IndexOf('>', i);
+                if (close > i && IsTag(s.AsSpan(i + 1, close - i - 1))) { i = close + 1; continue; }
             }
+            sb.Append(s[i++]);
         }
+        return sb.ToString();
+    }
 
-        /// <summary>Height of the text wrapped at the current width (unwrapped with overflow).</summary>
-        public float preferredHeight => BlockHeight(LayoutLines(fontSize, CurrentWidth()).Count, fontSize);
-
-        /// <summary>The text without rich-text tags, as it is drawn.</summary>
-        internal string Plain => supportRichText ? StripTags(content) : content;
-
-        private float CurrentWidth() => rectTransform?.rect.width ?? 0f;
-
-        internal float LineHeight(float size) => TextMeasure.LineHeight(size) * lineSpacing;
-
-        internal float BlockHeight(int lines, float size) => lines <= 0 ? 0f : TextMeasure.LineHeight(size) + (lines - 1) * LineHeight(size);
-
-        /// <summary>Lines at a size and width (both in the same units).</summary>
-        internal List<string> LayoutLines(float size, float width)
-            => horizontalOverflow == HorizontalWrapMode.Wrap ? TextLayout.Wrap(Plain, size, width) : TextLayout.Wrap(Plain, size, 0f);
-
-        /// <summary>The font size used: the set size, or the largest best-fit size whose lines fit the rectangle.</summary>
-        public int resolvedFontSize
-        {
-            get
-            {
-                if (!resizeTextForBestFit || rectTransform is not { } rt) return fontSize;
-                var r = rt.rect;
-                int lo = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize));
-                for (int s = Math.Max(resizeTextMinSize, resizeTextMaxSize); s > lo; s--)
-                    if (FitsAt(s, r)) return s;
-                return lo;
-            }
-        }
-
-        private bool FitsAt(int size, Rect r)
-        {
-            var lines = LayoutLines(size, r.width);
-            if (BlockHeight(lines.Count, size) > r.height + 0.01f) return false;
-            foreach (var l in lines) if (TextMeasure.Measure(l, size).X > r.width + 0.01f) return false;
-            return true;
-        }
-
-        /// <summary>
-        /// The lines to draw at a scale (canvas units to pixels), after wrapping and vertical
-        /// truncation, with the pixel font size and line step.
-        /// </summary>
-        internal (List<string> lines, float pixelSize, float lineHeight) Layout(float scale)
-        {
-            var rt = rectTransform;
-            var r = rt?.rect ?? default;
-            var key = new LayoutKey(content, supportRichText, fontSize, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize,
-                rt != null, r.width, r.height, scale, horizontalOverflow, verticalOverflow, lineSpacing, fontStyle, TextMeasure.Measurer);
-            if (layoutCache is { } cached && cached.key == key) return (cached.lines, cached.pixelSize, cached.lineHeight);
-            var (lines, px, step) = LayoutNow(scale);
-            // A new list each time: a draw command made from the last one may still be held.
-            layoutCache = (key, lines, px, step);
-            return (lines, px, step);
-        }
-
-        /// <summary>Everything the laid-out lines depend on; the lines are redone only when one of these changes.</summary>
-        private readonly record struct LayoutKey(
-            string Content, bool RichText, int FontSize, bool BestFit, int MinSize, int MaxSize,
-            bool HasRect, float Width, float Height, float Scale, HorizontalWrapMode Wrap, VerticalWrapMode Overflow,
-            float LineSpacing, FontStyle Style, ITextMeasurer Measurer);
-
-        private (LayoutKey key, List<string> lines, float pixelSize, float lineHeight)? layoutCache;
-
-        private (List<string> lines, float pixelSize, float lineHeight) LayoutNow(float scale)
-        {
-            float px = resolvedFontSize * scale;
-            float width = (rectTransform?.rect.width ?? 0f) * scale;
-            var lines = LayoutLines(px, width);
-            if (verticalOverflow == VerticalWrapMode.Truncate && rectTransform is { } rt)
-            {
-                float h = rt.rect.height * scale + 0.01f;
-                // The first line always shows: a label a little too short for its font should not go blank.
-                int keep = lines.Count;
-                while (keep > 1 && BlockHeight(keep, px) > h) keep--;
-                if (keep < lines.Count) lines.RemoveRange(keep, lines.Count - keep);
-            }
-            return (lines, px, LineHeight(px));
-        }
-
-        private static string StripTags(string s)
-        {
-            if (s.IndexOf('<') < 0) return s;
-            var sb = new System.Text.StringBuilder(s.Length);
-            int i = 0;
-            while (i < s.Length)
-            {
-                if (s[i] == '<')
-                {
-                    int close = s.IndexOf('>', i);
-                    if (close > i && IsTag(s.AsSpan(i + 1, close - i - 1))) { i = close + 1; continue; }
-                }
-                sb.Append(s[i++]);
-            }
-            return sb.ToString();
-        }
-
-        private static bool IsTag(ReadOnlySpan<char> inner)
-        {
-            if (inner.Length > 0 && inner[0] == '/') inner = inner[1..];
-            int eq = inner.IndexOf('=');
-            var name = eq >= 0 ? inner[..eq] : inner;
-            return name is "b" or "i" or "color" or "size" or "material" or "quad";
-        }
+    private static bool IsTag(ReadOnlySpan<char> inner)
+    {
+        if (inner.Length > 0 && inner[0] == '/') inner = inner[1..];
+        int eq = inner.IndexOf('=');
+        var name = eq >= 0 ? inner[..eq] : inner;
+        return name is "b" or "i" or "color" or "size" or "material" or "quad";
     }
 }

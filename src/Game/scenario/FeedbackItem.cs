@@ -1,31 +1,30 @@
 using System;
 using Voltwarden.Engine;
 
-namespace Voltwarden
+namespace Voltwarden;
+
+/// <summary>The texts and effects of one failure, chosen by its tag (exact, case-sensitive).</summary>
+[Serializable]
+public class FeedbackItem
 {
-    /// <summary>The texts and effects of one failure, chosen by its tag (exact, case-sensitive).</summary>
-    [Serializable]
-    public class FeedbackItem
-    {
-        public string tag = "";
-        /// <summary>Issue title; may hold "{suit_issue}", "{gloves_issue}" or "{protectors_issue}".</summary>
-        public string reason = "";
-        public string issue = "";
-        /// <summary>Result title; "Fatal" in it gives the results panel its fatal look.</summary>
-        public string severity = "";
-        public string injury = "";
-        /// <summary>Advice; may hold "{suit_details}", "{gloves_details}" or "{protectors_details}".</summary>
-        public string help = "";
-        public string workerArcFlashAnimation = "";
-        public string fireParticleName = "";
+    public string tag = "";
+    /// <summary>Issue title; may hold "{suit_issue}", "{gloves_issue}" or "{protectors_issue}".</summary>
+    public string reason = "";
+    public string issue = "";
+    /// <summary>Result title; "Fatal" in it gives the results panel its fatal look.</summary>
+    public string severity = "";
+    public string injury = "";
+    /// <summary>Advice; may hold "{suit_details}", "{gloves_details}" or "{protectors_details}".</summary>
+    public string help = "";
+    public string workerArcFlashAnimation = "";
+    public string fireParticleName = "";
 
-        public FeedbackItem Copy() => (FeedbackItem)MemberwiseClone();
-    }
+    public FeedbackItem Copy() => (FeedbackItem)MemberwiseClone();
+}
 
-    /// <summary>The title and detail of one inspectable defect; written into the feedback when the defect is missed.</summary>
-    public sealed class InspectIssueFeedback : Behaviour
-    {
-        public string feedbackTitle = "";
-        public string feedbackString = "";
-    }
+/// <summary>The title and detail of one inspectable defect; written into the feedback when the defect is missed.</summary>
+public sealed class InspectIssueFeedback : Behaviour
+{
+    public string feedbackTitle = "";
+    public string feedbackString = "";
 }

@@ -1,78 +1,77 @@
 using Voltwarden.Engine;
 
-namespace Voltwarden
+namespace Voltwarden;
+
+/// <summary>A faded-out panel stops taking taps: its group is interactable only at or above the cut-off alpha.</summary>
+public sealed class DisableWhileInvisible : Behaviour
 {
-    /// <summary>A faded-out panel stops taking taps: its group is interactable only at or above the cut-off alpha.</summary>
-    public sealed class DisableWhileInvisible : Behaviour
+    public float alphaCutoff = 0.5f;
+    private CanvasGroup? mCanvas;
+
+    protected override void Start() => mCanvas = GetComponent<CanvasGroup>();
+
+    protected override void Update()
     {
-        public float alphaCutoff = 0.5f;
-        private CanvasGroup? mCanvas;
+        if (mCanvas == null) return;
+        bool visible = mCanvas.alpha >= alphaCutoff;
+        mCanvas.interactable = visible;
+        mCanvas.blocksRaycasts = visible;
+    }
+}
 
-        protected override void Start() => mCanvas = GetComponent<CanvasGroup>();
+/// <summary>Keeps a button (or else a canvas group) from taking taps while a tween moves it.</summary>
+public sealed class DisableWhileTweening : Behaviour
+{
+    public SceneTweener? tweener;
+    private Button? mButton;
+    private CanvasGroup? mCanvas;
 
-        protected override void Update()
-        {
-            if (mCanvas == null) return;
-            bool visible = mCanvas.alpha >= alphaCutoff;
-            mCanvas.interactable = visible;
-            mCanvas.blocksRaycasts = visible;
-        }
+    protected override void Start()
+    {
+        mButton = GetComponent<Button>();
+        mCanvas = GetComponent<CanvasGroup>();
     }
 
-    /// <summary>Keeps a button (or else a canvas group) from taking taps while a tween moves it.</summary>
-    public sealed class DisableWhileTweening : Behaviour
+    protected override void Update()
     {
-        public SceneTweener? tweener;
-        private Button? mButton;
-        private CanvasGroup? mCanvas;
+        bool idle = tweener == null || !tweener.isActiveAndEnabled;
+        if (mButton != null) mButton.interactable = idle;
+        else if (mCanvas != null) mCanvas.interactable = idle;
+    }
+}
 
-        protected override void Start()
-        {
-            mButton = GetComponent<Button>();
-            mCanvas = GetComponent<CanvasGroup>();
-        }
+/// <summary>Pressed look for a button: swaps to <see cref="downSprite"/> while the pointer is down.</summary>
+public sealed class buttonImageSwapper : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public Sprite? downSprite;
+    private Sprite? originalSprite;
 
-        protected override void Update()
-        {
-            bool idle = tweener == null || !tweener.isActiveAndEnabled;
-            if (mButton != null) mButton.interactable = idle;
-            else if (mCanvas != null) mCanvas.interactable = idle;
-        }
+    protected override void OnEnable()
+    {
+        var img = GetComponent<Image>();
+        if (img != null) originalSprite = img.sprite;
+        var button = GetComponent<Button>();
+        if (button != null) button.transition = Selectable.Transition.None;
     }
 
-    /// <summary>Pressed look for a button: swaps to <see cref="downSprite"/> while the pointer is down.</summary>
-    public sealed class buttonImageSwapper : Behaviour, IPointerDownHandler, IPointerUpHandler
+    public void OnPointerDown(PointerEventData eventData)
     {
-        public Sprite? downSprite;
-        private Sprite? originalSprite;
+        var log = GameEngine.Require().Log;
+        log.Info("mouseDown");
+        var img = GetComponent<Image>();
+        if (img != null) img.sprite = downSprite;
+        log.Info("mouseDown");
+    }
 
-        protected override void OnEnable()
-        {
-            var img = GetComponent<Image>();
-            if (img != null) originalSprite = img.sprite;
-            var button = GetComponent<Button>();
-            if (button != null) button.transition = Selectable.Transition.None;
-        }
+    protected override void OnMouseUp() => Release();
 
-        public void OnPointerDown(PointerEventData eventData)
-        {
-            var log = GameEngine.Require().Log;
-            log.Info("mouseDown");
-            var img = GetComponent<Image>();
-            if (img != null) img.sprite = downSprite;
-            log.Info("mouseDown");
-        }
+    // A UI button has no collider, so without this its pressed face would never come off.
+    public void OnPointerUp(PointerEventData eventData) => Release();
 
-        protected override void OnMouseUp() => Release();
-
-        // A UI button has no collider, so without this its pressed face would never come off.
-        public void OnPointerUp(PointerEventData eventData) => Release();
-
-        private void Release()
-        {
-            GameEngine.Require().Log.Info("mouseUp");
-            var img = GetComponent<Image>();
-            if (img != null) img.sprite = originalSprite;
-        }
+    private void Release()
+    {
+        GameEngine.Require().Log.Info("mouseUp");
+        var img = GetComponent<Image>();
+        if (img != null) img.sprite = originalSprite;
     }
 }

@@ -1,84 +1,83 @@
 using Voltwarden.Engine;
 
-namespace Voltwarden
+namespace Voltwarden;
+
+/// <summary>
+/// The menu: refreshes the records, gives every button its click, starts the step-driven job
+/// under the transition panel, and hides the panel when the menu is returned to. C clears the
+/// whole preferences store (a trainer's reset between trainees).
+/// </summary>
+public sealed class MainMenuController : Behaviour
 {
-    /// <summary>
-    /// The menu: refreshes the records, gives every button its click, starts the step-driven job
-    /// under the transition panel, and hides the panel when the menu is returned to. C clears the
-    /// whole preferences store (a trainer's reset between trainees).
-    /// </summary>
-    public sealed class MainMenuController : Behaviour
+    public const string StartTitle = "LET'S GO!";
+    public const string GameScene = SceneNames.Game;
+
+    public TransitionPanel? transitionPanel;
+    public Sprite? introTransitionSprite;
+    public Button? startButton;
+
+    protected override void Start()
     {
-        public const string StartTitle = "LET'S GO!";
-        public const string GameScene = SceneNames.Game;
+        var canvas = FindObjectOfType<TransitionCanvas>() ?? TransitionCanvas.instance;
+        transitionPanel = canvas != null ? canvas.transitionPanel : null;
+        if (transitionPanel == null) GameEngine.Require().Log.Warning("The menu found no transition panel; scene changes will not be covered");
 
-        public TransitionPanel? transitionPanel;
-        public Sprite? introTransitionSprite;
-        public Button? startButton;
-
-        protected override void Start()
+        if (startButton != null)
         {
-            var canvas = FindObjectOfType<TransitionCanvas>() ?? TransitionCanvas.instance;
-            transitionPanel = canvas != null ? canvas.transitionPanel : null;
-            if (transitionPanel == null) GameEngine.Require().Log.Warning("The menu found no transition panel; scene changes will not be covered");
-
-            if (startButton != null)
-            {
-                startButton.enabled = true;
-                startButton.interactable = false;
-            }
-            if (transitionPanel != null)
-            {
-                var panel = transitionPanel;
-                if (panel.backToMenu) Task.DeferredCall(1f, () => panel.HidePanel());
-                panel.backToMenu = true;
-            }
-            if (AudioManager.instance != null) AudioManager.instance.SetupButtonClickSounds();
-            RefreshLabels();
-            if (startButton != null) startButton.interactable = true;
+            startButton.enabled = true;
+            startButton.interactable = false;
         }
-
-        public void StartButton_OnTap()
+        if (transitionPanel != null)
         {
-            if (startButton != null) startButton.enabled = false;
-            if (transitionPanel != null) transitionPanel.ShowPanel(StartTitle, introTransitionSprite);
-            Task.DeferredCall(1f, () => SceneFader.LoadScene(GameScene));
+            var panel = transitionPanel;
+            if (panel.backToMenu) Task.DeferredCall(1f, () => panel.HidePanel());
+            panel.backToMenu = true;
         }
-
-        protected override void Update()
-        {
-            // A C typed into a trainee's name is a letter, not the trainer's reset.
-            if (!Input.GetKeyUp(Key.C) || NameField.AnyFocused()) return;
-            PlayerPrefs.DeleteAll();
-            GameEngine.Require().Log.Info("Preferences cleared (C on the menu)");
-            RefreshLabels();
-        }
-
-        /// <summary>The record labels and the trainee card, after a reset or a change of trainee.</summary>
-        internal static void RefreshLabels()
-        {
-            var trainee = FindObjectOfType<TraineeCard>();
-            if (trainee != null) trainee.UpdateLabel();
-            var safe = FindObjectOfType<SetSafeWorkerLabel>();
-            if (safe != null) safe.UpdateLabel();
-            var best = FindObjectOfType<SetBestTimeLabel>();
-            if (best != null) best.UpdateLabel();
-        }
+        if (AudioManager.instance != null) AudioManager.instance.SetupButtonClickSounds();
+        RefreshLabels();
+        if (startButton != null) startButton.interactable = true;
     }
 
-    /// <summary>Button component that loads a scene named in scene data through the persistent loader.</summary>
-    public sealed class LoadScene : Behaviour
+    public void StartButton_OnTap()
     {
-        public string scene = "";
+        if (startButton != null) startButton.enabled = false;
+        if (transitionPanel != null) transitionPanel.ShowPanel(StartTitle, introTransitionSprite);
+        Task.DeferredCall(1f, () => SceneFader.LoadScene(GameScene));
+    }
 
-        public void OnTap()
+    protected override void Update()
+    {
+        // A C typed into a trainee's name is a letter, not the trainer's reset.
+        if (!Input.GetKeyUp(Key.C) || NameField.AnyFocused()) return;
+        PlayerPrefs.DeleteAll();
+        GameEngine.Require().Log.Info("Preferences cleared (C on the menu)");
+        RefreshLabels();
+    }
+
+    /// <summary>The record labels and the trainee card, after a reset or a change of trainee.</summary>
+    internal static void RefreshLabels()
+    {
+        var trainee = FindObjectOfType<TraineeCard>();
+        if (trainee != null) trainee.UpdateLabel();
+        var safe = FindObjectOfType<SetSafeWorkerLabel>();
+        if (safe != null) safe.UpdateLabel();
+        var best = FindObjectOfType<SetBestTimeLabel>();
+        if (best != null) best.UpdateLabel();
+    }
+}
+
+/// <summary>Button component that loads a scene named in scene data through the persistent loader.</summary>
+public sealed class LoadScene : Behaviour
+{
+    public string scene = "";
+
+    public void OnTap()
+    {
+        if (string.IsNullOrEmpty(scene))
         {
-            if (string.IsNullOrEmpty(scene))
-            {
-                GameEngine.Require().Log.Warning($"LoadScene on '{transform.Path}' has no scene name; nothing loaded");
-                return;
-            }
-            SceneFader.LoadScene(scene);
+            GameEngine.Require().Log.Warning($"LoadScene on '{transform.Path}' has no scene name; nothing loaded");
+            return;
         }
+        SceneFader.LoadScene(scene);
     }
 }

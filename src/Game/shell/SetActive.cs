@@ -1,12 +1,11 @@
 using Voltwarden.Engine;
 
-namespace Voltwarden
+namespace Voltwarden;
+
+/// <summary>Show / hide switch for its own object, bound to buttons.</summary>
+public sealed class SetActive : Behaviour
 {
-    /// <summary>Show / hide switch for its own object, bound to buttons.</summary>
-    public sealed class SetActive : Behaviour
-    {
-        public void True() => gameObject.SetActive(true);
-        public void False() => gameObject.SetActive(false);
-        public void Toggle() => gameObject.SetActive(!gameObject.activeSelf);
-    }
+    public void True() => gameObject.SetActive(true);
+    public void False() => gameObject.SetActive(false);
+    public void Toggle() => gameObject.SetActive(!gameObject.activeSelf);
 }

@@ -1,96 +1,95 @@
 using System.Numerics;
 using Voltwarden.Engine;
 
-namespace Voltwarden
+namespace Voltwarden;
+
+/// <summary>
+/// The overlay that covers every step and scene change: three layers slide in 0.1 s apart with a
+/// title and a picture, and leave in the reverse order. Input is blocked from the start of
+/// <see cref="ShowPanel"/> until 0.6 s after <see cref="HidePanel"/>. The layers rest at (0, 0, 0).
+/// </summary>
+public sealed class TransitionPanel : Behaviour
 {
-    /// <summary>
-    /// The overlay that covers every step and scene change: three layers slide in 0.1 s apart with a
-    /// title and a picture, and leave in the reverse order. Input is blocked from the start of
-    /// <see cref="ShowPanel"/> until 0.6 s after <see cref="HidePanel"/>. The layers rest at (0, 0, 0).
-    /// </summary>
-    public sealed class TransitionPanel : Behaviour
+    public Text? mainText;
+    public Image? topTexture;
+    public Vector3 showPosStart;
+    public Vector3 hidePosEnd;
+    public TweenPosition? backTween, frontTween, topTween;
+    public AudioClip? transitionIntSound;
+    public AudioClip? transitionOutSound;
+    public CanvasGroup? transitionCanvas;
+    public bool backToMenu;
+
+    private const float LayerGap = 0.1f;
+    private const float UnblockDelay = 0.6f;
+
+    public void ShowPanel(string text, Sprite? picture)
     {
-        public Text? mainText;
-        public Image? topTexture;
-        public Vector3 showPosStart;
-        public Vector3 hidePosEnd;
-        public TweenPosition? backTween, frontTween, topTween;
-        public AudioClip? transitionIntSound;
-        public AudioClip? transitionOutSound;
-        public CanvasGroup? transitionCanvas;
-        public bool backToMenu;
-
-        private const float LayerGap = 0.1f;
-        private const float UnblockDelay = 0.6f;
-
-        public void ShowPanel(string text, Sprite? picture)
-        {
-            if (transitionCanvas != null) transitionCanvas.blocksRaycasts = true;
-            SetTitle(text, picture);
-            Aim(topTween, showPosStart, Vector3.Zero);
-            Aim(backTween, showPosStart, Vector3.Zero);
-            Aim(frontTween, showPosStart, Vector3.Zero);
-            Play(backTween);
-            Task.DeferredCall(LayerGap, () => Play(frontTween));
-            Task.DeferredCall(LayerGap, () => Play(topTween));
-            PlaySound(transitionIntSound);
-        }
-
-        public void HidePanel()
-        {
-            Task.DeferredCall(UnblockDelay, () => { if (transitionCanvas != null) transitionCanvas.blocksRaycasts = false; });
-            Aim(topTween, Vector3.Zero, hidePosEnd);
-            Aim(backTween, Vector3.Zero, hidePosEnd);
-            Aim(frontTween, Vector3.Zero, hidePosEnd);
-            Play(topTween);
-            Task.DeferredCall(LayerGap, () => Play(frontTween));
-            Task.DeferredCall(LayerGap, () => Play(backTween));
-            PlaySound(transitionOutSound);
-        }
-
-        public void SetTitle(string text, Sprite? picture = null)
-        {
-            if (mainText != null) mainText.text = text;
-            if (topTexture != null) topTexture.sprite = picture;
-        }
-
-        /// <summary>True while the overlay takes the taps meant for the scene under it.</summary>
-        public bool BlocksInput => transitionCanvas != null && transitionCanvas.blocksRaycasts;
-
-        private static void Aim(TweenPosition? t, Vector3 from, Vector3 to)
-        {
-            if (t == null) return;
-            t.from = from;
-            t.to = to;
-        }
-
-        private static void Play(TweenPosition? t)
-        {
-            if (t != null) t.PlayForward_FromBeginning();
-        }
-
-        private static void PlaySound(AudioClip? clip)
-        {
-            if (clip != null && AudioManager.instance != null) AudioManager.instance.PlaySFXClip(clip);
-        }
+        if (transitionCanvas != null) transitionCanvas.blocksRaycasts = true;
+        SetTitle(text, picture);
+        Aim(topTween, showPosStart, Vector3.Zero);
+        Aim(backTween, showPosStart, Vector3.Zero);
+        Aim(frontTween, showPosStart, Vector3.Zero);
+        Play(backTween);
+        Task.DeferredCall(LayerGap, () => Play(frontTween));
+        Task.DeferredCall(LayerGap, () => Play(topTween));
+        PlaySound(transitionIntSound);
     }
 
-    /// <summary>Root of the transition overlay; persistent singleton that hands out its panel.</summary>
-    public sealed class TransitionCanvas : Behaviour
+    public void HidePanel()
     {
-        public static TransitionCanvas? instance;
-        [StaticReset] internal static void ResetStatics() => instance = null;
-        public TransitionPanel? transitionPanel;
+        Task.DeferredCall(UnblockDelay, () => { if (transitionCanvas != null) transitionCanvas.blocksRaycasts = false; });
+        Aim(topTween, Vector3.Zero, hidePosEnd);
+        Aim(backTween, Vector3.Zero, hidePosEnd);
+        Aim(frontTween, Vector3.Zero, hidePosEnd);
+        Play(topTween);
+        Task.DeferredCall(LayerGap, () => Play(frontTween));
+        Task.DeferredCall(LayerGap, () => Play(backTween));
+        PlaySound(transitionOutSound);
+    }
 
-        protected override void Awake()
+    public void SetTitle(string text, Sprite? picture = null)
+    {
+        if (mainText != null) mainText.text = text;
+        if (topTexture != null) topTexture.sprite = picture;
+    }
+
+    /// <summary>True while the overlay takes the taps meant for the scene under it.</summary>
+    public bool BlocksInput => transitionCanvas != null && transitionCanvas.blocksRaycasts;
+
+    private static void Aim(TweenPosition? t, Vector3 from, Vector3 to)
+    {
+        if (t == null) return;
+        t.from = from;
+        t.to = to;
+    }
+
+    private static void Play(TweenPosition? t)
+    {
+        if (t != null) t.PlayForward_FromBeginning();
+    }
+
+    private static void PlaySound(AudioClip? clip)
+    {
+        if (clip != null && AudioManager.instance != null) AudioManager.instance.PlaySFXClip(clip);
+    }
+}
+
+/// <summary>Root of the transition overlay; persistent singleton that hands out its panel.</summary>
+public sealed class TransitionCanvas : Behaviour
+{
+    public static TransitionCanvas? instance;
+    [StaticReset] internal static void ResetStatics() => instance = null;
+    public TransitionPanel? transitionPanel;
+
+    protected override void Awake()
+    {
+        if (instance == null)
         {
-            if (instance == null)
-            {
-                instance = this;
-                transitionPanel = GetComponentInChildren<TransitionPanel>();
-            }
-            else if (instance != this) Destroy(gameObject);
-            DontDestroyOnLoad(gameObject);
+            instance = this;
+            transitionPanel = GetComponentInChildren<TransitionPanel>();
         }
+        else if (instance != this) Destroy(gameObject);
+        DontDestroyOnLoad(gameObject);
     }
 }

@@ -3,241 +3,240 @@ using System.Collections.Generic;
 using System.Numerics;
 using Voltwarden.Engine;
 
-namespace Voltwarden
+namespace Voltwarden;
+
+/// <summary>
+/// The trainee reads the arc flash label and places the barricade piece by piece at the
+/// variant's boundary. The disconnect is offered here as a trap: throwing it is always "AF00".
+/// Only a complete barricade shows the next button.
+/// </summary>
+public sealed class SetUpBarricade : Behaviour
 {
-    /// <summary>
-    /// The trainee reads the arc flash label and places the barricade piece by piece at the
-    /// variant's boundary. The disconnect is offered here as a trap: throwing it is always "AF00".
-    /// Only a complete barricade shows the next button.
-    /// </summary>
-    public sealed class SetUpBarricade : Behaviour
+    public const string BarricadeUp = "Barricade Up";
+    public const string PullText = OpenBucket.PullText;
+
+    public SceneObject?[] labels = System.Array.Empty<SceneObject?>();
+    public TweenToTransform? cameraTween;
+    public Transform? cameraTarget_Start;
+    public Transform? cameraTarget_Label;
+    public Transform? cameraTarget_Barricade8, cameraTarget_Barricade25, cameraTarget_Barricade40;
+    public Transform? cameraTarget_ThrowSwitch;
+    public SceneObject? labelButton;
+    public SceneTweener? gotItButtonTween;
+    public string instructionsOverride = "";
+    public List<SceneObject?> barricadeButtonSets = new();
+    private List<SceneObject?> barricadeButtons = new();
+    public List<SceneObject?> barricadeButtons8 = new(), barricadeButtons25 = new(), barricadeButtons40 = new();
+    public List<SceneObject?> barricadeSets = new();
+    private List<SceneObject?> barricadeObjects = new();
+    public List<SceneObject?> barricadeObjects8 = new(), barricadeObjects25 = new(), barricadeObjects40 = new();
+    public SceneObject? powerSwitchButton;
+    public SceneObject? powerSwitchThrowButton;
+    public Animator? switchAnimator, workerAnimator, doorAnimator;
+    public ArcFlashEffect?[] arcFlashParticles = System.Array.Empty<ArcFlashEffect?>();
+    public AudioClip? explosionSFX;
+    public SceneTweener? cancelButtonTween;
+
+    private bool thrown;
+
+    public IReadOnlyList<SceneObject?> PlacementControls => barricadeButtons;
+    public IReadOnlyList<SceneObject?> Pieces => barricadeObjects;
+
+    protected override void Start()
     {
-        public const string BarricadeUp = "Barricade Up";
-        public const string PullText = OpenBucket.PullText;
-
-        public SceneObject?[] labels = System.Array.Empty<SceneObject?>();
-        public TweenToTransform? cameraTween;
-        public Transform? cameraTarget_Start;
-        public Transform? cameraTarget_Label;
-        public Transform? cameraTarget_Barricade8, cameraTarget_Barricade25, cameraTarget_Barricade40;
-        public Transform? cameraTarget_ThrowSwitch;
-        public SceneObject? labelButton;
-        public SceneTweener? gotItButtonTween;
-        public string instructionsOverride = "";
-        public List<SceneObject?> barricadeButtonSets = new();
-        private List<SceneObject?> barricadeButtons = new();
-        public List<SceneObject?> barricadeButtons8 = new(), barricadeButtons25 = new(), barricadeButtons40 = new();
-        public List<SceneObject?> barricadeSets = new();
-        private List<SceneObject?> barricadeObjects = new();
-        public List<SceneObject?> barricadeObjects8 = new(), barricadeObjects25 = new(), barricadeObjects40 = new();
-        public SceneObject? powerSwitchButton;
-        public SceneObject? powerSwitchThrowButton;
-        public Animator? switchAnimator, workerAnimator, doorAnimator;
-        public ArcFlashEffect?[] arcFlashParticles = System.Array.Empty<ArcFlashEffect?>();
-        public AudioClip? explosionSFX;
-        public SceneTweener? cancelButtonTween;
-
-        private bool thrown;
-
-        public IReadOnlyList<SceneObject?> PlacementControls => barricadeButtons;
-        public IReadOnlyList<SceneObject?> Pieces => barricadeObjects;
-
-        protected override void Start()
-        {
-            if (workerAnimator != null) workerAnimator.speed = 0f;
-            if (switchAnimator != null) switchAnimator.enabled = false;
-            ArcFlashMoment.Show(powerSwitchThrowButton, false);
-            if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
-        }
-
-        public void SetupLabel()
-        {
-            int v = GlobalData.currentScenario;
-            foreach (var l in labels) ArcFlashMoment.Show(l, false);
-            for (int i = 0; i < barricadeSets.Count; i++)
-            {
-                ArcFlashMoment.Show(barricadeSets[i], false);
-                if (i < barricadeButtonSets.Count) ArcFlashMoment.Show(barricadeButtonSets[i], false);
-            }
-            ShowVariant(v);
-            if (v >= 0 && v < labels.Length) ArcFlashMoment.Show(labels[v], true);
-            (barricadeObjects, barricadeButtons) = v switch
-            {
-                0 => (barricadeObjects8, barricadeButtons8),
-                1 => (barricadeObjects25, barricadeButtons25),
-                _ => (barricadeObjects40, barricadeButtons40),
-            };
-        }
-
-        private void ShowVariant(int v)
-        {
-            if (v >= 0 && v < barricadeSets.Count) ArcFlashMoment.Show(barricadeSets[v], true);
-            if (v >= 0 && v < barricadeButtonSets.Count) ArcFlashMoment.Show(barricadeButtonSets[v], true);
-        }
-
-        public void Label_OnTap()
-        {
-            ShowVariant(GlobalData.currentScenario);
-            ArcFlashMoment.Show(powerSwitchThrowButton, false);
-            ArcFlashMoment.Show(powerSwitchButton, false);
-            ArcFlashMoment.Show(labelButton, false);
-            Move(cameraTarget_Label);
-            RunJournal.Record(StepName, "read label", "variant " + GlobalData.currentScenario);
-            var gotIt = gotItButtonTween;
-            Task.DeferredCall(1f, () => { if (gotIt != null) gotIt.PlayForward(); });
-        }
-
-        public void GotItButton_OnTap()
-        {
-            if (gotItButtonTween != null) gotItButtonTween.PlayReverse();
-            if (GameController.instance != null) GameController.instance.OverrideInstructions(instructionsOverride);
-            if (cameraTween != null) cameraTween.duration = 2f;
-            Move(GlobalData.currentScenario switch { 0 => cameraTarget_Barricade8, 1 => cameraTarget_Barricade25, _ => cameraTarget_Barricade40 });
-            var first = barricadeButtons.Count > 0 ? barricadeButtons[0] : null;
-            Task.DeferredCall(cameraTween != null ? cameraTween.duration : 0f, () => ArcFlashMoment.Show(first, true));
-        }
-
-        public void BarricadeButton_OnTap(int index)
-        {
-            if (index < 0 || index >= barricadeButtons.Count) return;
-            if (barricadeButtons[index]?.GetComponent<WorldTapButton>() is { } tap) tap.enabled = false;
-            ArcFlashMoment.Show(barricadeButtons[index], false);
-            if (index < barricadeObjects.Count) ArcFlashMoment.Show(barricadeObjects[index], true);
-            if (index + 1 < barricadeButtons.Count)
-            {
-                ArcFlashMoment.Show(barricadeButtons[index + 1], true);
-                return;
-            }
-            if (index + 1 < barricadeObjects.Count) ArcFlashMoment.Show(barricadeObjects[index + 1], true);
-            foreach (var b in barricadeButtons) ArcFlashMoment.Show(b, false);
-            RunJournal.Record(StepName, "barricade up", (index + 2) + " pieces", true);
-            if (GameController.instance != null) GameController.instance.StepReadyToEnd(BarricadeUp);
-        }
-
-        public void PowerSwitch_OnTap()
-        {
-            ArcFlashMoment.Show(labelButton, false);
-            var runner = GameController.instance;
-            if (runner != null) { runner.StepUnready(); runner.OverrideInstructions(PullText); }
-            ArcFlashMoment.Show(powerSwitchButton, false);
-            Move(cameraTarget_ThrowSwitch);
-            if (workerAnimator != null) workerAnimator.speed = 1f;
-            var throwButton = powerSwitchThrowButton;
-            var cancel = cancelButtonTween;
-            Task.DeferredCall(cameraTween != null ? cameraTween.duration : 0f, () =>
-            {
-                ArcFlashMoment.Show(throwButton, true);
-                if (cancel != null) cancel.PlayForward();
-            });
-            foreach (var s in barricadeSets) ArcFlashMoment.Show(s, false);
-            foreach (var s in barricadeButtonSets) ArcFlashMoment.Show(s, false);
-            RunJournal.Record(StepName, "go to disconnect", "before the job is set up", false);
-        }
-
-        public void CancelButton_OnTap()
-        {
-            Move(cameraTarget_Start);
-            if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
-            ArcFlashMoment.Show(powerSwitchThrowButton, false);
-            ArcFlashMoment.Show(powerSwitchButton, false);
-            ArcFlashMoment.CrossFade(workerAnimator, FigureClips.ThrowSwitchLowerArm, 0f);
-            ArcFlashMoment.Show(labelButton, true);
-            var step = GetComponent<GameStep>();
-            if (GameController.instance != null && step != null) GameController.instance.OverrideInstructions(step.instructionText);
-            RunJournal.Record(StepName, "step back", "from the disconnect", true);
-        }
-
-        public void ThrowSwitch()
-        {
-            if (thrown) return;
-            thrown = true;
-            if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
-            ArcFlashMoment.Show(powerSwitchThrowButton, false);
-            RunJournal.Record(StepName, "throw disconnect", "AF00", false);
-            StartCoroutine(Throw());
-        }
-
-        private IEnumerator Throw()
-        {
-            const string tag = "AF00";
-            ArcFlashMoment.CrossFade(workerAnimator, GameController.instance?.GetFailureAnimation(tag) ?? "", 0.2f);
-            int v = GlobalData.currentScenario;
-            var flash = v >= 0 && v < arcFlashParticles.Length ? arcFlashParticles[v] : null;
-            yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, null, null);
-            if (GameController.instance != null) GameController.instance.Failure(tag);
-        }
-
-        private void Move(Transform? target)
-        {
-            if (cameraTween == null || target == null) return;
-            cameraTween.to = target;
-            cameraTween.PlayForward_FromBeginning();
-        }
-
-        private string StepName => GetComponent<GameStep>()?.stepName ?? "SetUpBarricade";
+        if (workerAnimator != null) workerAnimator.speed = 0f;
+        if (switchAnimator != null) switchAnimator.enabled = false;
+        ArcFlashMoment.Show(powerSwitchThrowButton, false);
+        if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
     }
 
-    /// <summary>The last step: the outcome of the work follows from the bucket chosen, the lock and the gloves.</summary>
-    public sealed class WorkOnMotor : Behaviour
+    public void SetupLabel()
     {
-        public SceneObject? motorPanel;
-        public SceneObject? panelButton;
-        public ShockEffect? explosionParticleEffect;
-        public Animator? workerAnimator;
-        public AudioClip? shockSFX;
-        private bool working;
-
-        protected override void Start()
+        int v = GlobalData.currentScenario;
+        foreach (var l in labels) ArcFlashMoment.Show(l, false);
+        for (int i = 0; i < barricadeSets.Count; i++)
         {
-            if (workerAnimator != null) workerAnimator.speed = 0f;
+            ArcFlashMoment.Show(barricadeSets[i], false);
+            if (i < barricadeButtonSets.Count) ArcFlashMoment.Show(barricadeButtonSets[i], false);
         }
-
-        public enum Effect { None, Shock, EndOfWork }
-
-        /// <summary>The first row of the work-on-motor table that holds: its tag (null for a safe job) and its effect.</summary>
-        public static (string? tag, Effect effect) Outcome()
+        ShowVariant(v);
+        if (v >= 0 && v < labels.Length) ArcFlashMoment.Show(labels[v], true);
+        (barricadeObjects, barricadeButtons) = v switch
         {
-            bool rightGloves = GlobalData.choseCorrectGloves, defect = !GlobalData.noGloveIssues;
-            bool wrongBucket = !GlobalData.choseCorrectBucket, notLocked = !GlobalData.lockedOutBucket;
-            if (wrongBucket && !rightGloves) return ("S03", Effect.Shock);
-            if (wrongBucket && defect) return ("S04", Effect.Shock);
-            if (notLocked && !rightGloves) return ("S05", Effect.Shock);
-            if (notLocked && defect) return ("S06", Effect.Shock);
-            if (!rightGloves) return ("CC02", Effect.EndOfWork);
-            if (defect) return ("CC03", Effect.EndOfWork);
-            if (notLocked) return ("CC04", Effect.Shock);
-            if (wrongBucket) return ("CC05", Effect.Shock);
-            return (null, Effect.None);
-        }
+            0 => (barricadeObjects8, barricadeButtons8),
+            1 => (barricadeObjects25, barricadeButtons25),
+            _ => (barricadeObjects40, barricadeButtons40),
+        };
+    }
 
-        public void WorkOnMotorButton_OnTap()
-        {
-            if (working) return;
-            working = true;
-            ArcFlashMoment.Show(motorPanel, false);
-            ArcFlashMoment.Show(panelButton, false);
-            if (workerAnimator != null) workerAnimator.speed = 1f;
-            RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "WorkOnMotor", "start work", "terminal box opened");
-            StartCoroutine(Work());
-        }
+    private void ShowVariant(int v)
+    {
+        if (v >= 0 && v < barricadeSets.Count) ArcFlashMoment.Show(barricadeSets[v], true);
+        if (v >= 0 && v < barricadeButtonSets.Count) ArcFlashMoment.Show(barricadeButtonSets[v], true);
+    }
 
-        private IEnumerator Work()
+    public void Label_OnTap()
+    {
+        ShowVariant(GlobalData.currentScenario);
+        ArcFlashMoment.Show(powerSwitchThrowButton, false);
+        ArcFlashMoment.Show(powerSwitchButton, false);
+        ArcFlashMoment.Show(labelButton, false);
+        Move(cameraTarget_Label);
+        RunJournal.Record(StepName, "read label", "variant " + GlobalData.currentScenario);
+        var gotIt = gotItButtonTween;
+        Task.DeferredCall(1f, () => { if (gotIt != null) gotIt.PlayForward(); });
+    }
+
+    public void GotItButton_OnTap()
+    {
+        if (gotItButtonTween != null) gotItButtonTween.PlayReverse();
+        if (GameController.instance != null) GameController.instance.OverrideInstructions(instructionsOverride);
+        if (cameraTween != null) cameraTween.duration = 2f;
+        Move(GlobalData.currentScenario switch { 0 => cameraTarget_Barricade8, 1 => cameraTarget_Barricade25, _ => cameraTarget_Barricade40 });
+        var first = barricadeButtons.Count > 0 ? barricadeButtons[0] : null;
+        Task.DeferredCall(cameraTween != null ? cameraTween.duration : 0f, () => ArcFlashMoment.Show(first, true));
+    }
+
+    public void BarricadeButton_OnTap(int index)
+    {
+        if (index < 0 || index >= barricadeButtons.Count) return;
+        if (barricadeButtons[index]?.GetComponent<WorldTapButton>() is { } tap) tap.enabled = false;
+        ArcFlashMoment.Show(barricadeButtons[index], false);
+        if (index < barricadeObjects.Count) ArcFlashMoment.Show(barricadeObjects[index], true);
+        if (index + 1 < barricadeButtons.Count)
         {
-            yield return new WaitForSeconds(1.5f);
-            var (tag, effect) = Outcome();
-            if (effect == Effect.Shock)
-            {
-                if (explosionParticleEffect != null) explosionParticleEffect.Play();
-                ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEndShock, 0.1f);
-                ArcFlashMoment.Sfx(shockSFX);
-            }
-            else if (effect == Effect.EndOfWork) ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEnd, 0.1f);
-            else GameEngine.Require().Log.Info("Safe!");
-            yield return new WaitForSeconds(1f);
-            var runner = GameController.instance;
-            if (runner == null) yield break;
-            if (tag == null) runner.Success();
-            else runner.Failure(tag);
+            ArcFlashMoment.Show(barricadeButtons[index + 1], true);
+            return;
         }
+        if (index + 1 < barricadeObjects.Count) ArcFlashMoment.Show(barricadeObjects[index + 1], true);
+        foreach (var b in barricadeButtons) ArcFlashMoment.Show(b, false);
+        RunJournal.Record(StepName, "barricade up", (index + 2) + " pieces", true);
+        if (GameController.instance != null) GameController.instance.StepReadyToEnd(BarricadeUp);
+    }
+
+    public void PowerSwitch_OnTap()
+    {
+        ArcFlashMoment.Show(labelButton, false);
+        var runner = GameController.instance;
+        if (runner != null) { runner.StepUnready(); runner.OverrideInstructions(PullText); }
+        ArcFlashMoment.Show(powerSwitchButton, false);
+        Move(cameraTarget_ThrowSwitch);
+        if (workerAnimator != null) workerAnimator.speed = 1f;
+        var throwButton = powerSwitchThrowButton;
+        var cancel = cancelButtonTween;
+        Task.DeferredCall(cameraTween != null ? cameraTween.duration : 0f, () =>
+        {
+            ArcFlashMoment.Show(throwButton, true);
+            if (cancel != null) cancel.PlayForward();
+        });
+        foreach (var s in barricadeSets) ArcFlashMoment.Show(s, false);
+        foreach (var s in barricadeButtonSets) ArcFlashMoment.Show(s, false);
+        RunJournal.Record(StepName, "go to disconnect", "before the job is set up", false);
+    }
+
+    public void CancelButton_OnTap()
+    {
+        Move(cameraTarget_Start);
+        if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
+        ArcFlashMoment.Show(powerSwitchThrowButton, false);
+        ArcFlashMoment.Show(powerSwitchButton, false);
+        ArcFlashMoment.CrossFade(workerAnimator, FigureClips.ThrowSwitchLowerArm, 0f);
+        ArcFlashMoment.Show(labelButton, true);
+        var step = GetComponent<GameStep>();
+        if (GameController.instance != null && step != null) GameController.instance.OverrideInstructions(step.instructionText);
+        RunJournal.Record(StepName, "step back", "from the disconnect", true);
+    }
+
+    public void ThrowSwitch()
+    {
+        if (thrown) return;
+        thrown = true;
+        if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
+        ArcFlashMoment.Show(powerSwitchThrowButton, false);
+        RunJournal.Record(StepName, "throw disconnect", "AF00", false);
+        StartCoroutine(Throw());
+    }
+
+    private IEnumerator Throw()
+    {
+        const string tag = "AF00";
+        ArcFlashMoment.CrossFade(workerAnimator, GameController.instance?.GetFailureAnimation(tag) ?? "", 0.2f);
+        int v = GlobalData.currentScenario;
+        var flash = v >= 0 && v < arcFlashParticles.Length ? arcFlashParticles[v] : null;
+        yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, null, null);
+        if (GameController.instance != null) GameController.instance.Failure(tag);
+    }
+
+    private void Move(Transform? target)
+    {
+        if (cameraTween == null || target == null) return;
+        cameraTween.to = target;
+        cameraTween.PlayForward_FromBeginning();
+    }
+
+    private string StepName => GetComponent<GameStep>()?.stepName ?? "SetUpBarricade";
+}
+
+/// <summary>The last step: the outcome of the work follows from the bucket chosen, the lock and the gloves.</summary>
+public sealed class WorkOnMotor : Behaviour
+{
+    public SceneObject? motorPanel;
+    public SceneObject? panelButton;
+    public ShockEffect? explosionParticleEffect;
+    public Animator? workerAnimator;
+    public AudioClip? shockSFX;
+    private bool working;
+
+    protected override void Start()
+    {
+        if (workerAnimator != null) workerAnimator.speed = 0f;
+    }
+
+    public enum Effect { None, Shock, EndOfWork }
+
+    /// <summary>The first row of the work-on-motor table that holds: its tag (null for a safe job) and its effect.</summary>
+    public static (string? tag, Effect effect) Outcome()
+    {
+        bool rightGloves = GlobalData.choseCorrectGloves, defect = !GlobalData.noGloveIssues;
+        bool wrongBucket = !GlobalData.choseCorrectBucket, notLocked = !GlobalData.lockedOutBucket;
+        if (wrongBucket && !rightGloves) return ("S03", Effect.Shock);
+        if (wrongBucket && defect) return ("S04", Effect.Shock);
+        if (notLocked && !rightGloves) return ("S05", Effect.Shock);
+        if (notLocked && defect) return ("S06", Effect.Shock);
+        if (!rightGloves) return ("CC02", Effect.EndOfWork);
+        if (defect) return ("CC03", Effect.EndOfWork);
+        if (notLocked) return ("CC04", Effect.Shock);
+        if (wrongBucket) return ("CC05", Effect.Shock);
+        return (null, Effect.None);
+    }
+
+    public void WorkOnMotorButton_OnTap()
+    {
+        if (working) return;
+        working = true;
+        ArcFlashMoment.Show(motorPanel, false);
+        ArcFlashMoment.Show(panelButton, false);
+        if (workerAnimator != null) workerAnimator.speed = 1f;
+        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "WorkOnMotor", "start work", "terminal box opened");
+        StartCoroutine(Work());
+    }
+
+    private IEnumerator Work()
+    {
+        yield return new WaitForSeconds(1.5f);
+        var (tag, effect) = Outcome();
+        if (effect == Effect.Shock)
+        {
+            if (explosionParticleEffect != null) explosionParticleEffect.Play();
+            ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEndShock, 0.1f);
+            ArcFlashMoment.Sfx(shockSFX);
+        }
+        else if (effect == Effect.EndOfWork) ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEnd, 0.1f);
+        else GameEngine.Require().Log.Info("Safe!");
+        yield return new WaitForSeconds(1f);
+        var runner = GameController.instance;
+        if (runner == null) yield break;
+        if (tag == null) runner.Success();
+        else runner.Failure(tag);
     }
 }

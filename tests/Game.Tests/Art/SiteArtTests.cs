@@ -4,203 +4,202 @@ using System.Numerics;
 using Voltwarden.Engine;
 using Xunit;
 
-namespace Voltwarden.Tests.Art
+namespace Voltwarden.Tests.Art;
+
+/// <summary>Counts the presses a collider's object receives from the pointer.</summary>
+public sealed class TapProbe : Behaviour
 {
-    /// <summary>Counts the presses a collider's object receives from the pointer.</summary>
-    public sealed class TapProbe : Behaviour
+    public int presses;
+    protected override void OnMouseDown() => presses++;
+}
+
+[Collection("engine statics")]
+public sealed class SiteArtTests : IDisposable
+{
+    private static readonly string[] Labels = { "UNIT D-010302", "UNIT D-020103", "UNIT D-030201" };
+    private static readonly ArcFlashLabelData Label = new("MCC-3 Unit D-020103", "600 V", "8 cal/cm²", "18 in", "1.2 m", "2", "1.07 m", "0.3 m");
+    private readonly HeadlessHost host = new(seed: 3, content: typeof(SiteArt).Assembly);
+
+    public SiteArtTests() => host.Engine.MakeCurrent();
+
+    public void Dispose() => host.Dispose();
+
+    private static Camera CameraAt(Vector3 pos, Vector3 look)
     {
-        public int presses;
-        protected override void OnMouseDown() => presses++;
+        var go = new SceneObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = pos;
+        go.transform.LookAt(look);
+        return go.AddComponent<Camera>();
     }
 
-    [Collection("engine statics")]
-    public sealed class SiteArtTests : IDisposable
+    private static float WorldY(Transform t, string child) => t.GetComponentsInChildren<Transform>(true).First(c => c.sceneObject.name == child).position.Y;
+
+    [Fact]
+    public void Mcc_has_one_unit_per_label_that_a_player_can_tap_and_lock_out()
     {
-        private static readonly string[] Labels = { "UNIT D-010302", "UNIT D-020103", "UNIT D-030201" };
-        private static readonly ArcFlashLabelData Label = new("MCC-3 Unit D-020103", "600 V", "8 cal/cm²", "18 in", "1.2 m", "2", "1.07 m", "0.3 m");
-        private readonly HeadlessHost host = new(seed: 3, content: typeof(SiteArt).Assembly);
+        SiteArt.Room(null, SiteKind.ElectricalRoom, new Vector3(8, 3.2f, 7));
+        var mcc = SiteArt.Mcc(null, "MCC-3", Labels);
+        mcc.root.transform.position = new Vector3(0, 0, 2.9f);
+        SiteArt.ArcFlashLabelBoard(mcc.labelAnchor, "Label", Label, 0.45f);
+        CameraAt(new Vector3(0, 1.5f, 0.4f), new Vector3(0, 1.3f, 2.9f));
+        host.Step();
 
-        public SiteArtTests() => host.Engine.MakeCurrent();
-
-        public void Dispose() => host.Dispose();
-
-        private static Camera CameraAt(Vector3 pos, Vector3 look)
+        Assert.Equal(Labels, mcc.units.Select(u => u.label.text));
+        foreach (var u in mcc.units)
         {
-            var go = new SceneObject("Main Camera") { tag = "MainCamera" };
-            go.transform.position = pos;
-            go.transform.LookAt(look);
-            return go.AddComponent<Camera>();
+            Assert.False(u.lockAndTag.activeSelf);
+            Assert.False(u.inside.activeInHierarchy, "nothing is drawn behind a closed door");
+            // Scenery, label plates and the label board must not catch the taps meant for the door and handle.
+            var door = u.doorTarget.AddComponent<TapProbe>();
+            var handle = u.handleTarget.AddComponent<TapProbe>();
+            host.Tap(u.doorTarget); host.Tap(u.handleTarget);
+            Assert.Equal((1, 1), (door.presses, handle.presses));
         }
 
-        private static float WorldY(Transform t, string child) => t.GetComponentsInChildren<Transform>(true).First(c => c.sceneObject.name == child).position.Y;
+        var unit = mcc.units[1];
+        var pivot = unit.handle.position.Y;
+        Assert.True(WorldY(unit.handle, "Grip") > pivot + 0.03f, "on: the lever points up");
+        SiteArt.SetHandle(unit, off: true);
+        Assert.True(WorldY(unit.handle, "Grip") < pivot - 0.03f, "off: the lever points down");
+        Assert.NotEqual(unit.runLight!.sharedMaterial!.color, mcc.units[0].runLight!.sharedMaterial!.color);
 
-        [Fact]
-        public void Mcc_has_one_unit_per_label_that_a_player_can_tap_and_lock_out()
+        // Opening swings the door about its hinge line towards the viewer, hinge edge staying put.
+        var hinge = unit.door.position;
+        var panelBefore = unit.doorTarget.transform.position;
+        unit.door.localRotation = MathUtil.Euler(0f, -100f, 0f);
+        Assert.Equal(hinge, unit.door.position);
+        host.Step();
+        Assert.True(unit.inside.activeInHierarchy, "the open door shows the breaker and terminals");
+        var panelOpen = unit.doorTarget.transform.position;
+        Assert.True(panelOpen.Z < panelBefore.Z - 0.15f && panelOpen.X < hinge.X, $"door leaf at {panelOpen}, hinge at {hinge}");
+    }
+
+    [Theory]
+    [InlineData(SiteKind.ElectricalRoom)]
+    [InlineData(SiteKind.PlantFloor)]
+    public void Room_is_a_few_baked_surfaces_and_only_its_floor_takes_taps(SiteKind kind)
+    {
+        var room = SiteArt.Room(null, kind, new Vector3(12, 4.5f, 9));
+        var renderers = room.GetComponentsInChildren<MeshRenderer>(true);
+        // Floor, four walls and ceiling: one quad each, their light painted in.
+        foreach (var name in new[] { "Floor", "Back Wall", "Left Wall", "Right Wall", "Front Wall", "Ceiling" })
         {
-            SiteArt.Room(null, SiteKind.ElectricalRoom, new Vector3(8, 3.2f, 7));
-            var mcc = SiteArt.Mcc(null, "MCC-3", Labels);
-            mcc.root.transform.position = new Vector3(0, 0, 2.9f);
-            SiteArt.ArcFlashLabelBoard(mcc.labelAnchor, "Label", Label, 0.45f);
-            CameraAt(new Vector3(0, 1.5f, 0.4f), new Vector3(0, 1.3f, 2.9f));
-            host.Step();
-
-            Assert.Equal(Labels, mcc.units.Select(u => u.label.text));
-            foreach (var u in mcc.units)
-            {
-                Assert.False(u.lockAndTag.activeSelf);
-                Assert.False(u.inside.activeInHierarchy, "nothing is drawn behind a closed door");
-                // Scenery, label plates and the label board must not catch the taps meant for the door and handle.
-                var door = u.doorTarget.AddComponent<TapProbe>();
-                var handle = u.handleTarget.AddComponent<TapProbe>();
-                host.Tap(u.doorTarget); host.Tap(u.handleTarget);
-                Assert.Equal((1, 1), (door.presses, handle.presses));
-            }
-
-            var unit = mcc.units[1];
-            var pivot = unit.handle.position.Y;
-            Assert.True(WorldY(unit.handle, "Grip") > pivot + 0.03f, "on: the lever points up");
-            SiteArt.SetHandle(unit, off: true);
-            Assert.True(WorldY(unit.handle, "Grip") < pivot - 0.03f, "off: the lever points down");
-            Assert.NotEqual(unit.runLight!.sharedMaterial!.color, mcc.units[0].runLight!.sharedMaterial!.color);
-
-            // Opening swings the door about its hinge line towards the viewer, hinge edge staying put.
-            var hinge = unit.door.position;
-            var panelBefore = unit.doorTarget.transform.position;
-            unit.door.localRotation = MathUtil.Euler(0f, -100f, 0f);
-            Assert.Equal(hinge, unit.door.position);
-            host.Step();
-            Assert.True(unit.inside.activeInHierarchy, "the open door shows the breaker and terminals");
-            var panelOpen = unit.doorTarget.transform.position;
-            Assert.True(panelOpen.Z < panelBefore.Z - 0.15f && panelOpen.X < hinge.X, $"door leaf at {panelOpen}, hinge at {hinge}");
+            var r = Assert.Single(renderers, x => x.sceneObject.name == name);
+            Assert.True(r.primitive == PrimitiveType.Quad && r.sharedMaterial!.unlit && r.sharedMaterial.mainTexture != null, name);
         }
+        var colliders = room.GetComponentsInChildren<Collider>(true);
+        Assert.Equal("Floor", Assert.Single(colliders).sceneObject.name);
+    }
 
-        [Theory]
-        [InlineData(SiteKind.ElectricalRoom)]
-        [InlineData(SiteKind.PlantFloor)]
-        public void Room_is_a_few_baked_surfaces_and_only_its_floor_takes_taps(SiteKind kind)
-        {
-            var room = SiteArt.Room(null, kind, new Vector3(12, 4.5f, 9));
-            var renderers = room.GetComponentsInChildren<MeshRenderer>(true);
-            // Floor, four walls and ceiling: one quad each, their light painted in.
-            foreach (var name in new[] { "Floor", "Back Wall", "Left Wall", "Right Wall", "Front Wall", "Ceiling" })
-            {
-                var r = Assert.Single(renderers, x => x.sceneObject.name == name);
-                Assert.True(r.primitive == PrimitiveType.Quad && r.sharedMaterial!.unlit && r.sharedMaterial.mainTexture != null, name);
-            }
-            var colliders = room.GetComponentsInChildren<Collider>(true);
-            Assert.Equal("Floor", Assert.Single(colliders).sceneObject.name);
-        }
+    [Fact]
+    public void Arc_flash_label_picture_shows_the_values_of_its_variant()
+    {
+        var tex = SiteArt.ArcFlashLabel(Label);
+        Assert.True(tex.width >= 1024 && tex.height >= 600);
+        var header = tex.GetPixel(tex.width / 2, 40);
+        Assert.True(header.r > 0.9f && header.g is > 0.35f and < 0.6f && header.b < 0.15f, $"orange header, got {header}");
+        Assert.True(Enumerable.Range(0, 60).Any(x => tex.GetPixel(80 + x, 120).r < 0.1f), "the alert triangle is painted in black");
 
-        [Fact]
-        public void Arc_flash_label_picture_shows_the_values_of_its_variant()
-        {
-            var tex = SiteArt.ArcFlashLabel(Label);
-            Assert.True(tex.width >= 1024 && tex.height >= 600);
-            var header = tex.GetPixel(tex.width / 2, 40);
-            Assert.True(header.r > 0.9f && header.g is > 0.35f and < 0.6f && header.b < 0.15f, $"orange header, got {header}");
-            Assert.True(Enumerable.Range(0, 60).Any(x => tex.GetPixel(80 + x, 120).r < 0.1f), "the alert triangle is painted in black");
+        // The picture alone carries the words too: the value cells differ between variants, the header does not.
+        var other = SiteArt.ArcFlashLabel(Label with { incidentEnergy = "40 cal/cm²", ppeCategory = "4" });
+        int Ink(Texture2D t, int x0, int x1, int y0, int y1) =>
+            Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => t.GetPixel(x, y).r < 0.3f));
+        int Changed(int x0, int x1, int y0, int y1) =>
+            Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => tex.GetPixel(x, y) != other.GetPixel(x, y)));
+        Assert.True(Ink(tex, 30, 500, 300, 332) > 200, "the first caption is painted");
+        Assert.True(Ink(tex, 700, 1000, 300, 332) > 200, "the incident energy is painted");
+        Assert.True(Changed(700, 1000, 300, 332) > 100 && Changed(0, 1024, 0, 250) == 0, "only the values change with the variant");
 
-            // The picture alone carries the words too: the value cells differ between variants, the header does not.
-            var other = SiteArt.ArcFlashLabel(Label with { incidentEnergy = "40 cal/cm²", ppeCategory = "4" });
-            int Ink(Texture2D t, int x0, int x1, int y0, int y1) =>
-                Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => t.GetPixel(x, y).r < 0.3f));
-            int Changed(int x0, int x1, int y0, int y1) =>
-                Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => tex.GetPixel(x, y) != other.GetPixel(x, y)));
-            Assert.True(Ink(tex, 30, 500, 300, 332) > 200, "the first caption is painted");
-            Assert.True(Ink(tex, 700, 1000, 300, 332) > 200, "the incident energy is painted");
-            Assert.True(Changed(700, 1000, 300, 332) > 100 && Changed(0, 1024, 0, 250) == 0, "only the values change with the variant");
+        var crowded = SiteArt.ArcFlashLabel(Label with { equipment = new string('W', 90), restrictedApproach = new string('8', 40) });
+        Assert.Equal(0, Ink(crowded, 994, 1006, 456, 620));
+        Assert.Equal(0, Ink(crowded, 500, 640, 536, 564));
 
-            var crowded = SiteArt.ArcFlashLabel(Label with { equipment = new string('W', 90), restrictedApproach = new string('8', 40) });
-            Assert.Equal(0, Ink(crowded, 994, 1006, 456, 620));
-            Assert.Equal(0, Ink(crowded, 500, 640, 536, 564));
+        var board = SiteArt.ArcFlashLabelBoard(null, "Label", Label, 0.5f);
+        var face = board.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Same(tex, face.sharedMaterial!.mainTexture);
+        Assert.InRange(face.bounds.size.X, 0.49f, 0.51f);
+        Assert.NotNull(board.GetComponent<BoxCollider>());
+    }
 
-            var board = SiteArt.ArcFlashLabelBoard(null, "Label", Label, 0.5f);
-            var face = board.GetComponentInChildren<MeshRenderer>()!;
-            Assert.Same(tex, face.sharedMaterial!.mainTexture);
-            Assert.InRange(face.bounds.size.X, 0.49f, 0.51f);
-            Assert.NotNull(board.GetComponent<BoxCollider>());
-        }
+    [Fact]
+    public void A_spanish_label_prints_its_own_words_accents_included_and_keeps_the_values()
+    {
+        var en = SiteArt.ArcFlashLabel(Label, "en");
+        var es = SiteArt.ArcFlashLabel(Label, "es");
+        Assert.Same(en, SiteArt.ArcFlashLabel(Label));
+        int Changed(int x0, int x1, int y0, int y1) =>
+            Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => en.GetPixel(x, y) != es.GetPixel(x, y)));
+        Assert.True(Changed(0, 1024, 0, 250) > 1000, "the header and hazard line are reworded");
+        Assert.True(Changed(30, 600, 300, 332) > 100, "the captions are reworded");
+        Assert.Equal(0, Changed(700, 1000, 300, 332));
+        foreach (var ch in "ÁÉÍÓÚÑÜáéíóúñ") Assert.True(StrokeFont.CanDraw(ch), $"no glyph for '{ch}'");
+    }
 
-        [Fact]
-        public void A_spanish_label_prints_its_own_words_accents_included_and_keeps_the_values()
-        {
-            var en = SiteArt.ArcFlashLabel(Label, "en");
-            var es = SiteArt.ArcFlashLabel(Label, "es");
-            Assert.Same(en, SiteArt.ArcFlashLabel(Label));
-            int Changed(int x0, int x1, int y0, int y1) =>
-                Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => en.GetPixel(x, y) != es.GetPixel(x, y)));
-            Assert.True(Changed(0, 1024, 0, 250) > 1000, "the header and hazard line are reworded");
-            Assert.True(Changed(30, 600, 300, 332) > 100, "the captions are reworded");
-            Assert.Equal(0, Changed(700, 1000, 300, 332));
-            foreach (var ch in "ÁÉÍÓÚÑÜáéíóúñ") Assert.True(StrokeFont.CanDraw(ch), $"no glyph for '{ch}'");
-        }
+    [Fact]
+    public void Motor_nameplate_and_tap_target_face_the_viewer()
+    {
+        var motor = SiteArt.Motor(null, "Motor", "D-010302");
+        CameraAt(new Vector3(0.1f, 0.6f, -1.2f), new Vector3(0, 0.35f, 0));
+        var probe = motor.tapTarget.AddComponent<TapProbe>();
+        host.Step();
+        Assert.Equal("D-010302", motor.nameplate.text);
+        Assert.True(motor.nameplate.transform.position.Z < -0.2f);
+        // At 1.2 m the number is at least 14 pixels tall in a 720-line window with this camera.
+        float pixels = motor.nameplate.lineHeight * motor.nameplate.transform.lossyScale.Y / (2f * 1.2f * MathF.Tan(30f * MathF.PI / 180f)) * 720f;
+        Assert.True(pixels >= 14f, $"{pixels:F1} px");
+        host.Tap(motor.tapTarget);
+        Assert.Equal(1, probe.presses);
+    }
 
-        [Fact]
-        public void Motor_nameplate_and_tap_target_face_the_viewer()
-        {
-            var motor = SiteArt.Motor(null, "Motor", "D-010302");
-            CameraAt(new Vector3(0.1f, 0.6f, -1.2f), new Vector3(0, 0.35f, 0));
-            var probe = motor.tapTarget.AddComponent<TapProbe>();
-            host.Step();
-            Assert.Equal("D-010302", motor.nameplate.text);
-            Assert.True(motor.nameplate.transform.position.Z < -0.2f);
-            // At 1.2 m the number is at least 14 pixels tall in a 720-line window with this camera.
-            float pixels = motor.nameplate.lineHeight * motor.nameplate.transform.lossyScale.Y / (2f * 1.2f * MathF.Tan(30f * MathF.PI / 180f)) * 720f;
-            Assert.True(pixels >= 14f, $"{pixels:F1} px");
-            host.Tap(motor.tapTarget);
-            Assert.Equal(1, probe.presses);
-        }
+    [Fact]
+    public void Boundary_marking_is_an_outline_and_the_chain_sags_between_posts()
+    {
+        var marking = SiteArt.BoundaryMarking(null, "Boundary", new Vector3(1, 0, 2), new Vector2(3f, 2f), ShellArt.Warning);
+        var parts = marking.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.True(parts.Length >= 4);
+        var centre = new Vector3(1, 0.004f, 2);
+        Assert.DoesNotContain(parts, r => r.bounds.Contains(centre));
+        Assert.All(parts, r => Assert.True(r.bounds.max.Y < 0.02f, "tape lies on the floor"));
 
-        [Fact]
-        public void Boundary_marking_is_an_outline_and_the_chain_sags_between_posts()
-        {
-            var marking = SiteArt.BoundaryMarking(null, "Boundary", new Vector3(1, 0, 2), new Vector2(3f, 2f), ShellArt.Warning);
-            var parts = marking.GetComponentsInChildren<MeshRenderer>(true);
-            Assert.True(parts.Length >= 4);
-            var centre = new Vector3(1, 0.004f, 2);
-            Assert.DoesNotContain(parts, r => r.bounds.Contains(centre));
-            Assert.All(parts, r => Assert.True(r.bounds.max.Y < 0.02f, "tape lies on the floor"));
+        var a = new Vector3(0, 0, 0); var b = new Vector3(2, 0, 0);
+        SiteArt.BarricadePost(null, "PostA", a); SiteArt.BarricadePost(null, "PostB", b);
+        var chain = SiteArt.BarricadeChain(null, "Chain", a, b);
+        var links = chain.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.True(links.Length >= 4);
+        float lowest = links.Min(l => l.bounds.center.Y);
+        Assert.True(lowest < SiteArt.BarricadeHeight - 0.05f && lowest > 0.5f, $"lowest link at {lowest}");
+        var tape = SiteArt.BarricadeChain(null, "Tape", a, b, tape: true).GetComponentInChildren<MeshRenderer>()!;
+        Assert.InRange(tape.bounds.size.X, 1.9f, 2.1f);
+    }
 
-            var a = new Vector3(0, 0, 0); var b = new Vector3(2, 0, 0);
-            SiteArt.BarricadePost(null, "PostA", a); SiteArt.BarricadePost(null, "PostB", b);
-            var chain = SiteArt.BarricadeChain(null, "Chain", a, b);
-            var links = chain.GetComponentsInChildren<MeshRenderer>(true);
-            Assert.True(links.Length >= 4);
-            float lowest = links.Min(l => l.bounds.center.Y);
-            Assert.True(lowest < SiteArt.BarricadeHeight - 0.05f && lowest > 0.5f, $"lowest link at {lowest}");
-            var tape = SiteArt.BarricadeChain(null, "Tape", a, b, tape: true).GetComponentInChildren<MeshRenderer>()!;
-            Assert.InRange(tape.bounds.size.X, 1.9f, 2.1f);
-        }
+    [Fact]
+    public void Effects_flash_shake_and_settle_back()
+    {
+        var cam = CameraAt(new Vector3(0, 1.6f, -2f), Vector3.Zero);
+        var shake = cam.sceneObject.AddComponent<CameraShake>();
+        var canvas = SceneObject.CreateUI("Fx"); canvas.AddComponent<Canvas>();
+        var white = Effects.ScreenWhiteOut(canvas.transform);
+        var arc = Effects.ArcFlash(null, "Arc", new Vector3(0, 1, 0));
+        var shock = Effects.Shock(null, "Shock", new Vector3(0, 1, 0));
+        host.Step();
 
-        [Fact]
-        public void Effects_flash_shake_and_settle_back()
-        {
-            var cam = CameraAt(new Vector3(0, 1.6f, -2f), Vector3.Zero);
-            var shake = cam.sceneObject.AddComponent<CameraShake>();
-            var canvas = SceneObject.CreateUI("Fx"); canvas.AddComponent<Canvas>();
-            var white = Effects.ScreenWhiteOut(canvas.transform);
-            var arc = Effects.ArcFlash(null, "Arc", new Vector3(0, 1, 0));
-            var shock = Effects.Shock(null, "Shock", new Vector3(0, 1, 0));
-            host.Step();
+        var home = cam.transform.localPosition;
+        arc.Play(); white.Flash(0.3f); shake.Shake(0.5f, 0.1f); shock.Play();
+        host.StepFrames(3);
+        Assert.True(arc.flash!.particleCount > 0 && arc.sparks!.particleCount > 0);
+        Assert.True(arc.burst!.enabled && arc.burst.intensity > 1f);
+        Assert.True(white.image!.color.a > 0.8f);
+        Assert.NotEqual(home, cam.transform.localPosition);
+        Assert.True(shock.discharge!.particleCount > 0);
+        Assert.Contains(AudioSystem.Played, s => s.clip == SoundLibrary.Explosion.name);
+        Assert.Contains(AudioSystem.Played, s => s.clip == SoundLibrary.Buzz.name);
 
-            var home = cam.transform.localPosition;
-            arc.Play(); white.Flash(0.3f); shake.Shake(0.5f, 0.1f); shock.Play();
-            host.StepFrames(3);
-            Assert.True(arc.flash!.particleCount > 0 && arc.sparks!.particleCount > 0);
-            Assert.True(arc.burst!.enabled && arc.burst.intensity > 1f);
-            Assert.True(white.image!.color.a > 0.8f);
-            Assert.NotEqual(home, cam.transform.localPosition);
-            Assert.True(shock.discharge!.particleCount > 0);
-            Assert.Contains(AudioSystem.Played, s => s.clip == SoundLibrary.Explosion.name);
-            Assert.Contains(AudioSystem.Played, s => s.clip == SoundLibrary.Buzz.name);
-
-            host.StepSeconds(4f);
-            Assert.False(arc.burst.enabled);
-            Assert.False(arc.fire!.isEmitting || arc.smoke!.isEmitting);
-            Assert.Equal(0f, white.image.color.a);
-            Assert.Equal(home, cam.transform.localPosition);
-            Assert.False(shake.isShaking);
-            Assert.All(shock.arcs, a => Assert.False(a.sceneObject.activeSelf));
-        }
+        host.StepSeconds(4f);
+        Assert.False(arc.burst.enabled);
+        Assert.False(arc.fire!.isEmitting || arc.smoke!.isEmitting);
+        Assert.Equal(0f, white.image.color.a);
+        Assert.Equal(home, cam.transform.localPosition);
+        Assert.False(shake.isShaking);
+        Assert.All(shock.arcs, a => Assert.False(a.sceneObject.activeSelf));
     }
 }

@@ -4,93 +4,92 @@ using System.Linq;
 using Microsoft.VisualBasic.FileIO;
 using Xunit;
 
-namespace Voltwarden.Tests.Attempts
+namespace Voltwarden.Tests.Attempts;
+
+[Collection("engine statics")]
+public sealed class AttemptCsvTests : AttemptsFixture
 {
-    [Collection("engine statics")]
-    public sealed class AttemptCsvTests : AttemptsFixture
+    public static readonly string[] AwkwardNames =
     {
-        public static readonly string[] AwkwardNames =
+        "O'Brien \"Bud\"",
+        "Smith, Jane",
+        "Line one\nline two",
+        "Carriage\r\nreturn",
+        "Łukasz Żółć",
+        "山田 太郎",
+        "Ωμέγα",
+        "  leading and trailing  ",
+        "<b>not bold</b>",
+        "=1+1",
+    };
+
+    /// <summary>The CSV as a standard RFC 4180 reader sees it: quoted fields may hold commas, quotes and line breaks.</summary>
+    private static List<string[]> ParseCsv(string csv)
+    {
+        using var parser = new TextFieldParser(new StringReader(csv))
         {
-            "O'Brien \"Bud\"",
-            "Smith, Jane",
-            "Line one\nline two",
-            "Carriage\r\nreturn",
-            "Łukasz Żółć",
-            "山田 太郎",
-            "Ωμέγα",
-            "  leading and trailing  ",
-            "<b>not bold</b>",
-            "=1+1",
+            TextFieldType = FieldType.Delimited,
+            HasFieldsEnclosedInQuotes = true,
+            TrimWhiteSpace = false,
         };
+        parser.SetDelimiters(",");
+        var rows = new List<string[]>();
+        while (!parser.EndOfData) rows.Add(parser.ReadFields()!);
+        return rows;
+    }
 
-        /// <summary>The CSV as a standard RFC 4180 reader sees it: quoted fields may hold commas, quotes and line breaks.</summary>
-        private static List<string[]> ParseCsv(string csv)
+    private string Export(string? trainee = null)
+    {
+        var w = new StringWriter();
+        AttemptCsv.Write(w, Read(AttemptCsv.TraineeFilter(trainee)).Attempts);
+        return w.ToString();
+    }
+
+    [Fact]
+    public void Awkward_names_and_details_round_trip_through_the_file_and_the_csv()
+    {
+        foreach (var name in AwkwardNames)
         {
-            using var parser = new TextFieldParser(new StringReader(csv))
-            {
-                TextFieldType = FieldType.Delimited,
-                HasFieldsEnclosedInQuotes = true,
-                TrimWhiteSpace = false,
-            };
-            parser.SetDelimiters(",");
-            var rows = new List<string[]>();
-            while (!parser.EndOfData) rows.Add(parser.ReadFields()!);
-            return rows;
+            PickTrainee(name);
+            Run(Voltwarden.Attempts.StepJob, 2, "AF02", "injury",
+                ("PPE, body", "option", name, true), ("Gloves \"class\"", "option", "Class 00\nwithout protectors", false));
         }
+        var expectedNames = AwkwardNames.Select(n => n.Trim()).ToArray();
 
-        private string Export(string? trainee = null)
-        {
-            var w = new StringWriter();
-            AttemptCsv.Write(w, Read(AttemptCsv.TraineeFilter(trainee)).Attempts);
-            return w.ToString();
-        }
+        // The file: every name and detail reads back exactly.
+        var attempts = Read().Attempts;
+        Assert.Equal(expectedNames, attempts.Select(a => a.Trainee));
+        Assert.Equal(AwkwardNames, attempts.Select(a => Read().Decisions(a)[0].Detail));
 
-        [Fact]
-        public void Awkward_names_and_details_round_trip_through_the_file_and_the_csv()
-        {
-            foreach (var name in AwkwardNames)
-            {
-                PickTrainee(name);
-                Run(Voltwarden.Attempts.StepJob, 2, "AF02", "injury",
-                    ("PPE, body", "option", name, true), ("Gloves \"class\"", "option", "Class 00\nwithout protectors", false));
-            }
-            var expectedNames = AwkwardNames.Select(n => n.Trim()).ToArray();
+        string csv = Export();
+        Assert.EndsWith("\r\n", csv);
+        var rows = ParseCsv(csv);
+        Assert.Equal(AttemptCsv.Header, rows[0]);
+        Assert.Equal(expectedNames.Length + 1, rows.Count);
+        Assert.All(rows, r => Assert.Equal(AttemptCsv.Header.Count, r.Length));
+        Assert.Equal(expectedNames, rows.Skip(1).Select(r => r[0]));
+        var ana = rows[1];
+        Assert.Equal(new[] { "Game", "2", "42" }, ana[1..4]);
+        Assert.Equal(new[] { "AF02", "injury", "Feedback for AF02", "2.5", "no", "2", "1", "Gloves \"class\"", "option", "Class 00\nwithout protectors" }, ana[5..]);
+        // Fields needing no quotes are written bare.
+        Assert.Contains("\r\n\"O'Brien \"\"Bud\"\"\",Game,2,42,", csv);
+    }
 
-            // The file: every name and detail reads back exactly.
-            var attempts = Read().Attempts;
-            Assert.Equal(expectedNames, attempts.Select(a => a.Trainee));
-            Assert.Equal(AwkwardNames, attempts.Select(a => Read().Decisions(a)[0].Detail));
+    [Fact]
+    public void The_trainee_filter_keeps_one_trainees_rows_and_unfinished_runs_have_no_ending_or_time()
+    {
+        PickTrainee("Ana");
+        Run(Voltwarden.Attempts.StepJob, 1, "success", "right", ("PPEBody", "option", "Coverall", true));
+        Run(Voltwarden.Attempts.FieldJob, 3, null, "", ("Source", "source", "Panel A", false));
+        PickTrainee("Smith, Jane");
+        Run(Voltwarden.Attempts.StepJob, 2, "CC03", "close call");
 
-            string csv = Export();
-            Assert.EndsWith("\r\n", csv);
-            var rows = ParseCsv(csv);
-            Assert.Equal(AttemptCsv.Header, rows[0]);
-            Assert.Equal(expectedNames.Length + 1, rows.Count);
-            Assert.All(rows, r => Assert.Equal(AttemptCsv.Header.Count, r.Length));
-            Assert.Equal(expectedNames, rows.Skip(1).Select(r => r[0]));
-            var ana = rows[1];
-            Assert.Equal(new[] { "Game", "2", "42" }, ana[1..4]);
-            Assert.Equal(new[] { "AF02", "injury", "Feedback for AF02", "2.5", "no", "2", "1", "Gloves \"class\"", "option", "Class 00\nwithout protectors" }, ana[5..]);
-            // Fields needing no quotes are written bare.
-            Assert.Contains("\r\n\"O'Brien \"\"Bud\"\"\",Game,2,42,", csv);
-        }
-
-        [Fact]
-        public void The_trainee_filter_keeps_one_trainees_rows_and_unfinished_runs_have_no_ending_or_time()
-        {
-            PickTrainee("Ana");
-            Run(Voltwarden.Attempts.StepJob, 1, "success", "right", ("PPEBody", "option", "Coverall", true));
-            Run(Voltwarden.Attempts.FieldJob, 3, null, "", ("Source", "source", "Panel A", false));
-            PickTrainee("Smith, Jane");
-            Run(Voltwarden.Attempts.StepJob, 2, "CC03", "close call");
-
-            var ana = ParseCsv(Export("Ana"));
-            Assert.Equal(3, ana.Count);
-            Assert.Equal(new[] { "Ana", "FieldJob", "3", "42" }, ana[2][..4]);
-            Assert.Equal(new[] { "", "unfinished", "", "", "no", "1", "1", "Source", "source", "Panel A" }, ana[2][5..]);
-            Assert.Equal("Smith, Jane", Assert.Single(ParseCsv(Export("Smith, Jane")).Skip(1))[0]);
-            Assert.Single(ParseCsv(Export("Nobody")));
-            Assert.Equal(4, ParseCsv(Export()).Count);
-        }
+        var ana = ParseCsv(Export("Ana"));
+        Assert.Equal(3, ana.Count);
+        Assert.Equal(new[] { "Ana", "FieldJob", "3", "42" }, ana[2][..4]);
+        Assert.Equal(new[] { "", "unfinished", "", "", "no", "1", "1", "Source", "source", "Panel A" }, ana[2][5..]);
+        Assert.Equal("Smith, Jane", Assert.Single(ParseCsv(Export("Smith, Jane")).Skip(1))[0]);
+        Assert.Single(ParseCsv(Export("Nobody")));
+        Assert.Equal(4, ParseCsv(Export()).Count);
     }
 }

@@ -1,83 +1,55 @@
 using System.Collections;
 using System.Collections.Generic;
 
-namespace Voltwarden
+namespace Voltwarden;
+
+/// <summary>Two values of one type; enumerates First then Second.</summary>
+public class Pair<T> : IEnumerable<T>
 {
-    /// <summary>Two values of one type; enumerates First then Second.</summary>
-    public class Pair<T> : IEnumerable<T>
+    public T First { get; set; }
+    public T Second { get; set; }
+
+    public Pair(T first, T second)
     {
-        public T First { get; set; }
-        public T Second { get; set; }
-
-        public Pair(T first, T second)
-        {
-            First = first;
-            Second = second;
-        }
-
-        public IEnumerator<T> GetEnumerator() => new PairEnumerator(this);
-
-        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-        private sealed class PairEnumerator : IEnumerator<T>
-        {
-            private readonly Pair<T> pair;
-            private int position = -1;
-
-            public PairEnumerator(Pair<T> pair) { this.pair = pair; }
-
-            public bool MoveNext()
-            {
-                position++;
-                return position < 2;
-            }
-
-            public T Current => position == 0 ? pair.First : pair.Second;
-
-            object? IEnumerator.Current => Current;
-
-            public void Reset() => position = -1;
-
-            public void Dispose() { }
-        }
+        First = first;
+        Second = second;
     }
 
-    public class Pair<T1, T2>
-    {
-        public T1 First { get; set; }
-        public T2 Second { get; set; }
+    public IEnumerator<T> GetEnumerator() => new PairEnumerator(this);
 
-        public Pair(T1 first, T2 second)
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private sealed class PairEnumerator : IEnumerator<T>
+    {
+        private readonly Pair<T> pair;
+        private int position = -1;
+
+        public PairEnumerator(Pair<T> pair) { this.pair = pair; }
+
+        public bool MoveNext()
         {
-            First = first;
-            Second = second;
+            position++;
+            return position < 2;
         }
+
+        public T Current => position == 0 ? pair.First : pair.Second;
+
+        object? IEnumerator.Current => Current;
+
+        public void Reset() => position = -1;
+
+        public void Dispose() { }
     }
 }
 
-namespace Kelvaro.Vintari
+public class Pair<T1, T2>
 {
-    public class Pair<T>
+    public T1 First { get; set; }
+    public T2 Second { get; set; }
+
+    public Pair(T1 first, T2 second)
     {
-        public T One;
-        public T Two;
-
-        public Pair(T one, T two)
-        {
-            One = one;
-            Two = two;
-        }
-    }
-
-    public class Pair<T1, T2>
-    {
-        public T1 One;
-        public T2 Two;
-
-        public Pair(T1 one, T2 two)
-        {
-            One = one;
-            Two = two;
-        }
+        First = first;
+        Second = second;
     }
 }

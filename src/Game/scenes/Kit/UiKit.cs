@@ -1,121 +1,120 @@
 using System.Numerics;
 using Voltwarden.Engine;
 
-namespace Voltwarden
+namespace Voltwarden;
+
+/// <summary>Small builders for the shell's UI, so scene code reads as layout rather than plumbing.</summary>
+public static class UiKit
 {
-    /// <summary>Small builders for the shell's UI, so scene code reads as layout rather than plumbing.</summary>
-    public static class UiKit
+    public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f),
+        BottomRight = new(1f, 0f), Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+
+    public static SceneObject Canvas(string name, int sortingOrder)
     {
-        public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f),
-            BottomRight = new(1f, 0f), Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+        var go = SceneObject.CreateUI(name);
+        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        return go;
+    }
 
-        public static SceneObject Canvas(string name, int sortingOrder)
+    /// <summary>A UI object whose pivot sits on its anchor, so pos is the offset from that point of the parent.</summary>
+    public static SceneObject Node(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var go = SceneObject.CreateUI(name, parent);
+        var rt = go.rectTransform!;
+        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = pos;
+        return go;
+    }
+
+    /// <summary>A UI object with the default centred anchors and no size, for callers that place it themselves.</summary>
+    public static SceneObject Node(string name, Transform parent) => SceneObject.CreateUI(name, parent);
+
+    /// <summary>Fill the parent, grown by margin on every side (negative shrinks).</summary>
+    public static SceneObject Fill(string name, Transform parent, float margin = 0f)
+    {
+        var go = SceneObject.CreateUI(name, parent);
+        var rt = go.rectTransform!;
+        rt.Stretch();
+        rt.sizeDelta = new Vector2(margin * 2f, margin * 2f);
+        return go;
+    }
+
+    public static Image Image(SceneObject go, Color color, float cornerRadius = 0f, Sprite? sprite = null)
+    {
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = cornerRadius;
+        img.sprite = sprite;
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor align,
+        Vector2 anchor, Vector2 pos, Vector2 box, bool bold = false)
+    {
+        var go = Node(name, parent, anchor, pos, box);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>Shrinks the text (down to minSize) rather than let it spill out of its box.</summary>
+    public static Text ShrinkToFit(Text t, int minSize)
+    {
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = minSize;
+        t.resizeTextMaxSize = t.fontSize;
+        return t;
+    }
+
+    /// <summary>The label follows the localisation table's language by key (an empty key is filled in later).</summary>
+    public static Text Localize(Text t, string key)
+    {
+        t.gameObject.AddComponent<Kelvaro.Vintari.KVTLocalizedText>().key = key;
+        return t;
+    }
+
+    /// <summary>A rounded button with a centred label; hover brightens, press darkens.</summary>
+    public static Button Button(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size,
+        Color fill, Color ink, int fontSize, float radius = 18f)
+    {
+        var go = Node(name, parent, anchor, pos, size);
+        var img = Image(go, fill, radius);
+        var b = go.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.colors = Tints();
+        if (text.Length > 0)
         {
-            var go = SceneObject.CreateUI(name);
-            go.AddComponent<Canvas>().sortingOrder = sortingOrder;
-            return go;
+            ShrinkToFit(Label(go.transform, "Label", text, fontSize, ink, TextAnchor.MiddleCenter, Centre, Vector2.Zero, size - new Vector2(32f, 8f), bold: true), 18);
         }
+        return b;
+    }
 
-        /// <summary>A UI object whose pivot sits on its anchor, so pos is the offset from that point of the parent.</summary>
-        public static SceneObject Node(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
-        {
-            var go = SceneObject.CreateUI(name, parent);
-            var rt = go.rectTransform!;
-            rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
-            rt.sizeDelta = size;
-            rt.anchoredPosition = pos;
-            return go;
-        }
+    /// <summary>A square button showing only an icon (the icon is its own child so it can carry a tag).</summary>
+    public static (Button button, Image icon) IconButton(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 pos, float size)
+    {
+        var b = Button(parent, name, "", anchor, pos, new Vector2(size, size), ShellArt.Steel, ShellArt.Ink, 20, size * 0.28f);
+        var iconGo = Node("Icon", b.transform, Centre, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
+        var img = Image(iconGo, ShellArt.Ink, 0f, icon);
+        img.raycastTarget = false;
+        return (b, img);
+    }
 
-        /// <summary>A UI object with the default centred anchors and no size, for callers that place it themselves.</summary>
-        public static SceneObject Node(string name, Transform parent) => SceneObject.CreateUI(name, parent);
-
-        /// <summary>Fill the parent, grown by margin on every side (negative shrinks).</summary>
-        public static SceneObject Fill(string name, Transform parent, float margin = 0f)
-        {
-            var go = SceneObject.CreateUI(name, parent);
-            var rt = go.rectTransform!;
-            rt.Stretch();
-            rt.sizeDelta = new Vector2(margin * 2f, margin * 2f);
-            return go;
-        }
-
-        public static Image Image(SceneObject go, Color color, float cornerRadius = 0f, Sprite? sprite = null)
-        {
-            var img = go.AddComponent<Image>();
-            img.color = color;
-            img.cornerRadius = cornerRadius;
-            img.sprite = sprite;
-            return img;
-        }
-
-        public static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor align,
-            Vector2 anchor, Vector2 pos, Vector2 box, bool bold = false)
-        {
-            var go = Node(name, parent, anchor, pos, box);
-            var t = go.AddComponent<Text>();
-            t.text = text;
-            t.fontSize = size;
-            t.color = color;
-            t.alignment = align;
-            t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-            t.raycastTarget = false;
-            return t;
-        }
-
-        /// <summary>Shrinks the text (down to minSize) rather than let it spill out of its box.</summary>
-        public static Text ShrinkToFit(Text t, int minSize)
-        {
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = minSize;
-            t.resizeTextMaxSize = t.fontSize;
-            return t;
-        }
-
-        /// <summary>The label follows the localisation table's language by key (an empty key is filled in later).</summary>
-        public static Text Localize(Text t, string key)
-        {
-            t.gameObject.AddComponent<Kelvaro.Vintari.KVTLocalizedText>().key = key;
-            return t;
-        }
-
-        /// <summary>A rounded button with a centred label; hover brightens, press darkens.</summary>
-        public static Button Button(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size,
-            Color fill, Color ink, int fontSize, float radius = 18f)
-        {
-            var go = Node(name, parent, anchor, pos, size);
-            var img = Image(go, fill, radius);
-            var b = go.AddComponent<Button>();
-            b.targetGraphic = img;
-            b.colors = Tints();
-            if (text.Length > 0)
-            {
-                ShrinkToFit(Label(go.transform, "Label", text, fontSize, ink, TextAnchor.MiddleCenter, Centre, Vector2.Zero, size - new Vector2(32f, 8f), bold: true), 18);
-            }
-            return b;
-        }
-
-        /// <summary>A square button showing only an icon (the icon is its own child so it can carry a tag).</summary>
-        public static (Button button, Image icon) IconButton(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 pos, float size)
-        {
-            var b = Button(parent, name, "", anchor, pos, new Vector2(size, size), ShellArt.Steel, ShellArt.Ink, 20, size * 0.28f);
-            var iconGo = Node("Icon", b.transform, Centre, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
-            var img = Image(iconGo, ShellArt.Ink, 0f, icon);
-            img.raycastTarget = false;
-            return (b, img);
-        }
-
-        public static ColorBlock Tints()
-        {
-            var c = ColorBlock.defaultColorBlock;
-            c.normalColor = new Color(0.9f, 0.9f, 0.9f, 1f);
-            c.highlightedColor = Color.white;
-            c.pressedColor = new Color(0.7f, 0.7f, 0.7f, 1f);
-            c.selectedColor = new Color(0.9f, 0.9f, 0.9f, 1f);
-            c.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.6f);
-            c.colorMultiplier = 1f;
-            c.fadeDuration = 0.08f;
-            return c;
-        }
+    public static ColorBlock Tints()
+    {
+        var c = ColorBlock.defaultColorBlock;
+        c.normalColor = new Color(0.9f, 0.9f, 0.9f, 1f);
+        c.highlightedColor = Color.white;
+        c.pressedColor = new Color(0.7f, 0.7f, 0.7f, 1f);
+        c.selectedColor = new Color(0.9f, 0.9f, 0.9f, 1f);
+        c.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.6f);
+        c.colorMultiplier = 1f;
+        c.fadeDuration = 0.08f;
+        return c;
     }
 }

@@ -1,57 +1,56 @@
 using System;
 using Voltwarden.Engine;
 
-namespace Voltwarden
-{
-    /// <summary>
-    /// Development only (screenshots of later moments): VOLTWARDEN_GAME_ACT lists actions, one every
-    /// 1.5 s once the first step is up: next, motor, label, gotit, switch, throw, lock, test, work, pause,
-    /// success, dress (a record of right choices). Without the variable this component is never added.
-    /// </summary>
-    public sealed class DevActions : Behaviour
-    {
-        public const string Variable = "VOLTWARDEN_GAME_ACT";
-        public string[] actions = Array.Empty<string>();
-        private int next;
-        private float at = -1f;
+namespace Voltwarden;
 
-        protected override void Update()
+/// <summary>
+/// Development only (screenshots of later moments): VOLTWARDEN_GAME_ACT lists actions, one every
+/// 1.5 s once the first step is up: next, motor, label, gotit, switch, throw, lock, test, work, pause,
+/// success, dress (a record of right choices). Without the variable this component is never added.
+/// </summary>
+public sealed class DevActions : Behaviour
+{
+    public const string Variable = "VOLTWARDEN_GAME_ACT";
+    public string[] actions = Array.Empty<string>();
+    private int next;
+    private float at = -1f;
+
+    protected override void Update()
+    {
+        var gc = GameController.instance;
+        if (gc == null || gc.currentStep == null || !gc.timing || next >= actions.Length) return;
+        if (at < 0f) at = Time.time + 1.5f;
+        if (Time.time < at) return;
+        at = Time.time + 1.5f;
+        var step = gc.currentStep.gameObject;
+        string a = actions[next++].Trim();
+        GameEngine.Require().Log.Warning($"{Variable}: {a}");
+        switch (a)
         {
-            var gc = GameController.instance;
-            if (gc == null || gc.currentStep == null || !gc.timing || next >= actions.Length) return;
-            if (at < 0f) at = Time.time + 1.5f;
-            if (Time.time < at) return;
-            at = Time.time + 1.5f;
-            var step = gc.currentStep.gameObject;
-            string a = actions[next++].Trim();
-            GameEngine.Require().Log.Warning($"{Variable}: {a}");
-            switch (a)
-            {
-                case "next": gc.NextButton_OnTap(); break;
-                case "label": step.GetComponent<SetUpBarricade>()?.Label_OnTap(); break;
-                case "gotit": step.GetComponent<SetUpBarricade>()?.GotItButton_OnTap(); break;
-                case "switch":
-                    step.GetComponent<SetUpBarricade>()?.PowerSwitch_OnTap();
-                    step.GetComponent<OpenBucket>()?.PowerSwitch_OnTap();
-                    break;
-                case "throw":
-                    step.GetComponent<SetUpBarricade>()?.ThrowSwitch();
-                    step.GetComponent<OpenBucket>()?.ThrowSwitch();
-                    break;
-                case "motor": step.GetComponent<CheckMotorNumber>()?.Motor_OnTap(); break;
-                case "lock": step.GetComponent<OpenBucket>()?.LockoutSwitch_OnTap(); break;
-                case "test": step.GetComponent<TestBucket>()?.TestButton_OnTap(); break;
-                case "work": step.GetComponent<WorkOnMotor>()?.WorkOnMotorButton_OnTap(); break;
-                case "pause": FindObjectOfType<Pauser>()?.DoPause(); break;
-                case "success": gc.Success(); break;
-                case "dress":
-                    // The record of a trainee who chose right for the variant, to look at the dressed worker.
-                    GlobalData.choseCorrectSuit = GlobalData.choseCorrectHelmet = GlobalData.choseCorrectGloves = true;
-                    GlobalData.wearingHood = GlobalData.currentScenario != 0;
-                    GlobalData.classOfGloveSelected = GlobalData.currentScenario == 0 ? GlobalData.ClassZero : GlobalData.ClassDoubleZero;
-                    break;
-                default: GameEngine.Require().Log.Warning($"{Variable}: no action '{a}'"); break;
-            }
+            case "next": gc.NextButton_OnTap(); break;
+            case "label": step.GetComponent<SetUpBarricade>()?.Label_OnTap(); break;
+            case "gotit": step.GetComponent<SetUpBarricade>()?.GotItButton_OnTap(); break;
+            case "switch":
+                step.GetComponent<SetUpBarricade>()?.PowerSwitch_OnTap();
+                step.GetComponent<OpenBucket>()?.PowerSwitch_OnTap();
+                break;
+            case "throw":
+                step.GetComponent<SetUpBarricade>()?.ThrowSwitch();
+                step.GetComponent<OpenBucket>()?.ThrowSwitch();
+                break;
+            case "motor": step.GetComponent<CheckMotorNumber>()?.Motor_OnTap(); break;
+            case "lock": step.GetComponent<OpenBucket>()?.LockoutSwitch_OnTap(); break;
+            case "test": step.GetComponent<TestBucket>()?.TestButton_OnTap(); break;
+            case "work": step.GetComponent<WorkOnMotor>()?.WorkOnMotorButton_OnTap(); break;
+            case "pause": FindObjectOfType<Pauser>()?.DoPause(); break;
+            case "success": gc.Success(); break;
+            case "dress":
+                // The record of a trainee who chose right for the variant, to look at the dressed worker.
+                GlobalData.choseCorrectSuit = GlobalData.choseCorrectHelmet = GlobalData.choseCorrectGloves = true;
+                GlobalData.wearingHood = GlobalData.currentScenario != 0;
+                GlobalData.classOfGloveSelected = GlobalData.currentScenario == 0 ? GlobalData.ClassZero : GlobalData.ClassDoubleZero;
+                break;
+            default: GameEngine.Require().Log.Warning($"{Variable}: no action '{a}'"); break;
         }
     }
 }

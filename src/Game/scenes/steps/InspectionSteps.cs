@@ -2,142 +2,141 @@ using System;
 using System.Numerics;
 using Voltwarden.Engine;
 
-namespace Voltwarden
+namespace Voltwarden;
+
+/// <summary>The inspections: the chosen clothing as a picture, the gloves and their protectors as turnable models.</summary>
+internal static class InspectionSteps
 {
-    /// <summary>The inspections: the chosen clothing as a picture, the gloves and their protectors as turnable models.</summary>
-    internal static class InspectionSteps
+    [StoredObject(StepNames.InspectSuit)]
+    public static SceneObject Suit() => Clothing(StepNames.InspectSuit, StepNames.InspectGloves);
+
+    [StoredObject(StepNames.InspectSuitLeather)]
+    public static SceneObject SuitLeather()
     {
-        [StoredObject(StepNames.InspectSuit)]
-        public static SceneObject Suit() => Clothing(StepNames.InspectSuit, StepNames.InspectGloves);
-
-        [StoredObject(StepNames.InspectSuitLeather)]
-        public static SceneObject SuitLeather()
-        {
-            var root = Clothing(StepNames.InspectSuitLeather, StepNames.InspectProtectors);
-            // The glove inspection it skips still counts on the progress bar.
-            root.GetComponent<GameStep>()!.progressStepIncrementAmount = 2;
-            return root;
-        }
-
-        private static SceneObject Clothing(string name, string next)
-        {
-            var b = StepKit.Begin(StepNames.InspectSuit, next, picture: GameArt.Gloves);
-            b.root.name = name;
-            b.step.stepName = name;
-            var insp = b.root.AddComponent<InspectPPE>();
-            insp.type = "suit";
-            b.step.stepEndEvents.AddPersistentListener(insp, nameof(PPEInspection.GradeStep));
-            var defects = GameContent.Defects(GameEngine.Require()).suit;
-            var kind = PPEOutfits.Body(GlobalData.currentScenario, GlobalData.choseCorrectSuit);
-
-            var canvas = b.Canvas;
-            var dim = UiKit.Fill("Backdrop", canvas, 400f);
-            UiKit.Image(dim, ShellArt.Navy.WithAlpha(0.8f)).raycastTarget = false;
-            var holder = UiKit.Node("Item", canvas, UiKit.Centre, new Vector2(0f, -40f), new Vector2(640f, 720f));
-            UiKit.Image(holder, GameArt.Paper, 24f);
-            var view = UiKit.Node("View", holder.transform, UiKit.Centre, Vector2.Zero, new Vector2(600f, 680f));
-            UiKit.Image(view, Color.clear);
-            view.AddComponent<RectMask2D>();
-            const float w = 600f, h = 1200f;
-            var content = UiKit.Node("Content", view.transform, UiKit.Top, Vector2.Zero, new Vector2(w, h));
-            UiKit.Image(content, Color.white, 0f, InspectionArt.ClothingPicture(kind)).raycastTarget = true;
-            var scroll = view.AddComponent<ScrollRect>();
-            scroll.content = content.rectTransform;
-            scroll.viewport = view.rectTransform;
-            scroll.horizontal = false;
-            scroll.movementType = ScrollRect.MovementType.Clamped;
-            insp.scrollRect = scroll;
-
-            foreach (var d in defects)
-            {
-                float x = d.at.Length > 0 ? d.at[0] : 0.5f, y = d.at.Length > 1 ? d.at[1] : 0.5f;
-                const float hot = 150f;
-                var go = UiKit.Node(d.name, content.transform, UiKit.TopLeft, new Vector2(x * w - hot / 2f, -y * h + hot / 2f), new Vector2(hot, hot));
-                var img = UiKit.Image(go, Color.clear);
-                // The garment as painted with this one defect lies over the clean one; the button is just the spot.
-                var painted = UiKit.Node("Painted", go.transform, UiKit.TopLeft, new Vector2(-(x * w - hot / 2f), y * h - hot / 2f), new Vector2(w, h));
-                UiKit.Image(painted, Color.white, 0f, InspectionArt.ClothingPicture(kind, (Look(d.look), new Vector2(x, y)))).raycastTarget = false;
-                painted.transform.SetSiblingIndex(0);
-                var button = go.AddComponent<Button>();
-                button.targetGraphic = img;
-                button.transition = Selectable.Transition.None;
-                button.onClick.AddPersistentListener(insp, nameof(PPEInspection.Issue_OnTap), d.title);
-                var fb = go.AddComponent<InspectIssueFeedback>();
-                fb.feedbackTitle = d.title;
-                fb.feedbackString = d.detail;
-                go.SetActive(false);
-                insp.issues.Add(go);
-            }
-            insp.suitTween = StepKit.Slide(holder, new Vector2(-1400f, 0f), new Vector2(0f, 0f), 0.6f);
-            // The slide is along x alone: the holder rests at the canvas centre.
-            holder.rectTransform!.anchoredPosition = new Vector2(-1400f, 0f);
-            StepKit.InspectionControls(b, insp, holder.transform, new Vector2(640f, 720f));
-            StepKit.CameraAt(b, GameSiteBuilder.Dressing);
-            return b.root;
-        }
-
-        [StoredObject(StepNames.InspectGloves)]
-        public static SceneObject Gloves() => Model(StepNames.InspectGloves, StepNames.InspectProtectors, "gloves", HandWear.Rubber0, GameArt.Gloves);
-
-        [StoredObject(StepNames.InspectProtectors)]
-        public static SceneObject Protectors() => Model(StepNames.InspectProtectors, StepNames.SelectBucket, "protectors", HandWear.LeatherWork, GameArt.Lock);
-
-        private static SceneObject Model(string name, string next, string type, HandWear kind, Sprite picture)
-        {
-            var b = StepKit.Begin(name, next, picture: picture);
-            var insp = b.root.AddComponent<InspectPPERotate>();
-            insp.type = type;
-            b.step.stepEndEvents.AddPersistentListener(insp, nameof(PPEInspection.GradeStep));
-            var all = GameContent.Defects(GameEngine.Require());
-            var defects = type == "gloves" ? all.gloves : all.protectors;
-
-            var bench = WorldKit.Node("Bench", b.root.transform, GameSite.BenchAt);
-            // A bench top just under the cuff, and a stand the item sits on while it is turned.
-            StepKit.Decor(WorldKit.Part("Table", PrimitiveType.Cube, bench.transform, new Vector3(0f, -0.24f, 0.25f), Vector3.Zero, new Vector3(2.4f, 0.04f, 0.9f), ShellArt.SteelLight));
-            StepKit.Decor(WorldKit.Part("Stand", PrimitiveType.Cylinder, bench.transform, new Vector3(0f, -0.19f, 0f), Vector3.Zero, new Vector3(0.07f, 0.04f, 0.07f), ShellArt.Navy));
-            var slide = WorldKit.Node("Slide", bench.transform, Vector3.Zero);
-            var turn = WorldKit.Node("Turn", slide.transform, Vector3.Zero);
-            var glove = type == "gloves" ? InspectionArt.GloveModel(turn.transform, "Glove", kind) : InspectionArt.ProtectorModel(turn.transform, "Protector");
-            if (type == "gloves")
-                glove.AddComponent<TextureSwapFromScenario>().textures = new[] { InspectionArt.GloveTexture(HandWear.Rubber0, null), InspectionArt.GloveTexture(HandWear.Rubber00, null) };
-            insp.rotateModel = turn.transform;
-
-            foreach (var d in defects)
-            {
-                var at = new Vector3(d.at.Length > 0 ? d.at[0] : 0f, d.at.Length > 1 ? d.at[1] : 0f, d.at.Length > 2 ? d.at[2] : -0.03f);
-                var normal = at.Z < 0f ? -Vector3.UnitZ : Vector3.UnitZ;
-                // The content gives metres from the glove's centre; the model may be scaled.
-                var local = glove.transform.InverseTransformPoint(glove.transform.position + at);
-                var go = InspectionArt.GloveDefect(glove.transform, d.name, Look(d.look), local, normal);
-                var fb = go.AddComponent<InspectIssueFeedback>();
-                fb.feedbackTitle = d.title;
-                fb.feedbackString = d.detail;
-                var hot = go.AddComponent<IssueModelButton>();
-                hot.onTapEvent.AddPersistentListener(insp, nameof(PPEInspection.Issue_OnTap), d.title);
-                // A ring round the spot once it has been flagged.
-                var mark = WorldKit.Material(ShellArt.Warning, "Flagged", 0.2f, 0f);
-                mark.unlit = true;
-                var ring = WorldKit.Node("Flagged", b.root.transform, go.transform.position + normal * 0.012f, new Vector3(90f, 0f, 0f));
-                StepKit.Decor(WorldKit.Part("Ring", PrimitiveType.Cylinder, ring.transform, Vector3.Zero, Vector3.Zero, new Vector3(0.05f, 0.002f, 0.05f), mark));
-                ring.transform.SetParent(go.transform, true);
-                hot.selectionIcon = ring;
-                go.SetActive(false);
-                insp.issues.Add(go);
-            }
-            // Slides in from the left along the bench, and out to the right.
-            var tween = slide.AddComponent<TweenPosition>();
-            tween.from = new Vector3(-1.6f, 0f, 0f);
-            tween.to = Vector3.Zero;
-            tween.duration = 0.6f;
-            tween.method = Kelvaro.Vintari.UZEzozier_VT.Method.EaseOut;
-            tween.enabled = false;
-            slide.transform.localPosition = tween.from;
-            insp.suitTween = tween;
-            StepKit.InspectionControls(b, insp, b.Canvas, new Vector2(900f, 520f));
-            StepKit.CameraAt(b, GameSiteBuilder.Bench);
-            return b.root;
-        }
-
-        private static DefectLook Look(string name) => Enum.TryParse<DefectLook>(name, out var l) ? l : DefectLook.Hole;
+        var root = Clothing(StepNames.InspectSuitLeather, StepNames.InspectProtectors);
+        // The glove inspection it skips still counts on the progress bar.
+        root.GetComponent<GameStep>()!.progressStepIncrementAmount = 2;
+        return root;
     }
+
+    private static SceneObject Clothing(string name, string next)
+    {
+        var b = StepKit.Begin(StepNames.InspectSuit, next, picture: GameArt.Gloves);
+        b.root.name = name;
+        b.step.stepName = name;
+        var insp = b.root.AddComponent<InspectPPE>();
+        insp.type = "suit";
+        b.step.stepEndEvents.AddPersistentListener(insp, nameof(PPEInspection.GradeStep));
+        var defects = GameContent.Defects(GameEngine.Require()).suit;
+        var kind = PPEOutfits.Body(GlobalData.currentScenario, GlobalData.choseCorrectSuit);
+
+        var canvas = b.Canvas;
+        var dim = UiKit.Fill("Backdrop", canvas, 400f);
+        UiKit.Image(dim, ShellArt.Navy.WithAlpha(0.8f)).raycastTarget = false;
+        var holder = UiKit.Node("Item", canvas, UiKit.Centre, new Vector2(0f, -40f), new Vector2(640f, 720f));
+        UiKit.Image(holder, GameArt.Paper, 24f);
+        var view = UiKit.Node("View", holder.transform, UiKit.Centre, Vector2.Zero, new Vector2(600f, 680f));
+        UiKit.Image(view, Color.clear);
+        view.AddComponent<RectMask2D>();
+        const float w = 600f, h = 1200f;
+        var content = UiKit.Node("Content", view.transform, UiKit.Top, Vector2.Zero, new Vector2(w, h));
+        UiKit.Image(content, Color.white, 0f, InspectionArt.ClothingPicture(kind)).raycastTarget = true;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = content.rectTransform;
+        scroll.viewport = view.rectTransform;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        insp.scrollRect = scroll;
+
+        foreach (var d in defects)
+        {
+            float x = d.at.Length > 0 ? d.at[0] : 0.5f, y = d.at.Length > 1 ? d.at[1] : 0.5f;
+            const float hot = 150f;
+            var go = UiKit.Node(d.name, content.transform, UiKit.TopLeft, new Vector2(x * w - hot / 2f, -y * h + hot / 2f), new Vector2(hot, hot));
+            var img = UiKit.Image(go, Color.clear);
+            // The garment as painted with this one defect lies over the clean one; the button is just the spot.
+            var painted = UiKit.Node("Painted", go.transform, UiKit.TopLeft, new Vector2(-(x * w - hot / 2f), y * h - hot / 2f), new Vector2(w, h));
+            UiKit.Image(painted, Color.white, 0f, InspectionArt.ClothingPicture(kind, (Look(d.look), new Vector2(x, y)))).raycastTarget = false;
+            painted.transform.SetSiblingIndex(0);
+            var button = go.AddComponent<Button>();
+            button.targetGraphic = img;
+            button.transition = Selectable.Transition.None;
+            button.onClick.AddPersistentListener(insp, nameof(PPEInspection.Issue_OnTap), d.title);
+            var fb = go.AddComponent<InspectIssueFeedback>();
+            fb.feedbackTitle = d.title;
+            fb.feedbackString = d.detail;
+            go.SetActive(false);
+            insp.issues.Add(go);
+        }
+        insp.suitTween = StepKit.Slide(holder, new Vector2(-1400f, 0f), new Vector2(0f, 0f), 0.6f);
+        // The slide is along x alone: the holder rests at the canvas centre.
+        holder.rectTransform!.anchoredPosition = new Vector2(-1400f, 0f);
+        StepKit.InspectionControls(b, insp, holder.transform, new Vector2(640f, 720f));
+        StepKit.CameraAt(b, GameSiteBuilder.Dressing);
+        return b.root;
+    }
+
+    [StoredObject(StepNames.InspectGloves)]
+    public static SceneObject Gloves() => Model(StepNames.InspectGloves, StepNames.InspectProtectors, "gloves", HandWear.Rubber0, GameArt.Gloves);
+
+    [StoredObject(StepNames.InspectProtectors)]
+    public static SceneObject Protectors() => Model(StepNames.InspectProtectors, StepNames.SelectBucket, "protectors", HandWear.LeatherWork, GameArt.Lock);
+
+    private static SceneObject Model(string name, string next, string type, HandWear kind, Sprite picture)
+    {
+        var b = StepKit.Begin(name, next, picture: picture);
+        var insp = b.root.AddComponent<InspectPPERotate>();
+        insp.type = type;
+        b.step.stepEndEvents.AddPersistentListener(insp, nameof(PPEInspection.GradeStep));
+        var all = GameContent.Defects(GameEngine.Require());
+        var defects = type == "gloves" ? all.gloves : all.protectors;
+
+        var bench = WorldKit.Node("Bench", b.root.transform, GameSite.BenchAt);
+        // A bench top just under the cuff, and a stand the item sits on while it is turned.
+        StepKit.Decor(WorldKit.Part("Table", PrimitiveType.Cube, bench.transform, new Vector3(0f, -0.24f, 0.25f), Vector3.Zero, new Vector3(2.4f, 0.04f, 0.9f), ShellArt.SteelLight));
+        StepKit.Decor(WorldKit.Part("Stand", PrimitiveType.Cylinder, bench.transform, new Vector3(0f, -0.19f, 0f), Vector3.Zero, new Vector3(0.07f, 0.04f, 0.07f), ShellArt.Navy));
+        var slide = WorldKit.Node("Slide", bench.transform, Vector3.Zero);
+        var turn = WorldKit.Node("Turn", slide.transform, Vector3.Zero);
+        var glove = type == "gloves" ? InspectionArt.GloveModel(turn.transform, "Glove", kind) : InspectionArt.ProtectorModel(turn.transform, "Protector");
+        if (type == "gloves")
+            glove.AddComponent<TextureSwapFromScenario>().textures = new[] { InspectionArt.GloveTexture(HandWear.Rubber0, null), InspectionArt.GloveTexture(HandWear.Rubber00, null) };
+        insp.rotateModel = turn.transform;
+
+        foreach (var d in defects)
+        {
+            var at = new Vector3(d.at.Length > 0 ? d.at[0] : 0f, d.at.Length > 1 ? d.at[1] : 0f, d.at.Length > 2 ? d.at[2] : -0.03f);
+            var normal = at.Z < 0f ? -Vector3.UnitZ : Vector3.UnitZ;
+            // The content gives metres from the glove's centre; the model may be scaled.
+            var local = glove.transform.InverseTransformPoint(glove.transform.position + at);
+            var go = InspectionArt.GloveDefect(glove.transform, d.name, Look(d.look), local, normal);
+            var fb = go.AddComponent<InspectIssueFeedback>();
+            fb.feedbackTitle = d.title;
+            fb.feedbackString = d.detail;
+            var hot = go.AddComponent<IssueModelButton>();
+            hot.onTapEvent.AddPersistentListener(insp, nameof(PPEInspection.Issue_OnTap), d.title);
+            // A ring round the spot once it has been flagged.
+            var mark = WorldKit.Material(ShellArt.Warning, "Flagged", 0.2f, 0f);
+            mark.unlit = true;
+            var ring = WorldKit.Node("Flagged", b.root.transform, go.transform.position + normal * 0.012f, new Vector3(90f, 0f, 0f));
+            StepKit.Decor(WorldKit.Part("Ring", PrimitiveType.Cylinder, ring.transform, Vector3.Zero, Vector3.Zero, new Vector3(0.05f, 0.002f, 0.05f), mark));
+            ring.transform.SetParent(go.transform, true);
+            hot.selectionIcon = ring;
+            go.SetActive(false);
+            insp.issues.Add(go);
+        }
+        // Slides in from the left along the bench, and out to the right.
+        var tween = slide.AddComponent<TweenPosition>();
+        tween.from = new Vector3(-1.6f, 0f, 0f);
+        tween.to = Vector3.Zero;
+        tween.duration = 0.6f;
+        tween.method = Kelvaro.Vintari.UZEzozier_VT.Method.EaseOut;
+        tween.enabled = false;
+        slide.transform.localPosition = tween.from;
+        insp.suitTween = tween;
+        StepKit.InspectionControls(b, insp, b.Canvas, new Vector2(900f, 520f));
+        StepKit.CameraAt(b, GameSiteBuilder.Bench);
+        return b.root;
+    }
+
+    private static DefectLook Look(string name) => Enum.TryParse<DefectLook>(name, out var l) ? l : DefectLook.Hole;
 }

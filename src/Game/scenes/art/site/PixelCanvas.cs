@@ -3,191 +3,190 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Voltwarden.Engine;
 
-namespace Voltwarden
+namespace Voltwarden;
+
+/// <summary>
+/// A float RGBA canvas for the site's painted surfaces. Unlike <see cref="Painter"/> every shape
+/// is limited to its own bounding box, so large textures with many marks paint quickly; the
+/// pixel loops are compiled optimised from their first call, since they run once per scene load.
+/// Pixels from the top-left corner.
+/// </summary>
+internal sealed class PixelCanvas
 {
-    /// <summary>
-    /// A float RGBA canvas for the site's painted surfaces. Unlike <see cref="Painter"/> every shape
-    /// is limited to its own bounding box, so large textures with many marks paint quickly; the
-    /// pixel loops are compiled optimised from their first call, since they run once per scene load.
-    /// Pixels from the top-left corner.
-    /// </summary>
-    internal sealed class PixelCanvas
+    public readonly int W, H;
+    private readonly float[] px;
+
+    public PixelCanvas(int w, int h, Color fill)
     {
-        public readonly int W, H;
-        private readonly float[] px;
+        W = w; H = h;
+        px = new float[w * h * 4];
+        Fill(fill);
+    }
 
-        public PixelCanvas(int w, int h, Color fill)
-        {
-            W = w; H = h;
-            px = new float[w * h * 4];
-            Fill(fill);
-        }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Fill(Color c)
+    {
+        for (int i = 0; i < px.Length; i += 4) { px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a; }
+    }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Fill(Color c)
-        {
-            for (int i = 0; i < px.Length; i += 4) { px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a; }
-        }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Blend(int x, int y, Color c, float a)
+    {
+        if ((uint)x >= (uint)W || (uint)y >= (uint)H || a <= 0f) return;
+        int i = (y * W + x) * 4;
+        float da = px[i + 3], oa = a + da * (1f - a);
+        if (oa <= 0f) return;
+        px[i] = (c.r * a + px[i] * da * (1f - a)) / oa;
+        px[i + 1] = (c.g * a + px[i + 1] * da * (1f - a)) / oa;
+        px[i + 2] = (c.b * a + px[i + 2] * da * (1f - a)) / oa;
+        px[i + 3] = oa;
+    }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private void Blend(int x, int y, Color c, float a)
+    /// <summary>An axis-aligned rectangle with anti-aliased edges (fractional pixel bounds).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public PixelCanvas Rect(float x0, float y0, float x1, float y1, Color c)
+    {
+        int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
+        int ix1 = Math.Min(W - 1, (int)MathF.Ceiling(x1)), iy1 = Math.Min(H - 1, (int)MathF.Ceiling(y1));
+        for (int y = iy0; y <= iy1; y++)
         {
-            if ((uint)x >= (uint)W || (uint)y >= (uint)H || a <= 0f) return;
-            int i = (y * W + x) * 4;
-            float da = px[i + 3], oa = a + da * (1f - a);
-            if (oa <= 0f) return;
-            px[i] = (c.r * a + px[i] * da * (1f - a)) / oa;
-            px[i + 1] = (c.g * a + px[i + 1] * da * (1f - a)) / oa;
-            px[i + 2] = (c.b * a + px[i + 2] * da * (1f - a)) / oa;
-            px[i + 3] = oa;
-        }
-
-        /// <summary>An axis-aligned rectangle with anti-aliased edges (fractional pixel bounds).</summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public PixelCanvas Rect(float x0, float y0, float x1, float y1, Color c)
-        {
-            int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
-            int ix1 = Math.Min(W - 1, (int)MathF.Ceiling(x1)), iy1 = Math.Min(H - 1, (int)MathF.Ceiling(y1));
-            for (int y = iy0; y <= iy1; y++)
+            float cy = Math.Clamp(MathF.Min(y + 1, y1) - MathF.Max(y, y0), 0f, 1f);
+            if (cy <= 0f) continue;
+            for (int x = ix0; x <= ix1; x++)
             {
-                float cy = Math.Clamp(MathF.Min(y + 1, y1) - MathF.Max(y, y0), 0f, 1f);
-                if (cy <= 0f) continue;
-                for (int x = ix0; x <= ix1; x++)
-                {
-                    float cx = Math.Clamp(MathF.Min(x + 1, x1) - MathF.Max(x, x0), 0f, 1f);
-                    Blend(x, y, c, cx * cy * c.a);
-                }
-            }
-            return this;
-        }
-
-        /// <summary>Makes a rectangle fully transparent (whole pixels): a hole for parts that stand there in 3D.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public PixelCanvas Cut(float x0, float y0, float x1, float y1)
-        {
-            for (int y = Math.Max(0, (int)y0); y < Math.Min(H, (int)MathF.Ceiling(y1)); y++)
-                for (int x = Math.Max(0, (int)x0); x < Math.Min(W, (int)MathF.Ceiling(x1)); x++)
-                    px[(y * W + x) * 4 + 3] = 0f;
-            return this;
-        }
-
-        /// <summary>A shape by signed distance (negative inside), evaluated only inside its box.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public PixelCanvas Shape(Func<Vector2, float> distance, Color c, float x0, float y0, float x1, float y1)
-        {
-            int ix0 = Math.Max(0, (int)x0 - 1), iy0 = Math.Max(0, (int)y0 - 1);
-            int ix1 = Math.Min(W - 1, (int)x1 + 1), iy1 = Math.Min(H - 1, (int)y1 + 1);
-            for (int y = iy0; y <= iy1; y++)
-                for (int x = ix0; x <= ix1; x++)
-                {
-                    float cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-                    if (cover > 0f) Blend(x, y, c, cover * c.a);
-                }
-            return this;
-        }
-
-        public PixelCanvas Line(Vector2 a, Vector2 b, float thickness, Color c)
-        {
-            var lo = Vector2.Min(a, b) - new Vector2(thickness); var hi = Vector2.Max(a, b) + new Vector2(thickness);
-            return Shape(Painter.Segment(a, b, thickness), c, lo.X, lo.Y, hi.X, hi.Y);
-        }
-
-        public PixelCanvas Polygon(Color c, params Vector2[] pts)
-        {
-            var lo = pts[0]; var hi = pts[0];
-            foreach (var p in pts) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
-            return Shape(Painter.Polygon(pts), c, lo.X, lo.Y, hi.X, hi.Y);
-        }
-
-        public PixelCanvas RoundedRect(float x0, float y0, float x1, float y1, float radius, Color c)
-            => Shape(Painter.RoundedRect(new Vector2(x0, y0), new Vector2(x1, y1), radius), c, x0, y0, x1, y1);
-
-        /// <summary>Scales each pixel's colour by f(u, v) (u, v in 0..1): baked light and darkening.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public PixelCanvas Shade(Func<float, float, float> f)
-        {
-            for (int y = 0; y < H; y++)
-            {
-                float v = (y + 0.5f) / H;
-                for (int x = 0; x < W; x++)
-                {
-                    float k = f((x + 0.5f) / W, v);
-                    int i = (y * W + x) * 4;
-                    px[i] *= k; px[i + 1] *= k; px[i + 2] *= k;
-                }
-            }
-            return this;
-        }
-
-        /// <summary>
-        /// Grain: smooth blotches of about <paramref name="cell"/> pixels plus fine per-pixel speckle,
-        /// each scaling brightness by up to ± its amount. Deterministic for a seed.
-        /// </summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public PixelCanvas Grain(int seed, float cell, float blotch, float speckle)
-        {
-            float inv = 1f / cell;
-            for (int y = 0; y < H; y++)
-                for (int x = 0; x < W; x++)
-                {
-                    float n = ValueNoise(x * inv, y * inv, seed);
-                    float k = 1f + (n * 2f - 1f) * blotch + (Hash(x, y, seed + 13) * 2f - 1f) * speckle;
-                    int i = (y * W + x) * 4;
-                    px[i] *= k; px[i + 1] *= k; px[i + 2] *= k;
-                }
-            return this;
-        }
-
-        /// <summary>Scattered dots (aggregate in concrete, flecks in paint).</summary>
-        public PixelCanvas Flecks(int seed, int count, float radius, Color c)
-        {
-            var rng = new System.Random(seed);
-            for (int n = 0; n < count; n++)
-            {
-                float x = (float)rng.NextDouble() * W, y = (float)rng.NextDouble() * H;
-                float r = radius * (0.5f + (float)rng.NextDouble());
-                var centre = new Vector2(x, y);
-                Shape(p => Vector2.Distance(p, centre) - r, c.WithAlpha(c.a * (0.4f + 0.6f * (float)rng.NextDouble())), x - r, y - r, x + r, y + r);
-            }
-            return this;
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public static float Hash(int x, int y, int seed)
-        {
-            unchecked
-            {
-                uint h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
-                h = (h ^ (h >> 13)) * 1274126177u;
-                h ^= h >> 16;
-                return (h & 0xFFFFFF) / 16777215f;
+                float cx = Math.Clamp(MathF.Min(x + 1, x1) - MathF.Max(x, x0), 0f, 1f);
+                Blend(x, y, c, cx * cy * c.a);
             }
         }
+        return this;
+    }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private static float ValueNoise(float x, float y, int seed)
-        {
-            int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-            float fx = x - x0, fy = y - y0;
-            fx = fx * fx * (3f - 2f * fx); fy = fy * fy * (3f - 2f * fy);
-            float a = Hash(x0, y0, seed), b = Hash(x0 + 1, y0, seed), c = Hash(x0, y0 + 1, seed), d = Hash(x0 + 1, y0 + 1, seed);
-            return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-        }
+    /// <summary>Makes a rectangle fully transparent (whole pixels): a hole for parts that stand there in 3D.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public PixelCanvas Cut(float x0, float y0, float x1, float y1)
+    {
+        for (int y = Math.Max(0, (int)y0); y < Math.Min(H, (int)MathF.Ceiling(y1)); y++)
+            for (int x = Math.Max(0, (int)x0); x < Math.Min(W, (int)MathF.Ceiling(x1)); x++)
+                px[(y * W + x) * 4 + 3] = 0f;
+        return this;
+    }
 
-        public Color Get(int x, int y)
-        {
-            int i = (Math.Clamp(y, 0, H - 1) * W + Math.Clamp(x, 0, W - 1)) * 4;
-            return new Color(px[i], px[i + 1], px[i + 2], px[i + 3]);
-        }
+    /// <summary>A shape by signed distance (negative inside), evaluated only inside its box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public PixelCanvas Shape(Func<Vector2, float> distance, Color c, float x0, float y0, float x1, float y1)
+    {
+        int ix0 = Math.Max(0, (int)x0 - 1), iy0 = Math.Max(0, (int)y0 - 1);
+        int ix1 = Math.Min(W - 1, (int)x1 + 1), iy1 = Math.Min(H - 1, (int)y1 + 1);
+        for (int y = iy0; y <= iy1; y++)
+            for (int x = ix0; x <= ix1; x++)
+            {
+                float cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                if (cover > 0f) Blend(x, y, c, cover * c.a);
+            }
+        return this;
+    }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public Texture2D ToTexture(string name, bool repeat = false)
+    public PixelCanvas Line(Vector2 a, Vector2 b, float thickness, Color c)
+    {
+        var lo = Vector2.Min(a, b) - new Vector2(thickness); var hi = Vector2.Max(a, b) + new Vector2(thickness);
+        return Shape(Painter.Segment(a, b, thickness), c, lo.X, lo.Y, hi.X, hi.Y);
+    }
+
+    public PixelCanvas Polygon(Color c, params Vector2[] pts)
+    {
+        var lo = pts[0]; var hi = pts[0];
+        foreach (var p in pts) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
+        return Shape(Painter.Polygon(pts), c, lo.X, lo.Y, hi.X, hi.Y);
+    }
+
+    public PixelCanvas RoundedRect(float x0, float y0, float x1, float y1, float radius, Color c)
+        => Shape(Painter.RoundedRect(new Vector2(x0, y0), new Vector2(x1, y1), radius), c, x0, y0, x1, y1);
+
+    /// <summary>Scales each pixel's colour by f(u, v) (u, v in 0..1): baked light and darkening.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public PixelCanvas Shade(Func<float, float, float> f)
+    {
+        for (int y = 0; y < H; y++)
         {
-            var bytes = new byte[W * H * 4];
-            for (int i = 0; i < px.Length; i++) bytes[i] = (byte)(Math.Clamp(px[i], 0f, 1f) * 255f + 0.5f);
-            var t = new Texture2D(W, H, bytes, name) { wrapMode = repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp };
-            t.Apply();
-            return t;
+            float v = (y + 0.5f) / H;
+            for (int x = 0; x < W; x++)
+            {
+                float k = f((x + 0.5f) / W, v);
+                int i = (y * W + x) * 4;
+                px[i] *= k; px[i + 1] *= k; px[i + 2] *= k;
+            }
         }
+        return this;
+    }
+
+    /// <summary>
+    /// Grain: smooth blotches of about <paramref name="cell"/> pixels plus fine per-pixel speckle,
+    /// each scaling brightness by up to ± its amount. Deterministic for a seed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public PixelCanvas Grain(int seed, float cell, float blotch, float speckle)
+    {
+        float inv = 1f / cell;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float n = ValueNoise(x * inv, y * inv, seed);
+                float k = 1f + (n * 2f - 1f) * blotch + (Hash(x, y, seed + 13) * 2f - 1f) * speckle;
+                int i = (y * W + x) * 4;
+                px[i] *= k; px[i + 1] *= k; px[i + 2] *= k;
+            }
+        return this;
+    }
+
+    /// <summary>Scattered dots (aggregate in concrete, flecks in paint).</summary>
+    public PixelCanvas Flecks(int seed, int count, float radius, Color c)
+    {
+        var rng = new System.Random(seed);
+        for (int n = 0; n < count; n++)
+        {
+            float x = (float)rng.NextDouble() * W, y = (float)rng.NextDouble() * H;
+            float r = radius * (0.5f + (float)rng.NextDouble());
+            var centre = new Vector2(x, y);
+            Shape(p => Vector2.Distance(p, centre) - r, c.WithAlpha(c.a * (0.4f + 0.6f * (float)rng.NextDouble())), x - r, y - r, x + r, y + r);
+        }
+        return this;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float Hash(int x, int y, int seed)
+    {
+        unchecked
+        {
+            uint h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / 16777215f;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float ValueNoise(float x, float y, int seed)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3f - 2f * fx); fy = fy * fy * (3f - 2f * fy);
+        float a = Hash(x0, y0, seed), b = Hash(x0 + 1, y0, seed), c = Hash(x0, y0 + 1, seed), d = Hash(x0 + 1, y0 + 1, seed);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    public Color Get(int x, int y)
+    {
+        int i = (Math.Clamp(y, 0, H - 1) * W + Math.Clamp(x, 0, W - 1)) * 4;
+        return new Color(px[i], px[i + 1], px[i + 2], px[i + 3]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Texture2D ToTexture(string name, bool repeat = false)
+    {
+        var bytes = new byte[W * H * 4];
+        for (int i = 0; i < px.Length; i++) bytes[i] = (byte)(Math.Clamp(px[i], 0f, 1f) * 255f + 0.5f);
+        var t = new Texture2D(W, H, bytes, name) { wrapMode = repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp };
+        t.Apply();
+        return t;
     }
 }
