@@ -5,6 +5,7 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using System.Threading;
+using Voltwarden.Engine;
 using Xunit;
 
 namespace Voltwarden.Window.Tests;
@@ -13,6 +14,30 @@ namespace Voltwarden.Window.Tests;
 public static class AppProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>
+    /// A capture of one scene in the window at 1280×720: the game run with --fixed-step for a number
+    /// of frames, with extra environment variables, its PNG decoded.
+    /// </summary>
+    public static DownloadedImage Screenshot(string? display, string dataDir, string name, string scene, int seed, int frames, params (string key, string value)[] env)
+    {
+        string shot = System.IO.Path.Combine(dataDir, name + ".png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DllPath());
+        foreach (var a in new[] { "--scene", scene, "--seed", seed.ToString(), "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", dataDir })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(150_000), $"{name}: the game did not finish");
+        Assert.True(p.ExitCode == 0, $"{name}: exit {p.ExitCode}\n{err.Result}");
+        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var img, out var why), why);
+        Assert.Equal((1280, 720), (img!.width, img.height));
+        return img;
+    }
 
     public static string DllPath()
     {

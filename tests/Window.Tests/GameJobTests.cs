@@ -21,24 +21,7 @@ public class GameJobTests
     public GameJobTests(VirtualScreen screen, ITestOutputHelper output) { this.screen = screen; this.output = output; }
 
     private DownloadedImage Shot(TempDir tmp, string name, int frames, params (string key, string value)[] env)
-    {
-        string shot = Path.Combine(tmp.Path, name + ".png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(AppProcess.DllPath());
-        foreach (var a in new[] { "--scene", "Game", "--seed", "1", "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", tmp.Path })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = screen.Display;
-        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(150_000), $"{name}: the game did not finish");
-        Assert.True(p.ExitCode == 0, $"{name}: exit {p.ExitCode}\n{err.Result}");
-        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var img, out var why), why);
-        Assert.Equal((1280, 720), (img!.width, img.height));
-        return img;
-    }
+        => AppProcess.Screenshot(screen.Display, tmp.Path, name, "Game", 1, frames, env);
 
     private static (int r, int g, int b) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 255), (int)((p >> 8) & 255));
 

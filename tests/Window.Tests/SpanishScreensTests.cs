@@ -15,23 +15,7 @@ public sealed class SpanishScreensTests
     public SpanishScreensTests(VirtualScreen screen) { this.screen = screen; }
 
     private DownloadedImage Shot(string dataDir, string name, string scene, int seed, int frames, params (string key, string value)[] env)
-    {
-        string shot = Path.Combine(dataDir, name + ".png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(AppProcess.DllPath());
-        foreach (var a in new[] { "--scene", scene, "--seed", seed.ToString(), "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", dataDir })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = screen.Display;
-        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(150_000), $"{name}: the game did not finish");
-        Assert.True(p.ExitCode == 0, $"{name}: exit {p.ExitCode}\n{err.Result}");
-        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var img, out var why), why);
-        return img!;
-    }
+        => AppProcess.Screenshot(screen.Display, dataDir, name, scene, seed, frames, env);
 
     private static (int r, int g, int b) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 255), (int)((p >> 8) & 255));
 
