@@ -208,17 +208,17 @@ public static class InspectionArt
     /// normalised positions (0..1, from the top-left). Tap targets go over those positions.
     /// </summary>
     public static Sprite ClothingPicture(BodyWear kind, params (DefectLook look, Vector2 at)[] defects)
-        => Picture(InspectionPainter.Clothing(kind, defects ?? System.Array.Empty<(DefectLook, Vector2)>()));
+        => Picture(PicturePainter.Clothing(kind, defects ?? System.Array.Empty<(DefectLook, Vector2)>()));
 
     /// <summary>
     /// One defect alone on a clear square, for a picture laid over <see cref="ClothingPicture"/> and
     /// shown or hidden on its own: painted in the garment's shades at the normalised point it will
     /// cover, at the picture's scale (its side is <see cref="DefectPictureSize"/> of the picture's width).
     /// </summary>
-    public static Sprite DefectPicture(BodyWear kind, DefectLook look, Vector2 at) => Picture(InspectionPainter.ClothingDefect(kind, look, at));
+    public static Sprite DefectPicture(BodyWear kind, DefectLook look, Vector2 at) => Picture(PicturePainter.ClothingDefect(kind, look, at));
 
     /// <summary>The side of a <see cref="DefectPicture"/> as a fraction of the clothing picture's width.</summary>
-    public const float DefectPictureSize = InspectionPainter.OverlaySize / (float)InspectionPainter.ClothingWidth;
+    public const float DefectPictureSize = PicturePainter.OverlaySize / (float)PicturePainter.ClothingWidth;
 
     /// <summary>Where, on a <see cref="GloveModel"/>, the defect of a swapped-in <see cref="GloveTexture"/> shows (the palm's middle), and the way it faces.</summary>
     public static readonly (Vector3 localPos, Vector3 localNormal) GloveTextureDefectAt = (new Vector3(0f, 0.02f, -0.022f), -Vector3.UnitZ);
@@ -230,16 +230,16 @@ public static class InspectionArt
     public static SceneObject ProtectorModel(Transform? parent, string name) => GloveArt.Build(parent, name, HandWear.LeatherWork, protector: true);
 
     /// <summary>The glove's surface texture, plain or with one defect painted in (for texture swaps).</summary>
-    public static Texture2D GloveTexture(HandWear kind, DefectLook? defect) => InspectionPainter.Glove(kind, defect);
+    public static Texture2D GloveTexture(HandWear kind, DefectLook? defect) => PicturePainter.Glove(kind, defect);
 
     /// <summary>A visible defect on a glove model at a local point, facing along the local normal; carries a collider to tap.</summary>
     public static SceneObject GloveDefect(Transform glove, string name, DefectLook look, Vector3 localPos, Vector3 localNormal)
         => GloveArt.Decal(glove, name, look, localPos, localNormal);
 
     /// <summary>A small picture of an option for the choice panels (the piece on a plain backdrop).</summary>
-    public static Sprite OptionPicture(BodyWear w) => Cached("Option " + w, () => InspectionPainter.Option(w));
-    public static Sprite OptionPicture(HeadWear w) => Cached("Option " + w, () => InspectionPainter.Option(w));
-    public static Sprite OptionPicture(HandWear w) => Cached("Option " + w, () => InspectionPainter.Option(w));
+    public static Sprite OptionPicture(BodyWear w) => Cached("Option " + w, () => PicturePainter.Option(w));
+    public static Sprite OptionPicture(HeadWear w) => Cached("Option " + w, () => PicturePainter.Option(w));
+    public static Sprite OptionPicture(HandWear w) => Cached("Option " + w, () => PicturePainter.Option(w));
 
     private static readonly Dictionary<string, Sprite> options = new();
 

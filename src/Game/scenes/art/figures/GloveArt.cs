@@ -57,7 +57,7 @@ public sealed class GloveArt : Behaviour
             new Vector3(0.04f, -0.015f, -0.006f), new Vector3(-10, 0, -42));
         if (protector) Part("Strap", FigureShapes.Band(0.052f, 0.03f, 0.014f, 2.4f), new Vector3(0, -0.04f, 0));
 
-        var textured = new Material(mat) { name = "Glove " + kind, mainTexture = InspectionPainter.Glove(kind, null, protector), color = Color.white };
+        var textured = new Material(mat) { name = "Glove " + kind, mainTexture = PicturePainter.Glove(kind, null, protector), color = Color.white };
         foreach (var r in list) r.sharedMaterial = textured;
         g.surfaceMaterial = textured;
         g.surface = list.ToArray();
@@ -78,7 +78,7 @@ public sealed class GloveArt : Behaviour
         go.transform.localScale = new Vector3(0.04f, 0.04f, 1f);
         var mr = go.AddComponent<MeshRenderer>();
         mr.primitive = PrimitiveType.Quad;
-        mr.sharedMaterial = new Material(Color.white, "Defect " + look) { mainTexture = InspectionPainter.Decal(look, surface), smoothness = 0.3f };
+        mr.sharedMaterial = new Material(Color.white, "Defect " + look) { mainTexture = PicturePainter.Decal(look, surface), smoothness = 0.3f };
         // Larger than the mark, and standing out of the surface, so a tap near it lands.
         go.AddComponent<BoxCollider>().size = new Vector3(1.4f, 1.4f, 0.5f);
         return go;

@@ -5,7 +5,7 @@ using Voltwarden.Engine;
 namespace Voltwarden;
 
 /// <summary>The inspections: the chosen clothing as a picture, the gloves and their protectors as turnable models.</summary>
-internal static class InspectionSteps
+internal static class CheckingSteps
 {
     [StoredObject(StepNames.InspectSuit)]
     public static SceneObject Suit() => Clothing(StepNames.InspectSuit, StepNames.InspectGloves);

@@ -10,7 +10,7 @@ namespace Voltwarden;
 /// back), glove surfaces, and the option pictures of every piece. Garments are drawn in a 512-pixel
 /// cell and scaled into smaller pictures. Plain pictures are made once and copied for each defect set.
 /// </summary>
-internal static class InspectionPainter
+internal static class PicturePainter
 {
     public const int ClothingWidth = 512, ClothingHeight = 1024, OptionSize = 256, GloveSize = 256;
     private static readonly Color Board = Color.Rgb(214, 218, 222);
