@@ -1,4 +1,5 @@
 using System.Numerics;
+using Voltwarden.App;
 using Voltwarden.Engine;
 
 namespace Voltwarden.Bench;
@@ -16,12 +17,7 @@ internal static class HeavyRoom
 
     private static void Build()
     {
-        var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.backgroundColor = Color.Rgb(24, 28, 36);
-        cam.fieldOfView = 60f;
-        camGo.transform.position = new Vector3(0f, 1.7f, -6f);
-        camGo.transform.LookAt(new Vector3(0f, 1.2f, 3f));
+        DemoScene.MainCamera(new Vector3(0f, 1.7f, -6f), new Vector3(0f, 1.2f, 3f), 60f);
 
         Part("Floor", PrimitiveType.Cube, new Vector3(0, -0.05f, 0), new Vector3(20, 0.1f, 16), Color.Rgb(86, 90, 84), 0.1f);
         Part("Ceiling", PrimitiveType.Cube, new Vector3(0, 4.05f, 0), new Vector3(20, 0.1f, 16), Color.Rgb(120, 120, 118), 0.05f);
@@ -91,13 +87,5 @@ internal static class HeavyRoom
     }
 
     private static SceneObject Part(string name, PrimitiveType type, Vector3 pos, Vector3 scale, Color c, float smoothness)
-    {
-        var go = SceneObject.CreatePrimitive(type, name);
-        go.transform.position = pos;
-        go.transform.localScale = scale;
-        var m = go.GetComponent<MeshRenderer>()!.material;
-        m.color = c;
-        m.smoothness = smoothness;
-        return go;
-    }
+        => DemoScene.Box(name, type, pos, scale, c, smoothness);
 }

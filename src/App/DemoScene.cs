@@ -26,12 +26,7 @@ public static class DemoScene
 
     public static void Build(Scene scene)
     {
-        var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.backgroundColor = Color.Rgb(24, 28, 36);
-        cam.fieldOfView = 55f;
-        camGo.transform.position = new Vector3(0f, 2.2f, -6.5f);
-        camGo.transform.LookAt(new Vector3(0f, 1f, 0f));
+        MainCamera(new Vector3(0f, 2.2f, -6.5f), new Vector3(0f, 1f, 0f), 55f);
 
         Box("Floor", PrimitiveType.Cube, new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), Color.Rgb(86, 90, 84), 0.1f);
         Box("Back Wall", PrimitiveType.Cube, new Vector3(0, 2.5f, 4f), new Vector3(12, 5, 0.2f), Color.Rgb(190, 184, 168), 0.05f);
@@ -131,7 +126,20 @@ public static class DemoScene
         return t;
     }
 
-    private static SceneObject Box(string name, PrimitiveType type, Vector3 pos, Vector3 scale, Color c, float smoothness)
+    /// <summary>The main camera on the demo's dark backdrop, at a point and looking at another.</summary>
+    public static Camera MainCamera(Vector3 position, Vector3 lookAt, float fieldOfView)
+    {
+        var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.backgroundColor = Color.Rgb(24, 28, 36);
+        cam.fieldOfView = fieldOfView;
+        camGo.transform.position = position;
+        camGo.transform.LookAt(lookAt);
+        return cam;
+    }
+
+    /// <summary>A primitive in world space with its own coloured material (the benchmark's rooms are built the same way).</summary>
+    public static SceneObject Box(string name, PrimitiveType type, Vector3 pos, Vector3 scale, Color c, float smoothness)
     {
         var go = SceneObject.CreatePrimitive(type, name);
         go.transform.position = pos;
