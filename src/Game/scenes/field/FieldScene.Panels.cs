@@ -178,20 +178,25 @@ public static partial class FieldScene
         }
 
         logic.FoundIssueSuit = Note(card.transform, "FoundIssueSuit", texts.foundIssueSuit);
-        logic.DiscardSuit = Action(card.transform, "DiscardSuit", texts.discard, UiKit.BottomLeft, new Vector2(36f, 36f), new Vector2(200f, 100f), false,
-            logic, nameof(GameLogic.getNewSuit)).gameObject;
-        logic.SuitIsOk = Action(card.transform, "SuitIsOk", texts.isOk, UiKit.BottomLeft, new Vector2(256f, 36f), new Vector2(220f, 100f), true,
-            logic, nameof(GameLogic.SuitIsOk_OnTap)).gameObject;
-        logic.DiscardSuit.SetActive(false);
-
-        var banner = UiKit.Node("gettingNewShirt", card.transform, UiKit.Left, Vector2.Zero, new Vector2(480f, 120f));
-        UiKit.Image(banner, ShellArt.SafetyOrange, 20f);
-        UiKit.Label(banner.transform, "Label", texts.gettingNewShirt, 34, ShellArt.Navy, TextAnchor.MiddleCenter, UiKit.Centre, Vector2.Zero, new Vector2(440f, 100f), bold: true);
-        banner.SetActive(false);
-        logic.gettingNewShirt = banner;
+        (logic.DiscardSuit, logic.SuitIsOk, logic.gettingNewShirt) = Verdict(card.transform, logic, texts, "DiscardSuit", nameof(GameLogic.getNewSuit),
+            "SuitIsOk", nameof(GameLogic.SuitIsOk_OnTap), 220f, "gettingNewShirt", texts.gettingNewShirt, UiKit.Left, 480f);
 
         card.SetActive(false);
         logic.SuitInspectPanel = card;
+    }
+
+    /// <summary>An inspection card's verdict: discard (hidden until a flaw is found), is-OK, and the banner shown while a new one is fetched.</summary>
+    private static (SceneObject discard, SceneObject ok, SceneObject banner) Verdict(Transform card, GameLogic logic, FieldTexts texts,
+        string discardName, string discardHandler, string okName, string okHandler, float okWidth, string bannerName, string bannerText, Vector2 bannerAnchor, float bannerWidth)
+    {
+        var discard = Action(card, discardName, texts.discard, UiKit.BottomLeft, new Vector2(36f, 36f), new Vector2(200f, 100f), false, logic, discardHandler).gameObject;
+        var ok = Action(card, okName, texts.isOk, UiKit.BottomLeft, new Vector2(256f, 36f), new Vector2(okWidth, 100f), true, logic, okHandler).gameObject;
+        discard.SetActive(false);
+        var banner = UiKit.Node(bannerName, card, bannerAnchor, Vector2.Zero, new Vector2(bannerWidth, 120f));
+        UiKit.Image(banner, ShellArt.SafetyOrange, 20f);
+        UiKit.Label(banner.transform, "Label", bannerText, 34, ShellArt.Navy, TextAnchor.MiddleCenter, UiKit.Centre, Vector2.Zero, new Vector2(bannerWidth - 40f, 100f), bold: true);
+        banner.SetActive(false);
+        return (discard, ok, banner);
     }
 
     private static SceneObject Note(Transform card, string name, string text)
@@ -200,10 +205,7 @@ public static partial class FieldScene
         UiKit.Image(note, ShellArt.Navy, 18f).raycastTarget = false;
         var bar = UiKit.Node("Bar", note.transform, UiKit.Left, Vector2.Zero, new Vector2(8f, 220f));
         UiKit.Image(bar, ShellArt.SafetyOrange, 4f).raycastTarget = false;
-        var l = UiKit.Label(note.transform, "Text", text, 28, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(28f, -16f), new Vector2(396f, 190f), bold: true);
-        l.resizeTextForBestFit = true;
-        l.resizeTextMinSize = 20;
-        l.resizeTextMaxSize = 28;
+        UiKit.ShrinkToFit(UiKit.Label(note.transform, "Text", text, 28, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(28f, -16f), new Vector2(396f, 190f), bold: true), 20);
         note.SetActive(false);
         return note;
     }
@@ -218,16 +220,8 @@ public static partial class FieldScene
         watch.when = l => l.Gloveslevel == 2;
         var note = Note(card.transform, "FoundIssueGloves", texts.foundIssueGloves);
         logic.FoundIssueGloves = note;
-        logic.DiscardGloves = Action(card.transform, "DiscardGloves", texts.discard, UiKit.BottomLeft, new Vector2(36f, 36f), new Vector2(200f, 100f), false,
-            logic, nameof(GameLogic.getNewGloves)).gameObject;
-        logic.GloveIsOk = Action(card.transform, "GloveIsOk", texts.isOk, UiKit.BottomLeft, new Vector2(256f, 36f), new Vector2(228f, 100f), true,
-            logic, nameof(GameLogic.GloveIsOk_OnTap)).gameObject;
-        logic.DiscardGloves.SetActive(false);
-        var banner = UiKit.Node("gettingNewGloves", card.transform, UiKit.Centre, Vector2.Zero, new Vector2(460f, 120f));
-        UiKit.Image(banner, ShellArt.SafetyOrange, 20f);
-        UiKit.Label(banner.transform, "Label", texts.gettingNewGloves, 34, ShellArt.Navy, TextAnchor.MiddleCenter, UiKit.Centre, Vector2.Zero, new Vector2(420f, 100f), bold: true);
-        banner.SetActive(false);
-        logic.gettingNewGloves = banner;
+        (logic.DiscardGloves, logic.GloveIsOk, logic.gettingNewGloves) = Verdict(card.transform, logic, texts, "DiscardGloves", nameof(GameLogic.getNewGloves),
+            "GloveIsOk", nameof(GameLogic.GloveIsOk_OnTap), 228f, "gettingNewGloves", texts.gettingNewGloves, UiKit.Centre, 460f);
         card.SetActive(false);
         logic.gloveInspectPanel = card;
     }
