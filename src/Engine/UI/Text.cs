@@ -12,7 +12,8 @@ public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
 /// <summary>A text label. Sizes are canvas units; the layout is what the window draws.</summary>
 public class Text : Graphic
 {
-    private string content = "";
+    private TranslatedText words;
+    private string content => words.Shown;
 
     public int fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
@@ -28,13 +29,7 @@ public class Text : Graphic
     public Text() { color = new Color(50f / 255f, 50f / 255f, 50f / 255f, 1f); }
 
     /// <summary>What the label shows; a text set here goes through its engine's <see cref="GameEngine.TextTranslator"/>, if any.</summary>
-    public string text { get => content; set => content = Translate(value ?? ""); }
-
-    private string Translate(string s)
-    {
-        var translate = Engine?.TextTranslator;
-        return translate == null || s.Length == 0 ? s : translate(s);
-    }
+    public string text { get => content; set => words.Set(value, Engine?.TextTranslator); }
 
     /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
     public float preferredWidth

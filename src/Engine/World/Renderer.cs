@@ -233,19 +233,10 @@ public sealed class TextMesh : Renderer
 {
     public const int DefaultFontSize = 13;
 
-    private string content = "";
+    private TranslatedText words;
 
     /// <summary>The words; like a UI label's, they go through the engine's <see cref="GameEngine.TextTranslator"/> as they are set.</summary>
-    public string text
-    {
-        get => content;
-        set
-        {
-            value ??= "";
-            var translate = Engine?.TextTranslator;
-            content = translate == null || value.Length == 0 ? value : translate(value);
-        }
-    }
+    public string text { get => words.Shown; set => words.Set(value, Engine?.TextTranslator); }
     /// <summary>Glyph size in points for rasterising (0: default); with <see cref="characterSize"/> it sets the world size.</summary>
     public int fontSize;
     public float characterSize = 1f;
