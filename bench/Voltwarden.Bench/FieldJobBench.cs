@@ -141,7 +141,7 @@ internal static class FieldJobBench
         {
             using var engine = NewField(data, 1280, 720);
             FieldDevJump.Add(engine.FindPath("GameLogic")!, 15, 4f);
-            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, FixedStep = true });
+            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true, FixedStep = true });
             var logic = GameLogic.myInstance!;
             while (logic.step < 15) host.Frame();
             for (int i = 0; i < 240; i++) host.Frame();

@@ -54,7 +54,7 @@ internal static class FigureBench
         using var engine = new GameEngine(1, log) { DataPath = Path.Combine(Path.GetTempPath(), "vw-bench") };
         engine.RegisterContent(typeof(FigureArt).Assembly);
         engine.Scenes.LoadScene(FigurePreviewScene.Name);
-        using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false });
+        using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true });
         for (int i = 0; i < 30; i++) host.Frame();
         Row("window frame, figure line-up", 300, _ => host.Frame());
         return 0;

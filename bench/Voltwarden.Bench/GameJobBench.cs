@@ -201,7 +201,7 @@ internal static class GameJobBench
             using var engine = NewEngine(data);
             engine.MakeCurrent();
             engine.Scenes.LoadScene(SceneNames.Game);
-            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false });
+            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true });
             while (GameController.instance == null || !GameController.instance.timing) host.Frame();
             for (int i = 0; i < 60; i++) host.Frame();
             int meshes = EngineObject.FindObjectsOfType<MeshRenderer>().Count(r => r.isVisible);
