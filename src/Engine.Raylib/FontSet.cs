@@ -67,7 +67,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>
-    /// A trilinear texture of an image, its mipmaps made on the CPU: a software driver takes ten
+    /// A mipmapped texture of an image, its mipmaps made on the CPU: a software driver takes ten
     /// times as long to make them itself the first time. The image is unloaded.
     /// </summary>
     internal static RL.Texture2D WithMipmaps(RL.Image image)
@@ -75,7 +75,9 @@ public sealed class FontSet : IDisposable
         RL.Raylib.ImageMipmaps(ref image);
         var tex = RL.Raylib.LoadTextureFromImage(image);
         RL.Raylib.UnloadImage(image);
-        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        // Bilinear within the nearest level: blending two levels doubles a software rasteriser's
+        // sampling, the largest part of a textured pixel, and shows only as a faint seam where levels meet.
+        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
         return tex;
     }
 
