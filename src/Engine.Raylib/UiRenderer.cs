@@ -19,10 +19,14 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Vector2> fan = new();
     private readonly List<UiDrawCommand> commands = new();
     private float screenHeight;
+    private readonly UiOcclusion occlusion = new();
+    private readonly List<bool> hidden = new();
+    private readonly Func<Texture2D, bool> isOpaque;
 
     public UiRenderer(GameEngine engine, TextureCache textures, FontSet fonts)
     {
         this.engine = engine; this.textures = textures; this.fonts = fonts;
+        isOpaque = textures.IsOpaque;
     }
 
     public void Draw()
@@ -37,9 +41,12 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         clips.Clear();
+        occlusion.Find(list, new Rect(0, 0, engine.Screen.width, screenHeight), isOpaque, hidden);
         RL.Rlgl.DisableBackfaceCulling();
-        foreach (var c in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            if (hidden[i]) continue;
+            var c = list[i];
             try { DrawCommand(c); }
             catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing UI '{c.Source.transform.Path}' failed"); }
         }
