@@ -51,6 +51,8 @@ internal static class FieldJobBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median frame ms",-28} {field[0],10:F2} {bare[0],10:F2} {field[0] / bare[0],8:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"worst frame ms",-28} {field[1],10:F2} {bare[1],10:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median, canvases hidden",-28} {field[4],10:F2}"));
+        // Every thread's CPU time, raster threads included: steadier than wall time on a shared machine.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"CPU ms per frame, all threads",-28} {field[5],10:F2}"));
         return 0;
     }
 
@@ -147,12 +149,14 @@ internal static class FieldJobBench
             for (int i = 0; i < 240; i++) host.Frame();
             var times = new double[Steady];
             var sw = new Stopwatch();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < Steady; i++)
             {
                 sw.Restart();
                 host.Frame();
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Steady;
             Array.Sort(times);
             // The same view without its canvases, to tell the 3D world's share from the UI's.
             var canvases = EngineObject.FindObjectsOfType<Canvas>();
@@ -170,7 +174,7 @@ internal static class FieldJobBench
             foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) if (r.isVisible) meshes++;
             foreach (var t in EngineObject.FindObjectsOfType<Text>()) if (t.isActiveAndEnabled) chars += t.text.Length;
             foreach (var t in EngineObject.FindObjectsOfType<TextMesh>()) if (t.isVisible) chars += t.text.Length;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3} {meshes} {chars} {world[Steady / 2]:F3}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3} {meshes} {chars} {world[Steady / 2]:F3} {cpu:F3}"));
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
         return 0;

@@ -52,6 +52,8 @@ internal static class GameJobBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median frame ms",-30} {game[0],10:F2} {bare[0],12:F2}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"worst frame ms",-30} {game[1],10:F2} {bare[1],12:F2}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"meshes drawn",-30} {game[2],10:F0} {game[2],12:F0}"));
+            // Every thread's CPU time, raster threads included: steadier than wall time on a shared machine.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"CPU ms per frame, all threads",-30} {game[3],10:F2}"));
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
         return 0;
@@ -207,14 +209,16 @@ internal static class GameJobBench
             int meshes = EngineObject.FindObjectsOfType<MeshRenderer>().Count(r => r.isVisible);
             var times = new double[WindowFrames];
             var sw = new Stopwatch();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < WindowFrames; i++)
             {
                 sw.Restart();
                 host.Frame();
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / WindowFrames;
             Array.Sort(times);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[WindowFrames / 2]:F3} {times[^1]:F3} {meshes}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[WindowFrames / 2]:F3} {times[^1]:F3} {meshes} {cpu:F3}"));
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
         return 0;

@@ -90,6 +90,7 @@ public static class Program
                 MaxFrames = o.Frames, FinalScreenshotPath = o.ScreenshotPath,
                 ScreenshotsDir = DataFolders.ScreenshotsDir(dataDir), Uncapped = o.Uncapped,
                 RenderScale = engine.Prefs.GetFloat(WindowOptions.RenderScaleKey, 1f),
+                DrawAll = Environment.GetEnvironmentVariable("VOLTWARDEN_DRAW_ALL") == "1",
             });
         }
         catch (InvalidOperationException e)

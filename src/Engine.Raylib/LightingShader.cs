@@ -270,13 +270,18 @@ void main() {
     public RL.Shader ShaderOf(ShadingPath path, bool textured, uint lights) => Of(path, textured, lights).Shader;
 
     /// <summary>Lights for the frame.</summary>
-    public readonly struct PointLight
+    public readonly struct PointLight : IEquatable<PointLight>
     {
         public readonly Vector3 Position, Direction, Color;
         public readonly float Range, CosOuter, CosInner;
         public readonly bool Spot;
         public PointLight(Vector3 position, Vector3 direction, Vector3 color, float range, float cosOuter, float cosInner, bool spot)
         { Position = position; Direction = direction; Color = color; Range = range; CosOuter = cosOuter; CosInner = cosInner; Spot = spot; }
+
+        public bool Equals(PointLight o) => Position == o.Position && Direction == o.Direction && Color == o.Color && Range == o.Range
+            && CosOuter == o.CosOuter && CosInner == o.CosInner && Spot == o.Spot;
+        public override bool Equals(object? obj) => obj is PointLight o && Equals(o);
+        public override int GetHashCode() => HashCode.Combine(Position, Direction, Color, Range, Spot);
     }
 
     /// <summary>The frame's lights, spot lights first (so that the per-vertex program finds the ones it gives per-pixel cones); each draw then picks from them with <see cref="SetLights"/>.</summary>

@@ -17,6 +17,7 @@ internal sealed class MeshCache : IDisposable
         public RL.Mesh gpu;
         public int version = int.MinValue;
         public long lastUsed;
+        public long stamp;
     }
 
     private const int KeepFrames = 300;
@@ -25,9 +26,10 @@ internal sealed class MeshCache : IDisposable
     private long frame;
 
     /// <summary>The uploaded mesh, or false when it has nothing drawable (no triangles, or too many vertices for 16-bit indices).</summary>
-    public unsafe bool TryGet(Mesh mesh, out RL.Mesh gpu)
+    public unsafe bool TryGet(Mesh mesh, out RL.Mesh gpu, out long stamp)
     {
         gpu = default;
+        stamp = 0;
         var v = mesh.vertices; var t = mesh.triangles;
         if (t.Length == 0 || v.Length > ushort.MaxValue) return false;
         if (!entries.TryGetValue(mesh, out var e)) entries[mesh] = e = new Entry();
@@ -56,8 +58,10 @@ internal sealed class MeshCache : IDisposable
             RL.Raylib.UploadMesh(ref m, false);
             e.gpu = m;
             e.version = mesh.version;
+            e.stamp = UploadStamps.Next();
         }
         gpu = e.gpu;
+        stamp = e.stamp;
         return true;
     }
 

@@ -18,9 +18,11 @@ internal sealed class TextureCache : IDisposable
         public bool opaque;
         /// <summary>Every pixel either fully there or fully clear: drawn without blending, cut at half alpha.</summary>
         public bool cutout;
-        /// <summary>Uploaded with its chain of smaller copies, sampled trilinear.</summary>
+        /// <summary>Uploaded with its chain of smaller copies.</summary>
         public bool mipmapped;
         public long lastUsed;
+        /// <summary>When its pixels last went up, on <see cref="UploadStamps"/>'s count.</summary>
+        public long stamp;
     }
 
     private const int KeepFrames = 300;
@@ -30,7 +32,10 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => entries.Count;
 
-    public unsafe RL.Texture2D Get(Texture2D tex)
+    public RL.Texture2D Get(Texture2D tex) => Get(tex, out _);
+
+    /// <summary>The GPU copy, and when its pixels last went up: a later copy under the same id has a greater stamp.</summary>
+    public unsafe RL.Texture2D Get(Texture2D tex, out long stamp)
     {
         if (!entries.TryGetValue(tex, out var e))
         {
@@ -61,12 +66,14 @@ internal sealed class TextureCache : IDisposable
             RL.Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
             e.version = tex.version; e.width = tex.width; e.height = tex.height;
             (e.opaque, e.cutout) = Coverage(tex.pixels);
+            e.stamp = UploadStamps.Next();
         }
+        stamp = e.stamp;
         return e.gpu;
     }
 
     /// <summary>Whether the GPU copy last made of a texture has no pixel below full alpha.</summary>
-    public bool IsOpaque(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.opaque;
+    public bool IsOpaque(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.opaque && e.version == tex.version;
 
     /// <summary>Whether the GPU copy last made of a texture has only fully clear pixels besides opaque ones (and some of them).</summary>
     public bool IsCutout(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.cutout;
@@ -102,4 +109,14 @@ internal sealed class TextureCache : IDisposable
         foreach (var e in entries.Values) if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
         entries.Clear();
     }
+}
+
+/// <summary>
+/// One count for every upload of pixels or vertices: GL hands a freed id out again, so a frame's
+/// inputs are told apart by id and stamp together.
+/// </summary>
+internal static class UploadStamps
+{
+    private static long last;
+    public static long Next() => System.Threading.Interlocked.Increment(ref last);
 }

@@ -137,9 +137,10 @@ public sealed class WindowHost : IDisposable
         engine.Step(MathF.Min(dt, MaxFrameTime));
 
         world.Prepare();
-        bool scaled = renderScale < 1f && DrawSceneScaled();
+        // Under multisampling the window's own buffer is the one with smooth edges: draw straight into it.
+        bool kept = !options.Msaa && DrawSceneKept();
         RL.Raylib.BeginDrawing();
-        if (scaled) PresentScene();
+        if (kept) PresentScene();
         else world.Draw();
         ui.Draw();
         if (pendingScreenshot != null)
@@ -159,30 +160,39 @@ public sealed class WindowHost : IDisposable
             FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
-    /// <summary>The 3D pass into a smaller target; false (draw at full size) when the target cannot be made.</summary>
-    private bool DrawSceneScaled()
+    /// <summary>
+    /// The 3D pass into a target of the render scale's size, kept across frames so that a picture
+    /// that has not changed is not drawn again; false (draw into the window) when the target cannot be made.
+    /// </summary>
+    private bool DrawSceneKept()
     {
         int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * renderScale));
         int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * renderScale));
+        bool fresh = false;
         if (sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
         {
             if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
             sceneTarget = RL.Raylib.LoadRenderTexture(w, h);
             if (!RL.Raylib.IsRenderTextureValid(sceneTarget)) { sceneTarget = default; return false; }
-            RL.Raylib.SetTextureFilter(sceneTarget.Texture, RL.TextureFilter.Bilinear);
+            // At full size the copy lands pixel on pixel; a smaller picture is smoothed on the way up.
+            RL.Raylib.SetTextureFilter(sceneTarget.Texture, renderScale < 1f ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
+            fresh = true;
         }
-        RL.Raylib.BeginTextureMode(sceneTarget);
-        world.Draw();
-        RL.Raylib.EndTextureMode();
+        world.DrawInto(sceneTarget, fresh || options.DrawAll, !options.DrawAll);
         return true;
     }
 
     private void PresentScene()
     {
         var tex = sceneTarget.Texture;
+        // A copy, not a blend: the picture's own alpha is what its blended layers left, as the window's would be.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
         // Render textures hold their rows bottom-up: a negative source height flips them.
         RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height),
             new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
     }
 
     private void FeedInput()

@@ -31,6 +31,11 @@ public sealed class WindowOptions
     public float RenderScale { get; init; } = 1f;
     /// <summary>Draw as fast as the machine allows; by default frames are held to the display's refresh (60 Hz when unknown) even where vsync is not honoured.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>
+    /// Draw the whole 3D pass every frame, as if every picture were new: by default a picture that has
+    /// not changed is kept, and opaque parts that have stood still are kept in a layer under what moves.
+    /// </summary>
+    public bool DrawAll { get; init; }
     /// <summary>Where F12 writes its pictures.</summary>
     public string? ScreenshotsDir { get; init; }
 }

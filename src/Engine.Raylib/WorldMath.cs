@@ -43,4 +43,29 @@ public static class WorldMath
         var c = Vector4.Transform(new Vector4(ToRaylib(world), 1f), view * projection);
         return new Vector3(c.X, c.Y, c.Z) / c.W;
     }
+
+    /// <summary>The six planes (xyz·p + w ≥ 0 inside) of what a view and projection show, in raylib space.</summary>
+    public static void FrustumPlanes(Matrix4x4 view, Matrix4x4 projection, Span<Vector4> planes)
+    {
+        var m = view * projection;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+    }
+
+    /// <summary>Whether a sphere (world centre and radius) lies wholly outside one of the planes.</summary>
+    public static bool OutsideFrustum(ReadOnlySpan<Vector4> planes, Vector3 worldCentre, float radius)
+    {
+        var c = ToRaylib(worldCentre);
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, c) + p.W < -radius * n.Length()) return true;
+        }
+        return false;
+    }
 }

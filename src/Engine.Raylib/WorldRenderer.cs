@@ -103,15 +103,148 @@ internal sealed class WorldRenderer : IDisposable
             if (renderers[i] is TextMesh tm && tm.isVisible && !string.IsNullOrEmpty(tm.text)) { texts.Prepare(tm); textMeshes.Add(tm); }
     }
 
+    /// <summary>The 3D pass into whatever is bound (the window, or a target the caller set).</summary>
     public void Draw()
     {
-        bool scene = BeginScene();
-        WarmNextProgram(scene);
-        if (!scene) return;
+        Render(Collect(), false);
+        ReleaseFrame();
+    }
+
+    /// <summary>
+    /// The 3D pass into a target kept across frames, drawn only when some input of the picture
+    /// differs from the last one drawn there (a fresh target always is): a still view then costs
+    /// one copy instead of lighting every pixel again. True when it drew.
+    /// </summary>
+    public bool DrawInto(RL.RenderTexture2D target, bool fresh, bool layers = true)
+    {
+        bool scene = Collect();
+        bool sameView = !fresh && signature.SameView(this, scene);
+        bool same = sameView && signature.SameDraws(this);
+        signature.Keep(this, scene);
+        if (same) { ReleaseFrame(); return false; }
+        bool layered = scene && layers && UseStillLayer(target, sameView);
+        if (layered) StillLayer.CopyInto(stillTarget, target);
+        RL.Raylib.BeginTextureMode(target);
+        Render(scene, layered);
+        RL.Raylib.EndTextureMode();
+        ReleaseFrame();
+        return true;
+    }
+
+    private void ReleaseFrame()
+    {
+        Array.Clear(drawn, 0, drawCount);
+        Array.Clear(issuedBy, 0, drawCount);
+    }
+
+    /// <summary>Opaque draws unchanged for this many frames go into the still layer.</summary>
+    internal const int StillFrames = 30;
+    /// <summary>Frames between two rebuilds of the still layer that only add to it.</summary>
+    private const int GrowEvery = 60;
+
+    /// <summary>One renderer's draw as last seen: how many frames in a row it came out the same, and whether the still layer holds it.</summary>
+    private sealed class Track
+    {
+        public PreparedDraw Last;
+        public int Steady;
+        public long Seen = -1;
+        public bool InLayer;
+    }
+
+    private readonly Dictionary<Renderer, Track> tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> goneTracks = new();
+    private Renderer[] issuedBy = new Renderer[256];
+    private Track[] issuedTracks = new Track[256];
+    private bool[] layerDraw = new bool[256];
+    private RL.RenderTexture2D stillTarget;
+    private bool stillValid;
+    private int stillCount;
+    private long frameNumber, stillBuilt = long.MinValue / 2;
+
+    /// <summary>
+    /// Whether this frame starts from the still layer (opaque draws that have not changed for a
+    /// while, drawn once with their depth): only what moves is drawn on it. The layer is drawn
+    /// again when the view or lights change, when one of its draws changes or leaves, and (now and
+    /// then) to take in draws that have come to rest.
+    /// </summary>
+    private bool UseStillLayer(RL.RenderTexture2D target, bool sameView)
+    {
+        if (stillTarget.Id == 0 || stillTarget.Texture.Width != target.Texture.Width || stillTarget.Texture.Height != target.Texture.Height)
+        {
+            if (stillTarget.Id != 0) RL.Raylib.UnloadRenderTexture(stillTarget);
+            stillTarget = RL.Raylib.LoadRenderTexture(target.Texture.Width, target.Texture.Height);
+            stillValid = false;
+            if (!RL.Raylib.IsRenderTextureValid(stillTarget)) { stillTarget = default; return false; }
+        }
+        int members = 0, resting = 0;
+        bool broken = !stillValid || !sameView;
+        for (int k = 0; k < drawCount; k++)
+        {
+            var t = issuedTracks[k];
+            if (t.InLayer) { members++; if (t.Steady == 0) broken = true; }
+            else if (Still(issued[k], t)) resting++;
+        }
+        // A member out of sight or gone leaves its picture in the layer.
+        if (members != stillCount) broken = true;
+        if (broken || (resting > 0 && frameNumber - stillBuilt >= GrowEvery)) BuildStillLayer();
+        for (int k = 0; k < drawCount; k++) layerDraw[k] = issuedTracks[k].InLayer;
+        return stillCount > 0;
+    }
+
+    private static bool Still(in PreparedDraw d, Track t) => d.Opaque && t.Steady >= StillFrames;
+
+    private void BuildStillLayer()
+    {
+        foreach (var t in tracks.Values) t.InLayer = false;
+        stillCount = 0;
+        for (int k = 0; k < drawCount; k++)
+            if (Still(issued[k], issuedTracks[k])) { issuedTracks[k].InLayer = true; stillCount++; }
+        stillBuilt = frameNumber;
+        stillValid = true;
+        RL.Raylib.BeginTextureMode(stillTarget);
+        RL.Raylib.ClearBackground(background);
+        StartScene();
+        for (int k = 0; k < drawCount; k++)
+            if (issuedTracks[k].InLayer) IssueLogged(k);
+        EndScene();
+        RL.Raylib.EndTextureMode();
+    }
+
+    /// <summary>Each issued draw's track brought up to this frame; tracks of renderers no longer drawn are let go after a while.</summary>
+    private void UpdateTracks()
+    {
+        frameNumber++;
+        for (int k = 0; k < drawCount; k++)
+        {
+            var r = issuedBy[k];
+            if (!tracks.TryGetValue(r, out var t)) tracks[r] = t = new Track();
+            t.Steady = t.Seen == frameNumber - 1 && FrameSignature.Same(t.Last, issued[k]) ? t.Steady + 1 : 0;
+            t.Last = issued[k];
+            t.Seen = frameNumber;
+            issuedTracks[k] = t;
+        }
+        if (frameNumber % 120 != 0) return;
+        goneTracks.Clear();
+        foreach (var kv in tracks) if (frameNumber - kv.Value.Seen > 120 && !kv.Value.InLayer) goneTracks.Add(kv.Key);
+        foreach (var r in goneTracks) tracks.Remove(r);
+    }
+
+    /// <summary>
+    /// Everything the frame will draw, in issue order, with the camera and lights: computed before
+    /// anything is drawn, so that an unchanged frame can be told apart without drawing it.
+    /// </summary>
+    private bool Collect()
+    {
+        drawCount = 0;
+        textCount = 0;
+        if (!CollectCamera()) return false;
         var world = WorldSystem.Of(engine);
+        var camT = Camera.main!.transform;
         // Indexing, not foreach: the lists are read through interfaces, whose enumerators would be boxed every frame.
         var renderers = world.Renderers;
-        var ahead = Camera.main!.transform.forward;
+        var ahead = camT.forward;
+        Span<Vector4> frustum = stackalloc Vector4[6];
+        WorldMath.FrustumPlanes(view, projection, frustum);
         int n = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -119,8 +252,15 @@ internal sealed class WorldRenderer : IDisposable
             if (!r.isVisible || r is TextMesh) continue;
             try
             {
+                // Out of sight: nothing to set up, and its movement leaves the picture as it was.
+                var b = r.bounds;
+                if (WorldMath.OutsideFrustum(frustum, b.center, b.extents.Length())) continue;
                 if (!TryPrepare(r, out var d)) continue;
-                if (n == frameDraws.Length) { Array.Resize(ref frameDraws, n * 2); Array.Resize(ref order, n * 2); Array.Resize(ref drawn, n * 2); }
+                if (n == frameDraws.Length)
+                {
+                    Array.Resize(ref frameDraws, n * 2); Array.Resize(ref order, n * 2); Array.Resize(ref drawn, n * 2); Array.Resize(ref issued, n * 2);
+                    Array.Resize(ref issuedBy, n * 2); Array.Resize(ref issuedTracks, n * 2); Array.Resize(ref layerDraw, n * 2);
+                }
                 frameDraws[n] = d;
                 drawn[n] = r;
                 // Opaque draws nearest first, so that the depth test turns away the pixels they hide
@@ -132,25 +272,76 @@ internal sealed class WorldRenderer : IDisposable
             catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{r.transform.Path}' failed"); }
         }
         Array.Sort(order, 0, n);
-        for (int k = 0; k < n; k++)
+        for (int k = 0; k < n; k++) { issued[k] = frameDraws[order[k].Index]; issuedBy[k] = drawn[order[k].Index]; }
+        drawCount = n;
+        UpdateTracks();
+        foreach (var tm in textMeshes)
         {
-            int i = order[k].Index;
-            try { Issue(frameDraws[i]); }
-            catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{drawn[i].transform.Path}' failed"); }
-            drawn[i] = null!;
+            try
+            {
+                if (!TryPrepareText(tm, out var t)) continue;
+                if (textCount == textDraws.Length) Array.Resize(ref textDraws, textCount * 2);
+                textDraws[textCount++] = t;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{tm.transform.Path}' failed"); }
         }
+        particlesShown = false;
+        var systems = world.ParticleSystems;
+        for (int k = 0; k < systems.Count; k++)
+            if (systems[k].isActiveAndEnabled && systems[k].particleCount > 0) particlesShown = true;
+        return true;
+    }
+
+    /// <summary>The main camera's matrices and the frame's lights; false when there is no camera.</summary>
+    private bool CollectCamera()
+    {
+        engine.MakeCurrent();
+        var cam = Camera.main;
+        background = cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255);
+        if (cam == null) return false;
+        var camT = cam.transform;
+        eye = camT.position;
+        // Pixels a unit spans one metre ahead: what the round meshes' detail is chosen by.
+        pixelsAtOneMetre = RL.Raylib.GetRenderHeight() * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        view = WorldMath.View(camT.position, camT.rotation);
+        projection = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
+        SetLights(WorldSystem.Of(engine), camT.position);
+        return true;
+    }
+
+    /// <summary>Clear, and set up the main camera's matrices, depth test and lights, for draws issued by hand; false when there is no camera.</summary>
+    internal bool BeginScene()
+    {
+        bool scene = CollectCamera();
+        RL.Raylib.ClearBackground(background);
+        if (scene) StartScene();
+        return scene;
+    }
+
+    /// <summary>Draw what <see cref="Collect"/> gathered.</summary>
+    /// <summary>Draw what <see cref="Collect"/> gathered; on the still layer (already in the target) only the draws it lacks.</summary>
+    private void Render(bool scene, bool layered)
+    {
+        if (!layered) RL.Raylib.ClearBackground(background);
+        if (scene) StartScene();
+        WarmNextProgram(scene);
+        if (!scene) return;
+        for (int k = 0; k < drawCount; k++)
+            if (!layered || !layerDraw[k]) IssueLogged(k);
         // Glyph edges are translucent: after the solid scene, without writing depth.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
-        foreach (var tm in textMeshes)
-        {
-            try { DrawTextMesh(tm); }
-            catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{tm.transform.Path}' failed"); }
-        }
+        for (int k = 0; k < textCount; k++) IssueText(textDraws[k]);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
-        DrawParticles(world, Camera.main!.transform);
+        if (particlesShown) DrawParticles(WorldSystem.Of(engine), Camera.main!.transform);
         EndScene();
+    }
+
+    private void IssueLogged(int k)
+    {
+        try { Issue(issued[k]); }
+        catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{issuedBy[k].transform.Path}' failed"); }
     }
 
     /// <summary>The frame's lights (as bits) that can reach a world box.</summary>
@@ -166,11 +357,21 @@ internal sealed class WorldRenderer : IDisposable
 
     private int lightCount;
     private Vector3 eye;
+    private Matrix4x4 view, projection;
+    private Vector3 ambient, dirDirection, dirColor;
+    private RL.Color background;
+    private bool particlesShown;
     private float pixelsAtOneMetre = 1000f;
     private int warmed;
     private PreparedDraw[] frameDraws = new PreparedDraw[256];
     private DrawOrder[] order = new DrawOrder[256];
     private Renderer[] drawn = new Renderer[256];
+    // This frame's draws in issue order, and its text meshes.
+    private PreparedDraw[] issued = new PreparedDraw[256];
+    private int drawCount;
+    private TextDraw[] textDraws = new TextDraw[32];
+    private int textCount;
+    private readonly FrameSignature signature = new();
 
     /// <summary>Where a draw falls in the frame: by distance ahead of the camera, then by scene order.</summary>
     private readonly record struct DrawOrder(float Depth, int Index) : IComparable<DrawOrder>
@@ -207,29 +408,17 @@ internal sealed class WorldRenderer : IDisposable
         if (!inScene) RL.Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Clear, and set up the main camera's matrices, depth test and lights; false when there is no camera.</summary>
-    internal bool BeginScene()
+    /// <summary>The main camera's matrices and the depth test, as <see cref="CollectCamera"/> found them.</summary>
+    private void StartScene()
     {
-        engine.MakeCurrent();
-        var cam = Camera.main;
-        RL.Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255));
-        if (cam == null) return false;
-        var camT = cam.transform;
-        eye = camT.position;
-        // Pixels a unit spans one metre ahead: what the round meshes' detail is chosen by.
-        pixelsAtOneMetre = RL.Raylib.GetRenderHeight() * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
-        var view = WorldMath.View(camT.position, camT.rotation);
-        var proj = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
         RL.Rlgl.PushMatrix();
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
         RL.Rlgl.LoadIdentity();
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         RL.Rlgl.EnableDepthTest();
-        SetLights(WorldSystem.Of(engine), camT.position);
-        return true;
     }
 
     internal void EndScene()
@@ -276,12 +465,14 @@ internal sealed class WorldRenderer : IDisposable
             lights[spots++] = spot;
         }
         lightCount = n;
-        shader.SetFrame(WorldMath.ToRaylib(camPos), Rgb(world.ambientLight), dirDir, dirColor, lights.AsSpan(0, n));
+        (ambient, dirDirection, this.dirColor) = (Rgb(world.ambientLight), dirDir, dirColor);
+        shader.SetFrame(WorldMath.ToRaylib(camPos), ambient, dirDir, dirColor, lights.AsSpan(0, n));
     }
 
     /// <summary>One mesh draw as the pass issues it.</summary>
     internal readonly record struct PreparedDraw(RL.Mesh Mesh, RL.Texture2D Texture, RL.Color Color, ShadingPath Path, bool Textured,
-        Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque, uint Lights, float AlphaCut);
+        Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque, uint Lights, float AlphaCut,
+        long Stamp = 0);
 
     /// <summary>What drawing a renderer takes; false for one with nothing to draw.</summary>
     internal bool TryPrepare(Renderer r, out PreparedDraw draw)
@@ -294,10 +485,11 @@ internal sealed class WorldRenderer : IDisposable
         Texture2D? tex = mat?.mainTexture;
         var toWorld = r.transform.localToWorldMatrix;
         var path = ShadingPath.Flat;
+        long stamp = 0;
         switch (r)
         {
             case MeshRenderer { mesh: { } custom }:
-                if (!meshes.TryGet(custom, out mesh)) return false;
+                if (!meshes.TryGet(custom, out mesh, out stamp)) return false;
                 local = Matrix4x4.Identity;
                 // A game mesh has its own vertices: per-vertex light uses them as they are, with no grid.
                 if (mat == null || !mat.unlit) path = mat?.lighting == SurfaceLighting.PerVertex ? ShadingPath.PerVertex : ShadingPath.PerPixel;
@@ -327,7 +519,8 @@ internal sealed class WorldRenderer : IDisposable
         var color = (mat?.color ?? Color.white) * tint;
         var uv = mat != null ? new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y) : new Vector4(1, 1, 0, 0);
         bool twoSided = r is SpriteRenderer || (r is MeshRenderer m2 && m2.primitive is PrimitiveType.Quad or PrimitiveType.Plane);
-        var gpu = tex != null ? textures.Get(tex) : white;
+        var gpu = white;
+        if (tex != null) { gpu = textures.Get(tex, out long texStamp); stamp = Math.Max(stamp, texStamp); }
         bool translucent = color.a < 0.999f;
         // A picture that is only there or clear is cut out without blending: drawn among the
         // opaque draws, it hides what is behind it from the depth test.
@@ -335,7 +528,7 @@ internal sealed class WorldRenderer : IDisposable
         draw = new PreparedDraw(mesh, gpu, ToRl(color), path, tex != null,
             mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0.3f, uv,
             Matrix4x4.Transpose(WorldMath.Model(local * toWorld)), twoSided, translucent, !translucent && (tex == null || cutout || textures.IsOpaque(tex)),
-            path == ShadingPath.Flat ? 0u : LightsReaching(r.bounds), cutout ? CutoutAlpha : MinAlpha);
+            path == ShadingPath.Flat ? 0u : LightsReaching(r.bounds), cutout ? CutoutAlpha : MinAlpha, stamp);
         return true;
     }
 
@@ -384,23 +577,98 @@ internal sealed class WorldRenderer : IDisposable
         shader.SetSurface(path, textured, lights, emission, smoothness, uv, alphaCut);
     }
 
-    private unsafe void DrawTextMesh(TextMesh tm)
+    /// <summary>One text mesh as the pass issues it.</summary>
+    private readonly record struct TextDraw(TextMeshCache.Entry Entry, RL.Color Color, ShadingPath Path, Vector3 Emission, float Smoothness, Matrix4x4 Model);
+
+    private bool TryPrepareText(TextMesh tm, out TextDraw draw)
     {
-        if (!texts.TryGet(tm, out var entry)) return;
+        draw = default;
+        if (!texts.TryGet(tm, out var entry)) return false;
         float unitsPerPixel = tm.lineHeight / entry.pixelSize;
         var (origin, size) = tm.LocalRect(entry.width * unitsPerPixel);
         var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(origin.X + size.X / 2f, origin.Y + size.Y / 2f, 0f);
         var mat = tm.drawMaterial;
-        var maps = material.Maps;
-        maps[(int)RL.MaterialMapIndex.Albedo].Texture = entry.texture;
-        maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(mat?.color ?? Color.white);
         // Labels stay readable in the dark unless their material asks to be lit.
         var path = mat == null || mat.unlit ? ShadingPath.Flat : ShadingPath.PerPixel;
-        UseProgram(path, true, shader.AllLights, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f, FlipV);
-        shader.SetLights(path, true, shader.AllLights);
+        draw = new TextDraw(entry, ToRl(mat?.color ?? Color.white), path, mat != null ? Rgb(mat.emission) : Vector3.Zero, mat?.smoothness ?? 0f,
+            Matrix4x4.Transpose(WorldMath.Model(local * tm.transform.localToWorldMatrix)));
+        return true;
+    }
+
+    private unsafe void IssueText(in TextDraw t)
+    {
+        var maps = material.Maps;
+        maps[(int)RL.MaterialMapIndex.Albedo].Texture = t.Entry.texture;
+        maps[(int)RL.MaterialMapIndex.Albedo].Color = t.Color;
+        UseProgram(t.Path, true, shader.AllLights, t.Emission, t.Smoothness, FlipV);
+        shader.SetLights(t.Path, true, shader.AllLights);
         RL.Rlgl.DisableBackfaceCulling();
-        RL.Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(WorldMath.Model(local * tm.transform.localToWorldMatrix)));
+        RL.Raylib.DrawMesh(quad, material, t.Model);
         RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// What the last picture drawn into the kept target was made of: its draws, text meshes,
+    /// camera, lights and background. Particles move every frame, so a frame with any is never the same.
+    /// </summary>
+    private sealed class FrameSignature
+    {
+        private PreparedDraw[] draws = new PreparedDraw[256];
+        private TextDraw[] texts = new TextDraw[32];
+        private LightingShader.PointLight[] lights = new LightingShader.PointLight[LightingShader.MaxLights];
+        private int drawCount, textCount, lightCount;
+        private bool scene, particles, kept;
+        private Matrix4x4 view, projection;
+        private Vector3 ambient, dirDirection, dirColor;
+        private RL.Color background;
+
+        /// <summary>Camera, lights and background as last kept.</summary>
+        public bool SameView(WorldRenderer w, bool scene)
+        {
+            if (!kept || scene != this.scene || !Same(background, w.background)) return false;
+            if (!scene) return true;
+            if (lightCount != w.lightCount) return false;
+            if (view != w.view || projection != w.projection || ambient != w.ambient || dirDirection != w.dirDirection || dirColor != w.dirColor) return false;
+            for (int i = 0; i < lightCount; i++) if (!lights[i].Equals(w.lights[i])) return false;
+            return true;
+        }
+
+        /// <summary>The draws, text meshes and particles as last kept (the view compared already).</summary>
+        public bool SameDraws(WorldRenderer w)
+        {
+            if (!scene) return true;
+            if (particles || w.particlesShown || drawCount != w.drawCount || textCount != w.textCount) return false;
+            for (int i = 0; i < drawCount; i++) if (!Same(draws[i], w.issued[i])) return false;
+            for (int i = 0; i < textCount; i++)
+            {
+                ref readonly var a = ref texts[i];
+                ref readonly var b = ref w.textDraws[i];
+                if (!ReferenceEquals(a.Entry, b.Entry) || !Same(a.Color, b.Color) || a.Path != b.Path || a.Emission != b.Emission || a.Smoothness != b.Smoothness || a.Model != b.Model) return false;
+            }
+            return true;
+        }
+
+        public void Keep(WorldRenderer w, bool scene)
+        {
+            kept = true;
+            this.scene = scene;
+            background = w.background;
+            particles = w.particlesShown;
+            (view, projection, ambient, dirDirection, dirColor) = (w.view, w.projection, w.ambient, w.dirDirection, w.dirColor);
+            if (draws.Length < w.drawCount) draws = new PreparedDraw[w.issued.Length];
+            if (texts.Length < w.textCount) texts = new TextDraw[w.textDraws.Length];
+            Array.Copy(w.issued, draws, drawCount = scene ? w.drawCount : 0);
+            Array.Copy(w.textDraws, texts, textCount = scene ? w.textCount : 0);
+            Array.Copy(w.lights, lights, lightCount = scene ? w.lightCount : 0);
+        }
+
+        private static bool Same(RL.Color a, RL.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+        public static unsafe bool Same(in PreparedDraw a, in PreparedDraw b) =>
+            a.Mesh.VaoId == b.Mesh.VaoId && a.Mesh.Vertices == b.Mesh.Vertices && a.Mesh.VertexCount == b.Mesh.VertexCount
+            && a.Texture.Id == b.Texture.Id && a.Stamp == b.Stamp && Same(a.Color, b.Color) && a.Path == b.Path && a.Textured == b.Textured
+            && a.Emission == b.Emission && a.Smoothness == b.Smoothness && a.Uv == b.Uv && a.Model == b.Model
+            && a.TwoSided == b.TwoSided && a.Translucent == b.Translucent && a.Opaque == b.Opaque && a.Lights == b.Lights && a.AlphaCut == b.AlphaCut;
     }
 
     private void DrawParticles(WorldSystem world, Transform camT)
@@ -436,10 +704,32 @@ internal sealed class WorldRenderer : IDisposable
         RL.Raylib.UnloadTexture(white);
         RL.Raylib.UnloadTexture(soft);
         foreach (var m in new[] { cube, plane, quad }) RL.Raylib.UnloadMesh(m);
+        if (stillTarget.Id != 0) RL.Raylib.UnloadRenderTexture(stillTarget);
         rounds.Dispose();
         grids.Dispose();
         texts.Dispose();
         meshes.Dispose();
         shader.Dispose();
+    }
+}
+
+/// <summary>Copies between two render targets of one size, colour and depth together.</summary>
+internal static partial class StillLayer
+{
+    // The binding declares it without its rectangles and mask.
+    [System.Runtime.InteropServices.LibraryImport(RL.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBit = 0x4000, DepthBit = 0x100;
+
+    public static void CopyInto(RL.RenderTexture2D from, RL.RenderTexture2D to)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        RL.Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
+        int w = from.Texture.Width, h = from.Texture.Height;
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit | DepthBit);
+        RL.Rlgl.DisableFramebuffer();
     }
 }
