@@ -172,7 +172,7 @@ public sealed class WindowHost : IDisposable
         if (sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
         {
             if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
-            sceneTarget = RL.Raylib.LoadRenderTexture(w, h);
+            sceneTarget = RenderTargets.Load(w, h);
             if (!RL.Raylib.IsRenderTextureValid(sceneTarget)) { sceneTarget = default; return false; }
             // At full size the copy lands pixel on pixel; a smaller picture is smoothed on the way up.
             RL.Raylib.SetTextureFilter(sceneTarget.Texture, renderScale < 1f ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
@@ -185,6 +185,7 @@ public sealed class WindowHost : IDisposable
     private void PresentScene()
     {
         var tex = sceneTarget.Texture;
+        if (tex.Width == RL.Raylib.GetRenderWidth() && tex.Height == RL.Raylib.GetRenderHeight()) { RenderTargets.ToWindow(sceneTarget); return; }
         // A copy, not a blend: the picture's own alpha is what its blended layers left, as the window's would be.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableColorBlend();

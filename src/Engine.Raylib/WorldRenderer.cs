@@ -123,7 +123,7 @@ internal sealed class WorldRenderer : IDisposable
         signature.Keep(this, scene);
         if (same) { ReleaseFrame(); return false; }
         bool layered = scene && layers && UseStillLayer(target, sameView);
-        if (layered) StillLayer.CopyInto(stillTarget, target);
+        if (layered) RenderTargets.Copy(stillTarget, target, depth: true);
         RL.Raylib.BeginTextureMode(target);
         Render(scene, layered);
         RL.Raylib.EndTextureMode();
@@ -172,7 +172,7 @@ internal sealed class WorldRenderer : IDisposable
         if (stillTarget.Id == 0 || stillTarget.Texture.Width != target.Texture.Width || stillTarget.Texture.Height != target.Texture.Height)
         {
             if (stillTarget.Id != 0) RL.Raylib.UnloadRenderTexture(stillTarget);
-            stillTarget = RL.Raylib.LoadRenderTexture(target.Texture.Width, target.Texture.Height);
+            stillTarget = RenderTargets.Load(target.Texture.Width, target.Texture.Height);
             stillValid = false;
             if (!RL.Raylib.IsRenderTextureValid(stillTarget)) { stillTarget = default; return false; }
         }
@@ -710,26 +710,5 @@ internal sealed class WorldRenderer : IDisposable
         texts.Dispose();
         meshes.Dispose();
         shader.Dispose();
-    }
-}
-
-/// <summary>Copies between two render targets of one size, colour and depth together.</summary>
-internal static partial class StillLayer
-{
-    // The binding declares it without its rectangles and mask.
-    [System.Runtime.InteropServices.LibraryImport(RL.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    private const int ColorBit = 0x4000, DepthBit = 0x100;
-
-    public static void CopyInto(RL.RenderTexture2D from, RL.RenderTexture2D to)
-    {
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
-        RL.Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
-        int w = from.Texture.Width, h = from.Texture.Height;
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit | DepthBit);
-        RL.Rlgl.DisableFramebuffer();
     }
 }

@@ -1,0 +1,69 @@
+using System;
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace Voltwarden.Engine.Raylib;
+
+/// <summary>
+/// Render targets the 3D picture is kept in, and copies between them and the window. Their colour
+/// is laid out as a software driver lays out the window's (blue first), so that a copy of the same
+/// size is a plain copy of memory rather than a full-screen draw.
+/// </summary>
+internal static partial class RenderTargets
+{
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBit = 0x4000, DepthBit = 0x100;
+    private const uint Texture2D = 0x0DE1, Rgba8 = 0x8058, Bgra = 0x80E1, UnsignedByte = 0x1401;
+    private static bool bgraRefused;
+
+    // The binding declares it without its rectangles and mask.
+    [LibraryImport(RL.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void BindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr pixels);
+
+    /// <summary>A colour and depth target; invalid when none can be made.</summary>
+    public static RL.RenderTexture2D Load(int width, int height)
+    {
+        var t = RL.Raylib.LoadRenderTexture(width, height);
+        if (!RL.Raylib.IsRenderTextureValid(t) || bgraRefused || !OperatingSystem.IsLinux() || RL.Rlgl.GetVersion() is not (RL.GlVersion.OpenGl33 or RL.GlVersion.OpenGl43)) return t;
+        try
+        {
+            // The same RGBA8 storage, given as blue-first data: the driver keeps that order.
+            BindTexture(Texture2D, t.Texture.Id);
+            TexImage2D(Texture2D, 0, (int)Rgba8, width, height, 0, Bgra, UnsignedByte, IntPtr.Zero);
+            BindTexture(Texture2D, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { bgraRefused = true; return t; }
+        if (RL.Rlgl.FramebufferComplete(t.Id)) return t;
+        bgraRefused = true;
+        RL.Raylib.UnloadRenderTexture(t);
+        return RL.Raylib.LoadRenderTexture(width, height);
+    }
+
+    /// <summary>One target into another of the same size: colour, and depth when asked.</summary>
+    public static void Copy(RL.RenderTexture2D from, RL.RenderTexture2D to, bool depth)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        RL.Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
+        int w = from.Texture.Width, h = from.Texture.Height;
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit | (depth ? DepthBit : 0));
+        RL.Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>A target's colour onto the window pixel for pixel (the target is the window's size).</summary>
+    public static void ToWindow(RL.RenderTexture2D from)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        RL.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        int w = from.Texture.Width, h = from.Texture.Height;
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit);
+        RL.Rlgl.DisableFramebuffer();
+    }
+}
