@@ -16,9 +16,10 @@ internal static partial class RenderTargets
     private const uint Texture2D = 0x0DE1, Rgba8 = 0x8058, Bgra = 0x80E1, UnsignedByte = 0x1401;
     private static bool bgraRefused;
 
-    // The binding declares it without its rectangles and mask.
+    // The binding declares it without its rectangles and mask. Whatever raylib names them, they
+    // reach glBlitFramebuffer as they are: corners, not sizes.
     [LibraryImport(RL.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static partial void BindTexture(uint target, uint texture);
@@ -45,14 +46,13 @@ internal static partial class RenderTargets
         return RL.Raylib.LoadRenderTexture(width, height);
     }
 
-    /// <summary>One target into another of the same size: colour, and depth when asked.</summary>
-    public static void Copy(RL.RenderTexture2D from, RL.RenderTexture2D to, bool depth)
+    /// <summary>A region (pixels from the bottom-left) of one target into the same place in another of the same size: colour, and depth when asked.</summary>
+    public static void Copy(RL.RenderTexture2D from, RL.RenderTexture2D to, bool depth, int x, int y, int w, int h)
     {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
         RL.Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
-        int w = from.Texture.Width, h = from.Texture.Height;
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit | (depth ? DepthBit : 0));
+        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, ColorBit | (depth ? DepthBit : 0));
         RL.Rlgl.DisableFramebuffer();
     }
 

@@ -120,15 +120,82 @@ internal sealed class WorldRenderer : IDisposable
         bool scene = Collect();
         bool sameView = !fresh && signature.SameView(this, scene);
         bool same = sameView && signature.SameDraws(this);
+        // Text and particles are not tracked one by one: a change in them redraws the whole picture.
+        bool sameOverlays = sameView && signature.SameOverlays(this);
         signature.Keep(this, scene);
         if (same) { ReleaseFrame(); return false; }
-        bool layered = scene && layers && UseStillLayer(target, sameView);
-        if (layered) RenderTargets.Copy(stillTarget, target, depth: true);
-        RL.Raylib.BeginTextureMode(target);
-        Render(scene, layered);
-        RL.Raylib.EndTextureMode();
+        bool rebuilt = false;
+        bool layered = scene && layers && UseStillLayer(target, sameView, out rebuilt);
+        if (!layered)
+        {
+            RL.Raylib.BeginTextureMode(target);
+            Render(scene, false);
+            RL.Raylib.EndTextureMode();
+            ReleaseFrame();
+            return true;
+        }
+        // The target still holds the last picture: only where something not in the layer changed,
+        // moved or left is it set back to the layer and drawn again.
+        var box = rebuilt || !sameOverlays ? Everywhere : ChangedBox();
+        var (x, y, w, h) = ToPixels(box, target.Texture.Width, target.Texture.Height);
+        if (w > 0 && h > 0)
+        {
+            RenderTargets.Copy(stillTarget, target, true, x, y, w, h);
+            RL.Raylib.BeginTextureMode(target);
+            RL.Rlgl.EnableScissorTest();
+            RL.Rlgl.Scissor(x, y, w, h);
+            Render(scene, true);
+            RL.Rlgl.DisableScissorTest();
+            RL.Raylib.EndTextureMode();
+        }
         ReleaseFrame();
         return true;
+    }
+
+    /// <summary>A box in normalised device coordinates (x0, y0, x1, y1); empty when x1 &lt; x0.</summary>
+    private static readonly Vector4 Everywhere = new(-1f, -1f, 1f, 1f), Nowhere = new(1f, 1f, -1f, -1f);
+
+    private static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
+
+    /// <summary>Where the draws outside the layer that changed this frame are and were, and where those no longer drawn were.</summary>
+    private Vector4 ChangedBox()
+    {
+        var box = Nowhere;
+        for (int k = 0; k < drawCount; k++)
+        {
+            var t = issuedTracks[k];
+            if (!layerDraw[k] && t.Steady == 0) box = Union(box, Union(t.Box, t.PreviousBox));
+        }
+        foreach (var t in tracks.Values)
+            if (t.Seen == frameNumber - 1 && !t.InLayer) box = Union(box, t.Box);
+        return box;
+    }
+
+    /// <summary>A box's pixels in the target (GL's bottom-left origin), widened by a pixel for edges that fall between pixel centres.</summary>
+    internal static (int x, int y, int w, int h) ToPixels(Vector4 box, int width, int height)
+    {
+        if (box.Z < box.X || box.W < box.Y) return (0, 0, 0, 0);
+        int x0 = Math.Clamp((int)MathF.Floor((box.X * 0.5f + 0.5f) * width) - 1, 0, width);
+        int y0 = Math.Clamp((int)MathF.Floor((box.Y * 0.5f + 0.5f) * height) - 1, 0, height);
+        int x1 = Math.Clamp((int)MathF.Ceiling((box.Z * 0.5f + 0.5f) * width) + 1, 0, width);
+        int y1 = Math.Clamp((int)MathF.Ceiling((box.W * 0.5f + 0.5f) * height) + 1, 0, height);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Where a world box lands on screen, as a box in normalised device coordinates; everywhere when part of it is behind the eye.</summary>
+    internal static Vector4 ScreenBox(Bounds b, in Matrix4x4 viewProjection)
+    {
+        var box = Nowhere;
+        var c = b.center;
+        var e = b.extents;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(c.X + ((i & 1) != 0 ? e.X : -e.X), c.Y + ((i & 2) != 0 ? e.Y : -e.Y), c.Z + ((i & 4) != 0 ? e.Z : -e.Z));
+            var p = Vector4.Transform(new Vector4(WorldMath.ToRaylib(corner), 1f), viewProjection);
+            if (p.W <= 1e-4f) return Everywhere;
+            box = Union(box, new Vector4(p.X / p.W, p.Y / p.W, p.X / p.W, p.Y / p.W));
+        }
+        return box;
     }
 
     private void ReleaseFrame()
@@ -146,6 +213,8 @@ internal sealed class WorldRenderer : IDisposable
     private sealed class Track
     {
         public PreparedDraw Last;
+        /// <summary>Where it lands on screen this frame and where it did the frame before.</summary>
+        public Vector4 Box, PreviousBox;
         public int Steady;
         public long Seen = -1;
         public bool InLayer;
@@ -167,13 +236,15 @@ internal sealed class WorldRenderer : IDisposable
     /// again when the view or lights change, when one of its draws changes or leaves, and (now and
     /// then) to take in draws that have come to rest.
     /// </summary>
-    private bool UseStillLayer(RL.RenderTexture2D target, bool sameView)
+    private bool UseStillLayer(RL.RenderTexture2D target, bool sameView, out bool rebuilt)
     {
+        rebuilt = false;
         if (stillTarget.Id == 0 || stillTarget.Texture.Width != target.Texture.Width || stillTarget.Texture.Height != target.Texture.Height)
         {
             if (stillTarget.Id != 0) RL.Raylib.UnloadRenderTexture(stillTarget);
             stillTarget = RenderTargets.Load(target.Texture.Width, target.Texture.Height);
             stillValid = false;
+            rebuilt = true;
             if (!RL.Raylib.IsRenderTextureValid(stillTarget)) { stillTarget = default; return false; }
         }
         int members = 0, resting = 0;
@@ -186,7 +257,7 @@ internal sealed class WorldRenderer : IDisposable
         }
         // A member out of sight or gone leaves its picture in the layer.
         if (members != stillCount) broken = true;
-        if (broken || (resting > 0 && frameNumber - stillBuilt >= GrowEvery)) BuildStillLayer();
+        if (broken || (resting > 0 && frameNumber - stillBuilt >= GrowEvery)) { BuildStillLayer(); rebuilt = true; }
         for (int k = 0; k < drawCount; k++) layerDraw[k] = issuedTracks[k].InLayer;
         return stillCount > 0;
     }
@@ -214,11 +285,16 @@ internal sealed class WorldRenderer : IDisposable
     private void UpdateTracks()
     {
         frameNumber++;
+        var viewProjection = view * projection;
         for (int k = 0; k < drawCount; k++)
         {
             var r = issuedBy[k];
             if (!tracks.TryGetValue(r, out var t)) tracks[r] = t = new Track();
-            t.Steady = t.Seen == frameNumber - 1 && FrameSignature.Same(t.Last, issued[k]) ? t.Steady + 1 : 0;
+            var box = ScreenBox(r.bounds, viewProjection);
+            bool seenBefore = t.Seen == frameNumber - 1;
+            t.PreviousBox = seenBefore ? t.Box : box;
+            t.Box = box;
+            t.Steady = seenBefore && FrameSignature.Same(t.Last, issued[k]) ? t.Steady + 1 : 0;
             t.Last = issued[k];
             t.Seen = frameNumber;
             issuedTracks[k] = t;
@@ -630,6 +706,20 @@ internal sealed class WorldRenderer : IDisposable
             if (lightCount != w.lightCount) return false;
             if (view != w.view || projection != w.projection || ambient != w.ambient || dirDirection != w.dirDirection || dirColor != w.dirColor) return false;
             for (int i = 0; i < lightCount; i++) if (!lights[i].Equals(w.lights[i])) return false;
+            return true;
+        }
+
+        /// <summary>The text meshes as last kept, and no particles then or now.</summary>
+        public bool SameOverlays(WorldRenderer w)
+        {
+            if (!kept || !scene) return false;
+            if (particles || w.particlesShown || textCount != w.textCount) return false;
+            for (int i = 0; i < textCount; i++)
+            {
+                ref readonly var a = ref texts[i];
+                ref readonly var b = ref w.textDraws[i];
+                if (!ReferenceEquals(a.Entry, b.Entry) || !Same(a.Color, b.Color) || a.Path != b.Path || a.Emission != b.Emission || a.Smoothness != b.Smoothness || a.Model != b.Model) return false;
+            }
             return true;
         }
 

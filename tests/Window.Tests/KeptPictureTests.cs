@@ -25,6 +25,8 @@ public class KeptPictureTests
         { "site with figures", "Game", 400, "VOLTWARDEN_GAME_SCENARIO=0" },
         // The blast at an unready bucket: the camera shakes, the worker is thrown, sparks and fire.
         { "blast at the bucket", "Game", 420, "VOLTWARDEN_GAME_START=OpenBucket;VOLTWARDEN_GAME_ACT=switch,throw" },
+        // The menu's turntable turning in front of its still stage.
+        { "menu turntable", "Intro", 300, "VOLTWARDEN_GAME_SCENARIO=0" },
         // The field job's MCC with its slides: the whole picture kept from frame to frame.
         { "field MCC", "FieldJob", 600, "VOLTWARDEN_FIELD_STEP=15" },
     };
