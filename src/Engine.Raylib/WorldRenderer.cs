@@ -239,16 +239,10 @@ internal sealed class WorldRenderer : IDisposable
     private bool UseStillLayer(RL.RenderTexture2D target, bool sameView, out bool rebuilt)
     {
         rebuilt = false;
-        if (stillTarget.Id == 0 || stillTarget.Texture.Width != target.Texture.Width || stillTarget.Texture.Height != target.Texture.Height)
-        {
-            if (stillTarget.Id != 0) RL.Raylib.UnloadRenderTexture(stillTarget);
-            stillTarget = RenderTargets.Load(target.Texture.Width, target.Texture.Height);
-            stillValid = false;
-            rebuilt = true;
-            if (!RL.Raylib.IsRenderTextureValid(stillTarget)) { stillTarget = default; return false; }
-        }
+        // While the view moves every draw lands somewhere new: drawn whole, the layer taken again once it rests.
+        if (!sameView) { DropStillLayer(); return false; }
         int members = 0, resting = 0;
-        bool broken = !stillValid || !sameView;
+        bool broken = !stillValid;
         for (int k = 0; k < drawCount; k++)
         {
             var t = issuedTracks[k];
@@ -257,17 +251,34 @@ internal sealed class WorldRenderer : IDisposable
         }
         // A member out of sight or gone leaves its picture in the layer.
         if (members != stillCount) broken = true;
-        if (broken || (resting > 0 && frameNumber - stillBuilt >= GrowEvery)) { BuildStillLayer(); rebuilt = true; }
+        if (broken || (resting > 0 && frameNumber - stillBuilt >= GrowEvery))
+        {
+            DropStillLayer();
+            if (members + resting == 0) return false;
+            if (stillTarget.Id == 0 || stillTarget.Texture.Width != target.Texture.Width || stillTarget.Texture.Height != target.Texture.Height)
+            {
+                if (stillTarget.Id != 0) RL.Raylib.UnloadRenderTexture(stillTarget);
+                stillTarget = RenderTargets.Load(target.Texture.Width, target.Texture.Height);
+                if (!RL.Raylib.IsRenderTextureValid(stillTarget)) { stillTarget = default; return false; }
+            }
+            BuildStillLayer();
+            rebuilt = true;
+        }
         for (int k = 0; k < drawCount; k++) layerDraw[k] = issuedTracks[k].InLayer;
         return stillCount > 0;
+    }
+
+    private void DropStillLayer()
+    {
+        if (stillCount > 0) foreach (var t in tracks.Values) t.InLayer = false;
+        stillCount = 0;
+        stillValid = false;
     }
 
     private static bool Still(in PreparedDraw d, Track t) => d.Opaque && t.Steady >= StillFrames;
 
     private void BuildStillLayer()
     {
-        foreach (var t in tracks.Values) t.InLayer = false;
-        stillCount = 0;
         for (int k = 0; k < drawCount; k++)
             if (Still(issued[k], issuedTracks[k])) { issuedTracks[k].InLayer = true; stillCount++; }
         stillBuilt = frameNumber;
