@@ -46,6 +46,19 @@ internal static partial class RenderTargets
         return RL.Raylib.LoadRenderTexture(width, height);
     }
 
+    /// <summary>
+    /// A target made or made again at the given size; true when it is new (its pixels undefined).
+    /// One that cannot be made is left empty (id 0).
+    /// </summary>
+    public static bool Fit(ref RL.RenderTexture2D target, int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return false;
+        if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
+        target = Load(width, height);
+        if (!RL.Raylib.IsRenderTextureValid(target)) target = default;
+        return true;
+    }
+
     /// <summary>A region (pixels from the bottom-left) of one target into the same place in another of the same size: colour, and depth when asked.</summary>
     public static void Copy(RL.RenderTexture2D from, RL.RenderTexture2D to, bool depth, int x, int y, int w, int h)
     {

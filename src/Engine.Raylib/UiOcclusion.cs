@@ -70,7 +70,6 @@ internal sealed class UiOcclusion
     {
         UiRectCommand r => r.ScreenRect,
         UiImageCommand im => im.ScreenRect,
-        UiTextCommand => null,
         _ => null,
     };
 

@@ -168,16 +168,10 @@ public sealed class WindowHost : IDisposable
     {
         int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * renderScale));
         int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * renderScale));
-        bool fresh = false;
-        if (sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
-        {
-            if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
-            sceneTarget = RenderTargets.Load(w, h);
-            if (!RL.Raylib.IsRenderTextureValid(sceneTarget)) { sceneTarget = default; return false; }
-            // At full size the copy lands pixel on pixel; a smaller picture is smoothed on the way up.
-            RL.Raylib.SetTextureFilter(sceneTarget.Texture, renderScale < 1f ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
-            fresh = true;
-        }
+        bool fresh = RenderTargets.Fit(ref sceneTarget, w, h);
+        if (sceneTarget.Id == 0) return false;
+        // At full size the copy lands pixel on pixel; a smaller picture is smoothed on the way up.
+        if (fresh) RL.Raylib.SetTextureFilter(sceneTarget.Texture, renderScale < 1f ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
         world.DrawInto(sceneTarget, fresh || options.DrawAll, !options.DrawAll);
         return true;
     }

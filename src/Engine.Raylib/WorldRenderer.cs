@@ -255,12 +255,8 @@ internal sealed class WorldRenderer : IDisposable
         {
             DropStillLayer();
             if (members + resting == 0) return false;
-            if (stillTarget.Id == 0 || stillTarget.Texture.Width != target.Texture.Width || stillTarget.Texture.Height != target.Texture.Height)
-            {
-                if (stillTarget.Id != 0) RL.Raylib.UnloadRenderTexture(stillTarget);
-                stillTarget = RenderTargets.Load(target.Texture.Width, target.Texture.Height);
-                if (!RL.Raylib.IsRenderTextureValid(stillTarget)) { stillTarget = default; return false; }
-            }
+            RenderTargets.Fit(ref stillTarget, target.Texture.Width, target.Texture.Height);
+            if (stillTarget.Id == 0) return false;
             BuildStillLayer();
             rebuilt = true;
         }
@@ -405,7 +401,6 @@ internal sealed class WorldRenderer : IDisposable
         return scene;
     }
 
-    /// <summary>Draw what <see cref="Collect"/> gathered.</summary>
     /// <summary>Draw what <see cref="Collect"/> gathered; on the still layer (already in the target) only the draws it lacks.</summary>
     private void Render(bool scene, bool layered)
     {
@@ -738,15 +733,9 @@ internal sealed class WorldRenderer : IDisposable
         public bool SameDraws(WorldRenderer w)
         {
             if (!scene) return true;
-            if (particles || w.particlesShown || drawCount != w.drawCount || textCount != w.textCount) return false;
+            if (drawCount != w.drawCount) return false;
             for (int i = 0; i < drawCount; i++) if (!Same(draws[i], w.issued[i])) return false;
-            for (int i = 0; i < textCount; i++)
-            {
-                ref readonly var a = ref texts[i];
-                ref readonly var b = ref w.textDraws[i];
-                if (!ReferenceEquals(a.Entry, b.Entry) || !Same(a.Color, b.Color) || a.Path != b.Path || a.Emission != b.Emission || a.Smoothness != b.Smoothness || a.Model != b.Model) return false;
-            }
-            return true;
+            return SameOverlays(w);
         }
 
         public void Keep(WorldRenderer w, bool scene)
