@@ -11,13 +11,16 @@ public class FeedbackItem
     /// <summary>Issue title; may hold "{suit_issue}", "{gloves_issue}" or "{protectors_issue}".</summary>
     public string reason = "";
     public string issue = "";
-    /// <summary>Result title; "Fatal" in it gives the results panel its fatal look.</summary>
+    /// <summary>Result title.</summary>
     public string severity = "";
     public string injury = "";
     /// <summary>Advice; may hold "{suit_details}", "{gloves_details}" or "{protectors_details}".</summary>
     public string help = "";
-    public string workerArcFlashAnimation = "";
-    public string fireParticleName = "";
+    /// <summary>From the ending's row (the rules), never from the word files.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public string workerArcFlashAnimation = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string fireParticleName = "";
+    /// <summary>The results panel's fatal look, from the ending's row.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool fatal;
 
     public FeedbackItem Copy() => (FeedbackItem)MemberwiseClone();
 }

@@ -96,6 +96,9 @@ public sealed partial class GameController : Behaviour
         GlobalData.currentScenario = scenarioOverride == -1 ? Rng.Range(0, 3) : scenarioOverride;
         Log.Info(GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RunJournal.Begin(GlobalData.currentScenario);
+        // The line-up's labels are drawn once per run: every step reads the same ones.
+        var site = GameSite.Current;
+        SelectBucket.DrawOrder(site != null ? System.Array.ConvertAll(site.mcc.units, u => (TextMesh?)u.label) : System.Array.Empty<TextMesh?>());
     }
 
     private void StartCurrentStep()

@@ -39,7 +39,8 @@ public sealed class ResultsPanel : RunEndPanel
         Shown = feedback;
         leaving = false;
         Reverse(tryAgainTween); Reverse(issueTween); Reverse(resultTween); Reverse(buttonPanelTween);
-        IsFatal = feedback.severity.Contains(FatalMark, System.StringComparison.Ordinal);
+        // The ending's row decides; the word in the severity still counts for items built without one.
+        IsFatal = feedback.fatal || feedback.severity.Contains(FatalMark, System.StringComparison.Ordinal);
         if (bg != null) bg.sprite = IsFatal ? fatalBG : injuryBG;
         if (injuryIcon != null) injuryIcon.sprite = IsFatal ? fatalSprite : injurySprite;
         Set(issueTitleLabel, feedback.reason);

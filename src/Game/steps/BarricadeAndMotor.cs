@@ -61,7 +61,7 @@ public sealed class SetUpBarricade : Behaviour
         }
         ShowVariant(v);
         if (v >= 0 && v < labels.Length) ArcFlashMoment.Show(labels[v], true);
-        (barricadeObjects, barricadeButtons) = v switch
+        (barricadeObjects, barricadeButtons) = StepJobRules.CurrentVariant.barricade switch
         {
             0 => (barricadeObjects8, barricadeButtons8),
             1 => (barricadeObjects25, barricadeButtons25),
@@ -82,7 +82,7 @@ public sealed class SetUpBarricade : Behaviour
         ArcFlashMoment.Show(powerSwitchButton, false);
         ArcFlashMoment.Show(labelButton, false);
         Move(cameraTarget_Label);
-        RunJournal.Record(StepName, "read label", "variant " + GlobalData.currentScenario);
+        RunJournal.Record(StepName, "read label", GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var gotIt = gotItButtonTween;
         Task.DeferredCall(1f, () => { if (gotIt != null) gotIt.PlayForward(); });
     }
@@ -92,7 +92,7 @@ public sealed class SetUpBarricade : Behaviour
         if (gotItButtonTween != null) gotItButtonTween.PlayReverse();
         if (GameController.instance != null) GameController.instance.OverrideInstructions(instructionsOverride);
         if (cameraTween != null) cameraTween.duration = 2f;
-        Move(GlobalData.currentScenario switch { 0 => cameraTarget_Barricade8, 1 => cameraTarget_Barricade25, _ => cameraTarget_Barricade40 });
+        Move(StepJobRules.CurrentVariant.barricade switch { 0 => cameraTarget_Barricade8, 1 => cameraTarget_Barricade25, _ => cameraTarget_Barricade40 });
         var first = barricadeButtons.Count > 0 ? barricadeButtons[0] : null;
         Task.DeferredCall(cameraTween != null ? cameraTween.duration : 0f, () => ArcFlashMoment.Show(first, true));
     }
@@ -110,7 +110,7 @@ public sealed class SetUpBarricade : Behaviour
         }
         if (index + 1 < barricadeObjects.Count) ArcFlashMoment.Show(barricadeObjects[index + 1], true);
         foreach (var b in barricadeButtons) ArcFlashMoment.Show(b, false);
-        RunJournal.Record(StepName, "barricade up", (index + 2) + " pieces", true);
+        RunJournal.Record(StepName, "barricade up", (index + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), true);
         if (GameController.instance != null) GameController.instance.StepReadyToEnd(BarricadeUp);
     }
 
@@ -131,7 +131,7 @@ public sealed class SetUpBarricade : Behaviour
         });
         foreach (var s in barricadeSets) ArcFlashMoment.Show(s, false);
         foreach (var s in barricadeButtonSets) ArcFlashMoment.Show(s, false);
-        RunJournal.Record(StepName, "go to disconnect", "before the job is set up", false);
+        RunJournal.Record(StepName, "go to disconnect", "", false);
     }
 
     public void CancelButton_OnTap()
@@ -144,7 +144,7 @@ public sealed class SetUpBarricade : Behaviour
         ArcFlashMoment.Show(labelButton, true);
         var step = GetComponent<GameStep>();
         if (GameController.instance != null && step != null) GameController.instance.OverrideInstructions(step.instructionText);
-        RunJournal.Record(StepName, "step back", "from the disconnect", true);
+        RunJournal.Record(StepName, "step back", "", true);
     }
 
     public void ThrowSwitch()
@@ -192,22 +192,21 @@ public sealed class WorkOnMotor : Behaviour
         if (workerAnimator != null) workerAnimator.speed = 0f;
     }
 
-    public enum Effect { None, Shock, EndOfWork }
-
-    /// <summary>The first row of the work-on-motor table that holds: its tag (null for a safe job) and its effect.</summary>
-    public static (string? tag, Effect effect) Outcome()
+    /// <summary>The first row of the work-on-motor table that holds: its ending (null for a safe job).</summary>
+    public static EndingRule? Outcome()
     {
         bool rightGloves = GlobalData.choseCorrectGloves, defect = !GlobalData.noGloveIssues;
         bool wrongBucket = !GlobalData.choseCorrectBucket, notLocked = !GlobalData.lockedOutBucket;
-        if (wrongBucket && !rightGloves) return ("S03", Effect.Shock);
-        if (wrongBucket && defect) return ("S04", Effect.Shock);
-        if (notLocked && !rightGloves) return ("S05", Effect.Shock);
-        if (notLocked && defect) return ("S06", Effect.Shock);
-        if (!rightGloves) return ("CC02", Effect.EndOfWork);
-        if (defect) return ("CC03", Effect.EndOfWork);
-        if (notLocked) return ("CC04", Effect.Shock);
-        if (wrongBucket) return ("CC05", Effect.Shock);
-        return (null, Effect.None);
+        string? tag = wrongBucket && !rightGloves ? "S03"
+            : wrongBucket && defect ? "S04"
+            : notLocked && !rightGloves ? "S05"
+            : notLocked && defect ? "S06"
+            : !rightGloves ? "CC02"
+            : defect ? "CC03"
+            : notLocked ? "CC04"
+            : wrongBucket ? "CC05"
+            : null;
+        return tag == null ? null : StepJobRules.Current.EndingOrStopped(tag);
     }
 
     public void WorkOnMotorButton_OnTap()
@@ -217,26 +216,27 @@ public sealed class WorkOnMotor : Behaviour
         ArcFlashMoment.Show(motorPanel, false);
         ArcFlashMoment.Show(panelButton, false);
         if (workerAnimator != null) workerAnimator.speed = 1f;
-        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "WorkOnMotor", "start work", "terminal box opened");
+        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "WorkOnMotor", "start work", "");
         StartCoroutine(Work());
     }
 
     private IEnumerator Work()
     {
         yield return new WaitForSeconds(1.5f);
-        var (tag, effect) = Outcome();
-        if (effect == Effect.Shock)
+        var ending = Outcome();
+        var effect = ending?.effect ?? EndingEffect.None;
+        if (effect == EndingEffect.Shock)
         {
             if (explosionParticleEffect != null) explosionParticleEffect.Play();
             ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEndShock, 0.1f);
             ArcFlashMoment.Sfx(shockSFX);
         }
-        else if (effect == Effect.EndOfWork) ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEnd, 0.1f);
+        else if (effect == EndingEffect.EndOfWork) ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEnd, 0.1f);
         else GameEngine.Require().Log.Info("Safe!");
         yield return new WaitForSeconds(1f);
         var runner = GameController.instance;
         if (runner == null) yield break;
-        if (tag == null) runner.Success();
-        else runner.Failure(tag);
+        if (ending == null) runner.Success();
+        else runner.Failure(ending.tag);
     }
 }

@@ -25,35 +25,61 @@ public sealed class CheckMotorNumber : Behaviour
     {
         ArcFlashMoment.Show(motorButton, false);
         if (cameraTween != null) cameraTween.PlayForward();
-        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "CheckMotorNumber", "read motor number", GlobalData.currentMotorNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "CheckMotorNumber", "read motor number", StepJobRules.UnitId(GlobalData.currentMotorNumber));
         var step = GetComponent<GameStep>();
         Task.DeferredCall(1f, () => { if (step != null) step.NotifyGameControllerOfCompletion(); });
     }
 }
 
-/// <summary>The trainee picks the motor's unit among three whose labels are shuffled.</summary>
+/// <summary>
+/// The trainee picks the motor's unit among the line-up's. The units' labels are shuffled once
+/// per run, when it starts, so that every view of the line-up reads the same from the first step
+/// to the last.
+/// </summary>
 public sealed class SelectBucket : Behaviour
 {
-    public static readonly (string label, int number)[] Units =
+    /// <summary>The units of the line-up, from the rules: (label, motor number).</summary>
+    public static (string label, int number)[] Units
     {
-        ("UNIT D-010302", 10302),
-        ("UNIT D-020103", 20103),
-        ("UNIT D-030201", 30201),
-    };
+        get
+        {
+            var units = StepJobRules.Current.units;
+            var a = new (string, int)[units.Count];
+            for (int i = 0; i < a.Length; i++) a[i] = (StepJobRules.UnitLabel(units[i].id), units[i].number);
+            return a;
+        }
+    }
+
+    private static List<Pair<string, int>>? runOrder;
+
+    [StaticReset] internal static void ResetStatics() => runOrder = null;
+
+    /// <summary>A new run: the units' labels are shuffled now and painted on the line-up.</summary>
+    public static void DrawOrder(TextMesh?[] labels)
+    {
+        runOrder = new List<Pair<string, int>>();
+        foreach (var (label, number) in Units) runOrder.Add(new Pair<string, int>(label, number));
+        runOrder.Shuffle();
+        Paint(labels, runOrder);
+    }
 
     public List<Pair<string, int>> bucketLabels = new();
-    /// <summary>The label of each unit in the line-up, rewritten to the shuffled order.</summary>
+    /// <summary>The label of each unit in the line-up, written in the run's order.</summary>
     public TextMesh?[] unitLabelTexts = System.Array.Empty<TextMesh?>();
     /// <summary>Tells the scene which unit of the line-up was picked, so the next steps work on that one.</summary>
     public GameEvent<int> onPicked = new();
 
     public void RandomizeBuckets()
     {
-        bucketLabels = new List<Pair<string, int>>();
-        foreach (var (label, number) in Units) bucketLabels.Add(new Pair<string, int>(label, number));
-        bucketLabels.Shuffle();
-        for (int i = 0; i < unitLabelTexts.Length && i < bucketLabels.Count; i++)
-            if (unitLabelTexts[i] != null) unitLabelTexts[i]!.text = bucketLabels[i].First;
+        if (runOrder == null) DrawOrder(unitLabelTexts);
+        bucketLabels = new List<Pair<string, int>>(runOrder!);
+        Paint(unitLabelTexts, bucketLabels);
+    }
+
+    private static void Paint(TextMesh?[] labels, List<Pair<string, int>> order)
+    {
+        for (int i = 0; i < labels.Length && i < order.Count; i++)
+            if (labels[i] != null) labels[i]!.text = order[i].First;
     }
 
     public void SelectBucket_OnTap(int index)
@@ -63,7 +89,7 @@ public sealed class SelectBucket : Behaviour
         GlobalData.choseCorrectBucket = unit.Second == GlobalData.currentMotorNumber;
         GameEngine.Require().Log.Info("Chose Correct Bucket: " + GlobalData.choseCorrectBucket);
         onPicked.Invoke(index);
-        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "SelectBucket", "pick unit", unit.First, GlobalData.choseCorrectBucket);
+        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "SelectBucket", "pick unit", StepJobRules.UnitId(unit.Second), GlobalData.choseCorrectBucket);
         if (GameController.instance != null) GameController.instance.StepReadyToEnd(unit.First);
     }
 }
@@ -133,29 +159,39 @@ public sealed class OpenBucket : Behaviour
         StartCoroutine(Throw());
     }
 
-    /// <summary>The first PPE fault that turns the throw into an arc flash, or null. The gloves do not count here.</summary>
-    public static string? PpeFault()
+    /// <summary>The ending of the first PPE fault that turns the throw into an arc flash, or null. The gloves do not count here.</summary>
+    public static EndingRule? PpeFault()
     {
-        if (!GlobalData.choseCorrectSuit) return "AF01";
-        if (!GlobalData.noSuitIssues) return "AF02";
-        if (!GlobalData.choseCorrectHelmet) return "AF03";
-        if (!GlobalData.noProtectorIssues) return "AF04";
-        return null;
+        string? tag = !GlobalData.choseCorrectSuit ? "AF01"
+            : !GlobalData.noSuitIssues ? "AF02"
+            : !GlobalData.choseCorrectHelmet ? "AF03"
+            : !GlobalData.noProtectorIssues ? "AF04"
+            : null;
+        return tag == null ? null : StepJobRules.Current.EndingOrStopped(tag);
     }
+
+    /// <summary>The cry an ending's row names, from the clips this step was given.</summary>
+    private AudioClip? CryOf(EndingRule ending) => ending.cry switch
+    {
+        Cry.Chest => chestScream,
+        Cry.Head => headScream,
+        Cry.Arm => armScream,
+        _ => null,
+    };
 
     private IEnumerator Throw()
     {
         string step = GetComponent<GameStep>()?.stepName ?? "OpenBucket";
-        var tag = PpeFault();
+        var ending = PpeFault();
         int v = GlobalData.currentScenario;
         var standby = v >= 0 && v < standbyAnimators.Length ? standbyAnimators[v] : null;
-        RunJournal.Record(step, "throw disconnect", tag ?? "safe throw", tag == null);
-        if (tag != null)
+        RunJournal.Record(step, "throw disconnect", ending?.tag ?? "safe throw", ending == null);
+        if (ending != null)
         {
+            string tag = ending.tag;
             ArcFlashMoment.CrossFade(workerAnimator, GameController.instance?.GetFailureAnimation(tag) ?? "", 0.2f);
-            var cry = tag switch { "AF01" or "AF02" => chestScream, "AF03" => headScream, "AF04" => armScream, _ => null };
             var flash = v >= 0 && v < arcFlashParticles.Length ? arcFlashParticles[v] : null;
-            yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, standby, cry);
+            yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, standby, CryOf(ending));
             if (GameController.instance != null) GameController.instance.Failure(tag);
             yield break;
         }
@@ -215,7 +251,8 @@ public sealed class TestBucket : Behaviour
     }
 
     /// <summary>What a test of a live bucket ends in, by the gloves.</summary>
-    public static string LiveTestTag() => !GlobalData.choseCorrectGloves ? "S01" : GlobalData.noGloveIssues ? "CC01" : "S02";
+    public static EndingRule LiveTestEnding()
+        => StepJobRules.Current.EndingOrStopped(!GlobalData.choseCorrectGloves ? "S01" : GlobalData.noGloveIssues ? "CC01" : "S02");
 
     private IEnumerator Test()
     {
@@ -228,11 +265,13 @@ public sealed class TestBucket : Behaviour
             if (GameController.instance != null) GameController.instance.StepReadyToEnd("");
             yield break;
         }
-        if (meterReading != null) meterReading.text = GlobalData.currentScenario == 0 ? "600 V" : "480 V";
-        if (arcFlashParticle != null) arcFlashParticle.Play();
+        // The meter reads the line-up's own nominal voltage, as its label says.
+        if (meterReading != null) meterReading.text = StepJobRules.CurrentVariant.Voltage;
+        var ending = LiveTestEnding();
+        if (ending.effect == EndingEffect.Shock && arcFlashParticle != null) arcFlashParticle.Play();
         ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEndShock, 0.1f);
         ArcFlashMoment.Sfx(shockSFX);
         yield return new WaitForSeconds(1f);
-        if (GameController.instance != null) GameController.instance.Failure(LiveTestTag());
+        if (GameController.instance != null) GameController.instance.Failure(ending.tag);
     }
 }

@@ -3,30 +3,29 @@ using Voltwarden.Engine;
 namespace Voltwarden;
 
 /// <summary>
-/// What each PPE option looks like on a figure, by scenario variant: the right and the wrong
-/// body clothing, headwear and gloves of the job's three arc flash labels.
+/// What each PPE option is on a figure, by scenario variant: the rules' right and wrong wear of
+/// each choice, read as the wear kinds the art dresses.
 /// </summary>
 public static class PPEOutfits
 {
-    public static BodyWear Body(int v, bool right) => v switch
-    {
-        0 => right ? BodyWear.ArShirt8 : BodyWear.WorkClothes,
-        1 => right ? BodyWear.Suit25 : BodyWear.ArShirt8,
-        _ => right ? BodyWear.Suit40 : BodyWear.Suit25,
-    };
+    private static SlotRule Slot(int v, string type) => StepJobRules.Current.Variant(v).Slot(type);
 
-    public static HeadWear Head(int v, bool right) => v switch
-    {
-        0 => right ? HeadWear.FaceShieldBalaclava : HeadWear.HardHatGlasses,
-        1 => right ? HeadWear.Hood25 : HeadWear.FaceShieldBalaclava,
-        _ => right ? HeadWear.Hood40 : HeadWear.Hood25,
-    };
+    public static BodyWear Body(int v, bool right) => StepJobRules.Parse(Slot(v, SelectPPE.Suit).Of(right), BodyWear.WorkClothes);
 
-    public static HandWear Hands(int v, bool right) => v == 0
-        ? right ? HandWear.Rubber0 : HandWear.Rubber00
-        : right ? HandWear.Rubber00 : HandWear.LeatherWork;
+    public static HeadWear Head(int v, bool right) => StepJobRules.Parse(Slot(v, SelectPPE.Headwear).Of(right), HeadWear.HardHatGlasses);
 
-    public static bool IsHood(HeadWear h) => h is HeadWear.Hood25 or HeadWear.Hood40;
+    public static HandWear Hands(int v, bool right) => StepJobRules.Parse(Slot(v, SelectPPE.Gloves).Of(right), HandWear.Bare);
+
+    /// <summary>The wear id of an option of a choice in a variant.</summary>
+    public static string Option(int v, string type, bool right) => Slot(v, type).Of(right);
+
+    public static bool IsHood(HeadWear h) => StepJobRules.Current.Wear(h.ToString())?.hood ?? false;
+
+    /// <summary>Whether the variant's option of a choice is a hood.</summary>
+    public static bool IsHood(int v, bool right) => IsHood(Head(v, right));
+
+    /// <summary>The class an option of the glove choice records ("0", "00", "Leather").</summary>
+    public static string GloveClass(int v, bool right) => StepJobRules.Current.Wear(Option(v, SelectPPE.Gloves, right))?.gloveClass ?? "";
 
     /// <summary>The headwear of an option, turned into the hood or the no-hood look the scene asks for.</summary>
     public static HeadWear HeadShown(int v, bool right, bool hood)
@@ -39,13 +38,12 @@ public static class PPEOutfits
         return hood ? HeadWear.Hood25 : HeadWear.FaceShieldBalaclava;
     }
 
-    public static HandWear GlovesOfClass(string cls) => cls switch
+    public static HandWear GlovesOfClass(string cls)
     {
-        GlobalData.ClassZero => HandWear.Rubber0,
-        GlobalData.ClassDoubleZero => HandWear.Rubber00,
-        GlobalData.ClassLeather => HandWear.LeatherWork,
-        _ => HandWear.Bare,
-    };
+        foreach (var w in StepJobRules.Current.wear)
+            if (w.slot == SelectPPE.Gloves && w.gloveClass == cls && !string.IsNullOrEmpty(cls)) return StepJobRules.Parse(w.id, HandWear.Bare);
+        return HandWear.Bare;
+    }
 }
 
 /// <summary>
@@ -80,9 +78,11 @@ public sealed class ChoiceFigureLook : Behaviour
             case SelectPPE.Gloves:
                 bool leather = leatherMarker != null && leatherMarker.activeSelf;
                 bool rubber = rubberMarker != null && rubberMarker.activeSelf;
+                // Before a tap both figures show their own option; after it the look objects say rubber or leather.
+                var own = PPEOutfits.Hands(v, right);
                 hands = leather ? HandWear.LeatherWork
-                    : rubber ? (v == 0 && right ? HandWear.Rubber0 : HandWear.Rubber00)
-                    : PPEOutfits.Hands(v, right);
+                    : rubber ? (own == HandWear.LeatherWork ? PPEOutfits.GlovesOfClass(GlobalData.ClassDoubleZero) : own)
+                    : own;
                 break;
         }
         Dress(body, head, hands);

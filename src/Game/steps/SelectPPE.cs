@@ -46,32 +46,16 @@ public sealed class SelectPPE : Behaviour
 
         if (PPEType == Headwear)
         {
-            Set(false, hoodObjectLeft, hoodObjectLeftUnSelected, hoodObjectRight, hoodObjectRightUnSelected);
-            Set(true, hoodObjectsOffSetLeft, hoodObjectsOffSetLeftUnSelected, hoodObjectsOffSetRight, hoodObjectsOffSetRightUnSelected);
-            GlobalData.wearingHood = false;
-            if (v == 1)
-            {
-                if (leftButtonIsCorrectChoice)
-                {
-                    Set(true, hoodObjectLeft, hoodObjectLeftUnSelected);
-                    Set(false, hoodObjectsOffSetLeft, hoodObjectsOffSetLeftUnSelected);
-                }
-                else
-                {
-                    Set(true, hoodObjectRight, hoodObjectRightUnSelected);
-                    Set(false, hoodObjectsOffSetRight, hoodObjectsOffSetRightUnSelected);
-                }
-                GlobalData.wearingHood = true;
-            }
-            else if (v == 2)
-            {
-                Set(true, hoodObjectLeft, hoodObjectLeftUnSelected, hoodObjectRight, hoodObjectRightUnSelected);
-                Set(false, hoodObjectsOffSetLeft, hoodObjectsOffSetLeftUnSelected, hoodObjectsOffSetRight, hoodObjectsOffSetRightUnSelected);
-                GlobalData.wearingHood = true;
-            }
+            // Each figure wears a hood exactly when its option is one (the rules' wear rows say).
+            bool leftHood = PPEOutfits.IsHood(v, leftButtonIsCorrectChoice), rightHood = PPEOutfits.IsHood(v, !leftButtonIsCorrectChoice);
+            Activation.Set(leftHood, hoodObjectLeft, hoodObjectLeftUnSelected);
+            Activation.Set(!leftHood, hoodObjectsOffSetLeft, hoodObjectsOffSetLeftUnSelected);
+            Activation.Set(rightHood, hoodObjectRight, hoodObjectRightUnSelected);
+            Activation.Set(!rightHood, hoodObjectsOffSetRight, hoodObjectsOffSetRightUnSelected);
+            GlobalData.wearingHood = leftHood || rightHood;
         }
-        Set(false, leftWorkerSelectedObject, rightWorkerSelectedObject);
-        Set(true, leftWorkerUnselectedObject, rightWorkerUnselectedObject);
+        Activation.Set(false, leftWorkerSelectedObject, rightWorkerSelectedObject);
+        Activation.Set(true, leftWorkerUnselectedObject, rightWorkerUnselectedObject);
     }
 
     public void LeftButton_OnTap()
@@ -79,21 +63,14 @@ public sealed class SelectPPE : Behaviour
         Look(left: true);
         GlobalData.SelectPPE(PPEType, leftButtonIsCorrectChoice);
         Ready();
-        int v = GlobalData.currentScenario;
-        if (PPEType == Headwear && v == 1) Hood(leftButtonIsCorrectChoice);
+        if (PPEType == Headwear) HoodOf(leftButtonIsCorrectChoice);
         if (PPEType == Gloves)
         {
-            Set(true, gloves_rubberLeft, gloves_rubberRight);
-            Set(false, gloves_leatherLeft, gloves_leatherRight);
-            if (v == 0) GlobalData.classOfGloveSelected = leftButtonIsCorrectChoice ? GlobalData.ClassZero : GlobalData.ClassDoubleZero;
-            else
-            {
-                GlobalData.classOfGloveSelected = leftButtonIsCorrectChoice ? GlobalData.ClassDoubleZero : GlobalData.ClassLeather;
-                if (!leftButtonIsCorrectChoice) Leather(gloves_leatherLeft, gloves_rubberLeft);
-            }
-            Log.Info(GlobalData.classOfGloveSelected);
+            Activation.Set(true, gloves_rubberLeft, gloves_rubberRight);
+            Activation.Set(false, gloves_leatherLeft, gloves_leatherRight);
+            if (GloveClassOf(leftButtonIsCorrectChoice)) Leather(gloves_leatherLeft, gloves_rubberLeft);
         }
-        Journal(leftButtonLabel, leftButtonIsCorrectChoice);
+        Journal(leftButtonIsCorrectChoice);
     }
 
     public void RightButton_OnTap()
@@ -101,24 +78,15 @@ public sealed class SelectPPE : Behaviour
         Look(left: false);
         GlobalData.SelectPPE(PPEType, !leftButtonIsCorrectChoice);
         Ready();
-        int v = GlobalData.currentScenario;
-        if (PPEType == Headwear && v == 1) Hood(!leftButtonIsCorrectChoice);
-        if (PPEType == Gloves)
-        {
-            if (v == 0) GlobalData.classOfGloveSelected = leftButtonIsCorrectChoice ? GlobalData.ClassDoubleZero : GlobalData.ClassZero;
-            else
-            {
-                GlobalData.classOfGloveSelected = leftButtonIsCorrectChoice ? GlobalData.ClassLeather : GlobalData.ClassDoubleZero;
-                if (leftButtonIsCorrectChoice) Leather(gloves_leatherRight, gloves_rubberRight);
-            }
-            Log.Info(GlobalData.classOfGloveSelected);
-        }
-        Journal(rightButtonLabel, !leftButtonIsCorrectChoice);
+        if (PPEType == Headwear) HoodOf(!leftButtonIsCorrectChoice);
+        // Unlike the left tap, the glove models are not reset first: only the right figure's change.
+        if (PPEType == Gloves && GloveClassOf(!leftButtonIsCorrectChoice)) Leather(gloves_leatherRight, gloves_rubberRight);
+        Journal(!leftButtonIsCorrectChoice);
     }
 
     public void EndStep()
     {
-        if (string.IsNullOrEmpty(gloveSelectNextStepOverride) || GlobalData.currentScenario == 0 || GlobalData.classOfGloveSelected != GlobalData.ClassLeather) return;
+        if (string.IsNullOrEmpty(gloveSelectNextStepOverride) || GlobalData.classOfGloveSelected != GlobalData.ClassLeather) return;
         var step = GetComponent<GameStep>();
         if (step == null) return;
         step.nextStepName = gloveSelectNextStepOverride;
@@ -127,10 +95,10 @@ public sealed class SelectPPE : Behaviour
 
     private void Look(bool left)
     {
-        Set(left, leftWorkerSelectedObject);
-        Set(!left, leftWorkerUnselectedObject);
-        Set(!left, rightWorkerSelectedObject);
-        Set(left, rightWorkerUnselectedObject);
+        Activation.Set(left, leftWorkerSelectedObject);
+        Activation.Set(!left, leftWorkerUnselectedObject);
+        Activation.Set(!left, rightWorkerSelectedObject);
+        Activation.Set(left, rightWorkerUnselectedObject);
     }
 
     private static void Ready()
@@ -138,30 +106,37 @@ public sealed class SelectPPE : Behaviour
         if (GameController.instance != null) GameController.instance.StepReadyToEnd("");
     }
 
-    private static void Hood(bool wearing)
+    /// <summary>The hood follows the option chosen where the two options differ in it; otherwise it stays as set up.</summary>
+    private static void HoodOf(bool chosenRight)
     {
-        GlobalData.wearingHood = wearing;
-        GameEngine.CurrentLog.Info(wearing ? "Wearing hood" : "not Wearing hood");
+        int v = GlobalData.currentScenario;
+        if (PPEOutfits.IsHood(v, true) == PPEOutfits.IsHood(v, false)) return;
+        GlobalData.wearingHood = PPEOutfits.IsHood(v, chosenRight);
+        GameEngine.CurrentLog.Info(GlobalData.wearingHood ? "Wearing hood" : "not Wearing hood");
+    }
+
+    /// <summary>Records the chosen gloves' class; true when they are leather.</summary>
+    private static bool GloveClassOf(bool chosenRight)
+    {
+        GlobalData.classOfGloveSelected = PPEOutfits.GloveClass(GlobalData.currentScenario, chosenRight);
+        GameEngine.CurrentLog.Info(GlobalData.classOfGloveSelected);
+        return GlobalData.classOfGloveSelected == GlobalData.ClassLeather;
     }
 
     private static void Leather(SceneObject? leather, SceneObject? rubber)
     {
-        Set(true, leather);
-        Set(false, rubber);
+        Activation.Set(true, leather);
+        Activation.Set(false, rubber);
     }
 
-    private void Journal(Text? label, bool right)
+    // The option's id, never its label: records read the same in every language.
+    private void Journal(bool right)
     {
         var step = GetComponent<GameStep>();
-        RunJournal.Record(step != null ? step.stepName : PPEType, "choose " + PPEType, label != null ? label.text : "", right);
+        RunJournal.Record(step != null ? step.stepName : PPEType, "choose " + PPEType, PPEOutfits.Option(GlobalData.currentScenario, PPEType, right), right);
     }
 
     private static string At(string[] a, int i) => i >= 0 && i < a.Length ? a[i] : "";
-
-    internal static void Set(bool on, params SceneObject?[] objects)
-    {
-        foreach (var o in objects) if (o != null) o.SetActive(on);
-    }
 
 }
 
@@ -180,14 +155,9 @@ public sealed class SwtichHeadgear : Behaviour
     private void Apply()
     {
         bool leather = GlobalData.classOfGloveSelected == GlobalData.ClassLeather;
-        Show(hoodObject, GlobalData.wearingHood);
-        Show(nonHoodObjectSet, !GlobalData.wearingHood);
-        Show(gloveRubber, !leather);
-        Show(gloveLeather, leather);
-    }
-
-    private static void Show(SceneObject? o, bool on)
-    {
-        if (o != null && o.activeSelf != on) o.SetActive(on);
+        Activation.Set(GlobalData.wearingHood, hoodObject);
+        Activation.Set(!GlobalData.wearingHood, nonHoodObjectSet);
+        Activation.Set(!leather, gloveRubber);
+        Activation.Set(leather, gloveLeather);
     }
 }

@@ -12,8 +12,8 @@ public sealed class TranslationCoverageTests
 {
     private static readonly string Root = Path.Combine(AppContext.BaseDirectory, "content");
 
-    // The platform's own table carries both languages in each entry.
-    private static readonly string[] OwnFormat = { "platform/KVTLocalizationFile.json" };
+    // The platform's own table carries both languages in each entry; the rules hold data, no words.
+    private static readonly string[] OwnFormat = { "platform/KVTLocalizationFile.json", "game/rules.json" };
 
     public static IEnumerable<object[]> EnglishFiles() =>
         Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories)

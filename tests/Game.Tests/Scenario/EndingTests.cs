@@ -37,7 +37,7 @@ public sealed class EndingTests : JobFixture
         Assert.Equal(RunJournal.Entries.Count, Heard);
         Assert.Equal(ending, RunJournal.Ending);
         // Every step the run reached moved the bar; a leather-glove run counts the skipped inspection too.
-        if (ending is "success" or "CC02") Assert.Equal(GameScene.Chain.Length, (int)Runner.progressBar!.value);
+        if (ending is "success" or "CC02") Assert.Equal(StepJobRules.Current.chain.Count, (int)Runner.progressBar!.value);
         Assert.Equal(plan.variant, GlobalData.currentScenario);
         Assert.False(Runner.timing, "the run clock stops at the end");
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
@@ -54,7 +54,7 @@ public sealed class EndingTests : JobFixture
                 (StepNames.OpenBucket, "lock and tag"), (StepNames.TestBucket, "test for voltage"), (RunJournal.EndStep, RunJournal.EndAction),
             })
                 Assert.Contains((expected.Item1, expected.Item2, (bool?)true), decisions);
-            Assert.Contains(host.Log.Lines, l => l.Message.StartsWith("Decision: SelectBucket | pick unit | UNIT D-"));
+            Assert.Contains(host.Log.Lines, l => l.Message.StartsWith("Decision: SelectBucket | pick unit | D-"));
             WaitPanelButtons("SuccessPanel");
             Assert.True(PlayerPrefs.GetFloat("PlayTime", 0f) > 0f);
             Assert.Equal(Runner.RunSeconds, PlayerPrefs.GetFloat("PlayTime", 0f), 3);

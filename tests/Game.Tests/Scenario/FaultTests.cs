@@ -93,7 +93,7 @@ public sealed class FaultTests : JobFixture
         WaitStep(StepNames.CheckMotorNumber);
         Assert.Equal(1, LogCount("Content file 'game/feedbacks' could not be read"));
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'game/texts' is missing"));
-        Assert.Equal(GameContent.Tags.Length, Runner.feedbacks.Count);
+        Assert.Equal(GameContent.Tags.Count(), Runner.feedbacks.Count);
         Assert.Equal(GameContent.BuiltIn<GameTexts>().Step(StepNames.CheckMotorNumber).instruction, Runner.instructionText!.text);
         host.PressKey(Key.F);
         WaitPanelButtons("ResultsPanel");

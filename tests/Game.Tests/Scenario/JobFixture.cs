@@ -104,8 +104,7 @@ public abstract class JobFixture : ShellFixture
     /// <summary>Pick the option whose label says it is right (or wrong) for the label the trainee read.</summary>
     protected void Choose(string type, bool right, int variant)
     {
-        var opts = GameContent.PpeOptions(Engine).For(type);
-        string want = right ? opts.good[variant] : opts.bad[variant];
+        string want = GameContent.PpeOptions(Engine).ByVariant(StepJobRules.Current, type, right)[variant];
         string left = Label($"{StepName}/StepCanvas/LeftButton/Label");
         string side = left == want ? "LeftButton" : "RightButton";
         Assert.Equal(want, Label($"{StepName}/StepCanvas/{side}/Label"));

@@ -27,9 +27,9 @@ public sealed class VariantTests : JobFixture
     {
         StartAt(step, v);
         host.Step();
-        var opts = GameContent.PpeOptions(Engine).For(type);
-        Assert.Equal(opts.good[v], Label($"{step}/StepCanvas/{RightSide}Button/Label"));
-        Assert.Equal(opts.bad[v], Label($"{step}/StepCanvas/{WrongSide}Button/Label"));
+        var opts = GameContent.PpeOptions(Engine);
+        Assert.Equal(opts.ByVariant(StepJobRules.Current, type, true)[v], Label($"{step}/StepCanvas/{RightSide}Button/Label"));
+        Assert.Equal(opts.ByVariant(StepJobRules.Current, type, false)[v], Label($"{step}/StepCanvas/{WrongSide}Button/Label"));
         var right = Figure(RightSide); var wrong = Figure(WrongSide);
         switch (type)
         {

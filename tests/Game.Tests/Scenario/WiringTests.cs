@@ -43,7 +43,7 @@ public sealed class WiringTests : JobFixture
         StartAt(StepNames.Intro);
         Engine.MakeCurrent();
         Assert.Empty(Unbound(Engine.AllObjects(true)));
-        foreach (var name in GameScene.Chain.Append(StepNames.InspectSuitLeather))
+        foreach (var name in StepJobRules.Current.chain.Append(StepNames.InspectSuitLeather))
         {
             var made = Engine.Assets.Instantiate(name);
             Assert.True(made != null, $"step '{name}' cannot be built");

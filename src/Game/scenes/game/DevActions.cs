@@ -47,8 +47,8 @@ public sealed class DevActions : Behaviour
             case "dress":
                 // The record of a trainee who chose right for the variant, to look at the dressed worker.
                 GlobalData.choseCorrectSuit = GlobalData.choseCorrectHelmet = GlobalData.choseCorrectGloves = true;
-                GlobalData.wearingHood = GlobalData.currentScenario != 0;
-                GlobalData.classOfGloveSelected = GlobalData.currentScenario == 0 ? GlobalData.ClassZero : GlobalData.ClassDoubleZero;
+                GlobalData.wearingHood = PPEOutfits.IsHood(GlobalData.currentScenario, true);
+                GlobalData.classOfGloveSelected = PPEOutfits.GloveClass(GlobalData.currentScenario, true);
                 break;
             default: GameEngine.Require().Log.Warning($"{Variable}: no action '{a}'"); break;
         }

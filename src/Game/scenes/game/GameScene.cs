@@ -18,13 +18,6 @@ public static class GameScene
     public const string ScenarioVariable = "VOLTWARDEN_GAME_SCENARIO";
     public const string FailVariable = "VOLTWARDEN_GAME_FAIL";
 
-    /// <summary>The job's chain, first to last; each step names the next.</summary>
-    public static readonly string[] Chain =
-    {
-        StepNames.Intro, StepNames.CheckMotorNumber, StepNames.SetUpBarricade, StepNames.SelectSuit, StepNames.SelectHeadwear, StepNames.SelectGloves,
-        StepNames.InspectSuit, StepNames.InspectGloves, StepNames.InspectProtectors, StepNames.SelectBucket, StepNames.OpenBucket, StepNames.TestBucket, StepNames.WorkOnMotor,
-    };
-
     [SceneBuilder(SceneNames.Game, 2)]
     public static void Build(Scene s)
     {
@@ -40,7 +33,7 @@ public static class GameScene
         gc.cannotGoOnFeedback = catalogue.cannotGoOn;
         gc.startOverTransition = ShellArt.GoPicture;
         gc.menuTransition = ShellArt.ThanksPicture;
-        gc.gameStepNames.Add(Chain[0]);
+        gc.gameStepNames.Add(StepJobRules.Current.chain[0]);
         runnerGo.AddComponent<GlobalDataOverider>().overrideGlobal = false;
         GameHud.Build(gc, texts);
         ApplyDevelopmentStart(engine, gc);

@@ -17,8 +17,6 @@ public sealed class GameSite : Behaviour
     public static readonly Vector3 MotorAt = new(4.0f, 0f, -1.6f);
     public static readonly Vector3 DressingAt = new(-4.2f, 0f, 0.6f);
     public static readonly Vector3 BenchAt = new(-4.0f, 1.25f, 3.2f);
-    /// <summary>Arc flash boundary per variant (4 ft 9 in, 9 ft 6 in, 12 ft 8 in) in metres, from the MCC's face.</summary>
-    public static readonly float[] Boundary = { 1.45f, 2.9f, 3.86f };
 
     public Camera camera = null!;
     public TweenToTransform cameraTween = null!;
@@ -75,23 +73,26 @@ public sealed class GameSite : Behaviour
     /// <summary>Where someone stands beside the variant's boundary, outside it, on one side of the line-up (-1 left, +1 right).</summary>
     public static Vector3 BesideBoundary(int variant, int side)
     {
-        float d = Boundary[System.Math.Clamp(variant, 0, 2)];
+        float d = StepJobRules.Current.Variant(variant).boundary;
         return new Vector3(side * (1.05f + d + 0.8f), 0f, MccAt.Z - d * 0.5f);
     }
 
     /// <summary>Points of the barricade around the MCC at a boundary: along the left wall, across the front, back to the right wall.</summary>
     public static Vector3[] PostsFor(int variant)
     {
-        float d = Boundary[variant];
+        var row = StepJobRules.Current.Variant(variant);
+        float d = row.boundary;
+        int set = row.barricade;
         // The line-up is about 1.9 m wide: the boundary runs that far out at its sides too.
         float half = 1.05f + d;
         float front = MccAt.Z - d, wall = MccAt.Z + 0.35f;
         var pts = new List<Vector3> { new(-half, 0f, wall) };
-        if (variant == 2) pts.Add(new Vector3(-half, 0f, (wall + front) / 2f));
+        // Larger barricades take more pieces: posts across the front, then along the sides.
+        if (set >= 2) pts.Add(new Vector3(-half, 0f, (wall + front) / 2f));
         pts.Add(new Vector3(-half, 0f, front));
-        if (variant >= 1) { pts.Add(new Vector3(-half / 3f, 0f, front)); pts.Add(new Vector3(half / 3f, 0f, front)); }
+        if (set >= 1) { pts.Add(new Vector3(-half / 3f, 0f, front)); pts.Add(new Vector3(half / 3f, 0f, front)); }
         pts.Add(new Vector3(half, 0f, front));
-        if (variant == 2) pts.Add(new Vector3(half, 0f, (wall + front) / 2f));
+        if (set >= 2) pts.Add(new Vector3(half, 0f, (wall + front) / 2f));
         pts.Add(new Vector3(half, 0f, wall));
         return pts.ToArray();
     }

@@ -7,7 +7,7 @@ namespace Voltwarden;
 /// <summary>Builds the job's stage (<see cref="GameSite"/>) from the shared site, figure and effect art.</summary>
 public static class GameSiteBuilder
 {
-    public static readonly string[] UnitLabels = { "UNIT D-010302", "UNIT D-020103", "UNIT D-030201" };
+    public static string[] UnitLabels => System.Array.ConvertAll(SelectBucket.Units, u => u.label);
 
     internal static GameSite Build(GameTexts texts)
     {
@@ -28,7 +28,8 @@ public static class GameSiteBuilder
 
         SiteArt.Room(r, SiteKind.ElectricalRoom, new Vector3(13f, 4f, 10f));
 
-        site.mcc = SiteArt.Mcc(r, "MCC", UnitLabels);
+        var unitLabels = UnitLabels;
+        site.mcc = SiteArt.Mcc(r, "MCC", unitLabels);
         site.mcc.root.transform.localPosition = GameSite.MccAt;
         var handles = new List<Animator>();
         var doors = new List<Animator>();
@@ -53,10 +54,11 @@ public static class GameSiteBuilder
         site.doorAnimators = doors.ToArray();
 
         // The arc flash label, one board per variant, at the line-up's label place.
-        site.labelBoards = new SceneObject[3];
-        for (int v = 0; v < 3; v++)
+        var rules = StepJobRules.Current;
+        site.labelBoards = new SceneObject[rules.VariantCount];
+        for (int v = 0; v < rules.VariantCount; v++)
         {
-            var data = v < texts.labels.Length ? texts.labels[v] : texts.labels.Length > 0 ? texts.labels[0] : DefaultLabel;
+            var data = rules.Variant(v).Label();
             var board = SiteArt.ArcFlashLabelBoard(site.mcc.labelAnchor, "ArcFlashLabel" + v, data, 0.45f);
             board.SetActive(v == 0);
             site.labelBoards[v] = board;
@@ -64,12 +66,12 @@ public static class GameSiteBuilder
 
         site.motor = SiteArt.Motor(r, "Motor", "");
         site.motor.root.transform.localPosition = GameSite.MotorAt;
-        site.motorLabels = new SceneObject[UnitLabels.Length];
+        site.motorLabels = new SceneObject[unitLabels.Length];
         var plate = site.motor.nameplate;
-        for (int i = 0; i < UnitLabels.Length; i++)
+        for (int i = 0; i < unitLabels.Length; i++)
         {
             var t = WorldKit.Text("MotorNumber" + i, plate.transform.parent, plate.transform.localPosition + new Vector3(0f, 0f, -0.012f),
-                "MOTOR " + UnitLabels[i].Replace("UNIT ", ""), plate.fontSize > 0 ? plate.fontSize : 32, plate.characterSize > 0 ? plate.characterSize * 0.62f : 0.003f, Color.Rgb(20, 20, 24));
+                "MOTOR " + StepJobRules.Current.units[i].id, plate.fontSize > 0 ? plate.fontSize : 32, plate.characterSize > 0 ? plate.characterSize * 0.62f : 0.003f, Color.Rgb(20, 20, 24));
             t.gameObject.SetActive(false);
             site.motorLabels[i] = t.gameObject;
         }
@@ -120,7 +122,6 @@ public static class GameSiteBuilder
         foreach (var c in go.GetComponentsInChildren<Collider>(true)) c.enabled = false;
     }
 
-    private static readonly ArcFlashLabelData DefaultLabel = new("MCC-1", "480 V", "8 cal/cm²", "18 in", "4 ft 9 in", "PPE CATEGORY 2", "3 ft 6 in", "1 ft 0 in");
 
     private static void Fire(string name, Transform parent, Vector3 at)
     {

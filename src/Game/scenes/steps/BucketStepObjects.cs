@@ -9,7 +9,7 @@ internal static class BucketStepObjects
     [StoredObject(StepNames.SelectBucket)]
     public static SceneObject Select()
     {
-        var b = StepKit.Begin(StepNames.SelectBucket, StepNames.OpenBucket, picture: GameArt.Lock);
+        var b = StepKit.Begin(StepNames.SelectBucket, picture: GameArt.Lock);
         var site = b.site;
         var sel = b.root.AddComponent<SelectBucket>();
         sel.unitLabelTexts = System.Array.ConvertAll(site.mcc.units, u => (TextMesh?)u.label);
@@ -30,7 +30,7 @@ internal static class BucketStepObjects
     [StoredObject(StepNames.OpenBucket)]
     public static SceneObject Open()
     {
-        var b = StepKit.Begin(StepNames.OpenBucket, StepNames.TestBucket, picture: GameArt.Meter);
+        var b = StepKit.Begin(StepNames.OpenBucket, picture: GameArt.Meter);
         var site = b.site;
         int unit = site.selectedUnit;
         var u = site.Unit;
@@ -81,7 +81,7 @@ internal static class BucketStepObjects
     [StoredObject(StepNames.TestBucket)]
     public static SceneObject Test()
     {
-        var b = StepKit.Begin(StepNames.TestBucket, StepNames.WorkOnMotor, picture: GameArt.Motor);
+        var b = StepKit.Begin(StepNames.TestBucket, picture: GameArt.Motor);
         var site = b.site;
         int unit = site.selectedUnit;
         var test = b.root.AddComponent<TestBucket>();
@@ -110,7 +110,7 @@ internal static class BucketStepObjects
     [StoredObject(StepNames.WorkOnMotor)]
     public static SceneObject Work()
     {
-        var b = StepKit.Begin(StepNames.WorkOnMotor, "");
+        var b = StepKit.Begin(StepNames.WorkOnMotor);
         var site = b.site;
         var work = b.root.AddComponent<WorkOnMotor>();
         work.workerAnimator = site.worker.animator;

@@ -8,22 +8,21 @@ namespace Voltwarden;
 internal static class CheckingSteps
 {
     [StoredObject(StepNames.InspectSuit)]
-    public static SceneObject Suit() => Clothing(StepNames.InspectSuit, StepNames.InspectGloves);
+    public static SceneObject Suit() => Clothing(StepNames.InspectSuit);
 
     [StoredObject(StepNames.InspectSuitLeather)]
     public static SceneObject SuitLeather()
     {
-        var root = Clothing(StepNames.InspectSuitLeather, StepNames.InspectProtectors);
+        var root = Clothing(StepNames.InspectSuitLeather);
         // The glove inspection it skips still counts on the progress bar.
         root.GetComponent<GameStep>()!.progressStepIncrementAmount = 2;
         return root;
     }
 
-    private static SceneObject Clothing(string name, string next)
+    private static SceneObject Clothing(string name)
     {
-        var b = StepKit.Begin(StepNames.InspectSuit, next, picture: GameArt.Gloves);
-        b.root.name = name;
-        b.step.stepName = name;
+        // The detour has texts of its own: what comes after it is the protectors, not the gloves.
+        var b = StepKit.Begin(name, picture: GameArt.Gloves);
         var insp = b.root.AddComponent<InspectPPE>();
         insp.type = "suit";
         b.step.stepEndEvents.AddPersistentListener(insp, nameof(PPEInspection.GradeStep));
@@ -77,14 +76,14 @@ internal static class CheckingSteps
     }
 
     [StoredObject(StepNames.InspectGloves)]
-    public static SceneObject Gloves() => Model(StepNames.InspectGloves, StepNames.InspectProtectors, "gloves", HandWear.Rubber0, GameArt.Gloves);
+    public static SceneObject Gloves() => Model(StepNames.InspectGloves, "gloves", HandWear.Rubber0, GameArt.Gloves);
 
     [StoredObject(StepNames.InspectProtectors)]
-    public static SceneObject Protectors() => Model(StepNames.InspectProtectors, StepNames.SelectBucket, "protectors", HandWear.LeatherWork, GameArt.Lock);
+    public static SceneObject Protectors() => Model(StepNames.InspectProtectors, "protectors", HandWear.LeatherWork, GameArt.Lock);
 
-    private static SceneObject Model(string name, string next, string type, HandWear kind, Sprite picture)
+    private static SceneObject Model(string name, string type, HandWear kind, Sprite picture)
     {
-        var b = StepKit.Begin(name, next, picture: picture);
+        var b = StepKit.Begin(name, picture: picture);
         var insp = b.root.AddComponent<InspectPPERotate>();
         insp.type = type;
         b.step.stepEndEvents.AddPersistentListener(insp, nameof(PPEInspection.GradeStep));

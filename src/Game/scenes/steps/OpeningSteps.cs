@@ -9,7 +9,7 @@ internal static class OpeningSteps
     [StoredObject(StepNames.Intro)]
     public static SceneObject Intro()
     {
-        var b = StepKit.Begin(StepNames.Intro, StepNames.CheckMotorNumber, picture: GameArt.Motor);
+        var b = StepKit.Begin(StepNames.Intro, picture: GameArt.Motor);
         b.root.AddComponent<Intro>();
         StepKit.CameraAt(b, GameSiteBuilder.Overview);
         StepKit.WorkerAt(b, new Vector3(-1.2f, 0f, 1.2f), 20f);
@@ -19,7 +19,7 @@ internal static class OpeningSteps
     [StoredObject(StepNames.CheckMotorNumber)]
     public static SceneObject CheckMotor()
     {
-        var b = StepKit.Begin(StepNames.CheckMotorNumber, StepNames.SetUpBarricade, picture: ShellArt.WarningSign);
+        var b = StepKit.Begin(StepNames.CheckMotorNumber, picture: ShellArt.WarningSign);
         var site = b.site;
         var check = b.root.AddComponent<CheckMotorNumber>();
         check.cameraTween = site.cameraTween;
@@ -40,7 +40,7 @@ internal static class OpeningSteps
     [StoredObject(StepNames.SetUpBarricade)]
     public static SceneObject Barricade()
     {
-        var b = StepKit.Begin(StepNames.SetUpBarricade, StepNames.SelectSuit, ppeItemIndex: 0, picture: ShellArt.GoPicture);
+        var b = StepKit.Begin(StepNames.SetUpBarricade, ppeItemIndex: 0, picture: ShellArt.GoPicture);
         var site = b.site;
         var bar = b.root.AddComponent<SetUpBarricade>();
         bar.labels = site.labelBoards;

@@ -7,30 +7,30 @@ namespace Voltwarden;
 internal static class PpeSteps
 {
     [StoredObject(StepNames.SelectSuit)]
-    public static SceneObject Suit() => Build(StepNames.SelectSuit, StepNames.SelectHeadwear, SelectPPE.Suit, 3, ShellArt.GoPicture);
+    public static SceneObject Suit() => Build(StepNames.SelectSuit, SelectPPE.Suit, 3, ShellArt.GoPicture);
 
     [StoredObject(StepNames.SelectHeadwear)]
-    public static SceneObject Headwear() => Build(StepNames.SelectHeadwear, StepNames.SelectGloves, SelectPPE.Headwear, 4, GameArt.Gloves);
+    public static SceneObject Headwear() => Build(StepNames.SelectHeadwear, SelectPPE.Headwear, 4, GameArt.Gloves);
 
     [StoredObject(StepNames.SelectGloves)]
     public static SceneObject Gloves()
     {
-        var root = Build(StepNames.SelectGloves, StepNames.InspectSuit, SelectPPE.Gloves, 5, GameArt.Gloves);
+        var root = Build(StepNames.SelectGloves, SelectPPE.Gloves, 5, GameArt.Gloves);
         var choice = root.GetComponent<SelectPPE>()!;
         // Leather gloves have nothing to air-test: the job goes on past the glove inspection.
-        choice.gloveSelectNextStepOverride = StepNames.InspectSuitLeather;
+        choice.gloveSelectNextStepOverride = StepJobRules.Current.leatherDetour.step;
         choice.transitionOverride = ShellArt.WarningSign;
         return root;
     }
 
-    private static SceneObject Build(string name, string next, string type, int item, Sprite picture)
+    private static SceneObject Build(string name, string type, int item, Sprite picture)
     {
-        var b = StepKit.Begin(name, next, ppeItemIndex: item, picture: picture);
-        var options = GameContent.PpeOptions(GameEngine.Require()).For(type);
+        var b = StepKit.Begin(name, ppeItemIndex: item, picture: picture);
+        var options = GameContent.PpeOptions(GameEngine.Require());
         var choice = b.root.AddComponent<SelectPPE>();
         choice.PPEType = type;
-        choice.goodOptionStrings = options.good;
-        choice.badOptionStrings = options.bad;
+        choice.goodOptionStrings = options.ByVariant(StepJobRules.Current, type, right: true);
+        choice.badOptionStrings = options.ByVariant(StepJobRules.Current, type, right: false);
         b.step.stepEndEvents.AddPersistentListener(choice, nameof(SelectPPE.EndStep));
 
         var area = WorldKit.Node("Dressing", b.root.transform, GameSite.DressingAt);

@@ -20,9 +20,10 @@ internal static class StepKit
         public Transform Canvas => canvas ??= MakeCanvas(root);
     }
 
-    /// <summary>The step's root with its GameStep, texts from content/game/texts.json.</summary>
-    public static Built Begin(string name, string next, int ppeItemIndex = -1, Sprite? picture = null, Sprite? postPicture = null)
+    /// <summary>The step's root with its GameStep, texts from content/game/texts.json; its next step is the rules' chain's.</summary>
+    public static Built Begin(string name, int ppeItemIndex = -1, Sprite? picture = null, Sprite? postPicture = null)
     {
+        string next = StepJobRules.Current.Next(name);
         var site = GameSite.Current ?? throw new System.InvalidOperationException($"Step '{name}' needs the job's site in the scene");
         var texts = GameContent.Texts(GameEngine.Require());
         var t = texts.Step(name);

@@ -42,7 +42,6 @@ public sealed class GameTexts
     public Dictionary<string, StepText> steps { get; set; } = new();
     public string[] checklist { get; set; } = Array.Empty<string>();
     public HudTexts hud { get; set; } = new();
-    public ArcFlashLabelData[] labels { get; set; } = Array.Empty<ArcFlashLabelData>();
 
     public StepText Step(string name) => steps.TryGetValue(name, out var s) && s != null ? s : new StepText();
 }
@@ -53,19 +52,21 @@ public sealed class FeedbackCatalogue
     public FeedbackItem? cannotGoOn { get; set; }
 }
 
-public sealed class OptionLabels
-{
-    public string[] good { get; set; } = Array.Empty<string>();
-    public string[] bad { get; set; } = Array.Empty<string>();
-}
-
+/// <summary>The label of every PPE option, by its wear id (the rules say which is right in which variant).</summary>
 public sealed class PpeOptionTexts
 {
-    public OptionLabels suit { get; set; } = new();
-    public OptionLabels headwear { get; set; } = new();
-    public OptionLabels gloves { get; set; } = new();
+    public Dictionary<string, string> wear { get; set; } = new();
 
-    public OptionLabels For(string type) => type switch { "suit" => suit, "headwear" => headwear, _ => gloves };
+    /// <summary>The option's label; an id without words shows as itself, so a new row is never blank.</summary>
+    public string Label(string id) => wear.TryGetValue(id, out var s) && !string.IsNullOrEmpty(s) ? s : id;
+
+    /// <summary>The labels of one choice by variant, right or wrong, as the choice's option lists hold them.</summary>
+    public string[] ByVariant(StepJobRules rules, string type, bool right)
+    {
+        var labels = new string[rules.VariantCount];
+        for (int v = 0; v < labels.Length; v++) labels[v] = Label(rules.Variant(v).Slot(type).Of(right));
+        return labels;
+    }
 }
 
 public sealed class DefectText
@@ -95,9 +96,15 @@ public static class GameContent
     public const string OptionsFile = "game/ppe_options";
     public const string DefectsFile = "game/defects";
 
-    /// <summary>Every tag the job raises; the catalogue needs one item for each.</summary>
-    public static readonly string[] Tags =
-        { "AF00", "AF01", "AF02", "AF03", "AF04", "S01", "S02", "CC01", "S03", "S04", "S05", "S06", "CC02", "CC03", "CC04", "CC05" };
+    /// <summary>Every failure tag the job raises (its endings rows but success and "could not go on"); the catalogue needs one item for each.</summary>
+    public static IEnumerable<string> Tags
+    {
+        get
+        {
+            foreach (var row in StepJobRules.Current.endings)
+                if (row.kind is not (EndingKind.Success or EndingKind.CouldNotGoOn)) yield return row.tag;
+        }
+    }
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -137,6 +144,16 @@ public static class GameContent
         }
         cat.feedbacks = kept;
         cat.cannotGoOn ??= CannotGoOn();
+        // What a failure plays is a rule, not a word: the catalogue's items carry it from the endings rows.
+        var rules = StepJobRules.Current;
+        foreach (var f in cat.feedbacks)
+        {
+            var row = rules.Ending(f.tag);
+            if (row == null) { e.Log.Warning($"Failure tag {f.tag} in '{FeedbacksFile}' has no ending row in '{StepJobRules.File}'"); continue; }
+            f.workerArcFlashAnimation = row.clip;
+            f.fireParticleName = row.fire;
+            f.fatal = row.fatal;
+        }
         return cat;
     }
 
@@ -148,6 +165,7 @@ public static class GameContent
         [typeof(PpeOptionTexts)] = "game/ppe_options.json",
         [typeof(DefectTexts)] = "game/defects.json",
         [typeof(FeedbackCatalogue)] = "game/feedbacks.json",
+        [typeof(StepJobRules)] = "game/rules.json",
     };
 
     /// <summary>The authored file as built into the assembly; a fresh object every call.</summary>
