@@ -89,7 +89,7 @@ internal static class GameJobBench
         double buildMs = 0;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = new Stopwatch();
-        for (int f = 0; f < 20000 && RunJournal.Ending == null; f++)
+        for (int f = 0; f < 20000 && RunJournal.Running?.Ending == null; f++)
         {
             engine.MakeCurrent();
             bool acted = trainee.Act();
@@ -107,7 +107,7 @@ internal static class GameJobBench
             else if (!acted) idle.Add(bytes);
         }
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
-        if (RunJournal.Ending != "success") throw new InvalidOperationException("the scripted run ended in " + (RunJournal.Ending ?? "nothing"));
+        if (RunJournal.Running?.Ending != "success") throw new InvalidOperationException("the scripted run ended in " + (RunJournal.Running?.Ending ?? "nothing"));
         var sorted = times.OrderBy(t => t).ToArray();
         idle.Sort();
         return new Result(times.Count, cpuMs, buildMs, sorted[sorted.Length / 2], sorted[^1], allBytes / (double)times.Count, idle.Count == 0 ? 0 : idle[idle.Count / 2]);

@@ -80,6 +80,7 @@ public sealed partial class GameLogic : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(myInstance, this)) myInstance = null;
+        journal?.Close();
     }
 
     /// <summary>Reset the run to step 1; a retry (firstLoad false) also plays the shuffle and re-arms the time-out.</summary>

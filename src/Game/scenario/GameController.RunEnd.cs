@@ -11,6 +11,8 @@ public sealed partial class GameController
     public const string ThanksTitle = "THANKS FOR PLAYING!";
     public const float MidGameRestartDelay = 0.6f;
     public const float SceneChangeDelay = 1f;
+    /// <summary>The ending of a run that could not go on (the log says why).</summary>
+    public const string StoppedTag = "stopped";
 
     /// <summary>Shown when the job cannot go on (no feedback for a tag, a step that cannot be built).</summary>
     public FeedbackItem? cannotGoOnFeedback;
@@ -42,7 +44,7 @@ public sealed partial class GameController
         if (failurePanel != null) failurePanel.Show(item);
         else Log.Error("The job has no results panel to show failure " + failureTag);
         timing = false;
-        RunJournal.End(failureTag, gameTimer, false);
+        journal?.End(failureTag, StepJobRules.Current.EndingOrStopped(failureTag).kind, gameTimer);
     }
 
     public void Success()
@@ -62,7 +64,7 @@ public sealed partial class GameController
         successPanel = FindObjectOfType<SuccessPanel>();
         if (successPanel != null) successPanel.Show();
         else Log.Error("The job has no success panel");
-        RunJournal.End("success", gameTimer, true);
+        journal?.End("success", EndingKind.Success, gameTimer);
     }
 
     /// <summary>
@@ -79,7 +81,7 @@ public sealed partial class GameController
         timing = false;
         failurePanel = FindObjectOfType<ResultsPanel>();
         if (failurePanel != null) failurePanel.Show(cannotGoOnFeedback ?? GameContent.CannotGoOn());
-        RunJournal.End("stopped: " + why, gameTimer, null);
+        journal?.End(StoppedTag, EndingKind.CouldNotGoOn, gameTimer);
     }
 
     private FeedbackItem? Feedback(string tag)
@@ -96,7 +98,7 @@ public sealed partial class GameController
     {
         if (leaving) return;
         leaving = true;
-        RunJournal.Record("run", midGame ? "start over" : "try again", SceneNames.Game);
+        journal?.Record(RunJournal.EndStep, midGame ? "start over" : "try again", SceneNames.Game);
         ResetScene();
         if (midGame)
         {
@@ -114,7 +116,7 @@ public sealed partial class GameController
     {
         if (leaving) return;
         leaving = true;
-        RunJournal.Record("run", "home", SceneNames.Intro);
+        journal?.Record(RunJournal.EndStep, "home", SceneNames.Intro);
         ResetScene();
         if (transitionPanel != null)
         {

@@ -30,6 +30,8 @@ public sealed partial class GameController : Behaviour
     public ResultsPanel? failurePanel;
     public SuccessPanel? successPanel;
     public static GameController? instance;
+    /// <summary>This run's journal: every decision and the ending pass through it.</summary>
+    public RunJournal? journal;
     private bool pauseForPostPPEMessage;
     public List<FeedbackItem> feedbacks = new();
     public SceneTweener? timerTween;
@@ -93,9 +95,9 @@ public sealed partial class GameController : Behaviour
     private void StartScenario()
     {
         RunSeeds.FromMilliseconds();
-        GlobalData.currentScenario = scenarioOverride == -1 ? Rng.Range(0, 3) : scenarioOverride;
+        GlobalData.currentScenario = scenarioOverride == -1 ? Rng.Range(0, StepJobRules.Current.VariantCount) : scenarioOverride;
         Log.Info(GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        RunJournal.Begin(GlobalData.currentScenario);
+        journal = RunJournal.Begin(GameEngine.Require(), Attempts.StepJob, GlobalData.currentScenario);
         // The line-up's labels are drawn once per run: every step reads the same ones.
         var site = GameSite.Current;
         SelectBucket.DrawOrder(site != null ? System.Array.ConvertAll(site.mcc.units, u => (TextMesh?)u.label) : System.Array.Empty<TextMesh?>());
@@ -127,7 +129,7 @@ public sealed partial class GameController : Behaviour
         if (leavingStep || runEnded || currentStep == null) return;
         leavingStep = true;
         if (mainButtonTween != null) mainButtonTween.PlayReverse();
-        RunJournal.Record(currentStep.stepName, "next", mainButtonText != null ? mainButtonText.text : "");
+        journal?.Record(currentStep.stepName, "next", "");
         EndCurrentStep();
     }
 
@@ -214,15 +216,21 @@ public sealed partial class GameController : Behaviour
         else timing = true;
     }
 
+    protected override void OnDestroy()
+    {
+        // Left mid-run (home, a new scene): the record stays unfinished, and no later decision lands in it.
+        journal?.Close();
+    }
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.S)) { RunJournal.Record("dev", "key", "S: success"); Success(); }
-        if (Input.GetKeyDown(Key.F)) { RunJournal.Record("dev", "key", "F: failure AF04"); Failure("AF04"); }
+        if (Input.GetKeyDown(Key.S)) { journal?.Record(RunJournal.DevStep, "key", "S"); Success(); }
+        if (Input.GetKeyDown(Key.F)) { journal?.Record(RunJournal.DevStep, "key", "F:AF04"); Failure("AF04"); }
         if (Input.GetKeyDown(Key.R))
         {
-            GlobalData.currentScenario = Rng.Range(0, 3);
+            GlobalData.currentScenario = Rng.Range(0, StepJobRules.Current.VariantCount);
             Log.Info(GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            RunJournal.Record("dev", "key", "R: variant " + GlobalData.currentScenario);
+            journal?.Record(RunJournal.DevStep, "key", "R:" + GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         if (timing) gameTimer += Time.deltaTime;
     }

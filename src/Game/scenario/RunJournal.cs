@@ -4,81 +4,124 @@ using Voltwarden.Engine;
 
 namespace Voltwarden;
 
-/// <summary>One decision of the trainee (or the end of the run), as the journal keeps it.</summary>
-public readonly record struct Decision(float seconds, string step, string action, string detail, bool? right)
+/// <summary>
+/// One decision of the trainee (or the end of the run), in either job. <paramref name="detail"/>
+/// is an id (an option's wear id, a defect's name, a unit's id, a tag, a variant), never the words
+/// shown: records read the same in every language and group by option.
+/// </summary>
+/// <param name="time">Game seconds since the run began.</param>
+public readonly record struct Decision(float time, string step, string action, string detail, bool? right)
 {
     public override string ToString()
         => $"{step} | {action} | {detail} | {(right == null ? "-" : right.Value ? "right" : "wrong")}";
 }
 
 /// <summary>
-/// The one place every decision of the step-driven job passes through: an option picked, a
-/// defect flagged or accepted, a bucket tapped, a switch thrown, a lock applied, a test made, a
-/// development key, and the ending with its tag. Each is written to the log and kept for the run;
-/// subscribers hear of each as it happens (a per-trainee file can hang off <see cref="Recorded"/>).
+/// The journal of one run, owned by the job that runs it: every decision passes through
+/// <see cref="Record"/> (kept for the run, written to the log and to the trainee's attempt record,
+/// raised to subscribers) and the ending through <see cref="End"/>. Either job opens one per run;
+/// <see cref="Running"/> is the one being written, for the step objects and shared panels.
 /// </summary>
-public static class RunJournal
+public sealed class RunJournal
 {
     public const string EndStep = "run";
     public const string EndAction = "end";
+    /// <summary>The step of decisions made with a development key.</summary>
+    public const string DevStep = "dev";
 
-    private static readonly List<Decision> entries = new();
-    private static float startedAt;
+    private readonly List<Decision> entries = new();
+    private readonly GameEngine engine;
+    private readonly float startedAt;
+    private readonly string endStep;
     // The trainee's record of this run in the data folder; it hears every entry as it is kept.
-    private static AttemptHandle? attempt;
-    private static bool devKeyUsed;
+    private AttemptHandle? attempt;
+    private bool devKeyUsed;
 
-    public static event Action<Decision>? Recorded;
-
-    public static IReadOnlyList<Decision> Entries => entries;
-
-    /// <summary>The ending of this run ("success", a failure tag, or null while it goes on).</summary>
-    public static string? Ending { get; private set; }
+    /// <summary>The journal of the run going on now, in whichever job; null between runs.</summary>
+    public static RunJournal? Running { get; private set; }
 
     [StaticReset]
     internal static void ResetStatics()
     {
-        entries.Clear();
+        Running = null;
         Recorded = null;
-        Ending = null;
-        startedAt = 0f;
-        attempt = null;
-        devKeyUsed = false;
     }
 
-    /// <summary>A new run: the list starts empty (subscribers stay).</summary>
-    public static void Begin(int scenario)
+    /// <param name="endStep">the step name the job gives its start and end lines ("run"; the field job's "end")</param>
+    private RunJournal(GameEngine engine, string job, int variant, string endStep)
     {
-        entries.Clear();
-        Ending = null;
-        startedAt = GameEngine.Current?.Time.time ?? 0f;
-        devKeyUsed = false;
-        var engine = GameEngine.Current;
-        attempt = engine != null ? Attempts.Begin(engine, Attempts.StepJob, scenario, engine.Random.Seed) : null;
-        Record(EndStep, "start", "variant " + scenario);
+        this.engine = engine;
+        this.endStep = endStep;
+        Job = job;
+        Variant = variant;
+        startedAt = engine.Time.time;
+        // The attempt's start line carries the variant and the seed.
+        attempt = Attempts.Begin(engine, job, variant, engine.Random.Seed);
+        engine.Log.Info($"Run of {job} begins: variant {variant}");
     }
 
-    public static void Record(string step, string action, string detail, bool? right = null)
+    /// <summary>A new run of <paramref name="job"/>: its attempt record opens, and it becomes the running journal.</summary>
+    public static RunJournal Begin(GameEngine engine, string job, int variant, string endStep = EndStep)
     {
-        var engine = GameEngine.Current;
-        var d = new Decision((engine?.Time.time ?? 0f) - startedAt, step, action, detail ?? "", right);
+        var j = new RunJournal(engine, job, variant, endStep);
+        Running = j;
+        return j;
+    }
+
+    public string Job { get; }
+    public int Variant { get; }
+
+    public IReadOnlyList<Decision> Entries => entries;
+
+    /// <summary>The ending's tag ("success", a failure tag, a field ending), or null while the run goes on.</summary>
+    public string? Ending { get; private set; }
+
+    public EndingKind? EndingKind { get; private set; }
+
+    public bool Ended => Ending != null;
+
+    /// <summary>Every decision of every journal, as it is kept (tests and tools listen here).</summary>
+    public static event Action<Decision>? Recorded;
+
+    /// <summary>This journal's decisions as they are kept.</summary>
+    public event Action<Decision>? Kept;
+
+    /// <summary>After the end a decision (try again, home) is kept for the run but no longer reaches its record.</summary>
+    public void Record(string step, string action, string detail, bool? right = null)
+    {
+        var d = new Decision(engine.Time.time - startedAt, step ?? "", action ?? "", detail ?? "", right);
         entries.Add(d);
-        if (step == "dev") devKeyUsed = true;
-        // The start and the end are the record's own lines, not decisions.
-        if (!(step == EndStep && (action == "start" || action == EndAction))) attempt?.Decision(step, action, d.detail, right, d.seconds);
-        engine?.Log.Info("Decision: " + d);
-        try { Recorded?.Invoke(d); }
-        catch (Exception e) { engine?.Log.Exception(e, "A run journal subscriber failed"); }
+        if (d.step == DevStep) devKeyUsed = true;
+        attempt?.Decision(d.step, d.action, d.detail, right, d.time);
+        Heard(d);
     }
 
-    /// <summary>The run's ending: "success", a failure tag, or a reason the job could not go on.</summary>
-    public static void End(string ending, float runSeconds, bool? right)
+    /// <summary>The run's ending: its tag and kind, and the run time the trainee was shown.</summary>
+    public void End(string ending, EndingKind kind, float runSeconds)
     {
+        if (Ended) return;
+        var d = new Decision(engine.Time.time - startedAt, endStep, EndAction, ending, kind == global::Voltwarden.EndingKind.Success);
+        entries.Add(d);
         Ending = ending;
-        Record(EndStep, EndAction, ending + " after " + runSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s", right);
-        // The title the trainee read on the results panel, placeholders filled.
-        string title = GameController.instance?.feedbacks.Find(f => f.tag == ending)?.reason ?? "";
-        attempt?.End(ending, right == null ? AttemptMarks.Unfinished : AttemptMarks.Name(AttemptMarks.Of(true, "", ending)), title, runSeconds, devKeyUsed);
+        EndingKind = kind;
+        attempt?.End(ending, AttemptMarks.Name(EndingKinds.Mark(kind)), "", runSeconds, devKeyUsed);
         attempt = null;
+        Heard(d);
     }
+
+    /// <summary>The job is left: a journal that did not end stays unfinished in the record.</summary>
+    public void Close()
+    {
+        if (Running == this) Running = null;
+    }
+
+    private void Heard(Decision d)
+    {
+        engine.Log.Info("Decision: " + d);
+        try { Kept?.Invoke(d); Recorded?.Invoke(d); }
+        catch (Exception e) { engine.Log.Exception(e, "A run journal subscriber failed"); }
+    }
+
+    /// <summary>A decision of the running job; nothing when no job runs (a step object built on its own in a tool).</summary>
+    public static void Note(string step, string action, string detail, bool? right = null) => Running?.Record(step, action, detail, right);
 }

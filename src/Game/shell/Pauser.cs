@@ -26,7 +26,7 @@ public sealed class Pauser : Behaviour
         var runner = GameController.instance;
         timerStateOnPause = runner != null && runner.timing;
         if (runner != null) runner.timing = false;
-        RunJournal.Record("run", "pause", "");
+        RunJournal.Note("run", "pause", "");
     }
 
     public void Unpause()
@@ -37,7 +37,7 @@ public sealed class Pauser : Behaviour
         paused = false;
         var runner = GameController.instance;
         if (runner != null && !runner.RunEnded) runner.timing = timerStateOnPause;
-        RunJournal.Record("run", "resume", "");
+        RunJournal.Note("run", "resume", "");
     }
 
     /// <summary>The runner would have started the clock now; it starts on resume instead.</summary>

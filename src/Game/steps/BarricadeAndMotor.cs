@@ -82,7 +82,7 @@ public sealed class SetUpBarricade : Behaviour
         ArcFlashMoment.Show(powerSwitchButton, false);
         ArcFlashMoment.Show(labelButton, false);
         Move(cameraTarget_Label);
-        RunJournal.Record(StepName, "read label", GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        RunJournal.Note(StepName, "read label", GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var gotIt = gotItButtonTween;
         Task.DeferredCall(1f, () => { if (gotIt != null) gotIt.PlayForward(); });
     }
@@ -110,7 +110,7 @@ public sealed class SetUpBarricade : Behaviour
         }
         if (index + 1 < barricadeObjects.Count) ArcFlashMoment.Show(barricadeObjects[index + 1], true);
         foreach (var b in barricadeButtons) ArcFlashMoment.Show(b, false);
-        RunJournal.Record(StepName, "barricade up", (index + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+        RunJournal.Note(StepName, "barricade up", (index + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), true);
         if (GameController.instance != null) GameController.instance.StepReadyToEnd(BarricadeUp);
     }
 
@@ -131,7 +131,7 @@ public sealed class SetUpBarricade : Behaviour
         });
         foreach (var s in barricadeSets) ArcFlashMoment.Show(s, false);
         foreach (var s in barricadeButtonSets) ArcFlashMoment.Show(s, false);
-        RunJournal.Record(StepName, "go to disconnect", "", false);
+        RunJournal.Note(StepName, "go to disconnect", "", false);
     }
 
     public void CancelButton_OnTap()
@@ -144,7 +144,7 @@ public sealed class SetUpBarricade : Behaviour
         ArcFlashMoment.Show(labelButton, true);
         var step = GetComponent<GameStep>();
         if (GameController.instance != null && step != null) GameController.instance.OverrideInstructions(step.instructionText);
-        RunJournal.Record(StepName, "step back", "", true);
+        RunJournal.Note(StepName, "step back", "", true);
     }
 
     public void ThrowSwitch()
@@ -153,7 +153,7 @@ public sealed class SetUpBarricade : Behaviour
         thrown = true;
         if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
         ArcFlashMoment.Show(powerSwitchThrowButton, false);
-        RunJournal.Record(StepName, "throw disconnect", "AF00", false);
+        RunJournal.Note(StepName, "throw disconnect", "AF00", false);
         StartCoroutine(Throw());
     }
 
@@ -216,7 +216,7 @@ public sealed class WorkOnMotor : Behaviour
         ArcFlashMoment.Show(motorPanel, false);
         ArcFlashMoment.Show(panelButton, false);
         if (workerAnimator != null) workerAnimator.speed = 1f;
-        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "WorkOnMotor", "start work", "");
+        RunJournal.Note(GetComponent<GameStep>()?.stepName ?? "WorkOnMotor", "start work", "");
         StartCoroutine(Work());
     }
 

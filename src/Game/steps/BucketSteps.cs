@@ -25,7 +25,7 @@ public sealed class CheckMotorNumber : Behaviour
     {
         ArcFlashMoment.Show(motorButton, false);
         if (cameraTween != null) cameraTween.PlayForward();
-        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "CheckMotorNumber", "read motor number", StepJobRules.UnitId(GlobalData.currentMotorNumber));
+        RunJournal.Note(GetComponent<GameStep>()?.stepName ?? "CheckMotorNumber", "read motor number", StepJobRules.UnitId(GlobalData.currentMotorNumber));
         var step = GetComponent<GameStep>();
         Task.DeferredCall(1f, () => { if (step != null) step.NotifyGameControllerOfCompletion(); });
     }
@@ -89,7 +89,7 @@ public sealed class SelectBucket : Behaviour
         GlobalData.choseCorrectBucket = unit.Second == GlobalData.currentMotorNumber;
         GameEngine.Require().Log.Info("Chose Correct Bucket: " + GlobalData.choseCorrectBucket);
         onPicked.Invoke(index);
-        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "SelectBucket", "pick unit", StepJobRules.UnitId(unit.Second), GlobalData.choseCorrectBucket);
+        RunJournal.Note(GetComponent<GameStep>()?.stepName ?? "SelectBucket", "pick unit", StepJobRules.UnitId(unit.Second), GlobalData.choseCorrectBucket);
         if (GameController.instance != null) GameController.instance.StepReadyToEnd(unit.First);
     }
 }
@@ -185,7 +185,7 @@ public sealed class OpenBucket : Behaviour
         var ending = PpeFault();
         int v = GlobalData.currentScenario;
         var standby = v >= 0 && v < standbyAnimators.Length ? standbyAnimators[v] : null;
-        RunJournal.Record(step, "throw disconnect", ending?.tag ?? "safe throw", ending == null);
+        RunJournal.Note(step, "throw disconnect", ending?.tag ?? "safe throw", ending == null);
         if (ending != null)
         {
             string tag = ending.tag;
@@ -217,7 +217,7 @@ public sealed class OpenBucket : Behaviour
         ArcFlashMoment.Show(lockoutButton, false);
         ArcFlashMoment.Show(lockoutModel, true);
         GlobalData.lockedOutBucket = true;
-        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "OpenBucket", "lock and tag", "lock applied", true);
+        RunJournal.Note(GetComponent<GameStep>()?.stepName ?? "OpenBucket", "lock and tag", "lock applied", true);
     }
 }
 
@@ -246,7 +246,7 @@ public sealed class TestBucket : Behaviour
         if (testing) return;
         testing = true;
         if (workerAnimator != null) workerAnimator.speed = 1f;
-        RunJournal.Record(GetComponent<GameStep>()?.stepName ?? "TestBucket", "test for voltage", GlobalData.interruptedBucket ? "bucket interrupted" : "bucket live", GlobalData.interruptedBucket);
+        RunJournal.Note(GetComponent<GameStep>()?.stepName ?? "TestBucket", "test for voltage", GlobalData.interruptedBucket ? "bucket interrupted" : "bucket live", GlobalData.interruptedBucket);
         StartCoroutine(Test());
     }
 

@@ -48,7 +48,7 @@ public abstract class PPEInspection : Behaviour
         if (swapPPEButtonTween != null) swapPPEButtonTween.PlayForward();
         if (issueSelectSound != null && AudioManager.instance != null) AudioManager.instance.PlaySFXClip(issueSelectSound);
         if (blockerTween != null) blockerTween.PlayForward();
-        RunJournal.Record(StepName, "flag defect", issueType, true);
+        RunJournal.Note(StepName, "flag defect", DefectId(issueType), true);
     }
 
     public void SwapButton_OnTap()
@@ -57,7 +57,7 @@ public abstract class PPEInspection : Behaviour
         swapping = true;
         if (swapPPEButtonTween != null) swapPPEButtonTween.PlayReverse();
         suitsSeen += 1;
-        RunJournal.Record(StepName, "swap", type + " #" + (suitsSeen + 1));
+        RunJournal.Note(StepName, "swap", (suitsSeen + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         StartCoroutine(Swap());
     }
 
@@ -95,7 +95,15 @@ public abstract class PPEInspection : Behaviour
         foreach (var d in issues) if (d != null && d.activeInHierarchy) left = d;
         var feedback = left != null ? left.GetComponent<InspectIssueFeedback>() : null;
         GlobalData.InspectionSuccessful(type, left == null, feedback);
-        RunJournal.Record(StepName, left == null ? "accept clean" : "accept with defect", left != null ? (feedback != null ? feedback.feedbackTitle : left.name) : type, left == null);
+        RunJournal.Note(StepName, left == null ? "accept clean" : "accept with defect", left != null ? left.name : type, left == null);
+    }
+
+    /// <summary>The defect's id (its object's name) for the title a tap showed; the title when none carries it.</summary>
+    private string DefectId(string title)
+    {
+        foreach (var d in issues)
+            if (d != null && d.GetComponent<InspectIssueFeedback>() is { } f && f.feedbackTitle == title) return d.name;
+        return title;
     }
 
     /// <summary>The defect on show now, if any (what a careful trainee would spot).</summary>

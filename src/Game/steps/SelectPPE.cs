@@ -133,7 +133,7 @@ public sealed class SelectPPE : Behaviour
     private void Journal(bool right)
     {
         var step = GetComponent<GameStep>();
-        RunJournal.Record(step != null ? step.stepName : PPEType, "choose " + PPEType, PPEOutfits.Option(GlobalData.currentScenario, PPEType, right), right);
+        RunJournal.Note(step != null ? step.stepName : PPEType, "choose " + PPEType, PPEOutfits.Option(GlobalData.currentScenario, PPEType, right), right);
     }
 
     private static string At(string[] a, int i) => i >= 0 && i < a.Length ? a[i] : "";

@@ -34,7 +34,7 @@ public sealed class StepJobRecordTests : JobFixture
         Assert.Equal(1, start.GetProperty("variant").GetInt32());
 
         // The file holds the journal's decisions, in order, with their marks; start and end are its own lines.
-        var journal = RunJournal.Entries.Where(e => !(e.step == RunJournal.EndStep && (e.action == "start" || e.action == RunJournal.EndAction))).ToList();
+        var journal = RunJournal.Running!.Entries.Where(e => !(e.step == RunJournal.EndStep && (e.action == "start" || e.action == RunJournal.EndAction))).ToList();
         var recorded = lines.Where(l => l.GetProperty("type").GetString() == "decision").ToList();
         Assert.Equal(journal.Select(e => (e.step, e.action, e.detail, e.right == null ? null : e.right.Value ? "right" : "wrong")),
             recorded.Select(d => (d.GetProperty("step").GetString()!, d.GetProperty("action").GetString()!, d.GetProperty("detail").GetString()!, AttemptLines.Right(d))));
@@ -44,7 +44,11 @@ public sealed class StepJobRecordTests : JobFixture
         Assert.Equal("end", end.GetProperty("type").GetString());
         Assert.Equal("AF01", end.GetProperty("ending").GetString());
         Assert.Equal("injury", end.GetProperty("kind").GetString());
-        Assert.Equal(Label("EndCanvas/ResultsPanel/Issue/Title"), end.GetProperty("feedback").GetString());
+        // The record keeps ids only; the results screen words the ending in its reader's language.
+        Assert.Equal("", end.GetProperty("feedback").GetString());
+        var record = AttemptLog.Read(AttemptLog.PathIn(dataDir), Engine.Log).Attempts.Single();
+        var words = new DecisionWords(Engine);
+        Assert.Equal(Label("EndCanvas/ResultsPanel/Issue/Title"), words.FeedbackTitle(record, AttemptLog.Read(AttemptLog.PathIn(dataDir), Engine.Log).Decisions(record)));
         Assert.False(end.GetProperty("devKey").GetBoolean());
     }
 }

@@ -60,9 +60,9 @@ public sealed class FieldEndingTests : FieldFixture
         var d = Logic.Decisions;
         Assert.Contains(d, x => x.action == "source" && x.right == (c.trainee.source == 2));
         Assert.Contains(d, x => x.action == "ppe body" && x.detail.StartsWith("level " + c.trainee.suit));
-        Assert.Single(d, x => x.action == "ending");
-        Assert.Equal("ending", d[^1].action);
-        Assert.Equal(d.Count, LogCount("Field decision: "));
+        Assert.Single(d, x => x.action == RunJournal.EndAction);
+        Assert.Equal(RunJournal.EndAction, d[^1].action);
+        Assert.Equal(d.Count, LogCount("Decision: "));
 
         // A stray swipe or tap after the end changes nothing.
         int stepAfter = Logic.step;
@@ -82,7 +82,7 @@ public sealed class FieldEndingTests : FieldFixture
         Assert.Equal(FieldEnding.TimeOut, Logic.ending);
         Assert.Contains("Plan the job", Logic.RepeatText!.text);
         host.StepSeconds(5f);
-        Assert.Single(Logic.Decisions, x => x.action == "ending");
+        Assert.Single(Logic.Decisions, x => x.action == RunJournal.EndAction);
 
         TapPath("ScoreCanvas/FinalScore/Card/TryAgain");
         Assert.Equal(1, Logic.step);

@@ -34,8 +34,8 @@ public sealed class EndingTests : JobFixture
     public void Each_ending_is_reached_by_a_trainees_choices_and_the_end_panel_says_what_happened(string ending, Plan plan)
     {
         Play(plan);
-        Assert.Equal(RunJournal.Entries.Count, Heard);
-        Assert.Equal(ending, RunJournal.Ending);
+        Assert.Equal(RunJournal.Running!.Entries.Count, Heard);
+        Assert.Equal(ending, RunJournal.Running?.Ending);
         // Every step the run reached moved the bar; a leather-glove run counts the skipped inspection too.
         if (ending is "success" or "CC02") Assert.Equal(StepJobRules.Current.chain.Count, (int)Runner.progressBar!.value);
         Assert.Equal(plan.variant, GlobalData.currentScenario);
@@ -45,7 +45,7 @@ public sealed class EndingTests : JobFixture
         if (ending == "success")
         {
             // Every decision went through the journal, each right, and the ending with it.
-            var decisions = RunJournal.Entries.Where(e => e.right != null).Select(e => (e.step, e.action, e.right)).ToList();
+            var decisions = RunJournal.Running!.Entries.Where(e => e.right != null).Select(e => (e.step, e.action, e.right)).ToList();
             foreach (var expected in new[]
             {
                 (StepNames.SetUpBarricade, "barricade up"), (StepNames.SelectSuit, "choose suit"), (StepNames.SelectHeadwear, "choose headwear"),
@@ -74,7 +74,7 @@ public sealed class EndingTests : JobFixture
         Assert.Equal(item.severity.Contains("Fatal"), Results.IsFatal);
 
         // The panel names the very defect that was missed.
-        var missed = RunJournal.Entries.LastOrDefault(e => e.action == "accept with defect" && (
+        var missed = RunJournal.Running!.Entries.LastOrDefault(e => e.action == "accept with defect" && (
             ending == "AF02" && e.step.StartsWith("InspectSuit") || ending == "AF04" && e.step == StepNames.InspectProtectors
             || ending is "S02" or "S04" or "S06" or "CC03" && e.step == StepNames.InspectGloves));
         if (item.reason.Contains("_issue}"))

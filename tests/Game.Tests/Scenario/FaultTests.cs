@@ -17,7 +17,7 @@ public sealed class FaultTests : JobFixture
         Assert.Equal(item.reason, Label("EndCanvas/ResultsPanel/Issue/Title"));
         Assert.Equal(item.severity, Label("EndCanvas/ResultsPanel/Result/Title"));
         Assert.False(Runner.timing);
-        Assert.StartsWith("stopped", RunJournal.Ending);
+        Assert.StartsWith("stopped", RunJournal.Running?.Ending);
         // The way out works.
         host.Tap("EndCanvas/ResultsPanel/Buttons/RestartButton");
         Assert.Equal(GameController.TryAgainTitle, PanelTitle);
@@ -29,7 +29,7 @@ public sealed class FaultTests : JobFixture
     {
         StartJob();
         Runner.gameStepNames[0] = "NoSuchStep";
-        Assert.True(host.StepUntil(() => RunJournal.Ending != null, 200));
+        Assert.True(host.StepUntil(() => RunJournal.Running?.Ending != null, 200));
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Stored object 'NoSuchStep' not found"));
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("the run ends on the results panel"));
         AssertCannotGoOn();
@@ -41,7 +41,7 @@ public sealed class FaultTests : JobFixture
         StartAt(StepNames.Intro);
         Runner.currentStep!.nextStepName = "Missing";
         Next();
-        Assert.True(host.StepUntil(() => RunJournal.Ending != null, 200));
+        Assert.True(host.StepUntil(() => RunJournal.Running?.Ending != null, 200));
         AssertCannotGoOn();
     }
 
@@ -133,7 +133,7 @@ public sealed class FaultTests : JobFixture
         Assert.Empty(insp.issues);
         Assert.True(GlobalData.noSuitIssues);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Single(RunJournal.Entries, e => e.action == "flag defect");
+        Assert.Single(RunJournal.Running!.Entries, e => e.action == "flag defect");
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public abstract class JobFixture : ShellFixture
     protected void WaitStep(string name)
     {
         Assert.True(host.StepUntil(() => StepName == name && !Panel.BlocksInput && Runner.timing, Patience),
-            $"step {name} never came up (at '{StepName}', ending {RunJournal.Ending})");
+            $"step {name} never came up (at '{StepName}', ending {RunJournal.Running?.Ending})");
     }
 
     protected Button NextButton => Get<Button>("HudCanvas/NextButton");
@@ -140,7 +140,7 @@ public abstract class JobFixture : ShellFixture
             var p = host.ScreenPointOf(defect);
             if (p != null) host.ClickAt(p.Value);
             host.Step();
-            if (IsLatestFlag(defect.GetComponent<InspectIssueFeedback>()?.feedbackTitle ?? defect.name)) return;
+            if (IsLatestFlag(defect.name)) return;
             // Out of sight: scroll the picture, or turn the model round.
             if (defect.rectTransform == null)
             {
@@ -156,10 +156,10 @@ public abstract class JobFixture : ShellFixture
 
     private bool IsLatestFlag(string name)
     {
-        int n = RunJournal.Entries.Count(e => e.action == "flag defect");
+        int n = RunJournal.Running!.Entries.Count(e => e.action == "flag defect");
         if (n <= flagsSeen) return false;
         flagsSeen = n;
-        return RunJournal.Entries.Last(e => e.action == "flag defect").detail == name;
+        return RunJournal.Running!.Entries.Last(e => e.action == "flag defect").detail == name;
     }
 
     private void ScrollIntoView(SceneObject defect)
@@ -249,7 +249,7 @@ public abstract class JobFixture : ShellFixture
 
     protected void WaitEnd()
     {
-        Assert.True(host.StepUntil(() => RunJournal.Ending != null, Patience), $"the run never ended (at '{StepName}')");
+        Assert.True(host.StepUntil(() => RunJournal.Running?.Ending != null, Patience), $"the run never ended (at '{StepName}')");
     }
 
     protected ResultsPanel Results => Get<ResultsPanel>("EndCanvas/ResultsPanel");

@@ -108,6 +108,6 @@ public sealed class LeavingTests : JobFixture
         host.Tap("PauseCanvas/PausePanel/ResumeButton");
         Assert.False(pauser.IsPaused);
         Assert.True(Runner.timing);
-        Assert.Contains(RunJournal.Entries, e => e.action == "pause");
+        Assert.Contains(RunJournal.Running!.Entries, e => e.action == "pause");
     }
 }

@@ -67,7 +67,7 @@ public sealed class RunnerTests : JobFixture
         // The panel lifts as the instruction slides back in.
         Assert.True(host.StepUntil(() => Runner.instructionPanelTween!.direction == AnimationOrTween_VT.Direction.Forward, 400));
         Assert.InRange(Now - stepAt, GameController.StepStartCover + GameController.PostPPEReading, GameController.StepStartCover + GameController.PostPPEReading + 0.05f);
-        Assert.Equal(1, RunJournal.Entries.Count(e => e.action == "next" && e.step == StepNames.SetUpBarricade));
+        Assert.Equal(1, RunJournal.Running!.Entries.Count(e => e.action == "next" && e.step == StepNames.SetUpBarricade));
         Engine.MakeCurrent();
         Assert.Single(EngineObject.FindObjectsOfType<GameStep>());
 
@@ -89,8 +89,8 @@ public sealed class RunnerTests : JobFixture
         Assert.True(clock > 0.9f);
         host.PressKey(Key.F);
         float failedAt = Now - host.DefaultDelta;
-        Assert.Equal("AF04", RunJournal.Ending);
-        Assert.Contains(RunJournal.Entries, e => e.step == "dev" && e.detail.StartsWith("F"));
+        Assert.Equal("AF04", RunJournal.Running?.Ending);
+        Assert.Contains(RunJournal.Running!.Entries, e => e.step == "dev" && e.detail.StartsWith("F"));
         var panel = Get<TweenPosition>("EndCanvas/ResultsPanel");
         var buttons = Get<TweenPosition>("EndCanvas/ResultsPanel/Buttons");
         Assert.True(host.StepUntil(() => panel.enabled));
@@ -116,7 +116,7 @@ public sealed class RunnerTests : JobFixture
         WaitStep(StepNames.Intro);
         host.StepSeconds(2f);
         host.PressKey(Key.S);
-        Assert.Equal("success", RunJournal.Ending);
+        Assert.Equal("success", RunJournal.Running?.Ending);
         Assert.Equal(1.5f, PlayerPrefs.GetFloat("PlayTime", 0f));
         Assert.Equal(5, PlayerPrefs.GetInt("SafeWorkers", 0));
         WaitPanelButtons("SuccessPanel");
@@ -152,7 +152,7 @@ public sealed class RunnerTests : JobFixture
             drawn.Add(GlobalData.currentScenario);
         }
         Assert.True(drawn.Count >= 2, "R keeps drawing the same variant");
-        Assert.Equal(12, RunJournal.Entries.Count(e => e.step == "dev" && e.detail.StartsWith("R")));
+        Assert.Equal(12, RunJournal.Running!.Entries.Count(e => e.step == "dev" && e.detail.StartsWith("R")));
         // The standby person follows the variant.
         host.Step();
         Assert.True(Site.standby[GlobalData.currentScenario].gameObject.activeSelf);

@@ -169,11 +169,11 @@ public sealed class VariantTests : JobFixture
             TapWhenUp("OpenBucket/LockoutButton");
             Assert.True(GlobalData.lockedOutBucket);
             Assert.True(Site.Unit.lockAndTag.activeSelf, "the lock and tag hang on the handle");
-            Assert.Null(RunJournal.Ending);
+            Assert.Null(RunJournal.Running?.Ending);
             return;
         }
         WaitEnd();
-        Assert.Equal(tag, RunJournal.Ending);
+        Assert.Equal(tag, RunJournal.Running?.Ending);
         // The handle throws as the drag passes its end, a frame before the finger lifts.
         Assert.InRange(Now - thrown, 4f - 2 * host.DefaultDelta, 4.1f);
         Assert.Equal(FigureClips.StandbyArcFlash, Site.standby[1].animator.GetCurrentStateName());
@@ -204,7 +204,7 @@ public sealed class VariantTests : JobFixture
         TapWhenUp("WorkOnMotor/CoverButton");
         float tapped = Now;
         WaitEnd();
-        Assert.Equal(tag ?? "success", RunJournal.Ending);
+        Assert.Equal(tag ?? "success", RunJournal.Running?.Ending);
         Assert.InRange(Now - tapped, 2.5f, 2.6f);
         bool shock = tag is "S03" or "S04" or "S05" or "S06" or "CC04" or "CC05";
         string? state = Site.worker.animator.GetCurrentStateName();
@@ -232,7 +232,7 @@ public sealed class VariantTests : JobFixture
             return;
         }
         WaitEnd();
-        Assert.Equal(tag, RunJournal.Ending);
+        Assert.Equal(tag, RunJournal.Running?.Ending);
         Assert.Equal("480 V", Get<TextMesh>("TestBucket/Meter/Reading").text);
     }
 }

@@ -29,7 +29,7 @@ public sealed class FieldStage : Behaviour
 
     private MccUnitArt? Chosen => logic != null && logic.sourceSelected >= 1 && logic.sourceSelected <= units.Length ? units[logic.sourceSelected - 1] : null;
 
-    private void OnDecision(FieldDecision d)
+    private void OnDecision(Decision d)
     {
         switch (d.action)
         {

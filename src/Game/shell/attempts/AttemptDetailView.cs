@@ -21,7 +21,7 @@ public sealed class AttemptDetailView : Behaviour
 
     private readonly List<(SceneObject row, Text time, Text what, Text mark)> pool = new();
 
-    public void Show(AttemptRecord? a, List<AttemptDecision> decisions, AttemptsTexts texts)
+    public void Show(AttemptRecord? a, List<AttemptDecision> decisions, AttemptsTexts texts, DecisionWords words)
     {
         gameObject.SetActive(a != null);
         if (a == null) return;
@@ -32,7 +32,8 @@ public sealed class AttemptDetailView : Behaviour
         if (markPill != null) markPill.color = fill;
         if (mark != null) { mark.text = texts.MarkName(a.Mark); mark.color = ink; }
         AttemptRowView.Set(ending, a.Finished ? a.Ending : "");
-        AttemptRowView.Set(feedback, a.FeedbackTitle.Length > 0 ? a.FeedbackTitle : texts.noFeedback);
+        string title = words.FeedbackTitle(a, decisions);
+        AttemptRowView.Set(feedback, title.Length > 0 ? title : texts.noFeedback);
         AttemptRowView.Set(note, !a.Finished ? texts.unfinishedNote : a.DevKey ? texts.devKeyNote : "");
         if (emptyTimeline != null) emptyTimeline.gameObject.SetActive(decisions.Count == 0);
 
@@ -44,7 +45,7 @@ public sealed class AttemptDetailView : Behaviour
             if (i >= decisions.Count) continue;
             var d = decisions[i];
             time.text = d.GameTime.ToString("0.0", CultureInfo.InvariantCulture) + " s";
-            what.text = Describe(d);
+            what.text = words.Describe(d);
             right.text = d.Right switch { true => texts.decisionRight, false => texts.decisionWrong, null => "" };
             right.color = d.Right == false ? AttemptsScreenController.InjuryRed : AttemptsScreenController.RightGreen;
         }
@@ -54,13 +55,6 @@ public sealed class AttemptDetailView : Behaviour
             timelineContent.anchoredPosition = Vector2.Zero;
         }
         if (timeline != null) timeline.StopMovement();
-    }
-
-    /// <summary>"step · action: detail", leaving out what is empty.</summary>
-    public static string Describe(AttemptDecision d)
-    {
-        string what = d.Action.Length > 0 && d.Detail.Length > 0 ? d.Action + ": " + d.Detail : d.Action + d.Detail;
-        return d.Step.Length > 0 && what.Length > 0 ? d.Step + "  ·  " + what : d.Step + what;
     }
 
     private (SceneObject, Text, Text, Text) NewRow(int i)

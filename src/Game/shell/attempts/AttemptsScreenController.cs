@@ -16,6 +16,8 @@ public sealed class AttemptsScreenController : Behaviour
     public Text? traineeLabel, countLabel, pageLabel, emptyLabel, exportMessage;
     public Button? previousButton, nextButton, exportButton;
     public AttemptsTexts texts = new();
+    // The reader's words for the records' ids, read once per visit of the screen.
+    private DecisionWords? words;
 
     private Pager? pagerOf;
     private AttemptLog? records;
@@ -105,7 +107,8 @@ public sealed class AttemptsScreenController : Behaviour
         ShowPage();
         if (detail == null) return;
         var a = Selected;
-        detail.Show(a, a != null && records != null ? records.Decisions(a) : new List<AttemptDecision>(), texts);
+        words ??= new DecisionWords(Engine!);
+        detail.Show(a, a != null && records != null ? records.Decisions(a) : new List<AttemptDecision>(), texts, words);
     }
 
     private void ShowPage()
