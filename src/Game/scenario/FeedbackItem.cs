@@ -7,14 +7,20 @@ namespace Voltwarden;
 [Serializable]
 public class FeedbackItem
 {
+    [ItemId]
     public string tag = "";
     /// <summary>Issue title; may hold "{suit_issue}", "{gloves_issue}" or "{protectors_issue}".</summary>
+    [Words]
     public string reason = "";
+    [Words]
     public string issue = "";
     /// <summary>Result title; "Fatal" in it gives the results panel its fatal look.</summary>
+    [Words]
     public string severity = "";
+    [Words]
     public string injury = "";
     /// <summary>Advice; may hold "{suit_details}", "{gloves_details}" or "{protectors_details}".</summary>
+    [Words]
     public string help = "";
     public string workerArcFlashAnimation = "";
     public string fireParticleName = "";

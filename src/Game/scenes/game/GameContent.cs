@@ -6,6 +6,7 @@ using Voltwarden.Engine;
 
 namespace Voltwarden;
 
+[Words]
 public sealed class StepText
 {
     public string instruction { get; set; } = "";
@@ -16,6 +17,7 @@ public sealed class StepText
     public string placing { get; set; } = "";
 }
 
+[Words]
 public sealed class HudTexts
 {
     public string checklistTitle { get; set; } = "JOB CHECKLIST";
@@ -37,6 +39,7 @@ public sealed class HudTexts
     public string flagged { get; set; } = "Flagged:";
 }
 
+[Words]
 public sealed class GameTexts
 {
     public Dictionary<string, StepText> steps { get; set; } = new();
@@ -53,6 +56,7 @@ public sealed class FeedbackCatalogue
     public FeedbackItem? cannotGoOn { get; set; }
 }
 
+[Words]
 public sealed class OptionLabels
 {
     public string[] good { get; set; } = Array.Empty<string>();
@@ -70,10 +74,13 @@ public sealed class PpeOptionTexts
 
 public sealed class DefectText
 {
+    [ItemId]
     public string name { get; set; } = "";
     public string look { get; set; } = "Hole";
     public float[] at { get; set; } = Array.Empty<float>();
+    [Words]
     public string title { get; set; } = "";
+    [Words]
     public string detail { get; set; } = "";
 }
 
