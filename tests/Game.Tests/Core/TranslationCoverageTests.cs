@@ -71,6 +71,52 @@ public sealed class TranslationCoverageTests : IDisposable
     }
 
     [Fact]
+    public void A_change_to_english_data_reaches_a_spanish_run_and_each_item_keeps_its_own_words()
+    {
+        GameStatics.ResetAll();
+        string root = Path.Combine(Path.GetTempPath(), "vw-words-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(ShippedContent.Root, "*.json", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(root, Path.GetRelativePath(ShippedContent.Root, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip };
+            var spanish = ContentFiles.Load(host.Engine, GameContent.FeedbacksFile, GameContent.BuiltIn<FeedbackCatalogue>, "es").feedbacks.ToDictionary(f => f.tag, f => f.reason);
+
+            // A trainer reorders the catalogue, renames an animation and moves a defect.
+            string feedbacks = Path.Combine(root, "game", "feedbacks.json");
+            var cat = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(feedbacks), documentOptions: options)!;
+            var items = cat["feedbacks"]!.AsArray();
+            var reversed = items.Reverse().Select(n => n!.DeepClone()).ToList();
+            items.Clear();
+            foreach (var n in reversed) items.Add(n);
+            items.First(n => (string?)n!["tag"] == "AF03")!["workerArcFlashAnimation"] = "ArcFlash_NewFace";
+            File.WriteAllText(feedbacks, cat.ToJsonString());
+            string defects = Path.Combine(root, "game", "defects.json");
+            var d = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(defects), documentOptions: options)!;
+            d["gloves"]![0]!["look"] = "Cut";
+            d["gloves"]![0]!["at"] = new System.Text.Json.Nodes.JsonArray(0.01f, 0.02f, 0.03f);
+            File.WriteAllText(defects, d.ToJsonString());
+
+            host.Engine.Assets.ContentRoot = root;
+            host.Engine.Prefs.SetInt(TraineeLanguage.Key, TraineeLanguage.Spanish);
+            var run = GameContent.Feedbacks(host.Engine);
+            Assert.Equal("ArcFlash_NewFace", run.feedbacks.Single(f => f.tag == "AF03").workerArcFlashAnimation);
+            Assert.Equal(GameContent.Tags.Reverse(), run.feedbacks.Select(f => f.tag));
+            foreach (var f in run.feedbacks) Assert.Equal(spanish[f.tag], f.reason);
+            var glove = GameContent.Defects(host.Engine).gloves[0];
+            Assert.Equal("Cut", glove.look);
+            Assert.Equal(new[] { 0.01f, 0.02f, 0.03f }, glove.at);
+            Assert.Equal("Agrietamiento por ozono en el puño", glove.title);
+            Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void The_platform_table_has_both_languages_in_every_entry()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedContent.Root, OwnFormat[0] + ".json")));
