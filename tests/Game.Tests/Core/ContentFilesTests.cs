@@ -123,6 +123,7 @@ public sealed class ContentFilesTests : IDisposable
     [Theory]
     [InlineData("a malformed translation", "{\"title\": oops}", "could not be read (line 1")]
     [InlineData("no translation at all", null, "has no readable 'es' translation")]
+    [InlineData("items listed in order instead of under their ids", "{\"items\":[{\"tag\":\"S02\",\"reason\":\"x\"}]}", "holds 'items' in another shape than 'job/sample' (texts under their names or ids)")]
     public void Without_a_readable_translation_every_text_is_english(string what, string? translation, string warning)
     {
         GameStatics.ResetAll();

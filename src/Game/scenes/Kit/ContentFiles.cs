@@ -235,7 +235,13 @@ public static class ContentFiles
     private static void Unexpected(GameEngine engine, string file, string language, JsonElement? translated, string path, JsonValueKind shape, Func<string, bool> known)
     {
         if (translated is not { } t || t.ValueKind == JsonValueKind.Null) return;
-        if (t.ValueKind != shape) { Stray(engine, file, language, path.Length == 0 ? "(the whole file)" : path); return; }
+        if (t.ValueKind != shape)
+        {
+            string at = path.Length == 0 ? "(the whole file)" : path;
+            string want = shape == JsonValueKind.Array ? "a list" : "texts under their names or ids";
+            Once(engine, $"{file}|{language}|{at}|shape", $"Content file '{TranslationName(file, language)}' holds '{at}' in another shape than '{file}' ({want}); it is left out");
+            return;
+        }
         if (shape != JsonValueKind.Object) return;
         foreach (var p in t.EnumerateObject())
             if (!known(p.Name)) Stray(engine, file, language, At(path, p.Name));
