@@ -29,7 +29,19 @@ public class Text : Graphic
     public Text() { color = new Color(50f / 255f, 50f / 255f, 50f / 255f, 1f); }
 
     /// <summary>What the label shows; a text set here goes through its engine's <see cref="GameEngine.TextTranslator"/>, if any.</summary>
-    public string text { get => content; set => words.Set(value, Engine?.TextTranslator); }
+    public string text { get => content; set => words.Set(value, asTyped ? null : Engine?.TextTranslator); }
+
+    private bool asTyped;
+
+    /// <summary>
+    /// The label shows what the trainee typed (a name): never through the translator, so a
+    /// trainee called "EXIT" reads "EXIT" in every language.
+    /// </summary>
+    public bool showsTypedText
+    {
+        get => asTyped;
+        set { if (asTyped == value) return; asTyped = value; words.Set(words.Source, value ? null : Engine?.TextTranslator); }
+    }
 
     /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
     public float preferredWidth

@@ -15,6 +15,8 @@ internal struct TranslatedText
 
     public readonly string Shown => shown ?? "";
 
+    public readonly string Source => source ?? "";
+
     public void Set(string? value, Func<string, string>? translate)
     {
         value ??= "";

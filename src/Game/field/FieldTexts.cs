@@ -6,6 +6,7 @@ using Voltwarden.Engine;
 namespace Voltwarden;
 
 /// <summary>One option of a PPE choice panel: the card's name and its one-line detail.</summary>
+[Words]
 public sealed class FieldOption
 {
     public string name { get; set; } = "";
@@ -13,6 +14,7 @@ public sealed class FieldOption
 }
 
 /// <summary>One swipe slide's caption (its picture is painted in code, in the same order).</summary>
+[Words]
 public sealed class FieldSlide
 {
     public string caption { get; set; } = "";
@@ -25,6 +27,7 @@ public sealed class FieldSlide
 /// rest on (the label's 480 V and 8 cal/cm², the glove classes) match the arc flash label the
 /// scene paints.
 /// </summary>
+[Words]
 public sealed class FieldTexts
 {
     public const string FileName = "field/field";

@@ -6,6 +6,7 @@ using Voltwarden.Engine;
 
 namespace Voltwarden;
 
+[Words]
 public sealed class StepText
 {
     public string instruction { get; set; } = "";
@@ -16,6 +17,7 @@ public sealed class StepText
     public string placing { get; set; } = "";
 }
 
+[Words]
 public sealed class HudTexts
 {
     public string checklistTitle { get; set; } = "JOB CHECKLIST";
@@ -26,6 +28,7 @@ public sealed class HudTexts
     public string issueHeading { get; set; } = "WHAT WENT WRONG";
     public string resultHeading { get; set; } = "WHAT HAPPENED";
     public string adviceHeading { get; set; } = "NEXT TIME";
+    public string alsoHeading { get; set; } = "ALSO IN THIS RUN";
     public string tryAgain { get; set; } = "TRY AGAIN";
     public string successTitle { get; set; } = "SAFE JOB!";
     public string successBody { get; set; } = "";
@@ -37,6 +40,7 @@ public sealed class HudTexts
     public string flagged { get; set; } = "Flagged:";
 }
 
+[Words]
 public sealed class GameTexts
 {
     public Dictionary<string, StepText> steps { get; set; } = new();
@@ -49,10 +53,43 @@ public sealed class GameTexts
 public sealed class FeedbackCatalogue
 {
     public List<FeedbackItem> feedbacks { get; set; } = new();
+    /// <summary>Rewordings of an item on the paths where its plain words would be untrue.</summary>
+    public List<FeedbackCase> cases { get; set; } = new();
+    /// <summary>One line of what to do instead, by fault id, for the faults a run holds beside its ending's own.</summary>
+    [Words] public Dictionary<string, string> debrief { get; set; } = new();
     public FeedbackItem? cannotGoOn { get; set; }
 }
 
+/// <summary>
+/// A feedback item's words on one path: <see cref="when"/> names a condition of the run
+/// (<see cref="RunFaults.Holds"/>); every word it has replaces the item's.
+/// </summary>
+public sealed class FeedbackCase
+{
+    /// <summary>"tag.when", the case's id in every language.</summary>
+    [ItemId] public string id { get; set; } = "";
+    public string tag { get; set; } = "";
+    public string when { get; set; } = "";
+    [Words] public string reason { get; set; } = "";
+    [Words] public string issue { get; set; } = "";
+    [Words] public string severity { get; set; } = "";
+    [Words] public string injury { get; set; } = "";
+    [Words] public string help { get; set; } = "";
+
+    public FeedbackItem ApplyTo(FeedbackItem item)
+    {
+        var f = item.Copy();
+        if (reason.Length > 0) f.reason = reason;
+        if (issue.Length > 0) f.issue = issue;
+        if (severity.Length > 0) f.severity = severity;
+        if (injury.Length > 0) f.injury = injury;
+        if (help.Length > 0) f.help = help;
+        return f;
+    }
+}
+
 /// <summary>The label of every PPE option, by its wear id (the rules say which is right in which variant).</summary>
+[Words]
 public sealed class PpeOptionTexts
 {
     public Dictionary<string, string> wear { get; set; } = new();
@@ -71,10 +108,13 @@ public sealed class PpeOptionTexts
 
 public sealed class DefectText
 {
+    [ItemId]
     public string name { get; set; } = "";
     public string look { get; set; } = "Hole";
     public float[] at { get; set; } = Array.Empty<float>();
+    [Words]
     public string title { get; set; } = "";
+    [Words]
     public string detail { get; set; } = "";
 }
 

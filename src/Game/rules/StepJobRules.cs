@@ -27,6 +27,8 @@ public sealed class EndingRule
     public Cry cry { get; set; }
     public string fire { get; set; } = "";
     public bool fatal { get; set; }
+    /// <summary>The faults the ending's own words name; the debrief lists the run's others.</summary>
+    public List<string> faults { get; set; } = new();
 
     public bool IsSuccess => kind == EndingKind.Success;
     public bool IsInjury => kind is EndingKind.ArcFlash or EndingKind.Shock;

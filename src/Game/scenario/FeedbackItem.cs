@@ -7,14 +7,20 @@ namespace Voltwarden;
 [Serializable]
 public class FeedbackItem
 {
+    [ItemId]
     public string tag = "";
     /// <summary>Issue title; may hold "{suit_issue}", "{gloves_issue}" or "{protectors_issue}".</summary>
+    [Words]
     public string reason = "";
+    [Words]
     public string issue = "";
     /// <summary>Result title.</summary>
+    [Words]
     public string severity = "";
+    [Words]
     public string injury = "";
     /// <summary>Advice; may hold "{suit_details}", "{gloves_details}" or "{protectors_details}".</summary>
+    [Words]
     public string help = "";
     /// <summary>From the ending's row (the rules), never from the word files.</summary>
     [System.Text.Json.Serialization.JsonIgnore] public string workerArcFlashAnimation = "";

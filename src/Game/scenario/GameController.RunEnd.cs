@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Kelvaro.Vintari;
 using Voltwarden.Engine;
 
@@ -16,6 +17,11 @@ public sealed partial class GameController
 
     /// <summary>Shown when the job cannot go on (no feedback for a tag, a step that cannot be built).</summary>
     public FeedbackItem? cannotGoOnFeedback;
+    /// <summary>The catalogue's rewordings by path, and its one line of advice per further fault.</summary>
+    public List<FeedbackCase> feedbackCases = new();
+    public Dictionary<string, string> debriefWords = new();
+    /// <summary>The words the inspections put into the placeholders ("{suit_issue}" → the missed defect's title).</summary>
+    public readonly Dictionary<string, string> placeholderWords = new();
 
     private bool leaving;
 
@@ -40,11 +46,21 @@ public sealed partial class GameController
         runEnded = true;
         ResetScene();
         if (transitionPanel != null) transitionPanel.ShowPanel("", menuTransition);
+        var ending = StepJobRules.Current.EndingOrStopped(failureTag);
+        var shown = Filled(RunFaults.OnPath(item, feedbackCases, journal));
+        var further = new List<string>();
+        foreach (var fault in RunFaults.Faults(journal))
+        {
+            if (ending.faults.Contains(fault)) continue;
+            // Every further fault is in the record, whether or not the words for it are there.
+            journal?.Record(RunJournal.EndStep, "fault", fault, false);
+            if (debriefWords.TryGetValue(fault, out var line) && line.Length > 0) further.Add(line);
+        }
         failurePanel = FindObjectOfType<ResultsPanel>();
-        if (failurePanel != null) failurePanel.Show(item);
+        if (failurePanel != null) failurePanel.Show(shown, further);
         else Log.Error("The job has no results panel to show failure " + failureTag);
         timing = false;
-        journal?.End(failureTag, StepJobRules.Current.EndingOrStopped(failureTag).kind, gameTimer);
+        journal?.End(failureTag, ending.kind, gameTimer);
     }
 
     public void Success()
@@ -82,6 +98,20 @@ public sealed partial class GameController
         failurePanel = FindObjectOfType<ResultsPanel>();
         if (failurePanel != null) failurePanel.Show(cannotGoOnFeedback ?? GameContent.CannotGoOn());
         journal?.End(StoppedTag, EndingKind.CouldNotGoOn, gameTimer);
+    }
+
+    /// <summary>The inspections' words in a case's placeholders too; what nothing filled is left out.</summary>
+    private FeedbackItem Filled(FeedbackItem item)
+    {
+        var f = item.Copy();
+        foreach (var (key, words) in placeholderWords)
+        {
+            f.reason = f.reason.Replace(key, words, System.StringComparison.Ordinal);
+            f.help = f.help.Replace(key, words, System.StringComparison.Ordinal);
+        }
+        f.reason = RunFaults.WithoutPlaceholders(f.reason);
+        f.help = RunFaults.WithoutPlaceholders(f.help);
+        return f;
     }
 
     private FeedbackItem? Feedback(string tag)

@@ -63,6 +63,8 @@ public static class GlobalData
         var runner = GameController.instance;
         if (issue != null && details != null && feedback != null && runner != null)
         {
+            runner.placeholderWords[issue] = feedback.feedbackTitle;
+            runner.placeholderWords[details] = feedback.feedbackString;
             // In place: the filled texts stay for the rest of this scene's life.
             foreach (var item in runner.feedbacks)
             {

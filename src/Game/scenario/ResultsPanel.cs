@@ -28,14 +28,21 @@ public sealed class ResultsPanel : RunEndPanel
     public Text? resultTitleLabel;
     public Text? resultDetailLabel;
     public Text? tryAgainDetailLabel;
+    /// <summary>The run's further faults, a line each, under the advice; hidden when there are none.</summary>
+    public Text? furtherFaultsLabel;
+    public SceneObject? furtherFaults;
 
     /// <summary>The item on show (null before the first failure).</summary>
     public FeedbackItem? Shown { get; private set; }
 
     public bool IsFatal { get; private set; }
 
-    public void Show(FeedbackItem feedback)
+    public void Show(FeedbackItem feedback) => Show(feedback, System.Array.Empty<string>());
+
+    public void Show(FeedbackItem feedback, System.Collections.Generic.IReadOnlyList<string> further)
     {
+        if (furtherFaults != null) furtherFaults.SetActive(further.Count > 0);
+        Set(furtherFaultsLabel, string.Join("\n", further));
         Shown = feedback;
         leaving = false;
         Reverse(tryAgainTween); Reverse(issueTween); Reverse(resultTween); Reverse(buttonPanelTween);

@@ -21,6 +21,7 @@ public static partial class AttemptsScreen
         name.resizeTextMinSize = 18;
         name.resizeTextMaxSize = 32;
         name.supportRichText = false;
+        name.showsTypedText = true;
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var card = node.AddComponent<TraineeCard>();
@@ -60,6 +61,7 @@ public static partial class AttemptsScreen
             var row = UiKit.Button(p, "Trainee" + (i + 1), " ", UiKit.TopLeft, pos, new Vector2(440f, 66f), ShellArt.Steel, ShellArt.Ink, 28, 16f);
             var label = row.GetComponentInChildren<Text>()!;
             label.supportRichText = false;
+            label.showsTypedText = true;
             label.resizeTextMinSize = 16;
             row.onClick.AddPersistentListener(picker, nameof(TraineePicker.Row_OnTap), i);
             picker.rows[i] = row;
@@ -75,6 +77,7 @@ public static partial class AttemptsScreen
         var field = box.AddComponent<NameField>();
         field.label = UiKit.Label(box.transform, "Text", "", 34, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.Left, new Vector2(24f, 0f), new Vector2(600f, 70f));
         field.label.supportRichText = false;
+        field.label.showsTypedText = true;
         field.label.horizontalOverflow = HorizontalWrapMode.Overflow;
         field.placeholder = texts.namePlaceholder;
         field.onSubmit.AddPersistentListener(picker, nameof(TraineePicker.Add_OnTap));

@@ -46,6 +46,7 @@ public static partial class AttemptsScreen
         controller.countLabel = UiKit.Label(p, "Count", "", 28, ShellArt.SteelLight, TextAnchor.MiddleRight, UiKit.TopRight, new Vector2(-50f, -50f), new Vector2(420f, 60f), bold: true);
         var trainee = UiKit.Label(p, "Trainee", "", 34, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(50f, -128f), new Vector2(980f, 48f), bold: true);
         trainee.supportRichText = false;
+        trainee.showsTypedText = true;
         trainee.resizeTextForBestFit = true;
         trainee.resizeTextMinSize = 20;
         trainee.resizeTextMaxSize = 34;

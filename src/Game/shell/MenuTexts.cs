@@ -7,6 +7,7 @@ namespace Voltwarden;
 /// The shell's wording, read from content/shell/menu.json so a trainer can reword it without a
 /// rebuild. Anything missing or unreadable falls back to the built-in English text.
 /// </summary>
+[Words]
 public sealed class MenuTexts
 {
     public string title { get; set; } = "VOLTWARDEN";

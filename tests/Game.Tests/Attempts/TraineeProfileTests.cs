@@ -60,6 +60,31 @@ public sealed class TraineeProfileTests : AttemptsFixture
         Assert.Equal("PlayTime", PlayerRecords.BestTimeKey);
     }
 
+    [Fact]
+    public void A_trainee_named_like_a_word_of_the_phrase_book_reads_as_typed_in_spanish()
+    {
+        Engine.Prefs.SetInt(TraineeLanguage.Key, TraineeLanguage.Spanish);
+        Engine.SavePreferences();
+        Menu();
+        Assert.Equal("SALIDA", Shown("EXIT"));
+
+        host.Tap(Card + "/ChangeButton");
+        Type("EXIT");
+        host.PressKey(Key.Escape);
+        Assert.Equal("EXIT", Get<Text>(Picker + "/Panel/NameField/Text").text);
+        host.Tap(Picker + "/Panel/AddButton");
+        Assert.Equal("EXIT", CardName);
+
+        host.Tap(Card + "/ChangeButton");
+        Assert.Equal("EXIT", Find(Picker + "/Panel/Trainee1").GetComponentInChildren<Text>()!.text);
+        host.Tap(Picker + "/Panel/Trainee1");
+        host.Tap(Card + "/ResultsButton");
+        Assert.True(host.StepUntil(() => IsLoaded(AttemptsScreen.Name), 300));
+        var shown = Get<Text>("ResultsCanvas/ListPanel/Trainee");
+        Assert.True(host.StepUntil(() => shown.text.Length > 0, 300));
+        Assert.Equal("EXIT", shown.text);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("    ")]

@@ -9,12 +9,22 @@ namespace Voltwarden.Tests.Core;
 [Collection("engine statics")]
 public sealed class ContentFilesTests : IDisposable
 {
+    [Words]
     public sealed class Sample
     {
         public string title { get; set; } = "Built-in title";
         public string[] lines { get; set; } = { "one" };
         public string note = "built-in note";
         public System.Collections.Generic.Dictionary<string, Sample> parts { get; set; } = new();
+        public System.Collections.Generic.List<Item> items { get; set; } = new();
+    }
+
+    public sealed class Item
+    {
+        [ItemId] public string tag { get; set; } = "";
+        [Words] public string reason { get; set; } = "";
+        public string clip { get; set; } = "";
+        public float[] at { get; set; } = Array.Empty<float>();
     }
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "vw-content-" + Guid.NewGuid().ToString("N"));
@@ -83,9 +93,37 @@ public sealed class ContentFilesTests : IDisposable
         Assert.Contains(warnings, w => w.Contains("no 'es' text for 'note'"));
     }
 
+    [Fact]
+    public void A_translation_gives_words_by_id_and_never_data_and_says_once_what_else_it_holds()
+    {
+        GameStatics.ResetAll();
+        File.WriteAllText(Path.Combine(root, "job", "sample.json"),
+            "{\"title\":\"Arc flash\",\"lines\":[],\"items\":[{\"tag\":\"S02\",\"reason\":\"Live bucket\",\"clip\":\"Shock_Fall\",\"at\":[0.5]},{\"tag\":\"AF01\",\"reason\":\"Wrong suit\",\"clip\":\"Blast\",\"at\":[0.1]}]}");
+        // Keyed in another order than the English file; a stale clip, a point, a tag of its own and an id the English file lacks.
+        File.WriteAllText(Path.Combine(root, "job", "sample.es.json"),
+            "{\"title\":\"Arco\",\"items\":{\"AF01\":{\"reason\":\"Traje equivocado\",\"clip\":\"Old_Blast\"},\"S02\":{\"reason\":\"Cubículo energizado\",\"at\":[9],\"tag\":\"X\"},\"CC09\":{\"reason\":\"Sobra\"}}}");
+
+        for (int i = 0; i < 2; i++)
+        {
+            var es = ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), "es");
+            Assert.Equal(new[] { "S02", "AF01" }, es.items.Select(x => x.tag));
+            Assert.Equal(new[] { "Cubículo energizado", "Traje equivocado" }, es.items.Select(x => x.reason));
+            Assert.Equal(new[] { "Shock_Fall", "Blast" }, es.items.Select(x => x.clip));
+            Assert.Equal(0.5f, es.items[0].at[0]);
+        }
+        var warnings = host.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        foreach (var stray in new[] { "items.AF01.clip", "items.S02.at", "items.S02.tag", "items.CC09" })
+            Assert.Single(warnings, w => w.Contains("'job/sample.es' holds '" + stray + "'"));
+        Assert.Equal(5, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("no 'es' text for 'note'"));
+        Assert.Equal(new[] { "title", "items.S02.reason", "items.AF01.reason", "note" },
+            ContentFiles.Words(ContentFiles.Load(host.Engine, "job/sample", () => new Sample(), "en")).Select(w => w.at));
+    }
+
     [Theory]
     [InlineData("a malformed translation", "{\"title\": oops}", "could not be read (line 1")]
     [InlineData("no translation at all", null, "has no readable 'es' translation")]
+    [InlineData("items listed in order instead of under their ids", "{\"items\":[{\"tag\":\"S02\",\"reason\":\"x\"}]}", "holds 'items' in another shape than 'job/sample' (texts under their names or ids)")]
     public void Without_a_readable_translation_every_text_is_english(string what, string? translation, string warning)
     {
         GameStatics.ResetAll();

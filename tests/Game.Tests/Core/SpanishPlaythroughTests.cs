@@ -20,41 +20,20 @@ internal static class EnglishLeftovers
     {
         if (english != null) return english;
         var set = new HashSet<string>(StringComparer.Ordinal);
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        foreach (var file in Directory.EnumerateFiles(Root, "*.es.json", SearchOption.AllDirectories))
+        var engine = GameEngine.Require();
+        foreach (var file in ShippedContent.Files.Keys)
         {
-            using var es = JsonDocument.Parse(File.ReadAllText(file), options);
-            if (Path.GetFileName(file) == "phrases.es.json")
-            {
-                foreach (var p in es.RootElement.GetProperty("phrases").EnumerateObject())
-                    if (p.Value.GetString() != p.Name) set.Add(p.Name);
-                continue;
-            }
-            string en = file[..^".es.json".Length] + ".json";
-            if (!File.Exists(en)) continue;
-            using var doc = JsonDocument.Parse(File.ReadAllText(en), options);
-            Walk(doc.RootElement, es.RootElement, set);
+            var es = ShippedContent.Words(engine, file, "es");
+            foreach (var (at, text) in ShippedContent.Words(engine, file, "en"))
+                if (es.TryGetValue(at, out var s) && s != text) set.Add(text);
         }
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using (var phrases = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, PhraseBook.SpanishFile + ".json")), options))
+            foreach (var p in phrases.RootElement.GetProperty("phrases").EnumerateObject())
+                if (p.Value.GetString() != p.Name) set.Add(p.Name);
         // Words that read the same in both languages are no sign of a leftover.
         set.RemoveWhere(s => s.Count(char.IsLetter) < 4);
         return english = set;
-    }
-
-    private static void Walk(JsonElement en, JsonElement? es, HashSet<string> set)
-    {
-        switch (en.ValueKind)
-        {
-            case JsonValueKind.String:
-                if (es is { ValueKind: JsonValueKind.String } s && s.GetString() != en.GetString()) set.Add(en.GetString()!);
-                break;
-            case JsonValueKind.Array:
-                int i = 0;
-                foreach (var item in en.EnumerateArray()) { Walk(item, es is { ValueKind: JsonValueKind.Array } a && i < a.GetArrayLength() ? a[i] : null, set); i++; }
-                break;
-            case JsonValueKind.Object:
-                foreach (var p in en.EnumerateObject()) Walk(p.Value, es is { ValueKind: JsonValueKind.Object } o && o.TryGetProperty(p.Name, out var v) ? v : null, set);
-                break;
-        }
     }
 
     /// <summary>Labels under a canvas whose words spill out of their box (a label that shrinks to fit never does).</summary>

@@ -8,30 +8,36 @@ namespace Voltwarden.Tests.Scenario;
 [Collection("engine statics")]
 public sealed class EndingTests : JobFixture
 {
-    public static TheoryData<string, Plan> Endings => new()
+    // Each ending on the paths that word it differently: the last column is the case of its words
+    // the path takes (empty: the item's plain words).
+    public static TheoryData<string, Plan, string> Endings => new()
     {
-        { "success", new Plan() },
-        { "AF00", new Plan(throwAtBarricade: true) },
-        { "AF01", new Plan(variant: 1, suitRight: false) },
-        { "AF02", new Plan(variant: 2, suitClean: false) },
-        { "AF03", new Plan(variant: 1, headRight: false) },
-        { "AF04", new Plan(protectorsClean: false) },
-        { "S01", new Plan(variant: 1, glovesRight: false, throwSwitch: false) },
-        { "S02", new Plan(glovesClean: false, throwSwitch: false) },
-        { "CC01", new Plan(variant: 2, throwSwitch: false) },
-        { "S03", new Plan(glovesRight: false, bucketRight: false) },
-        { "S04", new Plan(variant: 1, glovesClean: false, bucketRight: false) },
-        { "S05", new Plan(variant: 2, glovesRight: false, lockOut: false) },
-        { "S06", new Plan(glovesClean: false, lockOut: false) },
-        { "CC02", new Plan(variant: 1, glovesRight: false) },
-        { "CC03", new Plan(variant: 2, glovesClean: false) },
-        { "CC04", new Plan(lockOut: false) },
-        { "CC05", new Plan(variant: 1, bucketRight: false) },
+        { "success", new Plan(), "" },
+        { "AF00", new Plan(throwAtBarricade: true), "" },
+        { "AF01", new Plan(suitRight: false), "" },
+        { "AF01", new Plan(variant: 1, suitRight: false), "suitUnderRated" },
+        { "AF02", new Plan(variant: 2, suitClean: false), "" },
+        { "AF03", new Plan(variant: 1, headRight: false), "" },
+        { "AF04", new Plan(protectorsClean: false), "" },
+        { "AF04", new Plan(variant: 2, glovesRight: false, protectorsClean: false), "leatherGloves" },
+        { "S01", new Plan(glovesRight: false, throwSwitch: false), "" },
+        { "S01", new Plan(variant: 1, glovesRight: false, throwSwitch: false), "leatherGloves" },
+        { "S02", new Plan(glovesClean: false, throwSwitch: false), "" },
+        { "CC01", new Plan(variant: 2, throwSwitch: false), "" },
+        { "S03", new Plan(glovesRight: false, bucketRight: false), "locked" },
+        { "S03", new Plan(variant: 1, glovesRight: false, bucketRight: false, lockOut: false), "" },
+        { "S04", new Plan(variant: 1, glovesClean: false, bucketRight: false), "" },
+        { "S05", new Plan(variant: 2, glovesRight: false, lockOut: false), "" },
+        { "S06", new Plan(glovesClean: false, lockOut: false), "" },
+        { "CC02", new Plan(variant: 1, glovesRight: false), "" },
+        { "CC03", new Plan(variant: 2, glovesClean: false), "" },
+        { "CC04", new Plan(lockOut: false), "" },
+        { "CC05", new Plan(variant: 1, bucketRight: false), "locked" },
     };
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void Each_ending_is_reached_by_a_trainees_choices_and_the_end_panel_says_what_happened(string ending, Plan plan)
+    public void Each_ending_is_reached_by_a_trainees_choices_and_the_end_panel_says_what_happened(string ending, Plan plan, string path)
     {
         Play(plan);
         Assert.Equal(RunJournal.Running!.Entries.Count, Heard);
@@ -65,13 +71,17 @@ public sealed class EndingTests : JobFixture
         }
 
         WaitPanelButtons("ResultsPanel");
-        var item = GameContent.BuiltIn<FeedbackCatalogue>().feedbacks.Single(f => f.tag == ending);
+        var catalogue = GameContent.BuiltIn<FeedbackCatalogue>();
+        var item = catalogue.feedbacks.Single(f => f.tag == ending);
+        // Only the case of this path rewords the item; the others of its tag stay unsaid.
+        foreach (var c in catalogue.cases.Where(c => c.tag == ending && c.when == path)) item = c.ApplyTo(item);
+        Assert.Equal(path.Length > 0, catalogue.cases.Any(c => c.tag == ending && c.when == path));
         string title = Label("EndCanvas/ResultsPanel/Issue/Title");
         Assert.DoesNotContain("{", title + Label("EndCanvas/ResultsPanel/TryAgain/Detail"));
         Assert.Equal(item.severity, Label("EndCanvas/ResultsPanel/Result/Title"));
         Assert.Equal(item.injury, Label("EndCanvas/ResultsPanel/Result/Detail"));
         Assert.Equal(item.issue, Label("EndCanvas/ResultsPanel/Issue/Detail"));
-        Assert.Equal(item.severity.Contains("Fatal"), Results.IsFatal);
+        Assert.Equal(StepJobRules.Current.Ending(ending)!.fatal, Results.IsFatal);
 
         // The panel names the very defect that was missed.
         var missed = RunJournal.Running!.Entries.LastOrDefault(e => e.action == "accept with defect" && (
@@ -89,5 +99,32 @@ public sealed class EndingTests : JobFixture
 
         Assert.False(PlayerPrefs.HasKey("PlayTime"), "a failed run stores no time");
         Assert.False(PlayerPrefs.HasKey("SafeWorkers"));
+    }
+
+    [Fact]
+    public void The_results_panel_lists_every_other_fault_of_the_run_and_the_record_keeps_them()
+    {
+        // Wrong suit ends it at the throw; the wrong hood and leather gloves were wrong too.
+        Play(new Plan(variant: 1, suitRight: false, headRight: false, glovesRight: false));
+        Assert.Equal("AF01", RunJournal.Running?.Ending);
+        WaitPanelButtons("ResultsPanel");
+        var debrief = GameContent.BuiltIn<FeedbackCatalogue>().debrief;
+        Assert.True(Find("EndCanvas/ResultsPanel/TryAgain/AlsoInThisRun").activeInHierarchy);
+        var lines = Label("EndCanvas/ResultsPanel/TryAgain/AlsoInThisRun/List").Split('\n');
+        Assert.Equal(new[] { debrief["headwear"], debrief["gloves"], debrief["leatherAbove12"] }, lines);
+        // The ending's own fault is not repeated, and each further one is a recorded decision.
+        Assert.DoesNotContain(debrief["suit"], lines);
+        Assert.Equal(new[] { "headwear", "gloves", "leatherAbove12" },
+            RunJournal.Running!.Entries.Where(e => e.action == "fault").Select(e => e.detail));
+        Engine.MakeCurrent();
+        Assert.Equal(3, Voltwarden.Tests.Attempts.AttemptLines.Read(dataDir).Count(l => l.TryGetProperty("action", out var a) && a.GetString() == "fault"));
+    }
+
+    [Fact]
+    public void A_run_with_only_its_endings_fault_shows_no_further_list()
+    {
+        Play(new Plan(headRight: false));
+        WaitPanelButtons("ResultsPanel");
+        Assert.False(Find("EndCanvas/ResultsPanel/TryAgain/AlsoInThisRun").activeInHierarchy);
     }
 }

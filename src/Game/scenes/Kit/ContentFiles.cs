@@ -14,8 +14,11 @@ namespace Voltwarden;
 /// texts stand in; a member the file leaves out or sets to null keeps its built-in value.
 ///
 /// Translations stand beside the English file with the language before the extension
-/// ("game/feedbacks.es.json") and the same shape; each text found there replaces the English one
-/// at the same place. A text the translation lacks shows in English and is reported once; a
+/// ("game/feedbacks.es.json") and hold its words only: the members marked <see cref="WordsAttribute"/>,
+/// with list items under their <see cref="ItemIdAttribute"/> (a list whose items have none keeps
+/// its order, the place being what the code reads it by). Data always comes from the English file,
+/// so a change there reaches every language. A word the translation lacks shows in English and is
+/// reported once, as is anything a translation holds that is no word of its English file; a
 /// translation that cannot be read leaves every text English.
 /// </summary>
 public static class ContentFiles
@@ -50,7 +53,7 @@ public static class ContentFiles
             // Read as a document: a member the translation leaves out must not bring a built-in default.
             var translated = Read<JsonDocument>(engine, TranslationName(name, language), null, required: false);
             if (translated == null) Once(engine, $"{name}|{language}", $"Content file '{name}' has no readable '{language}' translation; its texts show in English");
-            else using (translated) Overlay(engine, name, language, value, translated.RootElement, "");
+            else using (translated) Overlay(engine, name, language, value, translated.RootElement, "", false);
         }
         return value;
     }
@@ -98,18 +101,35 @@ public static class ContentFiles
         return cut < 0 ? s : s[..cut];
     }
 
-    // Walks the text and its translation together: every string the translation has replaces the English one.
-    private static void Overlay(GameEngine engine, string file, string language, object english, JsonElement? translated, string path)
+    // Walks the English content and its translation together. Only words come from the
+    // translation: an item of a list is found by its id (or by its place, where the place is what
+    // the code reads it by), and data stays as the English file has it.
+    private static void Overlay(GameEngine engine, string file, string language, object english, JsonElement? translated, string path, bool words)
     {
         if (english is IList list)
         {
+            if (ItemId(list) is { } id)
+            {
+                var ids = new HashSet<string>(StringComparer.Ordinal);
+                for (int i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is not { } item || id.Get(item) is not string key || key.Length == 0) continue;
+                    ids.Add(key);
+                    Overlay(engine, file, language, item, Property(translated, key), At(path, key), words);
+                }
+                Unexpected(engine, file, language, translated, path, JsonValueKind.Object, k => ids.Contains(k));
+                return;
+            }
             for (int i = 0; i < list.Count; i++)
             {
                 JsonElement? t = translated is { ValueKind: JsonValueKind.Array } arr && i < arr.GetArrayLength() ? arr[i] : null;
                 string at = $"{path}[{i}]";
-                if (list[i] is string s) { if (Translated(t) is { } ts) list[i] = ts; else if (s.Length > 0) Missing(engine, file, language, at); }
-                else if (list[i] is { } item) Overlay(engine, file, language, item, t, at);
+                if (list[i] is string s) { if (Word(engine, file, language, s, t, at, words) is { } ts) list[i] = ts; }
+                else if (list[i] is { } item) Overlay(engine, file, language, item, t, at, words);
             }
+            if (translated is { ValueKind: JsonValueKind.Array } extra)
+                for (int i = list.Count; i < extra.GetArrayLength(); i++) Stray(engine, file, language, $"{path}[{i}]");
+            else Unexpected(engine, file, language, translated, path, JsonValueKind.Array, _ => false);
             return;
         }
         if (english is IDictionary map)
@@ -117,22 +137,118 @@ public static class ContentFiles
             foreach (var key in new ArrayList(map.Keys))
             {
                 if (key is not string name) continue;
-                JsonElement? t = translated is { ValueKind: JsonValueKind.Object } o && o.TryGetProperty(name, out var v) ? v : null;
-                string at = path.Length == 0 ? name : path + "." + name;
-                if (map[key] is string s) { if (Translated(t) is { } ts) map[key] = ts; else if (s.Length > 0) Missing(engine, file, language, at); }
-                else if (map[key] is { } item) Overlay(engine, file, language, item, t, at);
+                JsonElement? t = Property(translated, name);
+                string at = At(path, name);
+                if (map[key] is string s) { if (Word(engine, file, language, s, t, at, words) is { } ts) map[key] = ts; }
+                else if (map[key] is { } item) Overlay(engine, file, language, item, t, at, words);
             }
+            Unexpected(engine, file, language, translated, path, JsonValueKind.Object, k => map.Contains(k));
             return;
         }
-        foreach (var m in Members(english.GetType()))
+        var type = english.GetType();
+        bool classWords = type.IsDefined(typeof(WordsAttribute), false);
+        var known = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var m in Members(type))
         {
+            known.Add(m.JsonName);
             var e = m.Get(english);
-            JsonElement? t = translated is { ValueKind: JsonValueKind.Object } obj && obj.TryGetProperty(m.JsonName, out var v) ? v : null;
-            string at = path.Length == 0 ? m.JsonName : path + "." + m.JsonName;
-            if (e is string s) { if (Translated(t) is { } ts) m.Set(english, ts); else if (s.Length > 0) Missing(engine, file, language, at); }
-            else if (e != null && !e.GetType().IsPrimitive && !e.GetType().IsEnum) Overlay(engine, file, language, e, t, at);
+            JsonElement? t = Property(translated, m.JsonName);
+            string at = At(path, m.JsonName);
+            bool memberWords = !m.IsId && (classWords || m.IsWords);
+            if (e is string s) { if (Word(engine, file, language, s, t, at, memberWords) is { } ts) m.Set(english, ts); }
+            else if (m.IsId || HoldsNoWords(e)) { if (t != null) Stray(engine, file, language, at); }
+            else Overlay(engine, file, language, e, t, at, memberWords);
+        }
+        Unexpected(engine, file, language, translated, path, JsonValueKind.Object, known.Contains);
+    }
+
+    /// <summary>The words of a content object, by where they are: what a translation of it must hold.</summary>
+    public static IEnumerable<(string at, string text)> Words(object content) => Words(content, "", false);
+
+    private static IEnumerable<(string at, string text)> Words(object english, string path, bool words)
+    {
+        if (english is IList list)
+        {
+            var id = ItemId(list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                string at = id is { } named && list[i] is { } keyed && named.Get(keyed) is string key ? At(path, key) : $"{path}[{i}]";
+                if (list[i] is string s) { if (words && s.Length > 0) yield return (at, s); }
+                else if (list[i] is { } item) foreach (var w in Words(item, at, words)) yield return w;
+            }
+            yield break;
+        }
+        if (english is IDictionary map)
+        {
+            foreach (DictionaryEntry kv in map)
+            {
+                if (kv.Key is not string name) continue;
+                if (kv.Value is string s) { if (words && s.Length > 0) yield return (At(path, name), s); }
+                else if (kv.Value is { } item) foreach (var w in Words(item, At(path, name), words)) yield return w;
+            }
+            yield break;
+        }
+        var type = english.GetType();
+        bool classWords = type.IsDefined(typeof(WordsAttribute), false);
+        foreach (var m in Members(type))
+        {
+            if (m.IsId || m.Get(english) is not { } e || HoldsNoWords(e)) continue;
+            bool memberWords = classWords || m.IsWords;
+            if (e is string s) { if (memberWords && s.Length > 0) yield return (At(path, m.JsonName), s); }
+            else foreach (var w in Words(e, At(path, m.JsonName), memberWords)) yield return w;
         }
     }
+
+    private static string At(string path, string name) => path.Length == 0 ? name : path + "." + name;
+
+    private static JsonElement? Property(JsonElement? translated, string name)
+        => translated is { ValueKind: JsonValueKind.Object } o && o.TryGetProperty(name, out var v) ? v : null;
+
+    // Numbers, flags and points are never words.
+    private static bool HoldsNoWords([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] object? value)
+    {
+        if (value == null) return true;
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum) return true;
+        var item = type.IsArray ? type.GetElementType() : type.IsGenericType && value is IList ? type.GetGenericArguments()[0] : null;
+        return item != null && (item.IsPrimitive || item.IsEnum);
+    }
+
+    private static Member? ItemId(IList list)
+    {
+        var type = list.GetType();
+        var item = type.IsArray ? type.GetElementType() : type.IsGenericType ? type.GetGenericArguments()[0] : null;
+        if (item == null || item == typeof(string)) return null;
+        foreach (var m in Members(item)) if (m.IsId) return m;
+        return null;
+    }
+
+    private static string? Word(GameEngine engine, string file, string language, string english, JsonElement? t, string at, bool words)
+    {
+        if (!words) { if (t != null) Stray(engine, file, language, at); return null; }
+        if (Translated(t) is { } ts) return ts;
+        if (english.Length > 0) Missing(engine, file, language, at);
+        return null;
+    }
+
+    // What a translation holds beyond the English file's words: an id the English file lacks, data, or another shape.
+    private static void Unexpected(GameEngine engine, string file, string language, JsonElement? translated, string path, JsonValueKind shape, Func<string, bool> known)
+    {
+        if (translated is not { } t || t.ValueKind == JsonValueKind.Null) return;
+        if (t.ValueKind != shape)
+        {
+            string at = path.Length == 0 ? "(the whole file)" : path;
+            string want = shape == JsonValueKind.Array ? "a list" : "texts under their names or ids";
+            Once(engine, $"{file}|{language}|{at}|shape", $"Content file '{TranslationName(file, language)}' holds '{at}' in another shape than '{file}' ({want}); it is left out");
+            return;
+        }
+        if (shape != JsonValueKind.Object) return;
+        foreach (var p in t.EnumerateObject())
+            if (!known(p.Name)) Stray(engine, file, language, At(path, p.Name));
+    }
+
+    private static void Stray(GameEngine engine, string file, string language, string at)
+        => Once(engine, $"{file}|{language}|{at}|stray", $"Content file '{TranslationName(file, language)}' holds '{at}', which is no word of '{file}'; it is left out");
 
     private static string? Translated(JsonElement? t) => t is { ValueKind: JsonValueKind.String } s && s.GetString() is { Length: > 0 } text ? text : null;
 
@@ -148,7 +264,7 @@ public static class ContentFiles
             if (m.Get(value) == null) m.Set(value, m.Get(defaults));
     }
 
-    private readonly record struct Member(string JsonName, Func<object, object?> Get, Action<object, object?> Set);
+    private readonly record struct Member(string JsonName, Func<object, object?> Get, Action<object, object?> Set, bool IsWords, bool IsId);
 
     private static string JsonName(MemberInfo m) => m.GetCustomAttribute<System.Text.Json.Serialization.JsonPropertyNameAttribute>()?.Name ?? m.Name;
 
@@ -156,9 +272,20 @@ public static class ContentFiles
     {
         foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             if (p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0)
-                yield return new Member(JsonName(p), p.GetValue, p.SetValue);
+                yield return new Member(JsonName(p), p.GetValue, p.SetValue, p.IsDefined(typeof(WordsAttribute)), p.IsDefined(typeof(ItemIdAttribute)));
         foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
             if (!f.IsInitOnly)
-                yield return new Member(JsonName(f), f.GetValue, f.SetValue);
+                yield return new Member(JsonName(f), f.GetValue, f.SetValue, f.IsDefined(typeof(WordsAttribute)), f.IsDefined(typeof(ItemIdAttribute)));
     }
 }
+
+/// <summary>
+/// Words a translation carries: on a content class, every text it holds; on a member, that one.
+/// Whatever is not marked is data and is read from the English file only.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Property | AttributeTargets.Field, Inherited = false)]
+public sealed class WordsAttribute : Attribute { }
+
+/// <summary>The member that names an item of a list: a translation keys the item's words by it. It is data.</summary>
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class ItemIdAttribute : Attribute { }

@@ -7,6 +7,7 @@ namespace Voltwarden;
 public enum SiteKind { ElectricalRoom, PlantFloor }
 
 /// <summary>What an arc flash label says; every value is the label's own text ("480 V", "25 cal/cm²").</summary>
+[Words]
 public sealed record ArcFlashLabelData(
     string equipment, string nominalVoltage, string incidentEnergy, string workingDistance,
     string arcFlashBoundary, string ppeCategory, string limitedApproach, string restrictedApproach);

@@ -204,20 +204,30 @@ internal static class GameHud
         rp.injurySprite = GameArt.InjuryIcon;
         rp.fatalSprite = GameArt.FatalIcon;
 
-        var issue = Section(p, "Issue", hud.issueHeading, -24f, 300f, out var it, out var id, 40, titleLines: 2);
-        issue.rectTransform!.sizeDelta = new Vector2(1220f, 300f);
+        var issue = Section(p, "Issue", hud.issueHeading, -24f, 276f, out var it, out var id, 40, titleLines: 2);
+        issue.rectTransform!.sizeDelta = new Vector2(1220f, 276f);
         issue.rectTransform!.anchoredPosition = new Vector2(90f, -24f);
         it.rectTransform!.sizeDelta = new Vector2(1160f, it.rectTransform!.sizeDelta.Y);
         id.rectTransform!.sizeDelta = new Vector2(1160f, id.rectTransform!.sizeDelta.Y);
-        var result = Section(p, "Result", hud.resultHeading, -340f, 230f, out var rt, out var rd);
-        var advice = Section(p, "TryAgain", hud.adviceHeading, -586f, 240f, out _, out var ad);
+        var result = Section(p, "Result", hud.resultHeading, -310f, 186f, out var rt, out var rd);
+        var advice = Section(p, "TryAgain", hud.adviceHeading, -506f, 350f, out _, out var ad);
         ad.color = ShellArt.Ink;
         rp.issueTitleLabel = it; rp.issueDetailLabel = id;
         rp.resultTitleLabel = rt; rp.resultDetailLabel = rd;
         rp.tryAgainDetailLabel = ad;
         // The advice has no title line: its text starts under the heading.
         ad.rectTransform!.anchoredPosition = new Vector2(30f, -52f);
-        ad.rectTransform!.sizeDelta = new Vector2(1340f, 176f);
+        ad.rectTransform!.sizeDelta = new Vector2(1340f, 106f);
+        // The run's other faults, each with what to do instead, under the advice for the ending's own.
+        var further = UiKit.Node("AlsoInThisRun", advice.transform, UiKit.TopLeft, new Vector2(0f, -162f), new Vector2(1400f, 186f));
+        UiKit.Label(further.transform, "Heading", hud.alsoHeading, 24, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(30f, 0f), new Vector2(900f, 32f), bold: true);
+        var list = UiKit.Label(further.transform, "List", "", 25, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(30f, -36f), new Vector2(1340f, 146f));
+        list.resizeTextForBestFit = true;
+        list.resizeTextMinSize = 18;
+        list.resizeTextMaxSize = 25;
+        further.SetActive(false);
+        rp.furtherFaults = further;
+        rp.furtherFaultsLabel = list;
         rp.issueTween = Reveal(issue);
         rp.resultTween = Reveal(result);
         rp.tryAgainTween = Reveal(advice);

@@ -31,6 +31,8 @@ public static class GameScene
         var catalogue = GameContent.Feedbacks(engine);
         gc.feedbacks = catalogue.feedbacks;
         gc.cannotGoOnFeedback = catalogue.cannotGoOn;
+        gc.feedbackCases = catalogue.cases;
+        gc.debriefWords = catalogue.debrief;
         gc.startOverTransition = ShellArt.GoPicture;
         gc.menuTransition = ShellArt.ThanksPicture;
         gc.gameStepNames.Add(StepJobRules.Current.chain[0]);

@@ -6,6 +6,7 @@ namespace Voltwarden;
 /// The wording of the trainee picker and the results screen, from content/shell/attempts.json so a
 /// trainer can reword it; anything missing falls back to the built-in English text.
 /// </summary>
+[Words]
 public sealed class AttemptsTexts
 {
     // The menu's trainee card.

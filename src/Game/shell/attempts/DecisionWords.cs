@@ -5,6 +5,7 @@ using Voltwarden.Engine;
 namespace Voltwarden;
 
 /// <summary>The words of content/shell/decisions.json: how a recorded decision is said.</summary>
+[Words]
 public sealed class DecisionTexts
 {
     public Dictionary<string, string> steps { get; set; } = new();
@@ -57,7 +58,7 @@ public sealed class DecisionWords
         if (options.wear.ContainsKey(id)) return options.Label(id);
         if (defects.TryGetValue(id, out var title)) return title;
         if (units.Contains(id)) return AttemptsTexts.Fill(texts.unit, id);
-        if (feedbacks.TryGetValue(id, out var f)) return Unfilled(f.reason);
+        if (feedbacks.TryGetValue(id, out var f)) return RunFaults.WithoutPlaceholders(f.reason);
         return id;
     }
 
@@ -85,16 +86,7 @@ public sealed class DecisionWords
             string slot = d.Step switch { StepNames.InspectGloves => "gloves", StepNames.InspectProtectors => "protectors", _ => "suit" };
             title = title.Replace("{" + slot + "_issue}", defect, System.StringComparison.Ordinal);
         }
-        return Unfilled(title);
-    }
-
-    // A placeholder no decision fills is left out rather than shown in braces.
-    private static string Unfilled(string s)
-    {
-        int open = s.IndexOf('{');
-        if (open < 0) return s;
-        int close = s.IndexOf('}', open);
-        return close < 0 ? s : Unfilled((s[..open] + s[(close + 1)..]).Replace("  ", " ").Trim().TrimEnd(':').Trim());
+        return RunFaults.WithoutPlaceholders(title);
     }
 
     public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
