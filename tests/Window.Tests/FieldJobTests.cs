@@ -126,7 +126,7 @@ public class FieldJobTests
 
         // The card after a win: green band, the buttons in orange and steel.
         var (card, cardLog) = results[5];
-        Assert.Contains("ending | Win: Win - Job safe | right", cardLog);
+        Assert.Contains("Decision: end | end | Win | right", cardLog);
         Assert.True(Count(card, 200, 80, 880, 100, p => Near(p, 40, 150, 80, 20)) > 3000, "no green band on the card");
         Assert.True(Count(card, 330, 550, 290, 70, Orange) > 1500, "no TRY AGAIN button");
     }
