@@ -120,7 +120,7 @@ public static class GameSiteBuilder
         foreach (var c in go.GetComponentsInChildren<Collider>(true)) c.enabled = false;
     }
 
-    private static readonly ArcFlashLabelData DefaultLabel = new("MCC-1", "480 V", "8 cal/cm²", "18 in", "4 ft 9 in", "PPE CATEGORY 2", "3 ft 6 in", "1 ft 0 in");
+    private static readonly ArcFlashLabelData DefaultLabel = new("MCC-1", "600 V", "8 cal/cm²", "18 in", "4 ft 9 in", "3 ft 6 in", "1 ft 0 in");
 
     private static void Fire(string name, Transform parent, Vector3 at)
     {

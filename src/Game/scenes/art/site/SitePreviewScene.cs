@@ -17,7 +17,7 @@ public static class SitePreviewScene
     public const string Name = "SitePreview";
     public static readonly string[] Units = { "UNIT D-010302", "UNIT D-020103", "UNIT D-030201" };
     public static readonly ArcFlashLabelData Label = new("MCC-3 Unit D-020103", "480 V", "25 cal/cm²", "18 in",
-        "2.9 m", "3", "1.07 m", "0.3 m");
+        "2.9 m", "1.07 m", "0.3 m");
 
     private static readonly (Vector3 pos, Vector3 look)[] Views =
     {
