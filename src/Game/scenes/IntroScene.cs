@@ -53,7 +53,7 @@ public static class IntroScene
         title.resizeTextMinSize = 40;
         title.resizeTextMaxSize = 86;
         words.Add(UiKit.Label(p, "Subtitle", texts.loadingSubtitle, 28, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(244f, -150f), new Vector2(600f, 40f), bold: true), t => t.loadingSubtitle);
-        words.Add(UiKit.Label(p, "Tagline", texts.tagline, 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(50f, -225f), new Vector2(760f, 210f)), t => t.tagline, 26);
+        words.Add(UiKit.Label(p, "Tagline", texts.tagline, 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(50f, -225f), new Vector2(760f, 210f)), t => t.tagline, 24);
 
         RecordCard(p, "BestTime", texts.bestTimeCaption, t => t.bestTimeCaption, PlayerRecords.NoTime, new Vector2(50f, -450f), words).AddComponent<SetBestTimeLabel>();
         RecordCard(p, "SafeJobs", texts.safeJobsCaption, t => t.safeJobsCaption, "0", new Vector2(445f, -450f), words).AddComponent<SetSafeWorkerLabel>();
