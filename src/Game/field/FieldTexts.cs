@@ -69,7 +69,7 @@ public sealed class FieldTexts
     public string bodyTitle { get; set; } = "BODY";
     public string headTitle { get; set; } = "HEAD";
     public string handTitle { get; set; } = "HANDS";
-    public string labelReminder { get; set; } = "Label: 480 V · 8 cal/cm² at 18 in · PPE category 2";
+    public string labelReminder { get; set; } = "Label: 480 V · 8 cal/cm² at 18 in\narc flash boundary 1.5 m";
     public FieldOption[] bodyOptions { get; set; } =
     {
         new() { name = "8 cal/cm² shirt only", detail = "Arc-rated shirt over ordinary cotton work trousers" },

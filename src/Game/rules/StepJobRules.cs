@@ -62,7 +62,6 @@ public sealed class VariantRule
     public string equipment { get; set; } = "";
     public int nominalVoltage { get; set; }
     public float incidentEnergy { get; set; }
-    public int ppeCategory { get; set; }
     public string workingDistance { get; set; } = "";
     public string arcFlashBoundary { get; set; } = "";
     public string limitedApproach { get; set; } = "";
@@ -79,10 +78,11 @@ public sealed class VariantRule
 
     public string Voltage => nominalVoltage.ToString(System.Globalization.CultureInfo.InvariantCulture) + " V";
 
+    /// <summary>The label shows the incident energy, never the PPE category too: the job teaches choosing by cal/cm².</summary>
     public ArcFlashLabelData Label() => new(
-        $"{equipment}  {Voltage} LINE-UP", Voltage,
+        equipment, Voltage,
         incidentEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cal/cm²",
-        workingDistance, arcFlashBoundary, "PPE CATEGORY " + ppeCategory, limitedApproach, restrictedApproach);
+        workingDistance, arcFlashBoundary, limitedApproach, restrictedApproach);
 }
 
 public sealed class UnitRule

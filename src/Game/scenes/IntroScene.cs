@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Kelvaro.Vintari;
 using Kelvaro.Vintari.UI;
@@ -21,21 +22,22 @@ public static class IntroScene
         var canvas = UiKit.Canvas("MenuCanvas", 0);
         var controller = canvas.AddComponent<MainMenuController>();
         controller.introTransitionSprite = ShellArt.GoPicture;
+        var words = canvas.AddComponent<MenuWords>();
 
-        var slideIn = BuildMainPanel(canvas.transform, texts, controller);
-        BuildSoundBar(canvas.transform, texts);
-        BuildLanguageSwitch(canvas.transform);
+        var slideIn = BuildMainPanel(canvas.transform, texts, controller, words);
+        BuildSoundBar(canvas.transform, texts, words);
+        BuildLanguageSwitch(canvas.transform, words);
         PlatformCanvas.Build(null);
-        BuildHowList(canvas.transform, texts);
+        BuildHowList(canvas.transform, texts, words);
         AttemptsScreen.BuildMenuCard(canvas.transform, AttemptsTexts.Load(GameEngine.Require()));
-        Localised(UiKit.Label(canvas.transform, "ClearHint", texts.clearHint, 22, ShellArt.SteelLight.WithAlpha(0.7f), TextAnchor.LowerRight,
-            UiKit.BottomRight, new Vector2(-60f, 24f), new Vector2(900f, 34f)), "MenuClearHint");
+        words.Add(UiKit.Label(canvas.transform, "ClearHint", texts.clearHint, 22, ShellArt.SteelLight.WithAlpha(0.7f), TextAnchor.LowerRight,
+            UiKit.BottomRight, new Vector2(-60f, 24f), new Vector2(900f, 34f)), t => t.clearHint);
 
         if (controller.startButton != null)
             controller.startButton.gameObject.AddComponent<DisableWhileTweening>().tweener = slideIn;
     }
 
-    private static TweenPosition BuildMainPanel(Transform canvas, MenuTexts texts, MainMenuController controller)
+    private static TweenPosition BuildMainPanel(Transform canvas, MenuTexts texts, MainMenuController controller, MenuWords words)
     {
         var panel = UiKit.Node("MainPanel", canvas, UiKit.Left, new Vector2(70f, 0f), new Vector2(860f, 960f));
         UiKit.Image(panel, ShellArt.NavyLight.WithAlpha(0.94f), 32f);
@@ -45,21 +47,21 @@ public static class IntroScene
         UiKit.Image(accent, ShellArt.SafetyOrange, 5f);
         var mark = UiKit.Node("TitleMark", p, UiKit.TopLeft, new Vector2(50f, -30f), new Vector2(170f, 170f));
         UiKit.Image(mark, Color.white, 0f, ShellArt.TitleMark).raycastTarget = false;
-        var title = UiKit.Label(p, "Title", texts.title, 86, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(240f, -40f), new Vector2(600f, 120f), bold: true);
+        var title = words.Add(UiKit.Label(p, "Title", texts.title, 86, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(240f, -40f), new Vector2(600f, 120f), bold: true), t => t.title);
         // A trainer's longer title shrinks rather than wrapping off the panel.
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 40;
         title.resizeTextMaxSize = 86;
-        UiKit.Label(p, "Subtitle", texts.loadingSubtitle, 28, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(244f, -150f), new Vector2(600f, 40f), bold: true);
-        Localised(UiKit.Label(p, "Tagline", texts.tagline, 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(50f, -225f), new Vector2(760f, 210f)), "MenuTagline", 26);
+        words.Add(UiKit.Label(p, "Subtitle", texts.loadingSubtitle, 28, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(244f, -150f), new Vector2(600f, 40f), bold: true), t => t.loadingSubtitle);
+        words.Add(UiKit.Label(p, "Tagline", texts.tagline, 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(50f, -225f), new Vector2(760f, 210f)), t => t.tagline, 24);
 
-        RecordCard(p, "BestTime", "MenuBestTime", texts.bestTimeCaption, PlayerRecords.NoTime, new Vector2(50f, -450f)).AddComponent<SetBestTimeLabel>();
-        RecordCard(p, "SafeJobs", "MenuSafeJobs", texts.safeJobsCaption, "0", new Vector2(445f, -450f)).AddComponent<SetSafeWorkerLabel>();
+        RecordCard(p, "BestTime", texts.bestTimeCaption, t => t.bestTimeCaption, PlayerRecords.NoTime, new Vector2(50f, -450f), words).AddComponent<SetBestTimeLabel>();
+        RecordCard(p, "SafeJobs", texts.safeJobsCaption, t => t.safeJobsCaption, "0", new Vector2(445f, -450f), words).AddComponent<SetSafeWorkerLabel>();
 
         var start = UiKit.Button(p, "StartButton", texts.startButton, UiKit.BottomLeft, new Vector2(50f, 185f), new Vector2(760f, 120f),
             ShellArt.SafetyOrange, ShellArt.Navy, 52, 24f);
         start.onClick.AddPersistentListener(controller, nameof(MainMenuController.StartButton_OnTap));
-        Localised(start.GetComponentInChildren<Text>()!, "MenuStart");
+        words.Add(start.GetComponentInChildren<Text>()!, t => t.startButton);
         controller.startButton = start;
         // Swap to a pressed face while the pointer is down.
         if (start.targetGraphic is Image face) face.type = ImageType.Sliced;
@@ -67,7 +69,7 @@ public static class IntroScene
 
         var field = UiKit.Button(p, "FieldJobButton", texts.fieldButton, UiKit.BottomLeft, new Vector2(50f, 50f), new Vector2(760f, 110f),
             ShellArt.Steel, ShellArt.Ink, 34, 24f);
-        Localised(field.GetComponentInChildren<Text>()!, "MenuField");
+        words.Add(field.GetComponentInChildren<Text>()!, t => t.fieldButton);
         var load = field.gameObject.AddComponent<LoadScene>();
         load.scene = FieldJobScene;
         field.onClick.AddPersistentListener(load, nameof(LoadScene.OnTap));
@@ -82,16 +84,16 @@ public static class IntroScene
         return slide;
     }
 
-    private static SceneObject RecordCard(Transform parent, string name, string captionKey, string caption, string value, Vector2 pos)
+    private static SceneObject RecordCard(Transform parent, string name, string caption, Func<MenuTexts, string> pick, string value, Vector2 pos, MenuWords words)
     {
         var card = UiKit.Node(name + "Card", parent, UiKit.TopLeft, pos, new Vector2(365f, 170f));
         UiKit.Image(card, ShellArt.Navy, 20f);
-        Localised(UiKit.Label(card.transform, "Caption", caption, 26, ShellArt.SteelLight, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -18f), new Vector2(320f, 40f), bold: true), captionKey);
+        words.Add(UiKit.Label(card.transform, "Caption", caption, 26, ShellArt.SteelLight, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -18f), new Vector2(320f, 40f), bold: true), pick);
         var label = UiKit.Label(card.transform, name + "Label", value, 72, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -62f), new Vector2(320f, 90f), bold: true);
         return label.gameObject;
     }
 
-    private static void BuildSoundBar(Transform canvas, MenuTexts texts)
+    private static void BuildSoundBar(Transform canvas, MenuTexts texts, MenuWords words)
     {
         var bar = UiKit.Node("SoundBar", canvas, UiKit.TopRight, new Vector2(-50f, -150f), new Vector2(310f, 130f));
         var b = bar.transform;
@@ -100,13 +102,13 @@ public static class IntroScene
         sfxIcon.gameObject.tag = AudioManager.SfxImageTag;
         var sfxToggle = sfx.gameObject.AddComponent<SFXButton>();
         sfx.onClick.AddPersistentListener(sfxToggle, nameof(SFXButton.ToggleSFX));
-        Caption(b, texts.effectsCaption, new Vector2(52f, -100f), "MenuEffects");
+        Caption(b, texts.effectsCaption, t => t.effectsCaption, new Vector2(52f, -100f), words);
 
         var (music, musicIcon) = UiKit.IconButton(b, "MusicButton", ShellArt.NoteIcon, UiKit.TopLeft, new Vector2(112f, 0f), 84f);
         musicIcon.gameObject.tag = AudioManager.MusicImageTag;
         var musicToggle = music.gameObject.AddComponent<MusicButton>();
         music.onClick.AddPersistentListener(musicToggle, nameof(MusicButton.ToggleMusic));
-        Caption(b, texts.musicCaption, new Vector2(154f, -100f), "MenuMusic");
+        Caption(b, texts.musicCaption, t => t.musicCaption, new Vector2(154f, -100f), words);
 
         var master = UiKit.Node("MasterMute", b, UiKit.TopLeft, new Vector2(214f, 0f), new Vector2(84f, 84f));
         var control = master.AddComponent<MuteControl>();
@@ -117,10 +119,10 @@ public static class IntroScene
         unmute.gameObject.SetActive(false);
         control.muteButton = mute.gameObject;
         control.unmuteButton = unmute.gameObject;
-        Caption(b, texts.allSoundCaption, new Vector2(256f, -100f), "MenuAllSound");
+        Caption(b, texts.allSoundCaption, t => t.allSoundCaption, new Vector2(256f, -100f), words);
     }
 
-    private static void BuildLanguageSwitch(Transform canvas)
+    private static void BuildLanguageSwitch(Transform canvas, MenuWords words)
     {
         var sw = PlatformCanvas.BuildLanguageSwitch(canvas);
         var rt = sw.rectTransform!;
@@ -132,31 +134,22 @@ public static class IntroScene
         for (int i = 0; i < buttons.Length && i < 2; i++)
         {
             int language = i == 0 ? TraineeLanguage.English : TraineeLanguage.Spanish;
-            buttons[i].onClick.AddListener(() => TraineeLanguage.Set(GameEngine.Require(), language));
+            buttons[i].onClick.AddListener(() =>
+            {
+                TraineeLanguage.Set(GameEngine.Require(), language);
+                words.Apply();
+            });
         }
     }
 
-    private static void Caption(Transform parent, string text, Vector2 centre, string key)
-        => Localised(UiKit.Label(parent, "Caption", text, 18, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.TopLeft, centre - new Vector2(55f, 0f), new Vector2(110f, 26f), bold: true), key, 16);
+    private static void Caption(Transform parent, string text, Func<MenuTexts, string> pick, Vector2 centre, MenuWords words)
+        => words.Add(UiKit.Label(parent, "Caption", text, 18, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.TopLeft, centre - new Vector2(55f, 0f), new Vector2(110f, 26f), bold: true), pick, 16);
 
-    /// <summary>Let the language switch reword a menu label; Spanish runs longer, so it may get a smaller size.</summary>
-    private static void Localised(Text label, string key, int? spanishSize = null)
-    {
-        var l = label.gameObject.AddComponent<KVTLocalizedText>();
-        l.key = key;
-        if (spanishSize is int es)
-        {
-            l.isSized = true;
-            l.englishSize = label.fontSize;
-            l.spanishSize = es;
-        }
-    }
-
-    private static void BuildHowList(Transform canvas, MenuTexts texts)
+    private static void BuildHowList(Transform canvas, MenuTexts texts, MenuWords words)
     {
         var panel = UiKit.Node("HowPanel", canvas, UiKit.BottomRight, new Vector2(-60f, 70f), new Vector2(760f, 360f));
         UiKit.Image(panel, ShellArt.NavyLight.WithAlpha(0.9f), 28f);
-        Localised(UiKit.Label(panel.transform, "Heading", texts.howTitle, 30, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -20f), new Vector2(680f, 44f), bold: true), "MenuHowTitle");
+        words.Add(UiKit.Label(panel.transform, "Heading", texts.howTitle, 30, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -20f), new Vector2(680f, 44f), bold: true), t => t.howTitle);
 
         var view = UiKit.Node("HowList", panel.transform, UiKit.TopLeft, new Vector2(24f, -76f), new Vector2(712f, 264f));
         UiKit.Image(view, Color.clear);
@@ -164,8 +157,11 @@ public static class IntroScene
         const float rowHeight = 80f;
         var content = UiKit.Node("Content", view.transform, UiKit.TopLeft, Vector2.Zero, new Vector2(712f, rowHeight * texts.howSteps.Length + 20f));
         for (int i = 0; i < texts.howSteps.Length; i++)
-            Localised(UiKit.Label(content.transform, "Step" + (i + 1), texts.howSteps[i], 26, ShellArt.Ink, TextAnchor.UpperLeft,
-                UiKit.TopLeft, new Vector2(12f, -10f - i * rowHeight), new Vector2(688f, rowHeight - 6f)), "MenuStep" + (i + 1), 22);
+        {
+            int step = i;
+            words.Add(UiKit.Label(content.transform, "Step" + (i + 1), texts.howSteps[i], 26, ShellArt.Ink, TextAnchor.UpperLeft,
+                UiKit.TopLeft, new Vector2(12f, -10f - i * rowHeight), new Vector2(688f, rowHeight - 6f)), t => step < t.howSteps.Length ? t.howSteps[step] : "", 22);
+        }
 
         var scroll = view.AddComponent<ScrollRect>();
         scroll.content = content.rectTransform;

@@ -24,6 +24,7 @@ public static class ShellSingletons
         BuildAudioManager();
         // Not persistent: each scene's platform table starts in English and takes the choice anew.
         new SceneObject("TraineeLanguage").AddComponent<ApplyTraineeLanguage>();
+        new SceneObject("PaintedWords").AddComponent<RepaintWords>();
     }
 
     private static void BuildTransitionCanvas()

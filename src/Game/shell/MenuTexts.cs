@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Voltwarden.Engine;
 
 namespace Voltwarden;
@@ -29,4 +30,41 @@ public sealed class MenuTexts
     public const string FileName = "shell/menu";
 
     public static MenuTexts Load() => ContentFiles.Load(GameEngine.Require(), FileName, () => new MenuTexts());
+}
+
+/// <summary>
+/// Puts the menu's labels in the trainee's language, every word from the menu's own file
+/// (<see cref="MenuTexts"/> and its translation): when the menu starts and at every language
+/// switch. Spanish runs longer, so a label may get a smaller size for it.
+/// </summary>
+public sealed class MenuWords : Behaviour
+{
+    private readonly List<(Text label, Func<MenuTexts, string> pick, int englishSize, int? spanishSize)> labels = new();
+
+    public IEnumerable<Text> Labels
+    {
+        get { foreach (var l in labels) yield return l.label; }
+    }
+
+    public Text Add(Text label, Func<MenuTexts, string> pick, int? spanishSize = null)
+    {
+        labels.Add((label, pick, label.fontSize, spanishSize));
+        return label;
+    }
+
+    protected override void Start() => Apply();
+
+    /// <summary>Rewords every label from the menu's file in the language now chosen.</summary>
+    public void Apply()
+    {
+        if (Engine is not { } engine) return;
+        var texts = ContentFiles.Load(engine, MenuTexts.FileName, () => new MenuTexts());
+        bool spanish = TraineeLanguage.Get(engine) == TraineeLanguage.Spanish;
+        foreach (var (label, pick, englishSize, spanishSize) in labels)
+        {
+            if (!label) continue;
+            label.text = pick(texts);
+            if (spanishSize is int es) label.fontSize = spanish ? es : englishSize;
+        }
+    }
 }

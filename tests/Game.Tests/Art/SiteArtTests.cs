@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Voltwarden.Engine;
@@ -17,7 +18,7 @@ public sealed class TapProbe : Behaviour
 public sealed class SiteArtTests : IDisposable
 {
     private static readonly string[] Labels = { "UNIT D-010302", "UNIT D-020103", "UNIT D-030201" };
-    private static readonly ArcFlashLabelData Label = new("MCC-3 Unit D-020103", "600 V", "8 cal/cm²", "18 in", "1.2 m", "2", "1.07 m", "0.3 m");
+    private static readonly ArcFlashLabelData Label = new("MCC-3", "600 V", "8 cal/cm²", "18 in", "4 ft 9 in", "3 ft 6 in", "1 ft 0 in");
     private readonly HeadlessHost host = new(seed: 3, content: typeof(SiteArt).Assembly);
 
     public SiteArtTests() => host.Engine.MakeCurrent();
@@ -101,7 +102,7 @@ public sealed class SiteArtTests : IDisposable
         Assert.True(Enumerable.Range(0, 60).Any(x => tex.GetPixel(80 + x, 120).r < 0.1f), "the alert triangle is painted in black");
 
         // The picture alone carries the words too: the value cells differ between variants, the header does not.
-        var other = SiteArt.ArcFlashLabel(Label with { incidentEnergy = "40 cal/cm²", ppeCategory = "4" });
+        var other = SiteArt.ArcFlashLabel(Label with { incidentEnergy = "40 cal/cm²" });
         int Ink(Texture2D t, int x0, int x1, int y0, int y1) =>
             Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => t.GetPixel(x, y).r < 0.3f));
         int Changed(int x0, int x1, int y0, int y1) =>
@@ -114,6 +115,13 @@ public sealed class SiteArtTests : IDisposable
         Assert.Equal(0, Ink(crowded, 994, 1006, 456, 620));
         Assert.Equal(0, Ink(crowded, 500, 640, 536, 564));
 
+        // Clothing is chosen by the energy: the label shows it and the boundary, never a PPE category.
+        var words = PaintedWords.Of(tex);
+        Assert.Contains("INCIDENT ENERGY", words);
+        Assert.Contains("ARC FLASH BOUNDARY", words);
+        Assert.Contains("4 ft 9 in", words);
+        Assert.DoesNotContain(words, w => w.Contains("CATEGORY", StringComparison.OrdinalIgnoreCase));
+
         var board = SiteArt.ArcFlashLabelBoard(null, "Label", Label, 0.5f);
         var face = board.GetComponentInChildren<MeshRenderer>()!;
         Assert.Same(tex, face.sharedMaterial!.mainTexture);
@@ -121,18 +129,65 @@ public sealed class SiteArtTests : IDisposable
         Assert.NotNull(board.GetComponent<BoxCollider>());
     }
 
+    private static IReadOnlyList<string> WordsOn(SceneObject o) => PaintedWords.Of(o.GetComponentInChildren<MeshRenderer>(true)!.sharedMaterial!.mainTexture!);
+
+    private static IEnumerable<string> AllWords(SceneObject? root = null)
+        => (root?.GetComponentsInChildren<MeshRenderer>(true) ?? EngineObject.FindObjectsOfType<MeshRenderer>(true))
+            .SelectMany(r => r.sharedMaterial?.mainTexture is { } t ? PaintedWords.Of(t) : Array.Empty<string>());
+
+    private static SceneObject Named(SceneObject root, string name) => root.GetComponentsInChildren<Transform>(true).First(t => t.sceneObject.name == name).sceneObject;
+
     [Fact]
-    public void A_spanish_label_prints_its_own_words_accents_included_and_keeps_the_values()
+    public void A_language_switch_repaints_the_label_and_the_signs_already_in_the_world()
     {
-        var en = SiteArt.ArcFlashLabel(Label, "en");
-        var es = SiteArt.ArcFlashLabel(Label, "es");
-        Assert.Same(en, SiteArt.ArcFlashLabel(Label));
-        int Changed(int x0, int x1, int y0, int y1) =>
-            Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => en.GetPixel(x, y) != es.GetPixel(x, y)));
-        Assert.True(Changed(0, 1024, 0, 250) > 1000, "the header and hazard line are reworded");
-        Assert.True(Changed(30, 600, 300, 332) > 100, "the captions are reworded");
-        Assert.Equal(0, Changed(700, 1000, 300, 332));
-        foreach (var ch in "ÁÉÍÓÚÑÜáéíóúñ") Assert.True(StrokeFont.CanDraw(ch), $"no glyph for '{ch}'");
+        var room = SiteArt.Room(null, SiteKind.ElectricalRoom, new Vector3(8, 3.2f, 7));
+        var mcc = SiteArt.Mcc(null, "MCC", Labels);
+        var board = SiteArt.ArcFlashLabelBoard(mcc.labelAnchor, "Label", Label, 0.45f);
+        mcc.units[1].lockAndTag.SetActive(true);
+        new SceneObject("PaintedWords").AddComponent<RepaintWords>();
+        host.Step();
+        var sign = Named(room, "HighVoltageSignL");
+        Assert.Contains("INCIDENT ENERGY", WordsOn(board));
+        Assert.Equal(new[] { "DANGER", "HIGH VOLTAGE", "KEEP OUT" }, WordsOn(sign));
+
+        TraineeLanguage.Set(host.Engine, TraineeLanguage.Spanish);
+        host.Step();
+        var label = WordsOn(board);
+        foreach (var w in new[] { "ADVERTENCIA", "ENERGÍA INCIDENTE", "DISTANCIA DE TRABAJO", "LÍMITE DE PROTECCIÓN CONTRA ARCO ELÉCTRICO", "TENSIÓN NOMINAL",
+                     "18 pulg", "4 pies 9 pulg", "1 pie 0 pulg", "600 V", "EQUIPO: CCM-3" })
+            Assert.Contains(w, label);
+        Assert.Equal(new[] { "PELIGRO", "ALTA TENSIÓN", "NO PASAR" }, WordsOn(sign));
+        Assert.Contains("PELIGRO", WordsOn(Named(mcc.root, "TagFace")));
+        var lineUp = AllWords(mcc.root).ToList();
+        Assert.Contains("CCM", lineUp);
+        Assert.Contains("MARCHA", lineUp);
+        Assert.DoesNotContain("MCC", lineUp);
+
+        // Every letter of every word painted in Spanish has a glyph of its own.
+        var painted = AllWords().ToList();
+        Assert.True(painted.Count > 20, $"only {painted.Count} painted lines");
+        var missing = painted.SelectMany(w => w).Where(c => !StrokeFont.CanDraw(c)).Distinct().ToArray();
+        Assert.True(missing.Length == 0, "no glyph for: " + new string(missing));
+
+        TraineeLanguage.Set(host.Engine, TraineeLanguage.English);
+        host.Step();
+        Assert.Contains("INCIDENT ENERGY", WordsOn(board));
+        Assert.Equal("DANGER", WordsOn(sign)[0]);
+    }
+
+    [Theory]
+    [InlineData("4 ft 9 in", "4 pies 9 pulg")]
+    [InlineData("1 ft 0 in", "1 pie 0 pulg")]
+    [InlineData("0.3 m (1 ft)", "0.3 m (1 pie)")]
+    [InlineData("18 in (455 mm)", "18 pulg (455 mm)")]
+    [InlineData("MCC-1 · 60-30-70", "CCM-1 · 60-30-70")]
+    [InlineData("8 cal/cm²", "8 cal/cm²")]
+    [InlineData("480 V", "480 V")]
+    public void Label_values_keep_their_numbers_and_take_spanish_units(string english, string spanish)
+    {
+        Assert.Equal(english, PaintedWords.Value(english));
+        TraineeLanguage.Set(host.Engine, TraineeLanguage.Spanish);
+        Assert.Equal(spanish, PaintedWords.Value(english));
     }
 
     [Fact]

@@ -47,13 +47,30 @@ internal static class EnglishLeftovers
         }
     }
 
-    /// <summary>Every English text on screen now: UI labels and words in the world that are shown.</summary>
+    private static HashSet<string>? paintedForms;
+
+    // Words are painted a line at a time, captions in capitals.
+    private static HashSet<string> PaintedForms()
+    {
+        if (paintedForms != null) return paintedForms;
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var text in Texts())
+            foreach (var line in text.Split('\n'))
+                if (line.Count(char.IsLetter) >= 4) { set.Add(line); set.Add(line.ToUpperInvariant()); }
+        return paintedForms = set;
+    }
+
+    /// <summary>Every English text on screen now: UI labels, words in the world and words painted into the textures shown.</summary>
     public static IEnumerable<string> OnScreen()
     {
         foreach (var t in EngineObject.FindObjectsOfType<Text>())
             if (t.enabled && t.gameObject.activeInHierarchy && Texts().Contains(t.text)) yield return $"{t.transform.Path}: \"{t.text}\"";
         foreach (var t in EngineObject.FindObjectsOfType<TextMesh>())
             if (t.enabled && t.gameObject.activeInHierarchy && Texts().Contains(t.text)) yield return $"{t.transform.Path}: \"{t.text}\"";
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>())
+            if (r.gameObject.activeInHierarchy && r.sharedMaterial?.mainTexture is { } tex)
+                foreach (var w in PaintedWords.Of(tex))
+                    if (PaintedForms().Contains(w)) yield return $"{r.transform.Path} (painted): \"{w}\"";
     }
 }
 
@@ -102,5 +119,31 @@ public sealed class FieldJobInSpanishTests : FieldFixture
         Assert.True(checks > 15, $"only {checks} moments were looked at");
         Assert.True(seen.Count == 0, "English on screen in a Spanish run:\n" + string.Join("\n", seen));
         Assert.Empty(EnglishLeftovers.Overflowing("ScoreCanvas"));
+    }
+
+    [Fact]
+    public void The_field_jobs_labels_read_in_spanish_with_the_energy_and_the_boundary_and_no_category()
+    {
+        Boot();
+        Engine.Prefs.SetInt(TraineeLanguage.Key, TraineeLanguage.Spanish);
+        Engine.SavePreferences();
+        StartField();
+
+        var boards = EngineObject.FindObjectsOfType<MeshRenderer>(true)
+            .Where(r => r.sceneObject.name == "Face" && r.transform.parent?.sceneObject.name == "ArcFlashLabel")
+            .Select(r => PaintedWords.Of(r.sharedMaterial!.mainTexture!)).ToList();
+        Assert.Equal(4, boards.Count);
+        foreach (var words in boards)
+        {
+            foreach (var w in new[] { "ADVERTENCIA", "ENERGÍA INCIDENTE", "8 cal/cm²", "DISTANCIA DE TRABAJO", "18 pulg (455 mm)",
+                         "LÍMITE DE PROTECCIÓN CONTRA ARCO ELÉCTRICO", "1.5 m (5 pies)", "TENSIÓN NOMINAL", "480 V" })
+                Assert.Contains(w, words);
+            Assert.DoesNotContain(words, w => w.Contains("CATEG", StringComparison.OrdinalIgnoreCase));
+        }
+        Assert.Equal(new[] { "EQUIPO: CCM-1 · 30-70-60", "EQUIPO: CCM-1 · 30-70-60", "EQUIPO: CCM-1 · 60-30-70", "EQUIPO: CCM-1 · 70-60-30" },
+            boards.Select(b => b.Last()).OrderBy(w => w, StringComparer.Ordinal));
+        var reminder = Get<Text>("PPEfrPanel/Panel/Label");
+        Assert.Contains("límite de protección contra arco eléctrico 1.5 m", reminder.text);
+        Assert.DoesNotContain("categoría", reminder.text);
     }
 }

@@ -1,3 +1,4 @@
+using System.Linq;
 using System.IO;
 using Kelvaro.Vintari;
 using Voltwarden.Engine;
@@ -110,13 +111,14 @@ public sealed class MenuRecordsTests : ShellFixture
         Assert.Equal(1, Engine.Prefs.GetInt("Language"));
         Assert.Equal("EMPEZAR EL TRABAJO", Get<Text>(start).text);
         Assert.StartsWith("1. Comprueba", Get<Text>("MenuCanvas/HowPanel/HowList/Content/Step1").text);
-        // Every localised menu label has its Spanish text and still fits its box.
-        foreach (var l in EngineObject.FindObjectsOfType<KVTLocalizedText>())
+        // Every menu label has its Spanish text and still fits its box.
+        var menuLabels = Get<MenuWords>("MenuCanvas").Labels.ToList();
+        Assert.True(menuLabels.Count > 15, $"{menuLabels.Count} menu labels");
+        foreach (var label in menuLabels.Concat(EngineObject.FindObjectsOfType<KVTLocalizedText>().Select(l => l.GetComponent<Text>()!)))
         {
-            var label = l.GetComponent<Text>()!;
             Assert.DoesNotContain("not found", label.text);
             Assert.True(label.preferredHeight <= label.rectTransform!.rect.height + 1f || label.resizeTextForBestFit,
-                $"'{label.text}' overflows {l.transform.Path}");
+                $"'{label.text}' overflows {label.transform.Path}");
         }
         host.Tap("MenuCanvas/LanguageSwitch/English");
         Assert.Equal(0, Engine.Prefs.GetInt("Language"));

@@ -1,4 +1,6 @@
+using System;
 using System.IO;
+using System.Text.Json.Nodes;
 using Voltwarden.Engine;
 using Xunit;
 
@@ -47,5 +49,50 @@ public sealed class TraineeLanguageTests : ShellFixture
         host.Tap("MenuCanvas/LanguageSwitch/English");
         host.Tap("MenuCanvas/MainPanel/StartButton");
         Assert.Equal("LET'S GO!", PanelTitle);
+    }
+
+    [Fact]
+    public void The_menus_spanish_words_come_from_its_own_file_alone()
+    {
+        // A trainer rewords the Spanish menu in a copy of the content; nothing else may put other words over it.
+        string content = Path.Combine(dataDir, "content");
+        string shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var f in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        string menuEs = Path.Combine(content, "shell", "menu.es.json");
+        var menu = JsonNode.Parse(File.ReadAllText(menuEs))!;
+        menu["startButton"] = "¡A TRABAJAR!";
+        menu["howSteps"]![2] = "3. Elige ropa AR de al menos las cal/cm² de la etiqueta.";
+        menu["safeJobsCaption"] = "TRABAJOS SIN INCIDENTES";
+        File.WriteAllText(menuEs, menu.ToJsonString());
+        const string step3 = "MenuCanvas/HowPanel/HowList/Content/Step3", safe = "MenuCanvas/MainPanel/SafeJobsCard/Caption";
+
+        void Open()
+        {
+            Boot();
+            Engine.Assets.ContentRoot = content;
+            host.RunScene(IntroScene.Name);
+            host.StepSeconds(0.5f);
+        }
+
+        Open();
+        Assert.Equal("START THE JOB", Get<Text>(Start).text);
+        host.Tap("MenuCanvas/LanguageSwitch/Spanish");
+        host.StepSeconds(0.5f);
+        Assert.Equal("¡A TRABAJAR!", Get<Text>(Start).text);
+        Assert.Equal("3. Elige ropa AR de al menos las cal/cm² de la etiqueta.", Get<Text>(step3).text);
+        Assert.Equal("TRABAJOS SIN INCIDENTES", Get<Text>(safe).text);
+        Engine.SavePreferences();
+
+        // A menu that starts in Spanish reads the same file.
+        Open();
+        Assert.Equal("¡A TRABAJAR!", Get<Text>(Start).text);
+        Assert.Equal("3. Elige ropa AR de al menos las cal/cm² de la etiqueta.", Get<Text>(step3).text);
+        host.Tap("MenuCanvas/LanguageSwitch/English");
+        Assert.Equal("3. Choose arc-rated clothing with a rating at least the incident energy on the label.", Get<Text>(step3).text);
     }
 }

@@ -6,11 +6,13 @@ namespace Voltwarden;
 
 public enum SiteKind { ElectricalRoom, PlantFloor }
 
-/// <summary>What an arc flash label says; every value is the label's own text ("480 V", "25 cal/cm²").</summary>
-[Words]
+/// <summary>
+/// What an arc flash label says; every value is the label's own text in English ("480 V",
+/// "25 cal/cm²", "4 ft 9 in"), its units put in the language shown as it is painted.
+/// </summary>
 public sealed record ArcFlashLabelData(
     string equipment, string nominalVoltage, string incidentEnergy, string workingDistance,
-    string arcFlashBoundary, string ppeCategory, string limitedApproach, string restrictedApproach);
+    string arcFlashBoundary, string limitedApproach, string restrictedApproach);
 
 /// <summary>The parts of a motor that the jobs move, read or tap.</summary>
 public sealed class MotorArt
@@ -87,18 +89,15 @@ public static class SiteArt
         if (unit.stoppedLight?.sharedMaterial is { } stop) stop.color = off ? Color.Rgb(60, 230, 90) : Color.Rgb(24, 60, 32);
     }
 
-    /// <summary>The arc flash label painted in its usual layout (1024 × 640): warning header with the alert triangle, hazard line, arc flash and shock rows with the values, equipment.</summary>
+    /// <summary>The arc flash label painted in its usual layout (1024 × 640), in the language shown: warning header with the alert triangle, hazard line, arc flash and shock rows with the values, equipment.</summary>
     public static Texture2D ArcFlashLabel(ArcFlashLabelData data) => ArcFlashLabelArt.Face(data);
-
-    /// <summary>The label's picture with its printed words in a language ("en", "es").</summary>
-    public static Texture2D ArcFlashLabel(ArcFlashLabelData data, string language) => ArcFlashLabelArt.Face(data, language);
 
     /// <summary>
     /// The arc flash label as a board in the world (one drawn quad), width in metres (0.45 fits an
     /// MCC unit), centred on the parent's origin, facing −z, with a collider to tap.
     /// </summary>
-    public static SceneObject ArcFlashLabelBoard(Transform? parent, string name, ArcFlashLabelData data, float width, string language = "en")
-        => ArcFlashLabelArt.Board(parent, name, data, width, language);
+    public static SceneObject ArcFlashLabelBoard(Transform? parent, string name, ArcFlashLabelData data, float width)
+        => ArcFlashLabelArt.Board(parent, name, data, width);
 
     /// <summary>A flat board in the world showing a texture, width in metres, facing −z.</summary>
     public static SceneObject LabelBoard(Transform? parent, string name, Texture2D texture, float width)

@@ -108,7 +108,8 @@ public static partial class FieldScene
     {
         var canvas = UiKit.Canvas(name, -1);
         var card = Card(canvas.transform, "Panel", UiKit.Right, new Vector2(-50f, -90f), new Vector2(780f, 780f), title);
-        UiKit.Label(card.transform, "Label", texts.labelReminder, 24, ShellArt.Warning, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -96f), new Vector2(720f, 36f), bold: true);
+        // Two lines: the label's energy and its boundary; smaller rather than cut off where the wording runs longer.
+        UiKit.ShrinkToFit(UiKit.Label(card.transform, "Label", texts.labelReminder, 22, ShellArt.Warning, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -84f), new Vector2(720f, 62f), bold: true), 14);
         for (int i = 0; i < 3; i++)
         {
             var opt = UiKit.Node("Option" + i, card.transform, UiKit.TopLeft, new Vector2(30f, -146f - i * 160f), new Vector2(720f, 146f));

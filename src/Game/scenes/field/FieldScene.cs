@@ -22,7 +22,7 @@ public static partial class FieldScene
     public static readonly Vector3 BreakerAt = new(3.2f, 1.0f, 0.15f);
     public static readonly Vector3 GloveBenchAt = new(-2.1f, 2.06f, 3.95f);
 
-    public static readonly ArcFlashLabelData Label = new("MCC-1 · 30-70-60", "480 V", "8 cal/cm²", "18 in (455 mm)", "1.5 m (5 ft)", "2", "1.07 m (3 ft 6 in)", "0.3 m (1 ft)");
+    public static readonly ArcFlashLabelData Label = new("MCC-1 · 30-70-60", "480 V", "8 cal/cm²", "18 in (455 mm)", "1.5 m (5 ft)", "1.07 m (3 ft 6 in)", "0.3 m (1 ft)");
 
     [SceneBuilder(Name, 3)]
     public static void Build(Scene s)

@@ -19,83 +19,65 @@ internal static class ArcFlashLabelArt
     private static readonly Color Orange = Color.Rgb(255, 122, 0);
     private static readonly Color Ink = Color.Rgb(16, 16, 18);
 
-    /// <summary>The rows as the label prints them: caption and value.</summary>
-    public static (string caption, string value)[] Rows(ArcFlashLabelData d, string language = "en")
+    /// <summary>
+    /// The rows as the label prints them, caption and value, in the language shown: the incident
+    /// energy with its working distance and the arc flash boundary (clothing is chosen by the
+    /// energy, so no PPE category), then the shock rows.
+    /// </summary>
+    public static (string caption, string value)[] Rows(ArcFlashLabelData d) => new[]
     {
-        var w = Wording.For(language);
-        return new[]
+        (PaintedWords.Say("Incident Energy"), PaintedWords.Value(d.incidentEnergy)),
+        (PaintedWords.Say("Working Distance"), PaintedWords.Value(d.workingDistance)),
+        (PaintedWords.Say("Arc Flash Boundary"), PaintedWords.Value(d.arcFlashBoundary)),
+        (PaintedWords.Say("Nominal Voltage"), PaintedWords.Value(d.nominalVoltage)),
+        (PaintedWords.Say("Limited Approach Boundary"), PaintedWords.Value(d.limitedApproach)),
+        (PaintedWords.Say("Restricted Approach Boundary"), PaintedWords.Value(d.restrictedApproach)),
+    };
+
+    /// <summary>The label's face for one set of values, its words painted in the language shown, for boards that show the picture alone.</summary>
+    public static Texture2D Face(ArcFlashLabelData d)
+    {
+        var words = Words(d);
+        var key = new System.Text.StringBuilder("ArcFlashLabel");
+        foreach (var w in words) key.Append('|').Append(w.text);
+        return PaintedWords.Cached(key.ToString(), () => Face(d), () =>
         {
-            (w.incidentEnergy + " " + d.workingDistance, d.incidentEnergy),
-            (w.boundary, d.arcFlashBoundary),
-            (w.category, d.ppeCategory),
-            (w.voltage, d.nominalVoltage),
-            (w.limited, d.limitedApproach),
-            (w.restricted, d.restrictedApproach),
-        };
-    }
-
-    /// <summary>The label's printed words in one language: a Spanish-reading trainee gets a Spanish label.</summary>
-    private sealed record Wording(string signal, string hazard, string ppe, string arcHeading, string shockHeading, string incidentEnergy,
-        string boundary, string category, string voltage, string limited, string restricted, string equipment)
-    {
-        public static readonly Wording English = new("WARNING", "Arc Flash and Shock Hazard", "Appropriate PPE Required", "ARC FLASH PROTECTION",
-            "SHOCK PROTECTION", "Incident Energy at", "Arc Flash Boundary", "PPE Category", "Nominal Voltage", "Limited Approach Boundary",
-            "Restricted Approach Boundary", "Equipment: ");
-        public static readonly Wording Spanish = new("ADVERTENCIA", "Peligro de arco eléctrico y descarga", "Se requiere el EPP adecuado",
-            "PROTECCIÓN CONTRA ARCO", "PROTECCIÓN CONTRA DESCARGA", "Energía incidente a", "Límite de protección contra arco", "Categoría de EPP",
-            "Tensión nominal", "Límite de aproximación limitada", "Límite de aproximación restringida", "Equipo: ");
-
-        public static Wording For(string language) => language == "es" ? Spanish : English;
-    }
-
-    private static readonly Dictionary<(ArcFlashLabelData, string), Texture2D> painted = new();
-    private static readonly object gate = new();
-
-    /// <summary>The label's face for one set of values, its words painted in for boards that show the picture alone.</summary>
-    public static Texture2D Face(ArcFlashLabelData d, string language = "en")
-    {
-        lock (gate)
-        {
-            if (painted.TryGetValue((d, language), out var t)) return t;
             var c = PaintBackdrop();
-            foreach (var w in Words(d, language))
+            foreach (var w in words)
             {
                 // Captions in capitals as labels print them; values keep their units' case (m, not M).
                 string text = w.name.StartsWith("Value", StringComparison.Ordinal) ? w.text : w.text.ToUpperInvariant();
                 float cap = w.size * 0.62f, width = StrokeFont.Measure(text, cap);
-                // A long value or equipment name is set smaller rather than running over its neighbour.
+                // A long caption, value or equipment name is set smaller rather than running over its neighbour.
                 if (width > w.room) { cap *= w.room / width; width = w.room; }
                 float x = w.anchor == TextAnchor.MiddleLeft ? w.x : w.anchor == TextAnchor.MiddleRight ? w.x - width : w.x - width / 2f;
                 StrokeFont.Draw(c, text, x, w.y - cap / 2f, cap, w.color, w.bold);
             }
-            t = c.ToTexture("ArcFlashLabel " + d.incidentEnergy + " " + language);
-            painted[(d, language)] = t;
-            return t;
-        }
+            return c.ToTexture("ArcFlashLabel " + d.incidentEnergy);
+        });
     }
 
     /// <summary>One line of words on the face: where (pixels), how tall a line is, how it is anchored.</summary>
     private readonly record struct Line(string name, string text, float x, float y, float size, Color color, TextAnchor anchor, bool bold, float room = W - 2 * Margin - 40f);
 
-    private static List<Line> Words(ArcFlashLabelData d, string language)
+    private static List<Line> Words(ArcFlashLabelData d)
     {
-        var words = Wording.For(language);
         var list = new List<Line>
         {
-            new("Signal", words.signal, 600f, (Margin + HeaderBottom) / 2f + 4f, 104f, Ink, TextAnchor.MiddleCenter, true, 760f),
-            new("Hazard", words.hazard, W / 2f, 190f, 46f, Ink, TextAnchor.MiddleCenter, true),
-            new("Ppe", words.ppe, W / 2f, 236f, 36f, Ink, TextAnchor.MiddleCenter, false),
-            new("ArcFlashHeading", words.arcHeading, W / 2f, Band1 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
-            new("ShockHeading", words.shockHeading, W / 2f, Band2 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
+            new("Signal", PaintedWords.Say("WARNING"), 600f, (Margin + HeaderBottom) / 2f + 4f, 104f, Ink, TextAnchor.MiddleCenter, true, 760f),
+            new("Hazard", PaintedWords.Say("Arc Flash and Shock Hazard"), W / 2f, 190f, 46f, Ink, TextAnchor.MiddleCenter, true),
+            new("Ppe", PaintedWords.Say("Appropriate PPE Required"), W / 2f, 236f, 36f, Ink, TextAnchor.MiddleCenter, false),
+            new("ArcFlashHeading", PaintedWords.Say("ARC FLASH PROTECTION"), W / 2f, Band1 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
+            new("ShockHeading", PaintedWords.Say("SHOCK PROTECTION"), W / 2f, Band2 + BandHeight / 2f, 26f, Color.white, TextAnchor.MiddleCenter, true),
         };
-        var rows = Rows(d, language);
+        var rows = Rows(d);
         for (int i = 0; i < rows.Length; i++)
         {
             float y = (i < 3 ? Rows1 : Rows2) + (i % 3 + 0.5f) * RowHeight;
             list.Add(new("Caption" + i, rows[i].caption, Margin + 20f, y, 27f, Ink, TextAnchor.MiddleLeft, false, 600f));
             list.Add(new("Value" + i, rows[i].value, W - Margin - 20f, y, 31f, Ink, TextAnchor.MiddleRight, true, 330f));
         }
-        list.Add(new("Equipment", words.equipment + d.equipment, Margin + 20f, (FooterTop + H - Margin) / 2f, 27f, Ink, TextAnchor.MiddleLeft, true));
+        list.Add(new("Equipment", PaintedWords.Say("Equipment:") + " " + PaintedWords.Value(d.equipment), Margin + 20f, (FooterTop + H - Margin) / 2f, 27f, Ink, TextAnchor.MiddleLeft, true));
         return list;
     }
 
@@ -120,11 +102,11 @@ internal static class ArcFlashLabelArt
     }
 
     /// <summary>The board: the painted face, words and all, in one drawn quad. Origin at its centre, facing −z, with a collider to tap.</summary>
-    public static SceneObject Board(Transform? parent, string name, ArcFlashLabelData d, float width, string language = "en")
+    public static SceneObject Board(Transform? parent, string name, ArcFlashLabelData d, float width)
     {
         var node = WorldKit.Node(name, parent, Vector3.Zero);
         float height = width * H / W;
-        SiteKit.Face("Face", node.transform, Vector3.Zero, new Vector2(width, height), SiteKit.Unlit(Color.white, Face(d, language), "ArcFlashLabel"));
+        SiteKit.Face("Face", node.transform, Vector3.Zero, new Vector2(width, height), SiteKit.Unlit(Color.white, Face(d), "ArcFlashLabel"));
         node.AddComponent<BoxCollider>().size = new Vector3(width, height, 0.01f);
         return node;
     }

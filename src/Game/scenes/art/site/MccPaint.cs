@@ -18,7 +18,8 @@ internal static class MccPaint
     private static readonly Color Chrome = Color.Rgb(214, 218, 222);
     private static readonly Color Black = Color.Rgb(24, 25, 28);
     private static readonly Color Ink = Color.Rgb(20, 20, 22);
-    private static Texture2D Get(string key, Func<Texture2D> paint) => SiteTextures.Get("Mcc " + key, paint);
+    // Every key holds the words as shown, so each language has its own picture.
+    private static Texture2D Get(string key, Func<Texture2D> again, Func<Texture2D> paint) => PaintedWords.Cached("Mcc " + key, again, paint);
 
     /// <summary>Maps metres on a face (x from its left, y up from its bottom) to canvas pixels.</summary>
     private readonly struct Sheet
@@ -63,17 +64,18 @@ internal static class MccPaint
             }
         }
 
-        /// <summary>Words centred on a point, caps of the given height in metres.</summary>
-        public void Words(string text, float cx, float cy, float cap, Color col, bool bold = true)
+        /// <summary>Words centred on a point, caps of the given height in metres, set smaller where they would run wider than room.</summary>
+        public void Words(string text, float cx, float cy, float cap, Color col, bool bold = true, float room = float.MaxValue)
         {
             float capPx = Px(cap), w = StrokeFont.Measure(text, capPx);
+            if (w > Px(room)) { capPx *= Px(room) / w; w = Px(room); }
             StrokeFont.Draw(c, text, X(cx) - w / 2, Y(cy) - capPx / 2, capPx, col, bold);
         }
 
         public void Legend(Vector2 pivot)
         {
-            Words("ON", pivot.X + 0.062f, pivot.Y + 0.095f, 0.016f, Ink);
-            Words("OFF", pivot.X + 0.062f, pivot.Y - 0.095f, 0.016f, Ink);
+            Words(PaintedWords.Say("ON"), pivot.X + 0.062f, pivot.Y + 0.095f, 0.016f, Ink, room: 0.1f);
+            Words(PaintedWords.Say("OFF"), pivot.X + 0.062f, pivot.Y - 0.095f, 0.016f, Ink, room: 0.1f);
             var p = new Vector2(X(pivot.X), Y(pivot.Y));
             float r = Px(0.034f);
             c.Shape(q => Vector2.Distance(q, p) - r, Color.Rgb(140, 144, 150), p.X - r - 1, p.Y - r - 1, p.X + r + 1, p.Y + r + 1);
@@ -85,7 +87,8 @@ internal static class MccPaint
     /// vertical wireway door, blank units and (centre section) the filler under the label, with a
     /// clear hole where a labelled unit's own door and plate stand.
     /// </summary>
-    public static Texture2D SectionFront(bool centre, bool labelled, string name) => Get($"Section {centre} {labelled} {name}", () =>
+    public static Texture2D SectionFront(bool centre, bool labelled, string name)
+        => Get($"Section {centre} {labelled} {PaintedWords.Value(name)} {PaintedWords.Say("ON")} {PaintedWords.Say("OFF")}", () => SectionFront(centre, labelled, name), () =>
     {
         const float g = MccBuilder.Gap, sw = MccBuilder.SectionWidth, uw = MccBuilder.UnitColumn, pw = MccBuilder.PlateWidth;
         float y0 = 0.1f, height = MccBuilder.Height - y0;
@@ -100,7 +103,7 @@ internal static class MccPaint
         if (name.Length > 0)
         {
             s.Box(sw / 2, Y(2.22f), 0.26f, 0.05f, Color.Rgb(30, 34, 42), 3f);
-            s.Words(name, sw / 2, Y(2.22f), 0.026f, Color.Rgb(236, 238, 240));
+            s.Words(PaintedWords.Value(name), sw / 2, Y(2.22f), 0.026f, Color.Rgb(236, 238, 240), room: 0.24f);
         }
         var rows = MccBuilder.Rows;
         for (int r = 0; r < rows.Length; r++)
@@ -132,7 +135,7 @@ internal static class MccPaint
     });
 
     /// <summary>A labelled unit's door face over its steel leaf: hinges, latch, label plate, pilot light bezels and their legends.</summary>
-    public static Texture2D DoorFace => Get("DoorFace", () =>
+    public static Texture2D DoorFace => Get($"DoorFace {PaintedWords.Say("RUN")} {PaintedWords.Say("OFF")}", () => DoorFace, () =>
     {
         var (a, b) = MccBuilder.Rows[MccBuilder.LabelledRow];
         float dw = MccBuilder.DoorWidth, dh = b - a - 2 * MccBuilder.Gap;
@@ -147,13 +150,14 @@ internal static class MccPaint
             float r = s.Px(0.017f);
             s.c.Shape(q => Vector2.Distance(q, p) - r, Chrome, p.X - r - 1, p.Y - r - 1, p.X + r + 1, p.Y + r + 1);
             s.c.Shape(q => MathF.Abs(Vector2.Distance(q, p) - r * 0.8f) - 1f, Rim, p.X - r - 1, p.Y - r - 1, p.X + r + 1, p.Y + r + 1);
-            s.Words(word, dw - fromRight, MccBuilder.LightsUp - 0.04f, 0.011f, Ink);
+            // The lamps sit 0.055 m apart: a longer word is set smaller rather than run into its neighbour.
+            s.Words(PaintedWords.Say(word), dw - fromRight, MccBuilder.LightsUp - 0.04f, 0.011f, Ink, room: 0.05f);
         }
         return s.c.ToTexture("MccDoorFace");
     });
 
     /// <summary>A labelled unit's operating plate: steel with the ON and OFF legend around the handle's hub.</summary>
-    public static Texture2D OperatorPlate => Get("OperatorPlate", () =>
+    public static Texture2D OperatorPlate => Get($"OperatorPlate {PaintedWords.Say("ON")} {PaintedWords.Say("OFF")}", () => OperatorPlate, () =>
     {
         var (a, b) = MccBuilder.Rows[MccBuilder.LabelledRow];
         float w = MccBuilder.PlateWidth - MccBuilder.Gap, dh = b - a - 2 * MccBuilder.Gap;
@@ -165,27 +169,31 @@ internal static class MccPaint
         return s.c.ToTexture("MccOperatorPlate");
     });
 
-    /// <summary>A DANGER tag: red header, DO NOT OPERATE, a name line, a grommet.</summary>
-    public static Texture2D DangerTag => Get("DangerTag", () =>
+    /// <summary>A DANGER tag: red header, DO NOT OPERATE, name and date lines, a grommet.</summary>
+    public static Texture2D DangerTag
     {
-        const int w = 140, h = 262;
-        var c = new PixelCanvas(w, h, Color.clear);
-        c.RoundedRect(0, 0, w, h, 10, Color.Rgb(246, 244, 238));
-        c.RoundedRect(6, 30, w - 6, 92, 6, Color.Rgb(200, 20, 24));
-        c.Shape(p => Vector2.Distance(p, new Vector2(w / 2f, 15f)) - 8f, Color.Rgb(120, 120, 120), w / 2f - 10, 5, w / 2f + 10, 25);
-        c.Shape(p => Vector2.Distance(p, new Vector2(w / 2f, 15f)) - 4.5f, Color.Rgb(40, 40, 40), w / 2f - 6, 9, w / 2f + 6, 21);
-        void Centred(string text, float y, float cap, Color col)
+        get
         {
-            float tw = StrokeFont.Measure(text, cap);
-            StrokeFont.Draw(c, text, (w - tw) / 2f, y, cap, col, true);
+            string danger = PaintedWords.Say("DANGER"), message = PaintedWords.Say("DO NOT\nOPERATE");
+            string name = PaintedWords.Say("NAME:"), date = PaintedWords.Say("DATE:");
+            return Get($"DangerTag {danger} {message} {name} {date}", () => DangerTag, () =>
+            {
+                const int w = 140, h = 262;
+                var c = new PixelCanvas(w, h, Color.clear);
+                c.RoundedRect(0, 0, w, h, 10, Color.Rgb(246, 244, 238));
+                c.RoundedRect(6, 30, w - 6, 92, 6, Color.Rgb(200, 20, 24));
+                c.Shape(p => Vector2.Distance(p, new Vector2(w / 2f, 15f)) - 8f, Color.Rgb(120, 120, 120), w / 2f - 10, 5, w / 2f + 10, 25);
+                c.Shape(p => Vector2.Distance(p, new Vector2(w / 2f, 15f)) - 4.5f, Color.Rgb(40, 40, 40), w / 2f - 6, 9, w / 2f + 6, 21);
+                SiteTextures.Centred(c, danger, w / 2f, 61, 26, Color.white, maxWidth: w - 20);
+                SiteTextures.Centred(c, message, w / 2f, 143, 20, Ink, maxWidth: w - 16);
+                // The write-in lines start after their captions, whatever their length.
+                foreach (var (caption, y) in new[] { (name, 208f), (date, 234f) })
+                {
+                    StrokeFont.Draw(c, caption, 12, y, 12, Ink, false);
+                    c.Rect(MathF.Min(12 + StrokeFont.Measure(caption, 12) + 6, w - 40), y + 12, w - 12, y + 13.5f, Ink);
+                }
+                return c.ToTexture("DangerTag");
+            });
         }
-        Centred("DANGER", 48, 26, Color.white);
-        Centred("DO NOT", 118, 20, Ink);
-        Centred("OPERATE", 148, 20, Ink);
-        StrokeFont.Draw(c, "NAME:", 12, 208, 12, Ink, false);
-        c.Rect(60, 220, w - 12, 221.5f, Ink);
-        StrokeFont.Draw(c, "DATE:", 12, 234, 12, Ink, false);
-        c.Rect(60, 246, w - 12, 247.5f, Ink);
-        return c.ToTexture("DangerTag");
-    });
+    }
 }

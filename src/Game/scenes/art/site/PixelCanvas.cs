@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Voltwarden.Engine;
@@ -15,6 +16,8 @@ internal sealed class PixelCanvas
 {
     public readonly int W, H;
     private readonly float[] px;
+    /// <summary>The lines of words painted so far, kept with the texture (<see cref="PaintedWords.Of"/>).</summary>
+    public readonly List<string> Words = new();
 
     public PixelCanvas(int w, int h, Color fill)
     {
@@ -187,6 +190,7 @@ internal sealed class PixelCanvas
         for (int i = 0; i < px.Length; i++) bytes[i] = (byte)(Math.Clamp(px[i], 0f, 1f) * 255f + 0.5f);
         var t = new Texture2D(W, H, bytes, name) { wrapMode = repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp };
         t.Apply();
+        PaintedWords.Painted(t, Words);
         return t;
     }
 }

@@ -16,8 +16,8 @@ public static class SitePreviewScene
 {
     public const string Name = "SitePreview";
     public static readonly string[] Units = { "UNIT D-010302", "UNIT D-020103", "UNIT D-030201" };
-    public static readonly ArcFlashLabelData Label = new("MCC-3 Unit D-020103", "480 V", "25 cal/cm²", "18 in",
-        "2.9 m", "3", "1.07 m", "0.3 m");
+    public static readonly ArcFlashLabelData Label = new("MCC-3", "480 V", "25 cal/cm²", "18 in",
+        "2.9 m", "1.07 m", "0.3 m");
 
     private static readonly (Vector3 pos, Vector3 look)[] Views =
     {
@@ -32,6 +32,8 @@ public static class SitePreviewScene
     [SceneBuilder(Name, -1)]
     public static void Build(Scene scene)
     {
+        // The painted words in the trainee's language, as in the jobs.
+        PhraseBook.Apply(GameEngine.Require());
         int view = int.TryParse(Environment.GetEnvironmentVariable("VW_SITE_VIEW"), out var v) ? Math.Clamp(v, 0, Views.Length - 1) : 0;
         var kind = string.Equals(Environment.GetEnvironmentVariable("VW_SITE_KIND"), "plant", StringComparison.OrdinalIgnoreCase) ? SiteKind.PlantFloor : SiteKind.ElectricalRoom;
         var roomSize = kind == SiteKind.PlantFloor ? new Vector3(14f, 5.5f, 11f) : new Vector3(8f, 3.2f, 7f);

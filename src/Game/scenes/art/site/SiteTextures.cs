@@ -284,34 +284,45 @@ internal static class SiteTextures
     }
 
     /// <summary>A motor's stamped nameplate: brushed aluminium, a dark rim, the maker's band and the ratings; the number is left to world text.</summary>
-    public static Texture2D Nameplate => Get("MotorNameplate", () =>
+    public static Texture2D Nameplate
     {
-        const int w = 512, h = 320;
-        var c = new PixelCanvas(w, h, Color.clear);
-        c.RoundedRect(0, 0, w, h, 18, Color.Rgb(60, 64, 70));
-        c.RoundedRect(7, 7, w - 7, h - 7, 14, Color.Rgb(206, 210, 214));
-        for (int y = 10; y < h - 10; y += 3) c.Rect(10, y, w - 10, y + 1, Color.Rgb(170, 176, 182).WithAlpha(0.35f));
-        c.Rect(16, 16, w - 16, 78, ShellArt.Navy);
-        Centred(c, "3~ INDUCTION MOTOR", w / 2f, 47, 26, ShellArt.Ink);
-        c.Rect(16, 194, w - 16, 197, Color.Rgb(60, 64, 70));
-        Centred(c, "15 kW   460 V   60 Hz\n23 A   1765 rpm   IP55", w / 2f, 250, 20, Color.Rgb(30, 32, 36));
-        foreach (var (x, y) in new[] { (28f, 100f), (w - 28f, 100f), (28f, h - 28f), (w - 28f, h - 28f) })
-            c.Shape(p => Vector2.Distance(p, new Vector2(x, y)) - 8f, Color.Rgb(90, 94, 100), x - 10, y - 10, x + 10, y + 10);
-        return c.ToTexture("MotorNameplate");
-    });
+        get
+        {
+            string kind = PaintedWords.Say("3~ INDUCTION MOTOR");
+            return PaintedWords.Cached("MotorNameplate " + kind, () => Nameplate, () =>
+            {
+                const int w = 512, h = 320;
+                var c = new PixelCanvas(w, h, Color.clear);
+                c.RoundedRect(0, 0, w, h, 18, Color.Rgb(60, 64, 70));
+                c.RoundedRect(7, 7, w - 7, h - 7, 14, Color.Rgb(206, 210, 214));
+                for (int y = 10; y < h - 10; y += 3) c.Rect(10, y, w - 10, y + 1, Color.Rgb(170, 176, 182).WithAlpha(0.35f));
+                c.Rect(16, 16, w - 16, 78, ShellArt.Navy);
+                Centred(c, kind, w / 2f, 47, 26, ShellArt.Ink, maxWidth: w - 48);
+                c.Rect(16, 194, w - 16, 197, Color.Rgb(60, 64, 70));
+                Centred(c, "15 kW   460 V   60 Hz\n23 A   1765 rpm   IP55", w / 2f, 250, 20, Color.Rgb(30, 32, 36));
+                foreach (var (x, y) in new[] { (28f, 100f), (w - 28f, 100f), (28f, h - 28f), (w - 28f, h - 28f) })
+                    c.Shape(p => Vector2.Distance(p, new Vector2(x, y)) - 8f, Color.Rgb(90, 94, 100), x - 10, y - 10, x + 10, y + 10);
+                return c.ToTexture("MotorNameplate");
+            });
+        }
+    }
 
-    /// <summary>A safety sign: a coloured header band with its signal word over a white field with the message.</summary>
-    public static Texture2D Sign(Color header, string headWord, string body) => Get($"Sign {header} {headWord} {body}", () =>
+    /// <summary>A safety sign: a coloured header band with its signal word over a white field with the message; both in the language shown.</summary>
+    public static Texture2D Sign(Color header, string headWord, string body)
     {
-        const int w = 512, h = 320;
-        var c = new PixelCanvas(w, h, Color.clear);
-        c.RoundedRect(0, 0, w, h, 16, Color.Rgb(30, 30, 30));
-        c.RoundedRect(7, 7, w - 7, h - 7, 12, Color.white);
-        float band = 14 + (h - 28) * 0.3f;
-        c.RoundedRect(14, 14, w - 14, band, 8, header);
-        Centred(c, headWord, w / 2f, (14 + band) / 2f, 52, Color.white, maxWidth: w - 48);
-        int lines = body.Split('\n').Length;
-        Centred(c, body, w / 2f, (band + h - 14) / 2f, lines > 2 ? 30 : 36, Color.Rgb(20, 20, 20), maxWidth: w - 48);
-        return c.ToTexture("Sign " + headWord);
-    });
+        string head = PaintedWords.Say(headWord), text = PaintedWords.Say(body);
+        return PaintedWords.Cached($"Sign {header} {head} {text}", () => Sign(header, headWord, body), () =>
+        {
+            const int w = 512, h = 320;
+            var c = new PixelCanvas(w, h, Color.clear);
+            c.RoundedRect(0, 0, w, h, 16, Color.Rgb(30, 30, 30));
+            c.RoundedRect(7, 7, w - 7, h - 7, 12, Color.white);
+            float band = 14 + (h - 28) * 0.3f;
+            c.RoundedRect(14, 14, w - 14, band, 8, header);
+            Centred(c, head, w / 2f, (14 + band) / 2f, 52, Color.white, maxWidth: w - 48);
+            int lines = text.Split('\n').Length;
+            Centred(c, text, w / 2f, (band + h - 14) / 2f, lines > 2 ? 30 : 36, Color.Rgb(20, 20, 20), maxWidth: w - 48);
+            return c.ToTexture("Sign " + headWord);
+        });
+    }
 }

@@ -63,6 +63,11 @@ internal static class StrokeFont
         ['\''] = "1,0 1,1.5",
         ['~'] = "0,3.6 1,2.8 2,3.4 3,4 4,3.2",
         ['%'] = "0,6 4,0;0.8,0.3 0.8,1.3;3.2,4.7 3.2,5.7",
+        ['·'] = "1,3 1,3.05",
+        ['!'] = "1,0 1,4;1,5.9 1,6",
+        ['¡'] = "1,0 1,0.1;1,2 1,6",
+        ['?'] = "0,1 1,0 3,0 4,1 4,2 2,3.4 2,4.2;2,5.9 2,6",
+        ['¿'] = "2,0 2,0.1;2,1.8 2,2.6 0,4 0,5 1,6 3,6 4,5",
         ['a'] = "3,2 3,6;3,3 2,2 1,2 0,3 0,5 1,6 2,6 3,5",
         ['b'] = "0,0 0,6;0,3 1,2 2,2 3,3 3,5 2,6 1,6 0,5",
         ['c'] = "3,2.6 2.4,2 1,2 0,3 0,5 1,6 2.4,6 3,5.4",
@@ -72,6 +77,7 @@ internal static class StrokeFont
         ['g'] = "3,2 3,7 2,8 0.6,8;3,3 2,2 1,2 0,3 0,5 1,6 2,6 3,5",
         ['h'] = "0,0 0,6;0,3 1,2 2,2 3,3 3,6",
         ['i'] = "1,2 1,6;1,0.6 1,0.7",
+        ['ı'] = "1,2 1,6",
         ['j'] = "1.5,2 1.5,7 0.8,8 0,8;1.5,0.6 1.5,0.7",
         ['k'] = "0,0 0,6;3,2 0,4.5;1,3.8 3,6",
         ['l'] = "1,0 1,5.3 1.6,6",
@@ -91,12 +97,16 @@ internal static class StrokeFont
         ['z'] = "0,2 3,2 0,6 3,6",
     };
 
+    // Capitals carry their marks above the cap line, small letters above the x-height (y = 2).
     private const string Acute = "1.6,-0.5 2.8,-1.7", Tilde = "0.4,-0.8 1.2,-1.5 2.8,-0.9 3.6,-1.6", Diaeresis = "1.2,-1.1 1.2,-1.1;2.8,-1.1 2.8,-1.1";
+    private const string SmallAcute = "1.5,1.3 2.6,0.2", SmallTilde = "0.4,1.1 1.2,0.5 2.8,1.0 3.6,0.4", SmallDiaeresis = "1.2,0.8 1.2,0.8;2.8,0.8 2.8,0.8";
 
     private static readonly Dictionary<char, (char letter, string mark)> Accented = new()
     {
         ['Á'] = ('A', Acute), ['É'] = ('E', Acute), ['Í'] = ('I', Acute), ['Ó'] = ('O', Acute), ['Ú'] = ('U', Acute),
         ['Ñ'] = ('N', Tilde), ['Ü'] = ('U', Diaeresis),
+        ['á'] = ('a', SmallAcute), ['é'] = ('e', SmallAcute), ['í'] = ('ı', SmallAcute), ['ó'] = ('o', SmallAcute), ['ú'] = ('u', SmallAcute),
+        ['ñ'] = ('n', SmallTilde), ['ü'] = ('u', SmallDiaeresis),
     };
 
     private static readonly Dictionary<char, Vector2[][]> parsed = new();
@@ -108,11 +118,11 @@ internal static class StrokeFont
         {
             if (parsed.TryGetValue(c, out var s)) return s;
             string? accent = null;
-            if (!Glyphs.TryGetValue(c, out var def) && !Glyphs.TryGetValue(char.ToUpperInvariant(c), out def))
+            if (!Glyphs.TryGetValue(c, out var def))
             {
-                // Spanish capitals: the plain letter with its mark above the cap line.
-                if (!Accented.TryGetValue(char.ToUpperInvariant(c), out var composed) || !Glyphs.TryGetValue(composed.letter, out def)) return null;
-                accent = composed.mark;
+                // Spanish letters: the plain letter with its mark above it.
+                if (Accented.TryGetValue(c, out var composed) && Glyphs.TryGetValue(composed.letter, out def)) accent = composed.mark;
+                else if (!Glyphs.TryGetValue(char.ToUpperInvariant(c), out def)) return null;
             }
             var strokes = new List<Vector2[]>();
             int letterRuns = def.Split(';').Length;
@@ -164,6 +174,7 @@ internal static class StrokeFont
     /// <summary>Paints a line with its left end at x and its caps between top and top + capHeight; heavy strokes for bold.</summary>
     public static void Draw(PixelCanvas canvas, string text, float x, float top, float capHeight, Color color, bool bold)
     {
+        canvas.Words.Add(text);
         float k = capHeight / 6f, thick = capHeight * (bold ? 0.17f : 0.11f);
         foreach (var ch in text)
         {
