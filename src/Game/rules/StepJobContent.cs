@@ -111,6 +111,8 @@ public sealed class DefectText
     [ItemId]
     public string name { get; set; } = "";
     public string look { get; set; } = "Hole";
+    /// <summary>Only an arc-rated garment carries it (a rating label): never drawn on ordinary work clothes.</summary>
+    public bool arcRatedOnly { get; set; }
     public float[] at { get; set; } = Array.Empty<float>();
     [Words]
     public string title { get; set; } = "";

@@ -118,7 +118,8 @@ internal static class GameHud
             var box = UiKit.Node("Box" + i, panel.transform, UiKit.TopLeft, new Vector2(60f, y), new Vector2(64f, 64f));
             UiKit.Image(box, ShellArt.Steel, 12f);
             var tick = UiKit.Node("Tick", box.transform, UiKit.Centre, Vector2.Zero, new Vector2(60f, 60f));
-            UiKit.Image(tick, GameArt.SafeGreen, 0f, GameArt.Tick).raycastTarget = false;
+            // A done mark, not a verdict: green would call a wrong choice right before its outcome is known.
+            UiKit.Image(tick, ShellArt.Ink, 0f, GameArt.Tick).raycastTarget = false;
             var fill = tick.AddComponent<TweenScale>();
             fill.from = Vector3.Zero;
             fill.to = Vector3.One;

@@ -47,8 +47,10 @@ internal static class CheckingSteps
         scroll.movementType = ScrollRect.MovementType.Clamped;
         insp.scrollRect = scroll;
 
+        bool arcRated = (StepJobRules.Current.Wear(kind.ToString())?.rating ?? 0f) > 0f;
         foreach (var d in defects)
         {
+            if (d.arcRatedOnly && !arcRated) continue;
             float x = d.at.Length > 0 ? d.at[0] : 0.5f, y = d.at.Length > 1 ? d.at[1] : 0.5f;
             const float hot = 150f;
             var go = UiKit.Node(d.name, content.transform, UiKit.TopLeft, new Vector2(x * w - hot / 2f, -y * h + hot / 2f), new Vector2(hot, hot));
