@@ -8,7 +8,7 @@ namespace Voltwarden;
 /// <param name="time">Game seconds since the run began.</param>
 /// <param name="step">The counter's value as the decision was made ("step 7"), or "end" for the ending.</param>
 /// <param name="action">What kind of decision: "source", "ppe body", "inspect gloves", "advance", "ending"...</param>
-/// <param name="detail">What was chosen or found, in words a trainer reads.</param>
+/// <param name="detail">What was chosen or found, as a stable id ("gloves.class2", "source.30-70-60"), never the words shown.</param>
 /// <param name="right">Whether the choice was the safe one; null where there is no right or wrong.</param>
 public sealed record FieldDecision(float time, string step, string action, string detail, bool? right)
 {
@@ -58,14 +58,15 @@ public sealed partial class GameLogic
         // A retry in place is a new attempt; the one it cuts short stays unfinished.
         var engine = GameEngine.Require();
         attempt = Attempts.Begin(engine, Attempts.FieldJob, 0, engine.Random.Seed);
-        Decide(StepName, "run", firstLoad ? "job started" : "job restarted", null);
+        Decide(StepName, "run", firstLoad ? "job.started" : "job.restarted", null);
     }
 
-    private void End(FieldEnding kind, string issues)
+    /// <summary>The ending: its kind and the ids of what went wrong in the record, the card's words as the attempt's title.</summary>
+    private void End(FieldEnding kind, string issues, IReadOnlyList<string> issueIds)
     {
         ending = kind;
         runEnded = true;
-        Decide("end", "ending", kind + (issues.Length > 0 ? ": " + issues.Replace("\n", " ").Trim() : ""), kind == FieldEnding.Win);
+        Decide("end", "ending", kind + (issueIds.Count > 0 ? ": " + string.Join(" ", issueIds) : ""), kind == FieldEnding.Win);
         string mark = kind switch
         {
             FieldEnding.Win => AttemptMarks.Right,
