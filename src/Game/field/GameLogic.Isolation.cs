@@ -33,7 +33,7 @@ public sealed partial class GameLogic
     public void inspectNumbers()
     {
         // A tap on the motor while the wipe to the MCC plays would show the main button there.
-        if (step != 1 || AdvanceBlocked) return;
+        if (step != 1) return;
         Label("Remember: 30-70-60 UNIT 5C");
         MainButton(true);
         Decide(StepName, "motor", "motor." + texts.SourceName(RightSource), null);
