@@ -209,7 +209,14 @@ public sealed class FieldTexts
 
     public string LockUnit(int n) => lockUnit.Replace("{unit}", SourceName(n), StringComparison.Ordinal);
 
-    public string LockAppliedOn(int n) => lotoAppliedOn.Replace("{unit}", SourceName(n), StringComparison.Ordinal);
+    // The lockout banner asks every frame; its words are made once per unit.
+    private readonly string?[] appliedOn = new string?[4];
+
+    public string LockAppliedOn(int n)
+    {
+        if ((uint)n >= (uint)appliedOn.Length) return lotoAppliedOn.Replace("{unit}", SourceName(n), StringComparison.Ordinal);
+        return appliedOn[n] ??= lotoAppliedOn.Replace("{unit}", SourceName(n), StringComparison.Ordinal);
+    }
 
     public string FoundIssueGloves(int level) => level == 0 ? foundIssueLeatherGloves : foundIssueGloves;
 
