@@ -270,6 +270,8 @@ public sealed partial class GameLogic
 
     private IEnumerator gns()
     {
+        // As with the gloves: nothing to accept or discard while the new set is on its way.
+        Show(FoundIssueSuit, false); Show(DiscardSuit, false); Show(SuitIsOk, false);
         Show(gettingNewShirt, true);
         if (gettingNewShirt != null) genericSlider(gettingNewShirt, new Vector2(-515f, 0f), Vector2.Zero);
         yield return Wait2;

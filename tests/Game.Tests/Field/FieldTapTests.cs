@@ -103,6 +103,34 @@ public sealed class FieldTapTests : FieldFixture
         Assert.Contains(Logic.Decisions, d => d.action == "accept gloves" && d.detail == "gloves.undamaged" && d.right == true);
     }
 
+    [Fact]
+    public void While_new_clothing_is_fetched_neither_the_old_set_can_be_accepted_nor_a_second_set_fetched()
+    {
+        OpenField();
+        Logic.motorButton!.SetActive(false);
+        Logic.step = 6;
+        Logic.advanceStep();
+        host.StepSeconds(1.2f);
+        TapPath("PPEfrPanel/Panel/Option1");
+        NextDraw(true);
+        TapPath("PPEfrPanel/Panel/FRNextButton");
+        WaitIdle();
+        var flaw = Logic.suitFlaws.First(f => f!.activeSelf)!.transform.Find("TapArea")!.gameObject;
+        host.Tap(flaw);
+        var discard = Find("InspectCanvas/SuitInspectPanel/DiscardSuit");
+        var ok = Find("InspectCanvas/SuitInspectPanel/SuitIsOk");
+        var p = host.ScreenPointOf(discard)!.Value;
+        var q = host.ScreenPointOf(ok)!.Value;
+        host.ClickAt(p);
+        host.ClickAt(p);
+        host.ClickAt(q);
+        Assert.Equal(8, Logic.step);
+        host.StepSeconds(2.2f);
+        Assert.Single(Logic.Decisions, d => d.action == "discard clothing");
+        Assert.Equal(2, Logic.Decisions.Count(d => d.action == "clothing offered"));
+        Assert.True(ok.activeInHierarchy, "the new set cannot be accepted");
+    }
+
     private SceneObject LockoutPanel()
     {
         OpenField();
