@@ -98,29 +98,29 @@ public class FieldJobTests
         Assert.True(Count(source, 40, 200, 380, 400, PanelNavy) > 3000, "no source panel on the left");
         Assert.True(Count(source, 60, 240, 340, 360, Ink) > 300, "the source buttons carry no text");
         Assert.True(Count(source, 500, 200, 300, 300, p => p.r > 120 && Math.Abs(p.r - p.b) < 25 && Math.Abs(p.g - p.b) < 25) > 2000, "no MCC in the middle");
-        Assert.Contains("step 1 | motor | read the motor's number: 30-70-60 UNIT 5C", sourceLog);
+        Assert.Contains("step 1 | motor | motor.30-70-60", sourceLog);
 
         // PPE: the body panel on the right with three option cards and the label reminder in warning yellow.
         var (ppe, ppeLog) = results[1];
         Assert.True(Count(ppe, 860, 160, 360, 480, PanelNavy) > 2500, "no PPE panel on the right");
         Assert.True(Count(ppe, 880, 200, 360, 40, p => p.r > 200 && p.g > 170 && p.b < 80) > 40, "the label reminder is missing");
-        Assert.Contains("source 2 30-70-60 | right", ppeLog);
+        Assert.Contains("step 2 | source | source.30-70-60 | right", ppeLog);
 
         // Clothing inspection: a damaged draw, the garment in its window with the burn on it.
         var (inspect, inspectLog) = results[2];
-        Assert.Contains("clothing offered | damaged: a burn hole in the sleeve", inspectLog);
+        Assert.Contains("clothing offered | suit.burn-hole", inspectLog);
         Assert.True(Count(inspect, 930, 200, 280, 420, p => Near(p, 200, 170, 120, 40)) > 1500, "no garment in the inspection window");
         Assert.True(Count(inspect, 930, 300, 140, 200, p => p.r < 60 && p.g < 45 && p.b < 35) > 40, "no burn hole on the sleeve");
 
         // Glove inspection: the rubber glove model on the left of its panel, turned by dragging; its damage drawn.
         var (gloves, glovesLog) = results[3];
-        Assert.Contains("gloves offered | damaged: a cut across the palm of the rubber glove", glovesLog);
+        Assert.Contains("gloves offered | gloves.class00.cut", glovesLog);
         Assert.True(Count(gloves, 400, 200, 260, 380, p => Near(p, 225, 212, 170, 45)) > 2000, "no glove model");
         Assert.True(Count(gloves, 900, 170, 340, 480, PanelNavy) > 2500, "no glove panel on the right");
 
         // A swipe slide on the right with its orange prompt, the MCC on the left.
         var (slide, slideLog) = results[4];
-        Assert.Contains("step 15 | switch | disconnect thrown to OFF", slideLog);
+        Assert.Contains("step 15 | switch | source.30-70-60", slideLog);
         Assert.True(Count(slide, 640, 180, 580, 60, Orange) > 400, "no swipe prompt or slide number");
         Assert.True(Count(slide, 620, 520, 600, 60, Ink) > 200, "the slide has no caption");
 

@@ -19,6 +19,22 @@ public sealed class FieldWatch : Behaviour
     }
 }
 
+/// <summary>A label whose words follow the running field job (the note of the glove in hand, the unit the lock is on).</summary>
+public sealed class FieldLabel : Behaviour
+{
+    public Text? label;
+    public Func<GameLogic, string>? words;
+
+    protected override void LateUpdate()
+    {
+        var logic = GameLogic.myInstance;
+        if (label == null || words == null || logic == null) return;
+        // A text set every frame, even to itself, is laid out again.
+        var s = words(logic);
+        if (label.text != s) label.text = s;
+    }
+}
+
 /// <summary>A tap on the damage of a glove model (its collider) reports the find to the field job.</summary>
 public sealed class GloveDamageTap : Behaviour
 {
@@ -50,6 +66,8 @@ public sealed class FieldToggle : Behaviour
         var logic = GameLogic.myInstance;
         if (logic == null) { GameEngine.Require().Log.Warning("FieldToggle: no field job is running"); return; }
         bool set = kind == Kind.Interrupt ? IsInterrupted(logic) : IsLocked(logic);
+        // The trainee has one lock: putting it on a unit takes it off the one it was on.
+        if (kind == Kind.Lock && !set && logic.LockedUnit is int other and > 0 && other != point) logic.forgetLOTO(other);
         switch (kind, set)
         {
             case (Kind.Interrupt, false): logic.setInterrupt(point); break;

@@ -96,7 +96,7 @@ public sealed class FieldTexts
     public string rubberGloveFlaw { get; set; } = "a cut across the palm of the rubber glove";
     public string leatherGloveFlaw { get; set; } = "a hole worn through the leather";
     public string foundIssueGloves { get; set; } = "Issue found: a damaged glove lets current through. Discard the pair and get a new one.";
-    public string class2NoModel { get; set; } = "Class 2 gloves: check the test date and do the air test before use.";
+    public string foundIssueLeatherGloves { get; set; } = "Issue found: a hole in the leather. Leather work gloves never insulate, whole or not: discard them and choose rubber gloves.";
     public string discard { get; set; } = "DISCARD";
     public string isOk { get; set; } = "LOOKS GOOD";
     public string gettingNewShirt { get; set; } = "Getting new clothing…";
@@ -112,7 +112,10 @@ public sealed class FieldTexts
     public string lotoTitle { get; set; } = "LOCKOUT / TAGOUT";
     public string lotoCaption { get; set; } = "Put your lock on the unit you switched off, then apply your tag.";
     public string lotoApply { get; set; } = "APPLY MY LOCK & TAG";
-    public string lotoApplied { get; set; } = "LOCK & TAG APPLIED";
+    /// <summary>"{unit}" stands for the unit's name.</summary>
+    public string lotoAppliedOn { get; set; } = "LOCK & TAG APPLIED\non unit {unit}";
+    public string lockUnit { get; set; } = "Unit {unit}";
+    public string lotoNeedsLock { get; set; } = "First put your lock on a unit.";
     public string switchButton { get; set; } = "THROW THE DISCONNECT";
     public string bypassButton { get; set; } = "OPEN THE BUCKET NOW";
     public string swipePrompt { get; set; } = "SWIPE TO CONTINUE";
@@ -146,65 +149,152 @@ public sealed class FieldTexts
     public string leave { get; set; } = "MAIN MENU";
     public string timeOutIssue { get; set; } = "Out of time: the job was not finished in 180 s.";
 
+    public string timeLimit { get; set; } = "Time limit: 180 s";
+
+    // ---- the card's issue lines ----
+    /// <summary>"{n}" stands for the close call's number.</summary>
+    public string closeCallLine { get; set; } = "Close call #{n}";
+    public string issueWrongClothing { get; set; } = "Wrong FR clothing";
+    public string issueDamagedClothing { get; set; } = "Damaged fr clothing";
+    public string issueWrongHeadwear { get; set; } = "Wrong headwear";
+    public string issueWrongGloves { get; set; } = "Wrong gloves";
+    public string issueDamagedGloves { get; set; } = "Damaged Gloves";
+    public string issueNoLockout { get; set; } = "No lock out / tag out.";
+    public string issueWrongBucket { get; set; } = "Wrong bucket.";
+    public string issueTooSoon { get; set; } = "Opened bucket too soon.";
+    public string issueTooSoonCloseCall { get; set; } = "Opened bucket too soon (Close Call #6)";
+    public string issueWin { get; set; } = "Win - Job safe";
+
+    // ---- what happened and what to do next time, by the path the run took ----
     public string arcFlashInjury { get; set; } = "Second- and third-degree burns from the arc flash in a fraction of a second.";
     public string arcFlashHeadInjury { get; set; } = "Face and neck burned: a hard hat and glasses leave the face bare.";
     public string arcFlashBodyInjury { get; set; } = "The cotton trousers under the shirt caught fire and burned the legs.";
-    public string arcFlashDamagedInjury { get; set; } = "The flash burned through the damaged spot of the clothing into the skin.";
-    public string arcFlashRepeat { get; set; } = "Choose clothing and head protection rated at least the label's 8 cal/cm², and inspect them before use.";
+    /// <summary>By the damage spot that was accepted, in the order of <see cref="suitFlawNames"/>.</summary>
+    public string[] arcFlashDamagedInjuries { get; set; } =
+    {
+        "The flash burned through the hole in the sleeve into the arm.",
+        "The flash burned through the open seam into the leg.",
+    };
+    public string arcFlashRepeat { get; set; } = "Choose clothing and head protection rated at least the label's 8 cal/cm².";
+    public string arcFlashInspectRepeat { get; set; } = "Inspect the clothing front and back before use; holed, burned or torn open, it loses its rating: discard it.";
     public string shockSwitchInjury { get; set; } = "The bucket was opened live: current passed through the hands, with entry and exit burns and the heart's rhythm at risk.";
-    public string shockMotorInjury { get; set; } = "Current passed through the hands at the motor leads: without your own lock on the right unit the motor can be live again. Entry and exit burns, the heart's rhythm at risk.";
+    public string shockMotorInjury { get; set; } = "Current passed through the hands at the motor leads, with entry and exit burns and the heart's rhythm at risk.";
+    public string shockMotorWrongSource { get; set; } = "The unit you switched off does not feed this motor: its leads were still live.";
+    public string shockMotorNoLock { get; set; } = "With no lock and tag of yours on its unit, the motor was energised again as you worked.";
+    public string shockMotorLockElsewhere { get; set; } = "Your lock was on a unit you had not switched off, so nothing kept the motor's own unit off.";
+    public string shockLeatherGloves { get; set; } = "Leather work gloves do not insulate.";
+    public string shockDamagedGloves { get; set; } = "The damaged glove let the current through.";
     public string shockRepeat { get; set; } = "Wear undamaged rubber insulating gloves of the right class with protectors; isolate, lock out and test before touching.";
-    public string glovesCloseCallInjury { get; set; } = "No injury this time: the energy was off, but the gloves would not have protected you.";
-    public string glovesCloseCallRepeat { get; set; } = "Inspect gloves before each use (air test, holes, cracks) and choose the right class: class 00 for 480 V.";
-    public string lotoCloseCallInjury { get; set; } = "No injury this time: someone could have re-energised the motor, or the wrong source was isolated.";
-    public string lotoCloseCallRepeat { get; set; } = "Identify the source by its label, apply your own lock and tag, and verify.";
-    public string tooSoonInjury { get; set; } = "No injury this time: the bucket was opened before the energy was interrupted.";
-    public string tooSoonRepeat { get; set; } = "Interrupt the energy and lock out before opening the bucket.";
-    public string timeOutInjury { get; set; } = "–";
+    public string ccLeatherInjury { get; set; } = "No one was hurt: the energy was isolated. Leather work gloves do not insulate; on a live part the current would have gone through your hands.";
+    public string ccLeatherRepeat { get; set; } = "For electrical work wear rubber insulating gloves with leather protectors: class 00 (500 V) or higher for this 480 V.";
+    public string ccDamagedGlovesInjury { get; set; } = "No one was hurt: the energy was isolated. On a live part the damaged glove would have let the current through to your hand.";
+    public string ccDamagedGlovesRepeat { get; set; } = "Inspect gloves before each use: air test, then holes, cuts and cracks. Discard a damaged pair and take a new one.";
+    public string ccNoLockInjury { get; set; } = "No one was hurt: no one energised the motor again. With no lock and tag of yours on its unit, anyone could have while you worked.";
+    public string ccNoLockRepeat { get; set; } = "Once the unit is off, put your own lock and tag on its handle before you open the bucket.";
+    public string ccLockElsewhereInjury { get; set; } = "No one was hurt: no one energised the motor again. Your lock was on a unit you had not switched off, so it held nothing off.";
+    public string ccLockElsewhereRepeat { get; set; } = "Put your lock and tag on the very unit you switched off, and check the panel shows it there.";
+    public string ccWrongSourceInjury { get; set; } = "No one was hurt: your rubber gloves held. The unit you switched off does not feed this motor, so its leads stayed live as you worked.";
+    public string ccWrongSourceNoLock { get; set; } = "There was no lock and tag of yours on any unit either.";
+    public string ccWrongSourceLockElsewhere { get; set; } = "Your lock also went on a unit you had not switched off.";
+    public string ccWrongSourceRepeat { get; set; } = "Match the unit's label to the motor's number, 30-70-60, before you switch off; then lock and tag that unit.";
+    public string tooSoonInjury { get; set; } = "No one was hurt: your rubber gloves held and no arc struck. The bucket was opened before the energy was interrupted, with its parts live.";
+    public string tooSoonRepeat { get; set; } = "Switch the unit off and put your lock and tag on it before you open the bucket.";
+    public string timeOutInjury { get; set; } = "No one was hurt, but the job stopped unfinished when its 180 s ran out: the motor is still not fixed.";
     public string timeOutRepeat { get; set; } = "Plan the job: the steps in order, without rushing the checks.";
     public string winInjury { get; set; } = "No injury: everyone went home unhurt.";
     public string winRepeat { get; set; } = "You matched the source to the motor's number, wore PPE rated for the label, used sound rubber gloves, locked and tagged out and proved the absence of voltage.";
 
     public static FieldTexts Load(GameEngine engine) => ContentFiles.Load(engine, FileName, () => new FieldTexts());
 
-    public string OptionName(FieldOption[] options, int level) => (uint)level < (uint)options.Length ? options[level].name : "no option " + level;
-
     public string SourceName(int n) => (uint)(n - 1) < (uint)sourceNames.Length ? sourceNames[n - 1] : "(none)";
 
-    public string SuitFlawName(int i) => (uint)i < (uint)suitFlawNames.Length ? suitFlawNames[i] : "damage " + i;
+    public string CloseCall(int n) => closeCallLine.Replace("{n}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
-    public string GloveFlawName(int level) => level == 0 ? leatherGloveFlaw : rubberGloveFlaw;
+    public string LockUnit(int n) => lockUnit.Replace("{unit}", SourceName(n), StringComparison.Ordinal);
 
-    /// <summary>The card's injury and repeat texts for an ending, built from what went wrong in the run.</summary>
+    // The lockout banner asks every frame; its words are made once per unit.
+    private readonly string?[] appliedOn = new string?[4];
+
+    public string LockAppliedOn(int n)
+    {
+        if ((uint)n >= (uint)appliedOn.Length) return lotoAppliedOn.Replace("{unit}", SourceName(n), StringComparison.Ordinal);
+        return appliedOn[n] ??= lotoAppliedOn.Replace("{unit}", SourceName(n), StringComparison.Ordinal);
+    }
+
+    public string FoundIssueGloves(int level) => level == 0 ? foundIssueLeatherGloves : foundIssueGloves;
+
+    /// <summary>The card's injury and repeat texts for an ending, each line true on the path the run took.</summary>
     public (string injury, string repeat) EndingTexts(FieldEnding kind, GameLogic run)
     {
+        var injury = new List<string>();
+        var repeat = new List<string>();
+        var path = FieldPath.Of(run);
         switch (kind)
         {
             case FieldEnding.ArcFlash:
-                {
-                    var s = new StringBuilder(arcFlashInjury);
-                    if (run.Headlevel == 0) s.Append(' ').Append(arcFlashHeadInjury);
-                    if (run.Suitlevel == 0) s.Append(' ').Append(arcFlashBodyInjury);
-                    else if (!GameLogic.SuitGood) s.Append(' ').Append(arcFlashDamagedInjury);
-                    return (s.ToString(), arcFlashRepeat);
-                }
-            case FieldEnding.ShockAtSwitch: return (shockSwitchInjury, shockRepeat);
-            case FieldEnding.ShockAtMotor: return (shockMotorInjury, shockRepeat);
-            case FieldEnding.OpenedTooSoon: return (tooSoonInjury, tooSoonRepeat);
-            case FieldEnding.TimeOut: return (timeOutInjury, timeOutRepeat);
-            case FieldEnding.Win: return (winInjury, winRepeat);
+                injury.Add(arcFlashInjury);
+                if (run.Headlevel == 0) injury.Add(arcFlashHeadInjury);
+                if (run.Suitlevel == 0) injury.Add(arcFlashBodyInjury);
+                if (!GameLogic.SuitGood) injury.Add(At(arcFlashDamagedInjuries, run.SuitFlaw));
+                if (run.Headlevel == 0 || run.Suitlevel == 0) repeat.Add(arcFlashRepeat);
+                if (!GameLogic.SuitGood) repeat.Add(arcFlashInspectRepeat);
+                break;
+            case FieldEnding.ShockAtSwitch:
+                injury.Add(shockSwitchInjury);
+                injury.Add(path.gloves == GlovePath.Leather ? shockLeatherGloves : shockDamagedGloves);
+                repeat.Add(shockRepeat);
+                break;
+            case FieldEnding.ShockAtMotor:
+                injury.Add(shockMotorInjury);
+                if (path.wrongSource) injury.Add(shockMotorWrongSource);
+                else if (path.lockout == LockPath.Elsewhere) injury.Add(shockMotorLockElsewhere);
+                else if (path.lockout == LockPath.None) injury.Add(shockMotorNoLock);
+                injury.Add(path.gloves == GlovePath.Leather ? shockLeatherGloves : shockDamagedGloves);
+                repeat.Add(shockRepeat);
+                break;
+            case FieldEnding.OpenedTooSoon:
+                injury.Add(tooSoonInjury);
+                repeat.Add(tooSoonRepeat);
+                break;
+            case FieldEnding.TimeOut:
+                injury.Add(timeOutInjury);
+                repeat.Add(timeOutRepeat);
+                break;
+            case FieldEnding.Win:
+                injury.Add(winInjury);
+                repeat.Add(winRepeat);
+                break;
             case FieldEnding.CloseCall:
+                if (path.gloves == GlovePath.Leather) { injury.Add(ccLeatherInjury); repeat.Add(ccLeatherRepeat); }
+                else if (path.gloves == GlovePath.Damaged) { injury.Add(ccDamagedGlovesInjury); repeat.Add(ccDamagedGlovesRepeat); }
+                if (path.wrongSource)
                 {
-                    bool gloves = run.Gloveslevel == 0 || !GameLogic.glovesGood;
-                    bool loto = !run.lotoInPlace || run.sourceSelected != GameLogic.RightSource;
-                    var injuries = new List<string>();
-                    var repeats = new List<string>();
-                    if (gloves) { injuries.Add(glovesCloseCallInjury); repeats.Add(glovesCloseCallRepeat); }
-                    if (loto) { injuries.Add(lotoCloseCallInjury); repeats.Add(lotoCloseCallRepeat); }
-                    if (run.OpenedTooSoon) { injuries.Add(tooSoonInjury); repeats.Add(tooSoonRepeat); }
-                    return (string.Join("\n", injuries), string.Join("\n", repeats));
+                    injury.Add(ccWrongSourceInjury);
+                    repeat.Add(ccWrongSourceRepeat);
+                    if (path.lockout == LockPath.None) injury.Add(ccWrongSourceNoLock);
+                    else if (path.lockout == LockPath.Elsewhere) injury.Add(ccWrongSourceLockElsewhere);
                 }
-            default: return ("", "");
+                else if (path.lockout == LockPath.None) { injury.Add(ccNoLockInjury); repeat.Add(ccNoLockRepeat); }
+                else if (path.lockout == LockPath.Elsewhere) { injury.Add(ccLockElsewhereInjury); repeat.Add(ccLockElsewhereRepeat); }
+                if (run.OpenedTooSoon) { injury.Add(tooSoonInjury); repeat.Add(tooSoonRepeat); }
+                break;
         }
+        return (string.Join("\n", injury), string.Join("\n", repeat));
+    }
+
+    private static string At(string[] texts, int i) => texts.Length == 0 ? "" : texts[Math.Clamp(i, 0, texts.Length - 1)];
+}
+
+public enum GlovePath { Insulating, Leather, Damaged }
+public enum LockPath { Locked, None, Elsewhere }
+
+/// <summary>The way a field run went where the texts must follow it: which gloves, where the lock went, which source.</summary>
+public readonly record struct FieldPath(GlovePath gloves, LockPath lockout, bool wrongSource)
+{
+    public static FieldPath Of(GameLogic run)
+    {
+        var gloves = run.Gloveslevel == 0 ? GlovePath.Leather : !GameLogic.glovesGood ? GlovePath.Damaged : GlovePath.Insulating;
+        var lockout = run.lotoInPlace ? LockPath.Locked : run.TagApplied ? LockPath.Elsewhere : LockPath.None;
+        return new FieldPath(gloves, lockout, run.sourceSelected != GameLogic.RightSource);
     }
 }

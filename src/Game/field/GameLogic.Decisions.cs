@@ -41,7 +41,7 @@ public sealed partial class GameLogic
         journal?.Close();
         journal = RunJournal.Begin(engine, Attempts.FieldJob, 0, EndStep);
         journal.Kept += d => Decided?.Invoke(d);
-        Decide(StepName, "run", firstLoad ? "job started" : "job restarted", null);
+        Decide(StepName, "run", firstLoad ? "job.started" : "job.restarted", null);
     }
 
     /// <summary>The field job's endings as the shared kinds: the record's mark comes from the kind.</summary>
@@ -54,11 +54,13 @@ public sealed partial class GameLogic
         _ => EndingKind.CouldNotGoOn,
     };
 
-    private void End(FieldEnding kind, string issues)
+    /// <summary>The ending: each id of what went wrong is a recorded fault, then the ending with its kind.</summary>
+    private void End(FieldEnding kind, string issues, IReadOnlyList<string> issueIds)
     {
         ending = kind;
         runEnded = true;
         Log.Info("Field ending: " + kind + (issues.Length > 0 ? ": " + issues.Replace("\n", " ").Trim() : ""));
+        foreach (var id in issueIds) Decide(EndStep, "fault", id, false);
         journal?.End(kind.ToString(), KindOf(kind), GameEngine.Require().Time.time - runStart);
     }
 }

@@ -27,12 +27,16 @@ public sealed partial class GameLogic
     public CameraShake? cameraShake;
 
     public const int RightSource = 2;
+    public const string HazardArcFlash = "hazard.arc-flash", HazardShockSwitch = "hazard.shock-switch", HazardShockMotor = "hazard.shock-motor";
 
+    /// <summary>The motor's number; only on the first step, where the motor is the thing to tap.</summary>
     public void inspectNumbers()
     {
+        // A tap on the motor while the wipe to the MCC plays would show the main button there.
+        if (step != 1) return;
         Label("Remember: 30-70-60 UNIT 5C");
         MainButton(true);
-        Decide(StepName, "motor", "read the motor's number: 30-70-60 UNIT 5C", null);
+        Decide(StepName, "motor", "motor." + texts.SourceName(RightSource), null);
     }
 
     public void sourceSelect(int itemNum)
@@ -46,8 +50,12 @@ public sealed partial class GameLogic
             case 3: Show(source3On, true); Label("Choose 60-30-70?"); break;
         }
         if (itemNum is >= 1 and <= 3) MainButton(true);
-        Decide(StepName, "source", "source " + itemNum + " " + texts.SourceName(itemNum), itemNum == RightSource);
+        Decide(StepName, "source", SourceId(itemNum), itemNum == RightSource);
     }
+
+    /// <summary>A unit's id in the record: its label, which the content keeps the same in every language.</summary>
+    private static readonly string[] SourceIds = { "source.70-60-30", "source.30-70-60", "source.60-30-70" };
+    public static string SourceId(int n) => (uint)(n - 1) < (uint)SourceIds.Length ? SourceIds[n - 1] : "source.none";
 
     public void setInterrupt(int input)
     {
@@ -59,7 +67,7 @@ public sealed partial class GameLogic
             default: return;
         }
         ShowPoint(input, true);
-        Decide(StepName, "interrupt", "point " + input + " opened", null);
+        Decide(StepName, "interrupt", $"point{input}.open", null);
     }
 
     public void forgetInterrupt(int input)
@@ -72,7 +80,7 @@ public sealed partial class GameLogic
             default: return;
         }
         ShowPoint(input, false);
-        Decide(StepName, "interrupt", "point " + input + " closed", null);
+        Decide(StepName, "interrupt", $"point{input}.closed", null);
     }
 
     /// <summary>The interrupt point's and its breaker's looks follow its state.</summary>
@@ -97,6 +105,13 @@ public sealed partial class GameLogic
     public void setLOTO(int input) => Lock(input, true);
     public void forgetLOTO(int input) => Lock(input, false);
 
+    /// <summary>The unit the trainee's lock is on, 1 to 3; 0 when it is on none (the first, if several).</summary>
+    public int LockedUnit => lock1 ? 1 : lock2 ? 2 : lock3 ? 3 : 0;
+
+    /// <summary>The lock and tag were applied with APPLY; lockout counts only when that is on the unit switched off.</summary>
+    public bool TagApplied => tagApplied;
+    private bool tagApplied;
+
     private void Lock(int n, bool on)
     {
         switch (n)
@@ -106,15 +121,40 @@ public sealed partial class GameLogic
             case 3: lock3 = on; Show(LOTO3on, on); Show(LOTO3off, !on); Show(LOTO3, on); break;
             default: return;
         }
-        Decide(StepName, "lock", $"lock {(on ? "on" : "off")} point {n} {texts.SourceName(n)}", null);
+        // The tag hangs on the lock: moving or taking off the lock undoes the lockout.
+        if (tagApplied)
+        {
+            tagApplied = false;
+            lotoInPlace = false;
+        }
+        Decide(StepName, on ? "lock on" : "lock off", SourceId(n), null);
     }
 
-    /// <summary>The lockout control: lock and tag applied.</summary>
+    /// <summary>The lockout control: the lock and tag go on the unit the lock was put on, which counts only if that unit was switched off.</summary>
     public void setLotoTrue()
     {
         if (AdvanceBlocked) return;
-        lotoInPlace = true;
-        Decide(StepName, "lockout", "own lock and tag applied", true);
+        int unit = LockedUnit;
+        if (unit == 0)
+        {
+            Log.Info("GameLogic: lock & tag asked for with no lock on any unit; nothing applied");
+            lockHint = true;
+            return;
+        }
+        lockHint = false;
+        tagApplied = true;
+        lotoInPlace = unit == sourceSelected;
+        Decide(StepName, "lockout", SourceId(unit), lotoInPlace);
+    }
+
+    /// <summary>APPLY was pressed with no lock on any unit: the panel asks for one.</summary>
+    public bool LockHint => lockHint && LockedUnit == 0;
+    private bool lockHint;
+
+    /// <summary>Leaving the lockout step without a lock and tag is the decision that a close call or shock later comes from.</summary>
+    private void LeaveLockout()
+    {
+        if (!tagApplied) Decide(StepName, "lockout", "lock.none", false);
     }
 
     /// <summary>The bypass: open the bucket now; anywhere but on the lockout step that is too soon.</summary>
@@ -122,7 +162,8 @@ public sealed partial class GameLogic
     {
         if (AdvanceBlocked) { advanceStep(); return; }
         if (step != 17) openedBucketTooSoon = true;
-        Decide(StepName, "open bucket", openedBucketTooSoon ? "opened before the energy was interrupted" : "opened after lockout, skipping the check", !openedBucketTooSoon);
+        else LeaveLockout();
+        Decide(StepName, "open bucket", openedBucketTooSoon ? "bucket.too-soon" : "bucket.from-lockout", !openedBucketTooSoon);
         step = 18;
         Advance();
     }
@@ -198,16 +239,20 @@ public sealed partial class GameLogic
             if (gameTimer != null) gameTimer.PauseTimer();
             frissue = "";
             closeCall = true;
-            frissue += "Opened bucket too soon (Close Call #6)";
+            frissue += texts.issueTooSoonCloseCall;
             var (injuryText, repeatText) = texts.EndingTexts(FieldEnding.OpenedTooSoon, this);
             injury = injuryText;
             repeat = repeatText;
             Backgrounds(red: false, orange: true, green: false, warning: true);
-            End(FieldEnding.OpenedTooSoon, frissue);
+            issueIds.Clear();
+            issueIds.Add("cc6");
+            issueIds.Add("bucket.too-soon");
+            End(FieldEnding.OpenedTooSoon, frissue, issueIds);
             StartCoroutine(fadeToBlack());
             yield break;
         }
-        Decide(StepName, "voltage test", "absence of voltage proven live-dead-live", true);
+        // The slides showed the test; the trainee swiped past them, which proves nothing of their own.
+        Decide(StepName, "voltage test", "test.live-dead-live", null);
         inputBlocked = false;
         goneComeback(true, false);
         Label("The source is interrupted.");
@@ -219,7 +264,7 @@ public sealed partial class GameLogic
         QuietHeader();
         Show(At(swSlides, 11), true);
         yield return Wait2;
-        Decide(StepName, "motor test", "motor work done and tested", null);
+        Decide(StepName, "motor test", "motor.tested", null);
         scoreGame();
     }
 
@@ -248,7 +293,7 @@ public sealed partial class GameLogic
             cameraShake?.Shake();
             CrossFade(FigureClips.ArcFlashBlast);
         }
-        Decide(StepName, "hazard", shock ? (step == 20 ? "shock at the switch" : "shock at the motor") : "arc flash at the switch", false);
+        Decide(StepName, "hazard", shock ? (step == 20 ? HazardShockSwitch : HazardShockMotor) : HazardArcFlash, false);
         yield return Wait25;
         scoreGame();
         if (panelBlowsUp) StartCoroutine(fadeToBlack());

@@ -30,6 +30,11 @@ public sealed partial class GameLogic
     public Material? Insp_PPE_Gloves00_Material, Insp_PPE_Gloves2_Material;
     public Texture2D?[] Insp_PPE_Gloves00_Textures = Array.Empty<Texture2D?>(), Insp_PPE_Gloves2_Textures = Array.Empty<Texture2D?>();
     public SceneObject?[] Glove00DamageClickAreas = Array.Empty<SceneObject?>(), Glove2DamageClickAreas = Array.Empty<SceneObject?>();
+    /// <summary>Class 2 gloves get a model of their own (yellow class label), inspected like the others.</summary>
+    public SceneObject? InspectClass2Gloves;
+    public Material? Insp_PPE_GlovesClass2_Material;
+    public Texture2D?[] Insp_PPE_GlovesClass2_Textures = Array.Empty<Texture2D?>();
+    public SceneObject?[] GloveClass2DamageClickAreas = Array.Empty<SceneObject?>();
     public SceneObject? FoundIssueGloves, DiscardGloves, GloveIsOk;
     public SceneObject? gettingNewGloves;
 
@@ -37,6 +42,21 @@ public sealed partial class GameLogic
     public SceneObject?[] PPETexts = Array.Empty<SceneObject?>(), PPECheckBoxes = Array.Empty<SceneObject?>(), PPECheckBoxesChecked = Array.Empty<SceneObject?>();
     public Vector2[] PPETextsLoc = Array.Empty<Vector2>(), PPECheckBoxesLoc = Array.Empty<Vector2>(), PPECheckBoxesCheckedLoc = Array.Empty<Vector2>();
     public AudioClip? beep;
+
+    // Ids of the options and defects in the record, by level and by spot; the words shown live in the texts.
+    private static readonly string[] BodyIds = { "body.shirt", "body.8cal-suit", "body.40cal-suit" };
+    private static readonly string[] HeadIds = { "head.hard-hat", "head.face-shield", "head.hood" };
+    private static readonly string[] GloveIds = { "gloves.leather", "gloves.class00", "gloves.class2" };
+    private static readonly string[] SuitFlawIds = { "suit.burn-hole", "suit.open-seam" };
+    private static readonly string[] GloveFlawIds = { "gloves.leather.hole", "gloves.class00.cut", "gloves.class2.cut" };
+
+    private static string Id(string[] ids, int i, string kind) => (uint)i < (uint)ids.Length ? ids[i] : kind + ".level" + i;
+    private string SuitState => SuitGood ? "suit.undamaged" : Id(SuitFlawIds, suitFlaw, "suit.flaw");
+    private string GloveState => glovesGood ? "gloves.undamaged" : Id(GloveFlawIds, Gloveslevel, "gloves.flaw");
+
+    /// <summary>The damage spot of the clothing now offered, -1 when it is undamaged; the injury text names it.</summary>
+    public int SuitFlaw => SuitGood ? -1 : suitFlaw;
+    private int suitFlaw = -1;
 
     private static readonly Color BlinkOrange = new(0.9607843f, 0.38039216f, 0.18431373f, 1f);
 
@@ -55,7 +75,7 @@ public sealed partial class GameLogic
             _ => ((SceneObject?)null, (string?)null),
         };
         Choose(model, FRNextButtonLabel, label, nameof(FRNextButtonLabel));
-        Decide(StepName, "ppe body", $"level {level}: {texts.OptionName(texts.bodyOptions, level)}", level is 1 or 2);
+        Decide(StepName, "ppe body", Id(BodyIds, level, "body"), level is 1 or 2);
     }
 
     public void PPEHat(int level)
@@ -73,7 +93,7 @@ public sealed partial class GameLogic
         Choose(model, HatNextButtonLabel, label, nameof(HatNextButtonLabel));
         if (level == 2 && ppe_flash_suit_hood != null)
             foreach (var t in ppe_flash_suit_hood.GetComponentsInChildren<Transform>(true)) t.gameObject.SetActive(true);
-        Decide(StepName, "ppe head", $"level {level}: {texts.OptionName(texts.headOptions, level)}", level is 1 or 2);
+        Decide(StepName, "ppe head", Id(HeadIds, level, "head"), level is 1 or 2);
     }
 
     public void PPEGlove(int level)
@@ -90,7 +110,7 @@ public sealed partial class GameLogic
         };
         Choose(model, GloveNextButtonLabel, label, nameof(GloveNextButtonLabel));
         Show(ppe_regular_hand, false);
-        Decide(StepName, "ppe hands", $"level {level}: {texts.OptionName(texts.handOptions, level)}", level is 1 or 2);
+        Decide(StepName, "ppe hands", Id(GloveIds, level, "gloves"), level is 1 or 2);
     }
 
     private void Choose(SceneObject? model, Text? nextLabel, string? label, string labelField)
@@ -110,7 +130,7 @@ public sealed partial class GameLogic
         Header("");
         Label(texts.returnLabel);
         goneComeback(true, false);
-        Decide(StepName, "view label", "looked at the arc flash label", null);
+        Decide(StepName, "view label", "label.arc-flash", null);
     }
 
     // ------------------------------------------------------------------ draws
@@ -128,13 +148,13 @@ public sealed partial class GameLogic
             FoundMarker(flaw, $"{nameof(suitFlaws)}[{i}]")?.SetActive(false);
             flaw.SetActive(false);
         }
-        int shown = -1;
+        suitFlaw = -1;
         if (!SuitGood)
         {
-            shown = GameEngine.Require().Random.Range(0, 2);
-            Show(At(suitFlaws, shown), true);
+            suitFlaw = GameEngine.Require().Random.Range(0, 2);
+            Show(At(suitFlaws, suitFlaw), true);
         }
-        Decide(StepName, "clothing offered", SuitGood ? "undamaged" : "damaged: " + texts.SuitFlawName(shown), null);
+        Decide(StepName, "clothing offered", SuitState, null);
     }
 
     private SceneObject? FoundMarker(SceneObject flaw, string field)
@@ -153,21 +173,44 @@ public sealed partial class GameLogic
         glovesGood = gloveTries > 2 || Random01() > 0.5f;
         Show(At(Glove00DamageClickAreas, 0), false);
         Show(At(Glove2DamageClickAreas, 0), false);
-        int texture = glovesGood ? 0 : 1;
+        if (Gloveslevel == 2) Show(At(GloveClass2DamageClickAreas, 0), false);
         if (!glovesGood) gloveBad = 1;
-        if (Gloveslevel == 1)
+        int texture = glovesGood ? 0 : gloveBad;
+        // Every glove offered can be turned and inspected, class 2 included: damage no one can see is no test.
+        switch (Gloveslevel)
         {
-            Show(InspectLeatherGloves, false); Show(InspectRubberGloves, true);
-            SetTexture(Insp_PPE_Gloves2_Material, At(Insp_PPE_Gloves2_Textures, glovesGood ? 0 : gloveBad), nameof(Insp_PPE_Gloves2_Material));
-            if (!glovesGood) Show(At(Glove2DamageClickAreas, gloveBad - 1), true);
+            case 0:
+                GloveModel(InspectLeatherGloves);
+                SetTexture(Insp_PPE_Gloves00_Material, At(Insp_PPE_Gloves00_Textures, texture), nameof(Insp_PPE_Gloves00_Material));
+                if (!glovesGood) Show(At(Glove00DamageClickAreas, 0), true);
+                break;
+            case 1:
+                GloveModel(InspectRubberGloves);
+                SetTexture(Insp_PPE_Gloves2_Material, At(Insp_PPE_Gloves2_Textures, texture), nameof(Insp_PPE_Gloves2_Material));
+                if (!glovesGood) Show(At(Glove2DamageClickAreas, gloveBad - 1), true);
+                break;
+            case 2:
+                GloveModel(InspectClass2Gloves);
+                SetTexture(Insp_PPE_GlovesClass2_Material, At(Insp_PPE_GlovesClass2_Textures, texture), nameof(Insp_PPE_GlovesClass2_Material));
+                if (!glovesGood) Show(At(GloveClass2DamageClickAreas, 0), true);
+                break;
         }
-        else if (Gloveslevel == 0)
-        {
-            Show(InspectLeatherGloves, true); Show(InspectRubberGloves, false);
-            SetTexture(Insp_PPE_Gloves00_Material, At(Insp_PPE_Gloves00_Textures, texture), nameof(Insp_PPE_Gloves00_Material));
-            if (!glovesGood) Show(At(Glove00DamageClickAreas, 0), true);
-        }
-        Decide(StepName, "gloves offered", glovesGood ? "undamaged" : "damaged: " + texts.GloveFlawName(Gloveslevel), null);
+        Decide(StepName, "gloves offered", GloveState, null);
+    }
+
+    /// <summary>Show the one inspection model of the chosen gloves.</summary>
+    private void GloveModel(SceneObject? model)
+    {
+        Show(InspectLeatherGloves, ReferenceEquals(model, InspectLeatherGloves));
+        Show(InspectRubberGloves, ReferenceEquals(model, InspectRubberGloves));
+        Show(InspectClass2Gloves, ReferenceEquals(model, InspectClass2Gloves));
+    }
+
+    private void HideGloveModels()
+    {
+        Show(InspectLeatherGloves, false);
+        Show(InspectRubberGloves, false);
+        InspectClass2Gloves?.SetActive(false);
     }
 
     private void SetTexture(Material? m, Texture2D? t, string field)
@@ -187,7 +230,7 @@ public sealed partial class GameLogic
         if (flaw != null) FoundMarker(flaw, $"{nameof(suitFlaws)}[{index}]")?.SetActive(true);
         Show(FoundIssueSuit, true);
         Show(DiscardSuit, true);
-        Decide(StepName, "inspect clothing", "found: " + texts.SuitFlawName(index), true);
+        Decide(StepName, "inspect clothing", Id(SuitFlawIds, index, "suit.flaw"), true);
     }
 
     /// <summary>A tap on the glove's damage: the note and the discard button show.</summary>
@@ -195,38 +238,40 @@ public sealed partial class GameLogic
     {
         Show(FoundIssueGloves, true);
         Show(DiscardGloves, true);
-        Decide(StepName, "inspect gloves", "found: " + texts.GloveFlawName(Gloveslevel), true);
+        Decide(StepName, "inspect gloves", GloveState, true);
     }
 
     /// <summary>Accept the clothing as it is; accepted damage stays for the run.</summary>
     public void SuitIsOk_OnTap()
     {
         if (AdvanceBlocked) { advanceStep(); return; }
-        Decide(StepName, "accept clothing", SuitGood ? "undamaged clothing accepted" : "damaged clothing accepted", SuitGood);
+        Decide(StepName, "accept clothing", SuitState, SuitGood);
         advanceStep();
     }
 
     public void GloveIsOk_OnTap()
     {
         if (AdvanceBlocked) { advanceStep(); return; }
-        Decide(StepName, "accept gloves", glovesGood ? "undamaged gloves accepted" : "damaged gloves accepted", glovesGood);
+        Decide(StepName, "accept gloves", GloveState, glovesGood);
         advanceStep();
     }
 
     public void getNewSuit()
     {
-        Decide(StepName, "discard clothing", SuitGood ? "undamaged clothing discarded" : "damaged clothing discarded", SuitGood ? null : true);
+        Decide(StepName, "discard clothing", SuitState, SuitGood ? null : true);
         StartCoroutine(gns());
     }
 
     public void getNewGloves()
     {
-        Decide(StepName, "discard gloves", glovesGood ? "undamaged gloves discarded" : "damaged gloves discarded", glovesGood ? null : true);
+        Decide(StepName, "discard gloves", GloveState, glovesGood ? null : true);
         StartCoroutine(gng());
     }
 
     private IEnumerator gns()
     {
+        // As with the gloves: nothing to accept or discard while the new set is on its way.
+        Show(FoundIssueSuit, false); Show(DiscardSuit, false); Show(SuitIsOk, false);
         Show(gettingNewShirt, true);
         if (gettingNewShirt != null) genericSlider(gettingNewShirt, new Vector2(-515f, 0f), Vector2.Zero);
         yield return Wait2;
@@ -238,7 +283,7 @@ public sealed partial class GameLogic
     {
         Show(FoundIssueGloves, false); Show(DiscardGloves, false); Show(GloveIsOk, false);
         Show(gettingNewGloves, true);
-        Show(InspectLeatherGloves, false); Show(InspectRubberGloves, false);
+        HideGloveModels();
         yield return Wait2;
         Show(gettingNewGloves, false);
         setGloves();

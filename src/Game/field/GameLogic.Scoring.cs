@@ -19,32 +19,36 @@ public sealed partial class GameLogic
     public bool PanelBlewUp => panelBlowsUp;
     public bool OpenedTooSoon => openedBucketTooSoon;
 
+    // Ids of what went wrong, for the ending's record; the card shows the words.
+    private readonly System.Collections.Generic.List<string> issueIds = new();
+
     /// <summary>Judge the run: issue lines, close call numbers, background, then the win wipe or the fade to the card.</summary>
     private void scoreGame()
     {
         if (gameTimer != null) gameTimer.PauseTimer(); else Missing(nameof(gameTimer));
         frissue = "";
+        issueIds.Clear();
         Show(orangeBknd, false); Show(redBknd, false); Show(greenBknd, false); Show(bigWarningSign, false);
         if (gotShocked || panelBlowsUp) { Show(redBknd, true); Show(bigWarningSign, true); }
 
         if (panelBlowsUp)
         {
-            if (Suitlevel == 0) frissue += "Wrong FR clothing\n";
-            if (!SuitGood) frissue += "Damaged fr clothing\n";
-            if (Headlevel == 0) frissue += "Wrong headwear\n";
+            if (Suitlevel == 0) Issue("suit.wrong", texts.issueWrongClothing);
+            if (!SuitGood) Issue("suit.damaged", texts.issueDamagedClothing);
+            if (Headlevel == 0) Issue("head.wrong", texts.issueWrongHeadwear);
             Judged(FieldEnding.ArcFlash);
             return;
         }
 
         if (glovesGood && Gloveslevel != 0)
         {
-            if (!lotoInPlace) { NoteCloseCall(13); frissue += "No lock out / tag out.\n"; }
-            if (sourceSelected != 2) { NoteCloseCall(14); frissue += "Wrong bucket.\n"; }
+            if (!lotoInPlace) { NoteCloseCall(13); Issue(LockIssue, texts.issueNoLockout); }
+            if (sourceSelected != 2) { NoteCloseCall(14); Issue("source.wrong", texts.issueWrongBucket); }
             if (!closeCall)
             {
                 win = true;
                 StartCoroutine(doJobSafe());
-                frissue = "Win - Job safe";
+                frissue = texts.issueWin;
             }
             if (!win) StartCoroutine(fadeToBlack());
             if (gotShocked || panelBlowsUp) { Show(redBknd, true); Show(bigWarningSign, true); }
@@ -54,29 +58,38 @@ public sealed partial class GameLogic
             return;
         }
 
-        if (glovesGood && Gloveslevel == 0) { NoteCloseCall(11); frissue += "Wrong gloves\n"; }
-        else if (!glovesGood && Gloveslevel > 0) { NoteCloseCall(12); frissue += "Damaged Gloves\n"; }
-        else if (!glovesGood) { NoteCloseCall(11); frissue += "Wrong gloves\n"; }
-        if (!lotoInPlace) { NoteCloseCall(13); frissue += "No lock out / tag out.\n"; }
-        if (sourceSelected != 2) { NoteCloseCall(14); frissue += "Wrong bucket.\n"; }
-        if (openedBucketTooSoon) { frissue += "Opened bucket too soon.\n"; closeCall = true; }
+        if (glovesGood && Gloveslevel == 0) { NoteCloseCall(11); Issue("gloves.leather", texts.issueWrongGloves); }
+        else if (!glovesGood && Gloveslevel > 0) { NoteCloseCall(12); Issue("gloves.damaged", texts.issueDamagedGloves); }
+        else if (!glovesGood) { NoteCloseCall(11); Issue("gloves.leather", texts.issueWrongGloves); }
+        if (!lotoInPlace) { NoteCloseCall(13); Issue(LockIssue, texts.issueNoLockout); }
+        if (sourceSelected != 2) { NoteCloseCall(14); Issue("source.wrong", texts.issueWrongBucket); }
+        if (openedBucketTooSoon) { Issue("bucket.too-soon", texts.issueTooSoon); closeCall = true; }
         if (closeCall && !gotShocked) { Show(orangeBknd, true); Show(bigWarningSign, true); }
         StartCoroutine(fadeToBlack());
         Judged(gotShocked ? (step == 20 ? FieldEnding.ShockAtSwitch : FieldEnding.ShockAtMotor) : FieldEnding.CloseCall);
+    }
+
+    private string LockIssue => tagApplied ? "lock.elsewhere" : "lock.none";
+
+    private void Issue(string id, string line)
+    {
+        issueIds.Add(id);
+        frissue += line + "\n";
     }
 
     /// <summary>A shock takes the numbers off the card, not the issue lines.</summary>
     private void NoteCloseCall(int n)
     {
         if (gotShocked) return;
-        frissue += "Close call #" + n + "\n";
+        issueIds.Add("cc" + n);
+        frissue += texts.CloseCall(n) + "\n";
         closeCall = true;
     }
 
     private void Judged(FieldEnding kind)
     {
         (injury, repeat) = texts.EndingTexts(kind, this);
-        End(kind, frissue);
+        End(kind, frissue, issueIds);
     }
 
     private void Backgrounds(bool red, bool orange, bool green, bool warning)
@@ -149,7 +162,9 @@ public sealed partial class GameLogic
         frissue = texts.timeOutIssue;
         (injury, repeat) = texts.EndingTexts(FieldEnding.TimeOut, this);
         Backgrounds(red: false, orange: true, green: false, warning: false);
-        End(FieldEnding.TimeOut, frissue);
+        issueIds.Clear();
+        issueIds.Add("time.out");
+        End(FieldEnding.TimeOut, frissue, issueIds);
         StartCoroutine(CardUnderWipe());
     }
 

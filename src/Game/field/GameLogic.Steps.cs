@@ -11,8 +11,11 @@ public sealed partial class GameLogic
     /// <summary>Set once the run has an ending; nothing but the score card's buttons moves it on.</summary>
     private bool runEnded;
 
+    /// <summary>Set while a wipe plays: an advance then would stop it with the panels over the screen.</summary>
+    private bool wiping;
+
     /// <summary>True while advancing from a control is refused.</summary>
-    public bool AdvanceBlocked => inputBlocked || runEnded;
+    public bool AdvanceBlocked => inputBlocked || runEnded || wiping;
 
     /// <summary>
     /// The controls' way on to the next step (main button, next and is-OK buttons, the swipe).
@@ -23,7 +26,7 @@ public sealed partial class GameLogic
     {
         if (AdvanceBlocked)
         {
-            Log.Info($"GameLogic: advance at step {step} ignored ({(runEnded ? "the run has ended" : "a sequence is running")})");
+            Log.Info($"GameLogic: advance at step {step} ignored ({(runEnded ? "the run has ended" : wiping ? "a wipe is playing" : "a sequence is running")})");
             return;
         }
         Advance();
@@ -32,11 +35,13 @@ public sealed partial class GameLogic
     /// <summary>Raise the counter and run the new step's set-up; the checks and sequences call this directly.</summary>
     private void Advance()
     {
+        if (step == 17) LeaveLockout();
         step++;
         StopAllCoroutines();
+        wiping = false;
         Play(click);
         if (lastPanel != null) lastPanel.sortingOrder = -1;
-        Decide(StepName, "advance", "to step " + step, null);
+        Decide(StepName, "advance", "step." + step, null);
         SetUp();
     }
 
@@ -151,7 +156,7 @@ public sealed partial class GameLogic
             case 15:
                 Show(motorControlLever, false);
                 Show(openTheBucketBypass, false);
-                Decide(StepName, "switch", "disconnect thrown to OFF", null);
+                Decide(StepName, "switch", SourceId(sourceSelected), null);
                 StartCoroutine(swipeAnim());
                 break;
             case 16:
@@ -243,8 +248,7 @@ public sealed partial class GameLogic
                 setGloves();
                 break;
             case 14:
-                Show(InspectRubberGloves, false);
-                Show(InspectLeatherGloves, false);
+                HideGloveModels();
                 Show(gloveInspectPanel, false);
                 Show(motorControlLever, true);
                 Show(openTheBucketBypass, true);
@@ -310,6 +314,7 @@ public sealed partial class GameLogic
             Show(wellDone, false);
             SetText(text1, t1, nameof(text1)); SetText(text2, t2, nameof(text2)); SetText(text3, t3, nameof(text3));
         }
+        wiping = true;
         StartCoroutine(trans(restart));
     }
 
@@ -338,6 +343,7 @@ public sealed partial class GameLogic
         mbSlide(Vector2.Zero, WipeLeft);
         yield return Wait01;
         lbSlide(Vector2.Zero, WipeLeft);
+        wiping = false;
         postStep();
     }
 

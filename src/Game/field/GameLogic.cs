@@ -162,6 +162,7 @@ public sealed partial class GameLogic : Behaviour
 
         CrossFade(FigureClips.Idle);
         lock1 = lock2 = lock3 = false;
+        tagApplied = lockHint = false;
         Show(sourceCircle, false);
         Show(sourceTap, true);
         muter();
@@ -178,14 +179,14 @@ public sealed partial class GameLogic : Behaviour
     public void gameOver()
     {
         step = 0;
-        Decide("end", "leave", "back to the menu", null);
+        Decide("end", "leave", "menu", null);
         SceneManager.LoadScene(SceneNames.Intro);
     }
 
     public void muteFlip()
     {
         muted = !muted;
-        Decide(StepName, "mute", muted ? "sound off" : "sound on", null);
+        Decide(StepName, "mute", muted ? "sound.off" : "sound.on", null);
         muter();
     }
 

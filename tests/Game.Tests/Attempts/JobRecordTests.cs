@@ -66,7 +66,7 @@ public sealed class FieldJobRecordTests : FieldFixture
 
         var lines = AttemptLines.Read(dataDir);
         Assert.Equal("FieldJob", lines[0].GetProperty("job").GetString());
-        var decided = Logic.Decisions.Where(d => d.step != "end").ToList();
+        var decided = Logic.Decisions.Where(d => d.action != RunJournal.EndAction).ToList();
         var recorded = lines.Where(l => l.GetProperty("type").GetString() == "decision").ToList();
         Assert.Equal(decided.Select(d => (d.step, d.action, d.detail, d.right == null ? null : d.right.Value ? "right" : "wrong")),
             recorded.Select(d => (d.GetProperty("step").GetString()!, d.GetProperty("action").GetString()!, d.GetProperty("detail").GetString()!, AttemptLines.Right(d))));

@@ -24,6 +24,8 @@ public sealed record Trainee
     /// <summary>Open the bucket with the bypass on the lockout step, skipping step 18.</summary>
     public bool bypassAtLockout { get; init; }
     public bool lockOut { get; init; } = true;
+    /// <summary>The unit the lock goes on; null for the one chosen as the source.</summary>
+    public int? lockUnit { get; init; }
 }
 
 /// <summary>
@@ -152,7 +154,7 @@ public abstract class FieldFixture : ShellFixture
             host.StepSeconds(0.5f);
             if (t.lockOut)
             {
-                TapPath($"InspectCanvas/LOTOPanel/Lock{t.source}");
+                TapPath($"InspectCanvas/LOTOPanel/Lock{t.lockUnit ?? t.source}");
                 TapPath("InspectCanvas/LOTOPanel/ApplyLockTag");
             }
             host.StepSeconds(4f);
@@ -212,16 +214,12 @@ public abstract class FieldFixture : ShellFixture
 
     private void InspectGloves(Trainee t)
     {
-        var model = t.gloves == 0 ? Logic.InspectLeatherGloves : t.gloves == 1 ? Logic.InspectRubberGloves : null;
-        if (model != null)
-        {
-            // Turn it a little, as the inspection asks.
-            var p = host.ScreenPointOf(model)!.Value;
-            host.Drag(p, p + new Vector2(60f, 0f), 5);
-            host.Drag(p, p - new Vector2(60f, 0f), 5);
-        }
-        var damage = t.gloves == 0 ? Logic.Glove00DamageClickAreas[0] : Logic.Glove2DamageClickAreas[0];
-        if (damage != null && damage.activeInHierarchy && t.discardDamage)
+        var (model, damage) = GloveInHand(t.gloves);
+        // Turn it a little, as the inspection asks.
+        var p = Grip(model);
+        host.Drag(p, p + new Vector2(60f, 0f), 5);
+        host.Drag(p, p - new Vector2(60f, 0f), 5);
+        if (damage.activeInHierarchy && t.discardDamage)
         {
             host.Tap(damage);
             Assert.True(Logic.DiscardGloves!.activeInHierarchy, "tapping the damage did not offer the discard");
@@ -229,6 +227,21 @@ public abstract class FieldFixture : ShellFixture
             host.StepSeconds(2.2f);
         }
         TapPath("InspectCanvas/gloveInspectPanel/GloveIsOk");
+    }
+
+    /// <summary>The inspection model of a glove level and its damage's tap area.</summary>
+    protected (SceneObject model, SceneObject damage) GloveInHand(int level) => level switch
+    {
+        0 => (Logic.InspectLeatherGloves!, Logic.Glove00DamageClickAreas[0]!),
+        1 => (Logic.InspectRubberGloves!, Logic.Glove2DamageClickAreas[0]!),
+        _ => (Logic.InspectClass2Gloves!, Logic.GloveClass2DamageClickAreas[0]!),
+    };
+
+    /// <summary>Where a finger takes hold of the glove to turn it: the cuff, clear of the palm's damage.</summary>
+    protected Vector2 Grip(SceneObject model)
+    {
+        var s = Camera.main!.WorldToScreenPoint(model.transform.position + new Vector3(0f, -0.12f, 0f));
+        return new Vector2(s.X, s.Y);
     }
 
     /// <summary>Until the score card is on screen and the fade has finished.</summary>

@@ -24,8 +24,9 @@ public sealed class FieldLogicTests : FieldFixture
     public void A_scene_with_nothing_wired_plays_through_every_step_with_log_lines_naming_the_fields()
     {
         var l = Bare(3);
+        host.StepSeconds(1f);
         // Three clothing draws and one glove draw use up the chance: every later draw is undamaged.
-        l.sourceSelect(2); l.PPEFR(1); l.PPEHat(2); l.PPEGlove(1); l.setSuit(); l.setSuit(); l.setSuit(); l.setGloves(); l.setGloves(); l.setLotoTrue();
+        l.sourceSelect(2); l.PPEFR(1); l.PPEHat(2); l.PPEGlove(1); l.setSuit(); l.setSuit(); l.setSuit(); l.setGloves(); l.setGloves(); l.setLOTO(2); l.setLotoTrue();
         for (int i = 0; i < 30; i++)
         {
             l.advanceStep();
@@ -167,10 +168,10 @@ public sealed class FieldLogicTests : FieldFixture
         TapPath("ScoreCanvas/FinalScore/Card/TryAgain");
         Assert.Equal(1, Logic.step);
         Assert.Equal(FieldEnding.None, Logic.ending);
-        Assert.Equal("job restarted", Logic.Decisions[0].detail);
+        Assert.Equal("job.restarted", Logic.Decisions[0].detail);
         Assert.DoesNotContain(firstEnding, Logic.Decisions);
-        Assert.False(Logic.AdvanceBlocked);
         WaitIdle();
+        Assert.False(Logic.AdvanceBlocked);
         Play(new Trainee());
         WaitCard();
         Assert.Equal(FieldEnding.Win, Logic.ending);

@@ -146,21 +146,6 @@ public sealed class FieldStepTableTests : FieldFixture
     }
 
     [Fact]
-    public void An_advance_during_a_wipe_stops_it_where_it_is_and_drops_its_post_action()
-    {
-        OpenField();
-        Logic.step = 3;
-        Logic.transition("X", "", "", false);
-        host.StepSeconds(0.15f);
-        Logic.advanceStep();
-        Assert.Equal(4, Logic.step);
-        host.StepSeconds(3f);
-        Assert.Equal(Vector2.Zero, Logic.lightBlue!.anchoredPosition);
-        Assert.Equal(Vector2.Zero, Logic.midBlue!.anchoredPosition);
-        Assert.True(Logic.darkBlue!.anchoredPosition.X <= -1023f, "the dark panel never came in");
-    }
-
-    [Fact]
     public void Label_view_during_a_wipe_ends_it_with_the_lowered_counters_action()
     {
         OpenField();
@@ -230,6 +215,7 @@ public sealed class FieldStepTableTests : FieldFixture
         Logic.ResetGame(false);
         Logic.ResetGame(false);
         Assert.Equal(parked, row.anchoredPosition);
+        WaitIdle();
         Logic.step = 5;
         Logic.advanceStep();
         Assert.True(host.StepUntil(() => Logic.step == 7, 900));

@@ -22,6 +22,9 @@ public static partial class FieldScene
         UiKit.Image(barBack, ShellArt.Navy.WithAlpha(0.85f), 8f).raycastTarget = false;
         var fill = UiKit.Node("TimeBar", barBack.transform, UiKit.Left, Vector2.Zero, new Vector2(1800f, 16f));
         UiKit.Image(fill, ShellArt.SafetyOrange, 8f).raycastTarget = false;
+        // The limit is said, not only drawn: a shrinking bar alone does not tell how long the job may take.
+        UiKit.ShrinkToFit(UiKit.Label(m, "TimeLimit", texts.timeLimit, 20, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(20f, -34f), new Vector2(220f, 28f), bold: true), 14)
+            .raycastTarget = false;
         var timer = fill.AddComponent<Timer>();
         timer.gameLogic = logic;
         logic.gameTimer = timer;

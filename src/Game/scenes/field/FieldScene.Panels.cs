@@ -215,11 +215,11 @@ public static partial class FieldScene
     {
         var card = Card(parent, "gloveInspectPanel", UiKit.Right, new Vector2(-50f, -90f), new Vector2(520f, 780f), "GLOVES");
         UiKit.Label(card.transform, "Checks", texts.gloveChecks, 27, ShellArt.Ink, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -100f), new Vector2(450f, 260f));
-        var class2 = UiKit.Label(card.transform, "Class2Note", texts.class2NoModel, 26, ShellArt.Warning, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(36f, -380f), new Vector2(450f, 100f), bold: true);
-        var watch = card.AddComponent<FieldWatch>();
-        watch.target = class2.gameObject;
-        watch.when = l => l.Gloveslevel == 2;
         var note = Note(card.transform, "FoundIssueGloves", texts.foundIssueGloves);
+        // Leather never insulates: its note must not speak of damage letting current through.
+        var words = note.AddComponent<FieldLabel>();
+        words.label = note.transform.Find("Text")?.GetComponent<Text>();
+        words.words = l => l.texts.FoundIssueGloves(l.Gloveslevel);
         logic.FoundIssueGloves = note;
         (logic.DiscardGloves, logic.GloveIsOk, logic.gettingNewGloves) = Verdict(card.transform, logic, texts, "DiscardGloves", nameof(GameLogic.getNewGloves),
             "GloveIsOk", nameof(GameLogic.GloveIsOk_OnTap), 228f, "gettingNewGloves", texts.gettingNewGloves, UiKit.Centre, 460f);
@@ -264,7 +264,7 @@ public static partial class FieldScene
             var toggle = card.AddComponent<FieldToggle>();
             toggle.kind = FieldToggle.Kind.Lock;
             toggle.point = i + 1;
-            var point = Action(card.transform, "Lock" + (i + 1), "Unit " + texts.SourceName(i + 1), UiKit.TopLeft, new Vector2(36f, -160f - i * 108f), new Vector2(528f, 94f),
+            var point = Action(card.transform, "Lock" + (i + 1), texts.LockUnit(i + 1), UiKit.TopLeft, new Vector2(36f, -160f - i * 108f), new Vector2(528f, 94f),
                 false, toggle, nameof(FieldToggle.OnTap));
             var off = UiKit.Node($"LOTO{i + 1}off", point.transform, UiKit.Right, new Vector2(-14f, 0f), new Vector2(76f, 76f));
             UiKit.Image(off, Color.white, 0f, FieldArt.LockOpenIcon).raycastTarget = false;
@@ -281,13 +281,24 @@ public static partial class FieldScene
         var apply = Action(card.transform, "ApplyLockTag", texts.lotoApply, UiKit.BottomLeft, new Vector2(36f, 36f), new Vector2(528f, 110f), true, logic, nameof(GameLogic.setLotoTrue));
         var applied = UiKit.Node("Applied", card.transform, UiKit.BottomLeft, new Vector2(36f, 36f), new Vector2(528f, 110f));
         UiKit.Image(applied, Color.Rgb(46, 170, 90), 22f);
-        UiKit.Label(applied.transform, "Label", texts.lotoApplied, 34, Color.white, TextAnchor.MiddleCenter, UiKit.Centre, Vector2.Zero, new Vector2(500f, 100f), bold: true);
+        var appliedLabel = UiKit.ShrinkToFit(UiKit.Label(applied.transform, "Label", texts.LockAppliedOn(GameLogic.RightSource), 34, Color.white, TextAnchor.MiddleCenter, UiKit.Centre, Vector2.Zero,
+            new Vector2(500f, 100f), bold: true), 22);
+        // The banner names the unit the lock and tag went on, right or wrong, so the trainee sees where it is.
+        var appliedWords = applied.AddComponent<FieldLabel>();
+        appliedWords.label = appliedLabel;
+        appliedWords.words = l => l.texts.LockAppliedOn(l.LockedUnit);
         var watchApplied = card.AddComponent<FieldWatch>();
         watchApplied.target = applied;
-        watchApplied.when = l => l.lotoInPlace;
+        watchApplied.when = l => l.TagApplied;
         var watchApply = card.AddComponent<FieldWatch>();
         watchApply.target = apply.gameObject;
-        watchApply.when = l => !l.lotoInPlace;
+        watchApply.when = l => !l.TagApplied;
+        var hint = UiKit.ShrinkToFit(UiKit.Label(card.transform, "LockHint", texts.lotoNeedsLock, 22, ShellArt.Warning, TextAnchor.MiddleLeft, UiKit.BottomLeft, new Vector2(36f, 146f),
+            new Vector2(528f, 24f), bold: true), 16);
+        var watchHint = card.AddComponent<FieldWatch>();
+        watchHint.target = hint.gameObject;
+        watchHint.when = l => l.LockHint;
+        hint.gameObject.SetActive(false);
         card.SetActive(false);
         logic.LOTOPanel = card;
 

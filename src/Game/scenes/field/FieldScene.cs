@@ -279,9 +279,13 @@ public static partial class FieldScene
             col.size = new Vector3(0.26f, 0.42f, 0.02f);
             holder.AddComponent<rotateObject>();
             var model = InspectionArt.GloveModel(holder.transform, name + " Model", kind);
-            var damage = InspectionArt.GloveDefect(model.transform, areaName, look, new Vector3(0f, 0.05f, -0.6f), new Vector3(0f, 0f, -1f));
+            // On the palm, where the damaged texture paints it, so it turns with the glove and hides when the palm faces away.
+            var (at, normal) = InspectionArt.GloveTextureDefectAt;
+            var damage = InspectionArt.GloveDefect(model.transform, areaName, look, at, normal);
+            // Shallow: a deep box would reach through the glove and count a tap on its back.
+            if (damage.GetComponent<BoxCollider>() is { } box) box.size = new Vector3(box.size.X, box.size.Y, 0.01f);
             var tap = damage.AddComponent<GloveDamageTap>();
-            var found = WorldKit.Part("Found", PrimitiveType.Cylinder, damage.transform, new Vector3(0f, 0f, -0.1f), new Vector3(90f, 0f, 0f), new Vector3(1.4f, 0.05f, 1.4f),
+            var found = WorldKit.Part("Found", PrimitiveType.Cylinder, damage.transform, new Vector3(0f, 0f, -0.004f), new Vector3(90f, 0f, 0f), new Vector3(1.6f, 0.002f, 1.6f),
                 ShellArt.SafetyOrange);
             found.SetActive(false);
             tap.foundMarker = found;
@@ -293,10 +297,13 @@ public static partial class FieldScene
 
         logic.Glove00DamageClickAreas = new SceneObject?[1];
         logic.Glove2DamageClickAreas = new SceneObject?[1];
+        logic.GloveClass2DamageClickAreas = new SceneObject?[1];
         (logic.InspectLeatherGloves, logic.Insp_PPE_Gloves00_Material) = Model("InspectLeatherGloves", HandWear.LeatherWork, logic.Glove00DamageClickAreas, "Glove00Damage", DefectLook.Hole);
         (logic.InspectRubberGloves, logic.Insp_PPE_Gloves2_Material) = Model("InspectRubberGloves", HandWear.Rubber00, logic.Glove2DamageClickAreas, "Glove2Damage", DefectLook.Cut);
+        (logic.InspectClass2Gloves, logic.Insp_PPE_GlovesClass2_Material) = Model("InspectClass2Gloves", HandWear.Rubber2, logic.GloveClass2DamageClickAreas, "GloveClass2Damage", DefectLook.Cut);
         logic.Insp_PPE_Gloves00_Textures = new Texture2D?[] { InspectionArt.GloveTexture(HandWear.LeatherWork, null), InspectionArt.GloveTexture(HandWear.LeatherWork, DefectLook.Hole) };
         logic.Insp_PPE_Gloves2_Textures = new Texture2D?[] { InspectionArt.GloveTexture(HandWear.Rubber00, null), InspectionArt.GloveTexture(HandWear.Rubber00, DefectLook.Cut) };
+        logic.Insp_PPE_GlovesClass2_Textures = new Texture2D?[] { InspectionArt.GloveTexture(HandWear.Rubber2, null), InspectionArt.GloveTexture(HandWear.Rubber2, DefectLook.Cut) };
     }
 
     private static void BuildFootsteps(GameLogic logic)

@@ -38,7 +38,7 @@ public sealed class FieldStage : Behaviour
                 if (Chosen is { } u) SiteArt.SetHandle(u, true);
                 if (logic!.sourceSelected == GameLogic.RightSource) pulley?.turnOff();
                 break;
-            case "hazard" when d.detail == "shock at the motor" && logic!.mainCamera != null:
+            case "hazard" when d.detail == GameLogic.HazardShockMotor && logic!.mainCamera != null:
                 // The motor is out of the MCC view; look at it while the worker recoils there.
                 Animate.MoveTo(logic.mainCamera.gameObject, Animate.Hash("position", motorView, "time", 0.6f));
                 Animate.RotateTo(logic.mainCamera.gameObject, Animate.Hash("rotation", motorViewEuler, "time", 0.6f));
