@@ -55,7 +55,8 @@ public sealed class AttemptsScreenTests : AttemptsFixture
         const string timeline = Detail + "/Timeline/Content";
         Assert.Equal(("1.0 s", "PPEBody  ·  option: Cotton shirt", "WRONG"),
             (Get<Text>(timeline + "/Decision1/Time").text, Get<Text>(timeline + "/Decision1/What").text, Get<Text>(timeline + "/Decision1/Mark").text));
-        Assert.Equal("Disconnect  ·  switch: Opened in front", Get<Text>(timeline + "/Decision2/What").text);
+        // A line from before records held ids shows its words as written; a known action id is said in words.
+        Assert.Equal("Disconnect  ·  switched off: Opened in front", Get<Text>(timeline + "/Decision2/What").text);
         Assert.False(Find(Detail + "/Timeline/NoDecisions").activeSelf);
 
         // A shorter timeline next hides the rows it does not need.

@@ -66,6 +66,9 @@ public static class GameSiteBuilder
 
         site.motor = SiteArt.Motor(r, "Motor", "");
         site.motor.root.transform.localPosition = GameSite.MotorAt;
+        // The motor's tap area only marks where the steps put their own buttons: left on, it took
+        // the taps meant for the label and the terminal box behind and below it.
+        NoTaps(site.motor.root);
         site.motorLabels = new SceneObject[unitLabels.Length];
         var plate = site.motor.nameplate;
         for (int i = 0; i < unitLabels.Length; i++)

@@ -71,11 +71,13 @@ internal static class BucketStepObjects
         return cam.transform;
     }
 
-    public static SceneObject Handle(StepKit.Built b, MccUnitArt u, Component target, string method, string name)
+    /// <param name="marked">false for a trap: it answers a tap but is never framed as a target</param>
+    public static SceneObject Handle(StepKit.Built b, MccUnitArt u, Component target, string method, string name, bool marked = true)
     {
         var h = StepKit.BoundsOf(u.handleTarget);
         var size = new Vector3(System.MathF.Max(h.size.X, 0.16f) + 0.04f, System.MathF.Max(h.size.Y, 0.16f) + 0.04f, 0.08f);
-        return StepKit.WorldButton(b.root.transform, name, h.center + new Vector3(0f, 0f, -h.size.Z / 2f - 0.06f), size, target, method, ringEuler: new Vector3(90f, 0f, 0f)).gameObject;
+        return StepKit.WorldButton(b.root.transform, name, h.center + new Vector3(0f, 0f, -h.size.Z / 2f - 0.06f), size, target, method,
+            ring: marked, ringEuler: new Vector3(90f, 0f, 0f)).gameObject;
     }
 
     [StoredObject(StepNames.TestBucket)]

@@ -80,7 +80,8 @@ internal static class OpeningSteps
         }
 
         int unit = 1;
-        bar.powerSwitchButton = BucketStepObjects.Handle(b, site.mcc.units[unit], bar, nameof(SetUpBarricade.PowerSwitch_OnTap), "PowerSwitchButton");
+        // The disconnect is a trap here: it answers a tap, but only what the instruction asks for is framed.
+        bar.powerSwitchButton = BucketStepObjects.Handle(b, site.mcc.units[unit], bar, nameof(SetUpBarricade.PowerSwitch_OnTap), "PowerSwitchButton", marked: false);
         bar.powerSwitchThrowButton = StepKit.PullHandle(b.Canvas, b.texts.hud.pullHint, bar, nameof(SetUpBarricade.ThrowSwitch));
         bar.switchAnimator = site.handleAnimators[unit];
         bar.doorAnimator = site.doorAnimators[unit];
