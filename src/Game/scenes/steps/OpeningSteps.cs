@@ -29,8 +29,11 @@ internal static class OpeningSteps
         b.step.stepStartEvents.AddPersistentListener(check, nameof(CheckMotorNumber.SetupLabel));
         b.step.stepStartEvents.AddPersistentListener(b.root.AddComponent<CameraAim>(), nameof(CameraAim.Aim), GameSiteBuilder.MotorClose);
         var m = StepKit.BoundsOf(site.motor.tapTarget);
+        // Something standing on the floor is marked by a ring round its foot: a frame upright in front of
+        // it read as a gate, and its lower edge sank into the floor.
         var tap = StepKit.WorldButton(b.root.transform, "MotorButton", m.center + new Vector3(0f, 0f, -0.05f), m.size + new Vector3(0.06f, 0.06f, 0.02f),
-            check, nameof(CheckMotorNumber.Motor_OnTap), ringEuler: new Vector3(90f, 0f, 0f));
+            check, nameof(CheckMotorNumber.Motor_OnTap), ringSize: System.MathF.Max(m.size.X, m.size.Z) + 0.5f);
+        tap.pulse!.localPosition = new Vector3(0f, 0.012f - m.center.Y, 0.05f);
         check.motorButton = tap.gameObject;
         StepKit.CameraAt(b, GameSiteBuilder.MotorView);
         StepKit.WorkerAt(b, GameSite.MotorAt + new Vector3(-1.5f, 0f, 0.2f), 90f);
