@@ -72,11 +72,15 @@ internal sealed class TextureCache : IDisposable
         return e.gpu;
     }
 
-    /// <summary>Whether the GPU copy last made of a texture has no pixel below full alpha.</summary>
-    public bool IsOpaque(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.opaque && e.version == tex.version;
+    /// <summary>Whether the GPU copy last made of a texture, still current, has no pixel below full alpha.</summary>
+    public bool IsOpaque(Texture2D tex) => Current(tex) is { opaque: true };
 
-    /// <summary>Whether the GPU copy last made of a texture has only fully clear pixels besides opaque ones (and some of them).</summary>
-    public bool IsCutout(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.cutout;
+    /// <summary>Whether the GPU copy last made of a texture, still current, has only fully clear pixels besides opaque ones (and some of them).</summary>
+    public bool IsCutout(Texture2D tex) => Current(tex) is { cutout: true };
+
+    // Coverage read from pixels painted over since would draw the new picture with the old blending.
+    private Entry? Current(Texture2D tex) =>
+        entries.TryGetValue(tex, out var e) && e.version == tex.version && e.width == tex.width && e.height == tex.height ? e : null;
 
     private static (bool opaque, bool cutout) Coverage(byte[] rgba)
     {
