@@ -105,7 +105,7 @@ public sealed partial class SceneObject : EngineObject
             old.parentTransform.children[i] = t;
         }
         t.children.AddRange(old.children);
-        foreach (var c in t.children) c.parentTransform = t;
+        foreach (var c in t.children) { c.parentTransform = t; c.Invalidate(); }
         components[components.IndexOf(old)] = t;
         transform = t;
     }
