@@ -126,6 +126,7 @@ internal sealed class WorldRenderer : IDisposable
     public bool DrawInto(RL.RenderTexture2D target, bool fresh, bool layers = true)
     {
         bool scene = Collect();
+        (lastView, lastProjection) = (frame.View, frame.Projection);
         var plan = cache.Decide(frame, fresh, layers && scene);
         if (plan.Kind == PictureCache.Kind.Keep) { ReleaseFrame(); return false; }
         if (plan.BuildLayer)
@@ -193,6 +194,18 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private readonly FrameRecord frame = new();
+    private Matrix4x4 lastView, lastProjection;
+
+    /// <summary>Whether the main camera sees from elsewhere than in the last picture drawn into a kept target.</summary>
+    public bool ViewMoving()
+    {
+        var cam = Camera.main;
+        if (cam == null) return false;
+        var t = cam.transform;
+        var view = WorldMath.View(t.position, t.rotation);
+        var projection = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
+        return view != lastView || projection != lastProjection;
+    }
     private readonly PictureCache cache = new();
     private RL.RenderTexture2D stillTarget;
 
