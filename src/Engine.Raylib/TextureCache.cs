@@ -32,6 +32,17 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Pixels the engine textures behind the GPU copies hold on the CPU side.</summary>
+    public long CpuBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var t in entries.Keys) n += t.pixels.LongLength;
+            return n;
+        }
+    }
+
     public RL.Texture2D Get(Texture2D tex) => Get(tex, out _);
 
     /// <summary>The GPU copy, and when its pixels last went up: a later copy under the same id has a greater stamp.</summary>

@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions options;
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
+    internal TextureCache Textures => textures;
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
     private string? pendingScreenshot;
