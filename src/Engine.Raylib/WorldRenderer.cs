@@ -126,7 +126,7 @@ internal sealed class WorldRenderer : IDisposable
     public bool DrawInto(RL.RenderTexture2D target, bool fresh, bool layers = true)
     {
         bool scene = Collect();
-        (lastView, lastProjection) = (frame.View, frame.Projection);
+        (lastView, lastProjection, lastCamera) = (frame.View, frame.Projection, Camera.main);
         var plan = cache.Decide(frame, fresh, layers && scene);
         if (plan.Kind == PictureCache.Kind.Keep) { ReleaseFrame(); return false; }
         if (plan.BuildLayer)
@@ -195,12 +195,14 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly FrameRecord frame = new();
     private Matrix4x4 lastView, lastProjection;
+    private Camera? lastCamera;
 
     /// <summary>Whether the main camera sees from elsewhere than in the last picture drawn into a kept target.</summary>
     public bool ViewMoving()
     {
         var cam = Camera.main;
-        if (cam == null) return false;
+        // A first picture, or one from another camera, has nothing to move from.
+        if (cam == null || !ReferenceEquals(cam, lastCamera)) return false;
         var t = cam.transform;
         var view = WorldMath.View(t.position, t.rotation);
         var projection = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
