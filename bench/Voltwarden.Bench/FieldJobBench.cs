@@ -135,6 +135,26 @@ internal static class FieldJobBench
     }
 
     /// <summary>The field scene in the window, played to the swipe slides at the MCC, then 600 frames measured.</summary>
+    /// <summary>The field job's safe choices played to the win in the window.</summary>
+    public static int RunWholeInWindow()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "vw-bench-fieldrun-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var engine = NewField(data, 1280, 720);
+            FieldDevJump.Add(engine.FindPath("GameLogic")!, 30, 1f);
+            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true, FixedStep = true });
+            var logic = GameLogic.myInstance!;
+            Console.WriteLine("field job, whole run of the safe choices to the win's card in the window (ms)");
+            WindowRun.Measure(engine, host, () => logic.ending == FieldEnding.None || logic.fadetoblackGO!.activeSelf || Animate.Count(logic.lightBlue!.gameObject) > 0,
+                () => { }, () => logic.step.ToString(CultureInfo.InvariantCulture));
+            if (logic.ending != FieldEnding.Win) throw new InvalidOperationException("the bench run did not end in a win: " + logic.ending);
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+        return 0;
+    }
+
     public static int RunWindow()
     {
         string data = Path.Combine(Path.GetTempPath(), "vw-bench-fieldw-" + Environment.ProcessId);

@@ -23,6 +23,28 @@ internal static class GameJobBench
     /// <summary>"game" runs everything; "game window" and "game bare N" are the window children.</summary>
     public static int Dispatch(string[] args) => args.Length > 1 && args[1] == "window" ? RunWindow() : Run();
 
+    /// <summary>A whole scripted run to a safe job in the window.</summary>
+    public static int RunWholeInWindow()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "vw-bench-gamerun-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var engine = NewEngine(data);
+            engine.MakeCurrent();
+            engine.Scenes.LoadScene(SceneNames.Game);
+            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true, FixedStep = true });
+            host.Frame();
+            GameController.instance!.scenarioOverride = 0;
+            var trainee = new Trainee();
+            Console.WriteLine("step job, whole scripted run to a safe job in the window (ms)");
+            WindowRun.Measure(engine, host, () => RunJournal.Ending == null, () => trainee.Act(), () => GameController.instance?.currentStep?.stepName ?? "");
+            if (RunJournal.Ending != "success") throw new InvalidOperationException("the scripted run ended in " + (RunJournal.Ending ?? "nothing"));
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+        return 0;
+    }
+
     public static int Run()
     {
         string data = Path.Combine(Path.GetTempPath(), "vw-bench-game-" + Environment.ProcessId);

@@ -30,7 +30,10 @@ internal static class Program
             case "attempts": return AttemptsBench.Run();
             case "game": return GameJobBench.Dispatch(args);
             case "game-window": return GameJobBench.RunWindow();
+            case "game-run-window": return GameJobBench.RunWholeInWindow();
+            case "memory" when args.Length > 1: return MemoryBench.Run(args[1]);
             case "field": return FieldJobBench.Run(); case "field-window": return FieldJobBench.RunWindow(); case "field-bare": return FieldJobBench.RunBare(args);
+            case "field-run-window": return FieldJobBench.RunWholeInWindow();
             case "figures": return FigureBench.Run();
             case "figures-window": return FigureBench.RunWindow();
             // A scene by name (its VW_* variables honoured), a picture path after it writes the last frame there.

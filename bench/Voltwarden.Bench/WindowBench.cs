@@ -103,7 +103,7 @@ internal static class WindowBench
         var textures = new TextureCache();
         var fonts = new FontSet(engine.Log);
         var pass = new WorldRenderer(engine, textures, fonts);
-        var draws = new List<WorldRenderer.PreparedDraw>();
+        var draws = new List<PreparedDraw>();
         var renderers = WorldSystem.Of(engine).Renderers;
         for (int i = 0; i < renderers.Count; i++)
             if (renderers[i].isVisible && renderers[i] is not TextMesh && pass.TryPrepare(renderers[i], out var d)) draws.Add(d);

@@ -32,6 +32,17 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Pixels the engine textures behind the GPU copies hold on the CPU side.</summary>
+    public long CpuBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var t in entries.Keys) n += t.pixels.LongLength;
+            return n;
+        }
+    }
+
     public RL.Texture2D Get(Texture2D tex) => Get(tex, out _);
 
     /// <summary>The GPU copy, and when its pixels last went up: a later copy under the same id has a greater stamp.</summary>
@@ -72,11 +83,15 @@ internal sealed class TextureCache : IDisposable
         return e.gpu;
     }
 
-    /// <summary>Whether the GPU copy last made of a texture has no pixel below full alpha.</summary>
-    public bool IsOpaque(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.opaque && e.version == tex.version;
+    /// <summary>Whether the GPU copy last made of a texture, still current, has no pixel below full alpha.</summary>
+    public bool IsOpaque(Texture2D tex) => Current(tex) is { opaque: true };
 
-    /// <summary>Whether the GPU copy last made of a texture has only fully clear pixels besides opaque ones (and some of them).</summary>
-    public bool IsCutout(Texture2D tex) => entries.TryGetValue(tex, out var e) && e.cutout;
+    /// <summary>Whether the GPU copy last made of a texture, still current, has only fully clear pixels besides opaque ones (and some of them).</summary>
+    public bool IsCutout(Texture2D tex) => Current(tex) is { cutout: true };
+
+    // Coverage read from pixels painted over since would draw the new picture with the old blending.
+    private Entry? Current(Texture2D tex) =>
+        entries.TryGetValue(tex, out var e) && e.version == tex.version && e.width == tex.width && e.height == tex.height ? e : null;
 
     private static (bool opaque, bool cutout) Coverage(byte[] rgba)
     {

@@ -19,11 +19,20 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions options;
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
+    internal TextureCache Textures => textures;
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
     private string? pendingScreenshot;
     private readonly float renderScale;
-    private RL.RenderTexture2D sceneTarget;
+    private RL.RenderTexture2D sceneTarget, movingTarget, shown;
+    // Which target the last 3D picture went into: the other one holds an older picture.
+    private bool drewMoving;
+    /// <summary>
+    /// While the view moves every pixel is lit afresh each frame, and an eye following the motion
+    /// does not see the detail: the 3D pass then draws at this share of the render scale, and at
+    /// full scale again once the view rests.
+    /// </summary>
+    internal const float MovingScale = 0.5f;
     private bool disposed;
     private readonly X11ButtonEvents? buttonEvents;
     private readonly List<(int Button, bool Down)> buttonEdges = new();
@@ -166,20 +175,25 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     private bool DrawSceneKept()
     {
-        int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * renderScale));
-        int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * renderScale));
-        bool fresh = RenderTargets.Fit(ref sceneTarget, w, h);
-        if (sceneTarget.Id == 0) return false;
+        bool moving = world.ViewMoving();
+        float scale = moving ? renderScale * MovingScale : renderScale;
+        ref var target = ref moving ? ref movingTarget : ref sceneTarget;
+        int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * scale));
+        int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * scale));
+        bool fresh = RenderTargets.Fit(ref target, w, h);
+        if (target.Id == 0) return false;
         // At full size the copy lands pixel on pixel; a smaller picture is smoothed on the way up.
-        if (fresh) RL.Raylib.SetTextureFilter(sceneTarget.Texture, renderScale < 1f ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
-        world.DrawInto(sceneTarget, fresh || options.DrawAll, !options.DrawAll);
+        if (fresh) RL.Raylib.SetTextureFilter(target.Texture, scale < 1f ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
+        world.DrawInto(target, fresh || options.DrawAll || moving != drewMoving, !options.DrawAll);
+        drewMoving = moving;
+        shown = target;
         return true;
     }
 
     private void PresentScene()
     {
-        var tex = sceneTarget.Texture;
-        if (tex.Width == RL.Raylib.GetRenderWidth() && tex.Height == RL.Raylib.GetRenderHeight()) { RenderTargets.ToWindow(sceneTarget); return; }
+        var tex = shown.Texture;
+        if (tex.Width == RL.Raylib.GetRenderWidth() && tex.Height == RL.Raylib.GetRenderHeight()) { RenderTargets.ToWindow(shown); return; }
         // A copy, not a blend: the picture's own alpha is what its blended layers left, as the window's would be.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableColorBlend();
@@ -306,6 +320,7 @@ public sealed class WindowHost : IDisposable
         buttonEvents?.Dispose();
         if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
         if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
+        if (movingTarget.Id != 0) RL.Raylib.UnloadRenderTexture(movingTarget);
         world.Dispose();
         ui.Dispose();
         textures.Dispose();

@@ -20,9 +20,8 @@ internal sealed class WorldRenderer : IDisposable
     private RL.Material material;
     private readonly SurfaceGrids grids;
     private readonly RL.Texture2D white, soft;
-    private readonly LightingShader.PointLight[] lights = new LightingShader.PointLight[LightingShader.MaxLights];
     // Raylib's cylinder stands on y = 0; ours is centred, two units tall.
-    private static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0, -1f, 0);
+    internal static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0, -1f, 0);
     // Render textures hold their rows bottom-up: sample them flipped.
     private static readonly Vector4 FlipV = new(1f, -1f, 0f, 1f);
 
@@ -68,7 +67,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     // A unit quad in the xy plane facing our -z (raylib +z before mirroring), as sprites and text need.
-    private static unsafe RL.Mesh MakeQuad()
+    internal static unsafe RL.Mesh MakeQuad()
     {
         var m = new RL.Mesh { VertexCount = 4, TriangleCount = 2 };
         m.Vertices = (float*)RL.Raylib.MemAlloc(4 * 3 * sizeof(float));
@@ -103,7 +102,7 @@ internal sealed class WorldRenderer : IDisposable
             if (renderers[i] is TextMesh tm && tm.isVisible && !string.IsNullOrEmpty(tm.text)) { texts.Prepare(tm); textMeshes.Add(tm); }
     }
 
-    /// <summary>The 3D pass into whatever is bound (the window, or a target the caller set).</summary>
+    /// <summary>The 3D pass into whatever is bound (the window, or a target the caller set); the kept target's record is left alone.</summary>
     public void Draw()
     {
         Render(Collect(), false);
@@ -115,18 +114,28 @@ internal sealed class WorldRenderer : IDisposable
     /// differs from the last one drawn there (a fresh target always is): a still view then costs
     /// one copy instead of lighting every pixel again. True when it drew.
     /// </summary>
+    /// <remarks>
+    /// The kept picture and the still layer are right only while these hold:
+    /// 1. every input of a draw's pixels is in <see cref="PreparedDraw"/> (or <see cref="TextDraw"/>,
+    ///    or the frame's camera, lights and background) and is compared by its Same;
+    /// 2. a renderer's bounds cover every pixel drawn for it (the changed box is made from them);
+    /// 3. every frame recorded between two calls for one target is itself a call for that target
+    ///    (the record says what the target holds);
+    /// 4. a change to a mesh's or texture's content shows in the draw: a new id, or a new stamp.
+    /// </remarks>
     public bool DrawInto(RL.RenderTexture2D target, bool fresh, bool layers = true)
     {
         bool scene = Collect();
-        bool sameView = !fresh && signature.SameView(this, scene);
-        bool same = sameView && signature.SameDraws(this);
-        // Text and particles are not tracked one by one: a change in them redraws the whole picture.
-        bool sameOverlays = sameView && signature.SameOverlays(this);
-        signature.Keep(this, scene);
-        if (same) { ReleaseFrame(); return false; }
-        bool rebuilt = false;
-        bool layered = scene && layers && UseStillLayer(target, sameView, out rebuilt);
-        if (!layered)
+        (lastView, lastProjection, lastCamera) = (frame.View, frame.Projection, Camera.main);
+        var plan = cache.Decide(frame, fresh, layers && scene);
+        if (plan.Kind == PictureCache.Kind.Keep) { ReleaseFrame(); return false; }
+        if (plan.BuildLayer)
+        {
+            RenderTargets.Fit(ref stillTarget, target.Texture.Width, target.Texture.Height);
+            if (stillTarget.Id == 0) { cache.DropLayer(); plan = plan with { Kind = PictureCache.Kind.Whole }; }
+            else BuildStillLayer();
+        }
+        if (plan.Kind == PictureCache.Kind.Whole)
         {
             RL.Raylib.BeginTextureMode(target);
             Render(scene, false);
@@ -136,8 +145,7 @@ internal sealed class WorldRenderer : IDisposable
         }
         // The target still holds the last picture: only where something not in the layer changed,
         // moved or left is it set back to the layer and drawn again.
-        var box = rebuilt || !sameOverlays ? Everywhere : ChangedBox();
-        var (x, y, w, h) = ToPixels(box, target.Texture.Width, target.Texture.Height);
+        var (x, y, w, h) = ToPixels(plan.Box, target.Texture.Width, target.Texture.Height);
         if (w > 0 && h > 0)
         {
             RenderTargets.Copy(stillTarget, target, true, x, y, w, h);
@@ -150,25 +158,6 @@ internal sealed class WorldRenderer : IDisposable
         }
         ReleaseFrame();
         return true;
-    }
-
-    /// <summary>A box in normalised device coordinates (x0, y0, x1, y1); empty when x1 &lt; x0.</summary>
-    private static readonly Vector4 Everywhere = new(-1f, -1f, 1f, 1f), Nowhere = new(1f, 1f, -1f, -1f);
-
-    private static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
-
-    /// <summary>Where the draws outside the layer that changed this frame are and were, and where those no longer drawn were.</summary>
-    private Vector4 ChangedBox()
-    {
-        var box = Nowhere;
-        for (int k = 0; k < drawCount; k++)
-        {
-            var t = issuedTracks[k];
-            if (!layerDraw[k] && t.Steady == 0) box = Union(box, Union(t.Box, t.PreviousBox));
-        }
-        foreach (var t in tracks.Values)
-            if (t.Seen == frameNumber - 1 && !t.InLayer) box = Union(box, t.Box);
-        return box;
     }
 
     /// <summary>A box's pixels in the target (GL's bottom-left origin), widened by a pixel for edges that fall between pixel centres.</summary>
@@ -185,131 +174,52 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Where a world box lands on screen, as a box in normalised device coordinates; everywhere when part of it is behind the eye.</summary>
     internal static Vector4 ScreenBox(Bounds b, in Matrix4x4 viewProjection)
     {
-        var box = Nowhere;
+        var box = PictureCache.Nowhere;
         var c = b.center;
         var e = b.extents;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3(c.X + ((i & 1) != 0 ? e.X : -e.X), c.Y + ((i & 2) != 0 ? e.Y : -e.Y), c.Z + ((i & 4) != 0 ? e.Z : -e.Z));
             var p = Vector4.Transform(new Vector4(WorldMath.ToRaylib(corner), 1f), viewProjection);
-            if (p.W <= 1e-4f) return Everywhere;
-            box = Union(box, new Vector4(p.X / p.W, p.Y / p.W, p.X / p.W, p.Y / p.W));
+            if (p.W <= 1e-4f) return PictureCache.Everywhere;
+            box = PictureCache.Union(box, new Vector4(p.X / p.W, p.Y / p.W, p.X / p.W, p.Y / p.W));
         }
         return box;
     }
 
     private void ReleaseFrame()
     {
-        Array.Clear(drawn, 0, drawCount);
-        Array.Clear(issuedBy, 0, drawCount);
+        Array.Clear(drawn, 0, frame.DrawCount);
+        frame.Clear();
     }
 
-    /// <summary>Opaque draws unchanged for this many frames go into the still layer.</summary>
-    internal const int StillFrames = 30;
-    /// <summary>Frames between two rebuilds of the still layer that only add to it.</summary>
-    private const int GrowEvery = 60;
+    private readonly FrameRecord frame = new();
+    private Matrix4x4 lastView, lastProjection;
+    private Camera? lastCamera;
 
-    /// <summary>One renderer's draw as last seen: how many frames in a row it came out the same, and whether the still layer holds it.</summary>
-    private sealed class Track
+    /// <summary>Whether the main camera sees from elsewhere than in the last picture drawn into a kept target.</summary>
+    public bool ViewMoving()
     {
-        public PreparedDraw Last;
-        /// <summary>Where it lands on screen this frame and where it did the frame before.</summary>
-        public Vector4 Box, PreviousBox;
-        public int Steady;
-        public long Seen = -1;
-        public bool InLayer;
+        var cam = Camera.main;
+        // A first picture, or one from another camera, has nothing to move from.
+        if (cam == null || !ReferenceEquals(cam, lastCamera)) return false;
+        var t = cam.transform;
+        var view = WorldMath.View(t.position, t.rotation);
+        var projection = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
+        return view != lastView || projection != lastProjection;
     }
-
-    private readonly Dictionary<Renderer, Track> tracks = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Renderer> goneTracks = new();
-    private Renderer[] issuedBy = new Renderer[256];
-    private Track[] issuedTracks = new Track[256];
-    private bool[] layerDraw = new bool[256];
+    private readonly PictureCache cache = new();
     private RL.RenderTexture2D stillTarget;
-    private bool stillValid;
-    private int stillCount;
-    private long frameNumber, stillBuilt = long.MinValue / 2;
-
-    /// <summary>
-    /// Whether this frame starts from the still layer (opaque draws that have not changed for a
-    /// while, drawn once with their depth): only what moves is drawn on it. The layer is drawn
-    /// again when the view or lights change, when one of its draws changes or leaves, and (now and
-    /// then) to take in draws that have come to rest.
-    /// </summary>
-    private bool UseStillLayer(RL.RenderTexture2D target, bool sameView, out bool rebuilt)
-    {
-        rebuilt = false;
-        // While the view moves every draw lands somewhere new: drawn whole, the layer taken again once it rests.
-        if (!sameView) { DropStillLayer(); return false; }
-        int members = 0, resting = 0;
-        bool broken = !stillValid;
-        for (int k = 0; k < drawCount; k++)
-        {
-            var t = issuedTracks[k];
-            if (t.InLayer) { members++; if (t.Steady == 0) broken = true; }
-            else if (Still(issued[k], t)) resting++;
-        }
-        // A member out of sight or gone leaves its picture in the layer.
-        if (members != stillCount) broken = true;
-        if (broken || (resting > 0 && frameNumber - stillBuilt >= GrowEvery))
-        {
-            DropStillLayer();
-            if (members + resting == 0) return false;
-            RenderTargets.Fit(ref stillTarget, target.Texture.Width, target.Texture.Height);
-            if (stillTarget.Id == 0) return false;
-            BuildStillLayer();
-            rebuilt = true;
-        }
-        for (int k = 0; k < drawCount; k++) layerDraw[k] = issuedTracks[k].InLayer;
-        return stillCount > 0;
-    }
-
-    private void DropStillLayer()
-    {
-        if (stillCount > 0) foreach (var t in tracks.Values) t.InLayer = false;
-        stillCount = 0;
-        stillValid = false;
-    }
-
-    private static bool Still(in PreparedDraw d, Track t) => d.Opaque && t.Steady >= StillFrames;
 
     private void BuildStillLayer()
     {
-        for (int k = 0; k < drawCount; k++)
-            if (Still(issued[k], issuedTracks[k])) { issuedTracks[k].InLayer = true; stillCount++; }
-        stillBuilt = frameNumber;
-        stillValid = true;
         RL.Raylib.BeginTextureMode(stillTarget);
-        RL.Raylib.ClearBackground(background);
+        RL.Raylib.ClearBackground(frame.Background);
         StartScene();
-        for (int k = 0; k < drawCount; k++)
-            if (issuedTracks[k].InLayer) IssueLogged(k);
+        for (int k = 0; k < frame.DrawCount; k++)
+            if (cache.InLayer(k)) IssueLogged(k);
         EndScene();
         RL.Raylib.EndTextureMode();
-    }
-
-    /// <summary>Each issued draw's track brought up to this frame; tracks of renderers no longer drawn are let go after a while.</summary>
-    private void UpdateTracks()
-    {
-        frameNumber++;
-        var viewProjection = view * projection;
-        for (int k = 0; k < drawCount; k++)
-        {
-            var r = issuedBy[k];
-            if (!tracks.TryGetValue(r, out var t)) tracks[r] = t = new Track();
-            var box = ScreenBox(r.bounds, viewProjection);
-            bool seenBefore = t.Seen == frameNumber - 1;
-            t.PreviousBox = seenBefore ? t.Box : box;
-            t.Box = box;
-            t.Steady = seenBefore && FrameSignature.Same(t.Last, issued[k]) ? t.Steady + 1 : 0;
-            t.Last = issued[k];
-            t.Seen = frameNumber;
-            issuedTracks[k] = t;
-        }
-        if (frameNumber % 120 != 0) return;
-        goneTracks.Clear();
-        foreach (var kv in tracks) if (frameNumber - kv.Value.Seen > 120 && !kv.Value.InLayer) goneTracks.Add(kv.Key);
-        foreach (var r in goneTracks) tracks.Remove(r);
     }
 
     /// <summary>
@@ -318,16 +228,16 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     private bool Collect()
     {
-        drawCount = 0;
-        textCount = 0;
+        frame.Clear();
         if (!CollectCamera()) return false;
+        frame.Scene = true;
         var world = WorldSystem.Of(engine);
         var camT = Camera.main!.transform;
         // Indexing, not foreach: the lists are read through interfaces, whose enumerators would be boxed every frame.
         var renderers = world.Renderers;
         var ahead = camT.forward;
         Span<Vector4> frustum = stackalloc Vector4[6];
-        WorldMath.FrustumPlanes(view, projection, frustum);
+        WorldMath.FrustumPlanes(frame.View, frame.Projection, frustum);
         int n = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -341,8 +251,7 @@ internal sealed class WorldRenderer : IDisposable
                 if (!TryPrepare(r, out var d)) continue;
                 if (n == frameDraws.Length)
                 {
-                    Array.Resize(ref frameDraws, n * 2); Array.Resize(ref order, n * 2); Array.Resize(ref drawn, n * 2); Array.Resize(ref issued, n * 2);
-                    Array.Resize(ref issuedBy, n * 2); Array.Resize(ref issuedTracks, n * 2); Array.Resize(ref layerDraw, n * 2);
+                    Array.Resize(ref frameDraws, n * 2); Array.Resize(ref order, n * 2); Array.Resize(ref drawn, n * 2);
                 }
                 frameDraws[n] = d;
                 drawn[n] = r;
@@ -355,23 +264,24 @@ internal sealed class WorldRenderer : IDisposable
             catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{r.transform.Path}' failed"); }
         }
         Array.Sort(order, 0, n);
-        for (int k = 0; k < n; k++) { issued[k] = frameDraws[order[k].Index]; issuedBy[k] = drawn[order[k].Index]; }
-        drawCount = n;
-        UpdateTracks();
+        var viewProjection = frame.View * frame.Projection;
+        for (int k = 0; k < n; k++)
+        {
+            var r = drawn[order[k].Index];
+            frame.AddDraw(frameDraws[order[k].Index], r, ScreenBox(r.bounds, viewProjection));
+        }
         foreach (var tm in textMeshes)
         {
             try
             {
                 if (!TryPrepareText(tm, out var t)) continue;
-                if (textCount == textDraws.Length) Array.Resize(ref textDraws, textCount * 2);
-                textDraws[textCount++] = t;
+                frame.AddText(t);
             }
             catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{tm.transform.Path}' failed"); }
         }
-        particlesShown = false;
         var systems = world.ParticleSystems;
         for (int k = 0; k < systems.Count; k++)
-            if (systems[k].isActiveAndEnabled && systems[k].particleCount > 0) particlesShown = true;
+            if (systems[k].isActiveAndEnabled && systems[k].particleCount > 0) frame.Particles = true;
         return true;
     }
 
@@ -380,14 +290,14 @@ internal sealed class WorldRenderer : IDisposable
     {
         engine.MakeCurrent();
         var cam = Camera.main;
-        background = cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255);
+        frame.Background = cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255);
         if (cam == null) return false;
         var camT = cam.transform;
         eye = camT.position;
         // Pixels a unit spans one metre ahead: what the round meshes' detail is chosen by.
         pixelsAtOneMetre = RL.Raylib.GetRenderHeight() * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
-        view = WorldMath.View(camT.position, camT.rotation);
-        projection = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
+        frame.View = WorldMath.View(camT.position, camT.rotation);
+        frame.Projection = WorldMath.Projection(cam.fieldOfView, cam.aspect, MathF.Max(cam.nearClipPlane, 0.001f), cam.farClipPlane);
         SetLights(WorldSystem.Of(engine), camT.position);
         return true;
     }
@@ -396,7 +306,7 @@ internal sealed class WorldRenderer : IDisposable
     internal bool BeginScene()
     {
         bool scene = CollectCamera();
-        RL.Raylib.ClearBackground(background);
+        RL.Raylib.ClearBackground(frame.Background);
         if (scene) StartScene();
         return scene;
     }
@@ -404,26 +314,26 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Draw what <see cref="Collect"/> gathered; on the still layer (already in the target) only the draws it lacks.</summary>
     private void Render(bool scene, bool layered)
     {
-        if (!layered) RL.Raylib.ClearBackground(background);
+        if (!layered) RL.Raylib.ClearBackground(frame.Background);
         if (scene) StartScene();
         WarmNextProgram(scene);
         if (!scene) return;
-        for (int k = 0; k < drawCount; k++)
-            if (!layered || !layerDraw[k]) IssueLogged(k);
+        for (int k = 0; k < frame.DrawCount; k++)
+            if (!layered || !cache.InLayer(k)) IssueLogged(k);
         // Glyph edges are translucent: after the solid scene, without writing depth.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
-        for (int k = 0; k < textCount; k++) IssueText(textDraws[k]);
+        for (int k = 0; k < frame.TextCount; k++) IssueText(frame.Texts[k]);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
-        if (particlesShown) DrawParticles(WorldSystem.Of(engine), Camera.main!.transform);
+        if (frame.Particles) DrawParticles(WorldSystem.Of(engine), Camera.main!.transform);
         EndScene();
     }
 
     private void IssueLogged(int k)
     {
-        try { Issue(issued[k]); }
-        catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{issuedBy[k].transform.Path}' failed"); }
+        try { Issue(frame.Draws[k]); }
+        catch (Exception e) when (e is not OutOfMemoryException) { engine.Log.Exception(e, $"Drawing '{((Renderer)frame.Owners[k]).transform.Path}' failed"); }
     }
 
     /// <summary>The frame's lights (as bits) that can reach a world box.</summary>
@@ -432,28 +342,17 @@ internal sealed class WorldRenderer : IDisposable
         var centre = WorldMath.ToRaylib(b.center);
         float radius = b.extents.Length();
         uint mask = 0;
-        for (int i = 0; i < lightCount; i++)
-            if (LightingShader.Reaches(lights[i], centre, radius)) mask |= 1u << i;
+        for (int i = 0; i < frame.LightCount; i++)
+            if (LightingShader.Reaches(frame.Lights[i], centre, radius)) mask |= 1u << i;
         return mask;
     }
 
-    private int lightCount;
     private Vector3 eye;
-    private Matrix4x4 view, projection;
-    private Vector3 ambient, dirDirection, dirColor;
-    private RL.Color background;
-    private bool particlesShown;
     private float pixelsAtOneMetre = 1000f;
     private int warmed;
     private PreparedDraw[] frameDraws = new PreparedDraw[256];
     private DrawOrder[] order = new DrawOrder[256];
     private Renderer[] drawn = new Renderer[256];
-    // This frame's draws in issue order, and its text meshes.
-    private PreparedDraw[] issued = new PreparedDraw[256];
-    private int drawCount;
-    private TextDraw[] textDraws = new TextDraw[32];
-    private int textCount;
-    private readonly FrameSignature signature = new();
 
     /// <summary>Where a draw falls in the frame: by distance ahead of the camera, then by scene order.</summary>
     private readonly record struct DrawOrder(float Depth, int Index) : IComparable<DrawOrder>
@@ -496,10 +395,10 @@ internal sealed class WorldRenderer : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
         RL.Rlgl.PushMatrix();
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Projection));
         RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
         RL.Rlgl.LoadIdentity();
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
         RL.Rlgl.EnableDepthTest();
     }
 
@@ -519,6 +418,7 @@ internal sealed class WorldRenderer : IDisposable
         bool haveDir = false;
         int n = 0;
         var all = world.Lights;
+        var lights = frame.Lights;
         for (int i = 0; i < all.Count; i++)
         {
             var l = all[i];
@@ -546,15 +446,10 @@ internal sealed class WorldRenderer : IDisposable
             for (int j = i; j > spots; j--) lights[j] = lights[j - 1];
             lights[spots++] = spot;
         }
-        lightCount = n;
-        (ambient, dirDirection, this.dirColor) = (Rgb(world.ambientLight), dirDir, dirColor);
-        shader.SetFrame(WorldMath.ToRaylib(camPos), ambient, dirDir, dirColor, lights.AsSpan(0, n));
+        frame.LightCount = n;
+        (frame.Ambient, frame.DirDirection, frame.DirColor) = (Rgb(world.ambientLight), dirDir, dirColor);
+        shader.SetFrame(WorldMath.ToRaylib(camPos), frame.Ambient, dirDir, dirColor, lights.AsSpan(0, n));
     }
-
-    /// <summary>One mesh draw as the pass issues it.</summary>
-    internal readonly record struct PreparedDraw(RL.Mesh Mesh, RL.Texture2D Texture, RL.Color Color, ShadingPath Path, bool Textured,
-        Vector3 Emission, float Smoothness, Vector4 Uv, Matrix4x4 Model, bool TwoSided, bool Translucent, bool Opaque, uint Lights, float AlphaCut,
-        long Stamp = 0);
 
     /// <summary>What drawing a renderer takes; false for one with nothing to draw.</summary>
     internal bool TryPrepare(Renderer r, out PreparedDraw draw)
@@ -659,9 +554,6 @@ internal sealed class WorldRenderer : IDisposable
         shader.SetSurface(path, textured, lights, emission, smoothness, uv, alphaCut);
     }
 
-    /// <summary>One text mesh as the pass issues it.</summary>
-    private readonly record struct TextDraw(TextMeshCache.Entry Entry, RL.Color Color, ShadingPath Path, Vector3 Emission, float Smoothness, Matrix4x4 Model);
-
     private bool TryPrepareText(TextMesh tm, out TextDraw draw)
     {
         draw = default;
@@ -687,78 +579,6 @@ internal sealed class WorldRenderer : IDisposable
         RL.Rlgl.DisableBackfaceCulling();
         RL.Raylib.DrawMesh(quad, material, t.Model);
         RL.Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>
-    /// What the last picture drawn into the kept target was made of: its draws, text meshes,
-    /// camera, lights and background. Particles move every frame, so a frame with any is never the same.
-    /// </summary>
-    private sealed class FrameSignature
-    {
-        private PreparedDraw[] draws = new PreparedDraw[256];
-        private TextDraw[] texts = new TextDraw[32];
-        private LightingShader.PointLight[] lights = new LightingShader.PointLight[LightingShader.MaxLights];
-        private int drawCount, textCount, lightCount;
-        private bool scene, particles, kept;
-        private Matrix4x4 view, projection;
-        private Vector3 ambient, dirDirection, dirColor;
-        private RL.Color background;
-
-        /// <summary>Camera, lights and background as last kept.</summary>
-        public bool SameView(WorldRenderer w, bool scene)
-        {
-            if (!kept || scene != this.scene || !Same(background, w.background)) return false;
-            if (!scene) return true;
-            if (lightCount != w.lightCount) return false;
-            if (view != w.view || projection != w.projection || ambient != w.ambient || dirDirection != w.dirDirection || dirColor != w.dirColor) return false;
-            for (int i = 0; i < lightCount; i++) if (!lights[i].Equals(w.lights[i])) return false;
-            return true;
-        }
-
-        /// <summary>The text meshes as last kept, and no particles then or now.</summary>
-        public bool SameOverlays(WorldRenderer w)
-        {
-            if (!kept || !scene) return false;
-            if (particles || w.particlesShown || textCount != w.textCount) return false;
-            for (int i = 0; i < textCount; i++)
-            {
-                ref readonly var a = ref texts[i];
-                ref readonly var b = ref w.textDraws[i];
-                if (!ReferenceEquals(a.Entry, b.Entry) || !Same(a.Color, b.Color) || a.Path != b.Path || a.Emission != b.Emission || a.Smoothness != b.Smoothness || a.Model != b.Model) return false;
-            }
-            return true;
-        }
-
-        /// <summary>The draws, text meshes and particles as last kept (the view compared already).</summary>
-        public bool SameDraws(WorldRenderer w)
-        {
-            if (!scene) return true;
-            if (drawCount != w.drawCount) return false;
-            for (int i = 0; i < drawCount; i++) if (!Same(draws[i], w.issued[i])) return false;
-            return SameOverlays(w);
-        }
-
-        public void Keep(WorldRenderer w, bool scene)
-        {
-            kept = true;
-            this.scene = scene;
-            background = w.background;
-            particles = w.particlesShown;
-            (view, projection, ambient, dirDirection, dirColor) = (w.view, w.projection, w.ambient, w.dirDirection, w.dirColor);
-            if (draws.Length < w.drawCount) draws = new PreparedDraw[w.issued.Length];
-            if (texts.Length < w.textCount) texts = new TextDraw[w.textDraws.Length];
-            Array.Copy(w.issued, draws, drawCount = scene ? w.drawCount : 0);
-            Array.Copy(w.textDraws, texts, textCount = scene ? w.textCount : 0);
-            Array.Copy(w.lights, lights, lightCount = scene ? w.lightCount : 0);
-        }
-
-        private static bool Same(RL.Color a, RL.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
-
-        public static unsafe bool Same(in PreparedDraw a, in PreparedDraw b) =>
-            a.Mesh.VaoId == b.Mesh.VaoId && a.Mesh.Vertices == b.Mesh.Vertices && a.Mesh.VertexCount == b.Mesh.VertexCount
-            && a.Texture.Id == b.Texture.Id && a.Stamp == b.Stamp && Same(a.Color, b.Color) && a.Path == b.Path && a.Textured == b.Textured
-            && a.Emission == b.Emission && a.Smoothness == b.Smoothness && a.Uv == b.Uv && a.Model == b.Model
-            && a.TwoSided == b.TwoSided && a.Translucent == b.Translucent && a.Opaque == b.Opaque && a.Lights == b.Lights && a.AlphaCut == b.AlphaCut;
     }
 
     private void DrawParticles(WorldSystem world, Transform camT)

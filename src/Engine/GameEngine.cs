@@ -530,7 +530,27 @@ public sealed partial class GameEngine : IDisposable
         return null;
     }
 
-    internal List<SceneObject> FindAllWithTag(string tag) => AllObjects(false).Where(o => o.tag == tag).ToList();
+    /// <summary>Active objects with the tag, in scene order. Scripts ask every frame, often for a tag no object has: that answer allocates nothing.</summary>
+    internal SceneObject[] FindAllWithTag(string tag)
+    {
+        tagRoots.Clear();
+        Scenes.CollectRoots(tagRoots);
+        foreach (var r in tagRoots) CollectTagged(r, tag, tagged);
+        var found = tagged.Count == 0 ? Array.Empty<SceneObject>() : tagged.ToArray();
+        tagged.Clear();
+        tagRoots.Clear();
+        return found;
+    }
+
+    private readonly List<Transform> tagRoots = new();
+    private readonly List<SceneObject> tagged = new();
+
+    private static void CollectTagged(Transform t, string tag, List<SceneObject> into)
+    {
+        var o = t.sceneObject;
+        if (!o.destroyed && o.activeInHierarchy && o.tag == tag) into.Add(o);
+        foreach (var c in t.children) CollectTagged(c, tag, into);
+    }
 
     /// <summary>Find by path including inactive objects (tests and hosts address objects this way).</summary>
     public SceneObject? FindPath(string path)

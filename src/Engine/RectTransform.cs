@@ -26,18 +26,33 @@ public class RectTransform : Transform
 {
     private Vector2 anchoredPos;
     private float z;
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 sizeDelta = new(100f, 100f);
+    private Vector2 min = new(0.5f, 0.5f), max = new(0.5f, 0.5f), pivotAt = new(0.5f, 0.5f), size = new(100f, 100f);
+    private Rect rectKept;
+    private bool rectDirty = true;
 
-    public Vector2 anchoredPosition { get => anchoredPos; set => anchoredPos = value; }
+    public Vector2 anchorMin { get => min; set => Set(ref min, value); }
+    public Vector2 anchorMax { get => max; set => Set(ref max, value); }
+    public Vector2 pivot { get => pivotAt; set => Set(ref pivotAt, value); }
+    public Vector2 sizeDelta { get => size; set => Set(ref size, value); }
+
+    public Vector2 anchoredPosition { get => anchoredPos; set => Set(ref anchoredPos, value); }
 
     public Vector3 anchoredPosition3D
     {
         get => new(anchoredPos.X, anchoredPos.Y, z);
-        set { anchoredPos = new Vector2(value.X, value.Y); z = value.Z; }
+        set { Set(ref anchoredPos, new Vector2(value.X, value.Y)); if (z != value.Z) { z = value.Z; Invalidate(); } }
     }
+
+    // Every rectangle and pose below follows from these: a change reaches them all.
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        Invalidate();
+    }
+
+    private protected override bool LayoutDirty() => rectDirty;
+    private protected override void InvalidateLayout() => rectDirty = true;
 
     private Rect ParentRect => parentTransform is RectTransform prt ? prt.rect : new Rect(0, 0, 0, 0);
 
@@ -52,7 +67,7 @@ public class RectTransform : Transform
     public override Vector3 localPosition
     {
         get { var r = AnchorReference() + anchoredPos; return new Vector3(r.X, r.Y, z); }
-        set { anchoredPos = new Vector2(value.X, value.Y) - AnchorReference(); z = value.Z; }
+        set { anchoredPosition3D = new Vector3(new Vector2(value.X, value.Y) - AnchorReference(), value.Z); }
     }
 
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
@@ -60,9 +75,12 @@ public class RectTransform : Transform
     {
         get
         {
+            if (!rectDirty) return rectKept;
             var ps = ParentRect.size;
-            var size = ps * (anchorMax - anchorMin) + sizeDelta;
-            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+            var s = ps * (max - min) + size;
+            rectKept = new Rect(-pivotAt.X * s.X, -pivotAt.Y * s.Y, s.X, s.Y);
+            rectDirty = false;
+            return rectKept;
         }
     }
 
@@ -76,19 +94,19 @@ public class RectTransform : Transform
     public Vector2 offsetMin
     {
         get => anchoredPos - sizeDelta * pivot;
-        set { var d = value - offsetMin; sizeDelta -= d; anchoredPos += d * (Vector2.One - pivot); }
+        set { var d = value - offsetMin; sizeDelta -= d; anchoredPosition += d * (Vector2.One - pivot); }
     }
 
     public Vector2 offsetMax
     {
         get => anchoredPos + sizeDelta * (Vector2.One - pivot);
-        set { var d = value - offsetMax; sizeDelta += d; anchoredPos += d * pivot; }
+        set { var d = value - offsetMax; sizeDelta += d; anchoredPosition += d * pivot; }
     }
 
     /// <summary>Fill the parent's rectangle.</summary>
     public void Stretch()
     {
-        anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = Vector2.Zero; anchoredPos = Vector2.Zero;
+        anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = Vector2.Zero; anchoredPosition = Vector2.Zero;
     }
 
     /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -105,6 +123,7 @@ public class RectTransform : Transform
 
     internal void CopyRectFrom(RectTransform o)
     {
-        anchoredPos = o.anchoredPos; z = o.z; anchorMin = o.anchorMin; anchorMax = o.anchorMax; pivot = o.pivot; sizeDelta = o.sizeDelta;
+        anchoredPos = o.anchoredPos; z = o.z; min = o.min; max = o.max; pivotAt = o.pivotAt; size = o.size;
+        Invalidate();
     }
 }

@@ -105,7 +105,7 @@ public sealed partial class SceneObject : EngineObject
             old.parentTransform.children[i] = t;
         }
         t.children.AddRange(old.children);
-        foreach (var c in t.children) c.parentTransform = t;
+        foreach (var c in t.children) { c.parentTransform = t; c.Invalidate(); }
         components[components.IndexOf(old)] = t;
         transform = t;
     }
@@ -208,7 +208,7 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>The first active object with this name, or a path "a/b/c" from a root.</summary>
     public static SceneObject? Find(string nameOrPath) => GameEngine.Require().FindByName(nameOrPath);
     public static SceneObject? FindWithTag(string tag) => GameEngine.Require().FindWithTag(tag);
-    public static SceneObject[] FindGameObjectsWithTag(string tag) => GameEngine.Require().FindAllWithTag(tag).ToArray();
+    public static SceneObject[] FindGameObjectsWithTag(string tag) => GameEngine.Require().FindAllWithTag(tag);
 
 }
 

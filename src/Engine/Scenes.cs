@@ -300,6 +300,13 @@ public sealed class SceneRegistry
     }
 
     /// <summary>Roots of every loaded scene, persistent last, in scene order.</summary>
+    /// <summary>The roots of every loaded scene, then the persistent ones, read in place: for walks that change nothing.</summary>
+    internal void CollectRoots(List<Transform> into)
+    {
+        foreach (var s in loaded) into.AddRange(s.roots);
+        into.AddRange(persistentScene.roots);
+    }
+
     internal IEnumerable<Transform> AllRoots()
     {
         foreach (var s in loaded.ToArray())

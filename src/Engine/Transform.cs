@@ -12,6 +12,32 @@ public class Transform : Component
     private Vector3 localPos;
     private Quaternion localRot = Quaternion.Identity;
     private Vector3 localScl = Vector3.One;
+    // World pose, worked out on demand and kept until this or an ancestor changes. A dirty
+    // transform's descendants are all dirty, so invalidation stops at the first one already dirty.
+    private bool worldDirty = true;
+    private Matrix4x4 world;
+    private Quaternion worldRot;
+
+    /// <summary>Drop what was worked out from this transform's pose, here and below.</summary>
+    protected internal void Invalidate()
+    {
+        if (worldDirty && LayoutDirty()) return;
+        worldDirty = true;
+        InvalidateLayout();
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
+
+    /// <summary>Whether what a subclass works out from the hierarchy is already to be worked out again.</summary>
+    private protected virtual bool LayoutDirty() => true;
+    private protected virtual void InvalidateLayout() { }
+
+    private void UpdateWorld()
+    {
+        var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPosition);
+        if (parentTransform == null) { world = m; worldRot = localRot; }
+        else { world = m * parentTransform.localToWorldMatrix; worldRot = parentTransform.rotation * localRot; }
+        worldDirty = false;
+    }
 
     public Transform? parent
     {
@@ -25,14 +51,21 @@ public class Transform : Component
 
     public Transform root { get { var t = this; while (t.parentTransform != null) t = t.parentTransform; return t; } }
 
-    public virtual Vector3 localPosition { get => localPos; set => localPos = value; }
-    public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => localScl; set => localScl = value; }
+    public virtual Vector3 localPosition { get => localPos; set { if (localPos != value) { localPos = value; Invalidate(); } } }
+    public Quaternion localRotation { get => localRot; set => SetLocalRotation(Quaternion.Normalize(value)); }
+    public Vector3 localScale { get => localScl; set { if (localScl != value) { localScl = value; Invalidate(); } } }
+
+    private void SetLocalRotation(Quaternion q)
+    {
+        if (q == localRot) return;
+        localRot = q;
+        Invalidate();
+    }
 
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(localRot);
-        set => localRot = MathUtil.Euler(value);
+        set => SetLocalRotation(MathUtil.Euler(value));
     }
 
     public Vector3 eulerAngles
@@ -45,19 +78,23 @@ public class Transform : Component
     {
         get
         {
-            var q = localRot;
-            for (var p = parentTransform; p != null; p = p.parentTransform) q = p.localRot * q;
-            return q;
+            if (worldDirty) UpdateWorld();
+            return worldRot;
         }
         set
         {
-            localRot = parentTransform == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
+            SetLocalRotation(parentTransform == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value));
         }
     }
 
     public Vector3 position
     {
-        get => parentTransform == null ? localPosition : parentTransform.TransformPoint(localPosition);
+        get
+        {
+            if (parentTransform == null) return localPosition;
+            var m = localToWorldMatrix;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
         set => localPosition = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
     }
 
@@ -76,12 +113,9 @@ public class Transform : Component
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    public Vector3 TransformPoint(Vector3 p)
-    {
-        var v = localPosition + Vector3.Transform(p * localScl, localRot);
-        return parentTransform == null ? v : parentTransform.TransformPoint(v);
-    }
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
 
+    // Undone level by level, not through an inverted matrix: a point placed by it and read back comes out as it went in.
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var local = parentTransform == null ? world : parentTransform.InverseTransformPoint(world);
@@ -99,8 +133,8 @@ public class Transform : Component
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPosition);
-            return parentTransform == null ? m : m * parentTransform.localToWorldMatrix;
+            if (worldDirty) UpdateWorld();
+            return world;
         }
     }
 
@@ -109,7 +143,7 @@ public class Transform : Component
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
     public void Translate(Vector3 d) => position += Vector3.Transform(d, rotation);
     public void TranslateWorld(Vector3 d) => position += d;
-    public void Rotate(Vector3 eulerDegrees) => localRot = Quaternion.Normalize(localRot * MathUtil.Euler(eulerDegrees));
+    public void Rotate(Vector3 eulerDegrees) => SetLocalRotation(Quaternion.Normalize(localRot * MathUtil.Euler(eulerDegrees)));
     public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
     public void RotateWorld(Vector3 eulerDegrees) => rotation = Quaternion.Normalize(MathUtil.Euler(eulerDegrees) * rotation);
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
@@ -145,10 +179,11 @@ public class Transform : Component
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
-            localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             rotation = wr;
             position = wp;
         }
+        Invalidate();
         OnParentChanged();
         sceneObject.RefreshActiveInHierarchy();
     }
@@ -222,5 +257,6 @@ public class Transform : Component
     internal void CopyPoseFrom(Transform other)
     {
         localPos = other.localPos; localRot = other.localRot; localScl = other.localScl;
+        Invalidate();
     }
 }

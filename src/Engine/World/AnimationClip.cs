@@ -65,6 +65,10 @@ public sealed class AnimationClip : EngineObject
     // The animator walks this every frame; through the read-only interface each walk would box an enumerator.
     internal readonly List<AnimationTrack> tracks = new();
     private float? lengthOverride;
+    private float lastKey = -1f;
+
+    /// <summary>Counts changes to the tracks, for those that keep what they found from them.</summary>
+    internal int version { get; private set; }
 
     public bool loop;
     /// <summary>Interpolation of keys added through the tuple helpers.</summary>
@@ -79,9 +83,13 @@ public sealed class AnimationClip : EngineObject
         get
         {
             if (lengthOverride is { } l) return l;
-            float m = 0f;
-            foreach (var t in tracks) m = MathF.Max(m, t.endTime);
-            return m;
+            if (lastKey < 0f)
+            {
+                float m = 0f;
+                foreach (var t in tracks) m = MathF.Max(m, t.endTime);
+                lastKey = m;
+            }
+            return lastKey;
         }
         set => lengthOverride = value > 0f ? value : null;
     }
@@ -90,6 +98,8 @@ public sealed class AnimationClip : EngineObject
     {
         tracks.RemoveAll(t => t.path == track.path && t.property == track.property);
         tracks.Add(track);
+        version++;
+        lastKey = -1f;
         return this;
     }
 

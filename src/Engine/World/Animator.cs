@@ -28,6 +28,10 @@ public sealed class Animator : Behaviour
     private Dictionary<(string, AnimatedProperty), Vector3>? fadeFrom;
     private Dictionary<string, Transform?>? pathCache;
     private HashSet<string>? reportedPaths;
+    // The current clip's parts by track, as last found: a steady frame then looks nothing up by name.
+    private Transform?[] parts = System.Array.Empty<Transform?>();
+    private AnimationClip? partsOf;
+    private int partsVersion;
     private bool restartDue = true;
 
     public float speed = 1f;
@@ -133,7 +137,22 @@ public sealed class Animator : Behaviour
         var cur = current!;
         if (!fading)
         {
-            foreach (var t in cur.clip.tracks) Write(t.path, t.property, t.Evaluate(SampleTime(cur.clip, currentTime)), null, 1f);
+            var clip = cur.clip;
+            var tracks = clip.tracks;
+            if (!ReferenceEquals(partsOf, clip) || partsVersion != clip.version || parts.Length != tracks.Count)
+            {
+                (partsOf, partsVersion) = (clip, clip.version);
+                if (parts.Length != tracks.Count) parts = new Transform?[tracks.Count];
+                else System.Array.Clear(parts);
+            }
+            float at = SampleTime(clip, currentTime);
+            for (int i = 0; i < tracks.Count; i++)
+            {
+                var t = tracks[i];
+                var part = parts[i];
+                if (part is null || part.destroyed || !part.IsChildOf(transform)) parts[i] = part = Part(t.path);
+                if (part != null) Write(part, t.property, t.Evaluate(at), null, 1f);
+            }
             return;
         }
         float w = Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f);
@@ -163,7 +182,11 @@ public sealed class Animator : Behaviour
     private void Write(string path, AnimatedProperty prop, Vector3 to, Vector3? from, float w)
     {
         var part = Part(path);
-        if (part == null) return;
+        if (part != null) Write(part, prop, to, from, w);
+    }
+
+    private void Write(Transform part, AnimatedProperty prop, Vector3 to, Vector3? from, float w)
+    {
         switch (prop)
         {
             case AnimatedProperty.LocalPosition:

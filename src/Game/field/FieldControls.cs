@@ -137,16 +137,21 @@ public sealed class ScoreCardTitle : Behaviour
             FieldEnding.TimeOut => "OUT OF TIME!",
             _ => t.cardTitleCloseCall,
         };
-        if (label.text != s) label.text = s;
+        Set(label, ref titleSet, s);
         bool won = logic.ending == FieldEnding.Win;
-        Set(issueCaption, won ? t.resultCaption : t.issueCaption);
-        Set(repeatCaption, won ? t.wellDoneCaption : t.repeatCaption);
+        Set(issueCaption, ref issueSet, won ? t.resultCaption : t.issueCaption);
+        Set(repeatCaption, ref repeatSet, won ? t.wellDoneCaption : t.repeatCaption);
     }
 
-    // A text set every frame, even to itself, is laid out again.
-    private static void Set(Text? t, string s)
+    private string? titleSet, issueSet, repeatSet;
+
+    // A text set every frame, even to itself, is translated and laid out again. What a label shows
+    // is its translation, so the words last set are what tells a change.
+    private static void Set(Text? t, ref string? last, string s)
     {
-        if (t != null && t.text != s) t.text = s;
+        if (t == null || s == last) return;
+        last = s;
+        t.text = s;
     }
 }
 

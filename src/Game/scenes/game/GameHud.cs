@@ -16,7 +16,17 @@ public sealed class RunClockLabel : Behaviour
         int s = (int)runner.RunSeconds;
         if (s == shown) return;
         shown = s;
-        label.text = $"{s / 60:00}:{s % 60:00}";
+        label.text = s >= 0 && s < Faces.Length ? Faces[s] : $"{s / 60:00}:{s % 60:00}";
+    }
+
+    // Made once: a new string each second would be the only allocation of a steady frame.
+    private static readonly string[] Faces = MakeFaces(20 * 60);
+
+    private static string[] MakeFaces(int count)
+    {
+        var faces = new string[count];
+        for (int s = 0; s < count; s++) faces[s] = $"{s / 60:00}:{s % 60:00}";
+        return faces;
     }
 }
 
