@@ -38,8 +38,8 @@ internal static class GameJobBench
             GameController.instance!.scenarioOverride = 0;
             var trainee = new Trainee();
             Console.WriteLine("step job, whole scripted run to a safe job in the window (ms)");
-            WindowRun.Measure(engine, host, () => RunJournal.Ending == null, () => trainee.Act(), () => GameController.instance?.currentStep?.stepName ?? "");
-            if (RunJournal.Ending != "success") throw new InvalidOperationException("the scripted run ended in " + (RunJournal.Ending ?? "nothing"));
+            WindowRun.Measure(engine, host, () => RunJournal.Running?.Ending == null, () => trainee.Act(), () => GameController.instance?.currentStep?.stepName ?? "");
+            if (RunJournal.Running?.Ending != "success") throw new InvalidOperationException("the scripted run ended in " + (RunJournal.Running?.Ending ?? "nothing"));
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
         return 0;
