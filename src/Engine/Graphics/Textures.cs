@@ -68,6 +68,20 @@ public class Texture2D : EngineObject
 
     /// <summary>Mark the pixels changed so the window re-uploads them.</summary>
     public void Apply() => version++;
+
+    private System.Collections.Generic.List<string>? words;
+
+    /// <summary>The words painted into the pixels (a sign, a plate, a tag), in painting order, so what is on screen can be read as text.</summary>
+    public System.Collections.Generic.IReadOnlyList<string> paintedWords => (System.Collections.Generic.IReadOnlyList<string>?)words ?? Array.Empty<string>();
+
+    public void AddPaintedWords(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return;
+        (words ??= new()).Add(text);
+    }
+
+    /// <summary>New pixels with none of the old words: a full repaint or a size change.</summary>
+    public void ClearPaintedWords() => words?.Clear();
 }
 
 /// <summary>A rectangle of a texture drawn as a picture; the border (left, bottom, right, top, in pixels) nine-slices it.</summary>

@@ -96,7 +96,9 @@ public class Text : Graphic
     private bool FitsAt(int size, Rect r)
     {
         var lines = LayoutLines(size, r.width, out bool split);
-        if (split || BlockHeight(lines.Count, size) > r.height + 0.01f) return false;
+        if (split) return false;
+        // A label let free to grow downwards is fitted to its width alone.
+        if (verticalOverflow == VerticalWrapMode.Truncate && BlockHeight(lines.Count, size) > r.height + 0.01f) return false;
         foreach (var l in lines) if (TextMeasure.Measure(l, size, isBold).X > r.width + 0.01f) return false;
         return true;
     }

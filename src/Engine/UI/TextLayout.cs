@@ -143,7 +143,7 @@ public static class TextLayout
     {
         string line = "";
         bool split = false;
-        foreach (var word in para.Split(' '))
+        foreach (var word in Words(para))
         {
             string candidate = line.Length == 0 ? word : line + " " + word;
             if (Fits(candidate, size, width, bold)) { line = candidate; continue; }
@@ -161,5 +161,29 @@ public static class TextLayout
         }
         lines.Add(line);
         return split;
+    }
+
+    // A number keeps the word after it on its line: "8 cal/cm²", "500 V", "1.5 m" never break apart.
+    private static List<string> Words(string para)
+    {
+        var words = new List<string>(para.Split(' '));
+        for (int i = words.Count - 2; i >= 0; i--)
+            if (IsNumber(words[i]) && words[i + 1].Length > 0)
+            {
+                words[i] = words[i] + " " + words[i + 1];
+                words.RemoveAt(i + 1);
+            }
+        return words;
+    }
+
+    private static bool IsNumber(string w)
+    {
+        bool digit = false;
+        foreach (char c in w)
+        {
+            if (char.IsLetter(c)) return false;
+            digit |= char.IsDigit(c);
+        }
+        return digit;
     }
 }

@@ -164,6 +164,7 @@ internal static class StrokeFont
     /// <summary>Paints a line with its left end at x and its caps between top and top + capHeight; heavy strokes for bold.</summary>
     public static void Draw(PixelCanvas canvas, string text, float x, float top, float capHeight, Color color, bool bold)
     {
+        canvas.AddWords(text);
         float k = capHeight / 6f, thick = capHeight * (bold ? 0.17f : 0.11f);
         foreach (var ch in text)
         {
