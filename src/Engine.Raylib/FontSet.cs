@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using RL = Raylib_cs;
 
@@ -46,10 +47,10 @@ public sealed class FontSet : IDisposable
     /// <summary>Says so in the log when the loaded glyphs advance other than the measure says: text would then overrun where the layout left it room.</summary>
     private void CheckAgainst(TrueTypeMeasurer m, EngineLog log)
     {
-        int differ = 0;
-        foreach (var (cp, a) in regularAdvances) if (m.Regular.Has(cp) && MathF.Abs(m.Regular.Advance(cp) - a) > 1e-4f) differ++;
-        foreach (var (cp, a) in boldAdvances) if (m.Bold.Has(cp) && MathF.Abs(m.Bold.Advance(cp) - a) > 1e-4f) differ++;
-        if (differ > 0) log.Warning($"{differ} glyph advances of the loaded fonts differ from the measured ones; text may run past its box");
+        var differ = new List<string>();
+        foreach (var (cp, a) in regularAdvances) if (m.Regular.Has(cp) && MathF.Abs(m.Regular.Advance(cp) - a) > 1e-4f) differ.Add($"U+{cp:X4} {a * AtlasSize}/{m.Regular.Advance(cp) * AtlasSize}");
+        foreach (var (cp, a) in boldAdvances) if (m.Bold.Has(cp) && MathF.Abs(m.Bold.Advance(cp) - a) > 1e-4f) differ.Add($"bold U+{cp:X4} {a * AtlasSize}/{m.Bold.Advance(cp) * AtlasSize}");
+        if (differ.Count > 0) log.Warning($"{differ.Count} glyph advances of the loaded fonts differ from the measured ones ({string.Join(", ", differ.Take(6))}); text may run past its box");
     }
 
     /// <summary>Latin-1 plus the typographic marks our texts use.</summary>
@@ -62,7 +63,23 @@ public sealed class FontSet : IDisposable
         var atlas = RL.Raylib.LoadImageFromTexture(font.Texture);
         RL.Raylib.UnloadTexture(font.Texture);
         font.Texture = WithMipmaps(atlas);
+        BlankLikeSpace(font);
         return true;
+    }
+
+    /// <summary>
+    /// The rasteriser gives a glyph with no ink other than the space no advance, so a no-break
+    /// space would draw as nothing and its words would touch: it advances as a space does.
+    /// </summary>
+    private static unsafe void BlankLikeSpace(RL.Font font)
+    {
+        int space = -1, nbsp = -1;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value == ' ') space = i;
+            else if (font.Glyphs[i].Value == 0xA0) nbsp = i;
+        }
+        if (space >= 0 && nbsp >= 0 && font.Glyphs[nbsp].AdvanceX == 0) font.Glyphs[nbsp].AdvanceX = font.Glyphs[space].AdvanceX;
     }
 
     /// <summary>
