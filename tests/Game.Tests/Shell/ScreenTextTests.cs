@@ -201,7 +201,7 @@ public sealed class StepJobScreenTextTests : JobFixture
         Assert.True(bad.Length == 0, $"{run}, language {language}: text past its box:\n" + string.Join("\n", bad));
     }
 
-    [Fact(Skip = "Spanish content for the step job is still arriving; see the report for the English left on screen")]
+    [Fact(Skip = "Waits for the Spanish painted site: arc flash labels, signs, the danger tag and the nameplate are still painted in English")]
     public void A_spanish_run_shows_no_english_word_on_screen()
     {
         Boot();
@@ -250,7 +250,7 @@ public sealed class FieldJobScreenTextTests : FieldFixture
         Assert.True(bad.Length == 0, $"{run}, language {language}: text past its box:\n" + string.Join("\n", bad));
     }
 
-    [Fact(Skip = "Spanish content for the field job is still arriving; see the report for the English left on screen")]
+    [Fact(Skip = "Waits for the Spanish painted site and the field texts \"Close call #\" and \"Unit …\" on the lock panel, still English")]
     public void A_spanish_run_shows_no_english_word_on_screen()
     {
         Boot();
@@ -289,6 +289,43 @@ public sealed class MenuScreenTextTests : ShellFixture
         DumpReport.WalkResults(host, named);
 
         var bad = DumpReport.Overflowing(first).Concat(DumpReport.Overflowing(named)).ToArray();
+        Assert.True(bad.Length == 0, $"language {language}: text past its box:\n" + string.Join("\n", bad));
+    }
+}
+
+[Collection("engine statics")]
+public sealed class ResultsScreenTextTests : ShellFixture
+{
+    [Theory]
+    [InlineData(TraineeLanguage.English)]
+    [InlineData(TraineeLanguage.Spanish)]
+    public void No_text_runs_past_its_box_on_the_results_screen_with_every_mark_and_the_longest_endings(int language)
+    {
+        Boot();
+        DumpReport.SetLanguage(Engine, language);
+        Engine.MakeCurrent();
+        Assert.Equal(TraineeProfiles.Refusal.None, TraineeProfiles.Add(Engine.Prefs, Engine.Log, "Maximiliano Hernández"));
+        (string job, string ending, string kind)[] runs =
+        {
+            (Voltwarden.Attempts.FieldJob, "ShockAtMotor", "injury"), (Voltwarden.Attempts.FieldJob, "OpenedTooSoon", "close call"),
+            (Voltwarden.Attempts.FieldJob, "ShockAtSwitch", "injury"), (Voltwarden.Attempts.StepJob, "CC03", "close call"),
+            (Voltwarden.Attempts.StepJob, "AF04", "injury"), (Voltwarden.Attempts.StepJob, "success", "right"),
+            (Voltwarden.Attempts.FieldJob, "TimeOut", "unfinished"), (Voltwarden.Attempts.StepJob, "", ""),
+        };
+        foreach (var (job, ending, kind) in runs)
+        {
+            var a = Voltwarden.Attempts.Begin(Engine, job, 2, 123456789);
+            a.Decision("PPEGloves", "option", "Class 00 rubber gloves (500 V) with leather protectors", false, 61f);
+            a.Decision("Disconnect", "switch", "Opened in front of the bucket with the face turned towards it", true, 1234.5f);
+            if (ending.Length > 0) a.End(ending, kind, "Your rubber gloves are not rated to insulate for its voltage: worn thin at the knuckles", 5999f, false);
+        }
+        var dump = new ScreenDump(Engine, dataDir);
+        DumpReport.WalkResults(host, dump);
+
+        Assert.Equal(5, dump.MomentCount);
+        Assert.True(dump.AtMoments().Count(m => m.line.Contains("/Row8/")) >= 5 * 5, "the list did not show a full page");
+        Assert.Contains(dump.AtMoments(), m => m.line.Contains("/Timeline/Content/Decision2/What"));
+        var bad = DumpReport.Overflowing(dump);
         Assert.True(bad.Length == 0, $"language {language}: text past its box:\n" + string.Join("\n", bad));
     }
 }
