@@ -38,6 +38,7 @@ public class Text : Graphic
     public float lineSpacing = 1f;
     public bool resizeTextForBestFit;
     public int resizeTextMinSize = 10;
+    /// <summary>Largest best-fit size; 0 or less follows <see cref="fontSize"/>, so a label told a new size later shrinks from that.</summary>
     public int resizeTextMaxSize = 40;
     public bool supportRichText = true;
 
@@ -85,8 +86,9 @@ public class Text : Graphic
         {
             if (!resizeTextForBestFit || rectTransform is not { } rt) return fontSize;
             var r = rt.rect;
-            int lo = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize));
-            for (int s = Math.Max(resizeTextMinSize, resizeTextMaxSize); s > lo; s--)
+            int max = resizeTextMaxSize > 0 ? resizeTextMaxSize : fontSize;
+            int lo = Math.Max(1, Math.Min(resizeTextMinSize, max));
+            for (int s = Math.Max(resizeTextMinSize, max); s > lo; s--)
                 if (FitsAt(s, r)) return s;
             return lo;
         }

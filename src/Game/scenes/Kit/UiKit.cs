@@ -68,12 +68,12 @@ public static class UiKit
     /// <summary>The smallest size a label of this size shrinks to: still readable, a little over two thirds of it.</summary>
     public static int FittedMinimum(int size) => Math.Min(size, Math.Max(12, (int)MathF.Round(size * 0.7f)));
 
-    /// <summary>Shrinks the text (down to minSize) rather than let it spill out of its box.</summary>
+    /// <summary>Shrinks the text (down to minSize) from its font size, whatever that is set to later, rather than let it spill out of its box.</summary>
     public static Text ShrinkToFit(Text t, int minSize)
     {
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = minSize;
-        t.resizeTextMaxSize = t.fontSize;
+        t.resizeTextMaxSize = 0;
         return t;
     }
 
