@@ -176,6 +176,8 @@ public sealed class StepJobScreenTextTests : JobFixture
             yield return new object[] { lang, "damaged gloves kept", new Plan(variant: 2, glovesClean: false) };
             yield return new object[] { lang, "leather gloves", new Plan(variant: 1, glovesRight: false) };
             yield return new object[] { lang, "no lock", new Plan(variant: 0, lockOut: false) };
+            yield return new object[] { lang, "damaged suit kept", new Plan(variant: 2, suitClean: false) };
+            yield return new object[] { lang, "wrong head protection", new Plan(variant: 2, headRight: false) };
         }
     }
 
