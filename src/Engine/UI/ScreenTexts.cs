@@ -91,7 +91,7 @@ public static class ScreenTexts
             var path = d.Command.Source.transform.Path;
             if (d.Command is UiImageCommand image)
             {
-                foreach (var w in image.Texture.paintedWords) result.Add(new ScreenText(ScreenTextKind.Painted, path, w, TextFit.Fits, ScreenTextFault.None));
+                AddPainted(result, path, image.Texture);
                 continue;
             }
             if (d.Command is not UiTextCommand text) continue;
@@ -165,9 +165,15 @@ public static class ScreenTexts
                 continue;
             }
             for (int i = 0; r.DrawMaterialAt(i) is { } m; i++)
-                if (m.mainTexture is { } tex)
-                    foreach (var w in tex.paintedWords) result.Add(new ScreenText(ScreenTextKind.Painted, path, w, TextFit.Fits, ScreenTextFault.None));
+                if (m.mainTexture is { } tex) AddPainted(result, path, tex);
         }
+    }
+
+    private static void AddPainted(List<ScreenText> result, string path, Texture2D tex)
+    {
+        var words = tex.paintedWords;
+        for (int i = 0; i < words.Count; i++)
+            result.Add(new ScreenText(ScreenTextKind.Painted, path, words[i], TextFit.Fits, tex.PaintedWordsCut(i) ? ScreenTextFault.Clipped : ScreenTextFault.None));
     }
 
     /// <summary>

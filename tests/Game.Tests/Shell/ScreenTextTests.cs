@@ -331,3 +331,23 @@ public sealed class ResultsScreenTextTests : ShellFixture
         Assert.True(bad.Length == 0, $"language {language}: text past its box:\n" + string.Join("\n", bad));
     }
 }
+
+public sealed class PaintedWordsTests
+{
+    [Fact]
+    public void A_painted_texture_carries_its_words_and_which_ran_off_its_edge()
+    {
+        var c = new PixelCanvas(96, 40, Color.clear);
+        StrokeFont.Draw(c, "PELIGRO", 2, 4, 12, Color.white, true);
+        StrokeFont.Draw(c, "MANTÉNGASE ALEJADO", 2, 22, 12, Color.white, false);
+        var tex = c.ToTexture("Tag");
+
+        Assert.Equal(new[] { "PELIGRO", "MANTÉNGASE ALEJADO" }, tex.paintedWords);
+        Assert.False(tex.PaintedWordsCut(0));
+        Assert.True(tex.PaintedWordsCut(1));
+        // Set smaller to fit, the same words are whole.
+        var sign = new PixelCanvas(96, 40, Color.clear);
+        SiteTextures.Centred(sign, "MANTÉNGASE ALEJADO", 48, 20, 12, Color.white, maxWidth: 90);
+        Assert.False(sign.ToTexture("Sign").PaintedWordsCut(0));
+    }
+}
