@@ -50,6 +50,7 @@ public static class Program
             engine.DataPath = dataDir;
             Kelvaro.Vintari.PlatformStartup.Configure(engine);
             log.Info($"Voltwarden starting (seed {seed}, data folder {dataDir})");
+            ScreenTextDump.FromEnvironment(engine);
             if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
             else engine.Scenes.LoadScene(0);
             if (o.Headless && Voltwarden.AttemptsTestHook.Requested) Voltwarden.AttemptsTestHook.RunUntilKilled(engine, stdout);

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using RL = Raylib_cs;
 
@@ -11,30 +12,26 @@ namespace Voltwarden.Engine.Raylib;
 public sealed class FontSet : IDisposable
 {
     /// <summary>Pixel size the glyph atlas is rasterised at; smaller text is scaled down through mipmaps.</summary>
-    public const int AtlasSize = 64;
-
-    private static readonly string[] CommonDirs =
-    {
-        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF",
-        "/usr/local/share/fonts", "/Library/Fonts", "C:/Windows/Fonts",
-    };
+    public const int AtlasSize = FontMetrics.AtlasSize;
 
     public RL.Font Regular { get; }
     public RL.Font Bold { get; }
     public bool IsFallback { get; }
     private readonly bool ownsRegular, ownsBold;
     private readonly Dictionary<int, float> regularAdvances, boldAdvances;
+    // The same font files the engine measures with headless, so both lay text out alike.
+    private readonly TrueTypeMeasurer? metrics;
 
     public FontSet(EngineLog log)
     {
         var cps = Codepoints();
-        string? regular = Find("DejaVuSans", "DejaVuSans.ttf");
-        string? bold = Find("DejaVuSans:bold", "DejaVuSans-Bold.ttf");
-        if (regular != null && TryLoad(regular, cps, out var r))
+        var files = TextMeasure.System;
+        if (files != null && TryLoad(files.Regular.Path, cps, out var r))
         {
             Regular = r; ownsRegular = true;
-            if (bold != null && TryLoad(bold, cps, out var b)) { Bold = b; ownsBold = true; }
+            if (files.HasBold && TryLoad(files.Bold.Path, cps, out var b)) { Bold = b; ownsBold = true; }
             else Bold = Regular;
+            metrics = ownsBold || !files.HasBold ? files : new TrueTypeMeasurer(files.Regular, null);
         }
         else
         {
@@ -44,17 +41,20 @@ public sealed class FontSet : IDisposable
         }
         regularAdvances = Advances(Regular);
         boldAdvances = Bold.Texture.Id == Regular.Texture.Id ? regularAdvances : Advances(Bold);
+        if (metrics != null) CheckAgainst(metrics, log);
+    }
+
+    /// <summary>Says so in the log when the loaded glyphs advance other than the measure says: text would then overrun where the layout left it room.</summary>
+    private void CheckAgainst(TrueTypeMeasurer m, EngineLog log)
+    {
+        var differ = new List<string>();
+        foreach (var (cp, a) in regularAdvances) if (m.Regular.Has(cp) && MathF.Abs(m.Regular.Advance(cp) - a) > 1e-4f) differ.Add($"U+{cp:X4} {a * AtlasSize}/{m.Regular.Advance(cp) * AtlasSize}");
+        foreach (var (cp, a) in boldAdvances) if (m.Bold.Has(cp) && MathF.Abs(m.Bold.Advance(cp) - a) > 1e-4f) differ.Add($"bold U+{cp:X4} {a * AtlasSize}/{m.Bold.Advance(cp) * AtlasSize}");
+        if (differ.Count > 0) log.Warning($"{differ.Count} glyph advances of the loaded fonts differ from the measured ones ({string.Join(", ", differ.Take(6))}); text may run past its box");
     }
 
     /// <summary>Latin-1 plus the typographic marks our texts use.</summary>
-    public static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2713, 0x26A0 });
-        return list.ToArray();
-    }
+    public static int[] Codepoints() => FontMetrics.Codepoints();
 
     private static bool TryLoad(string path, int[] cps, out RL.Font font)
     {
@@ -63,7 +63,23 @@ public sealed class FontSet : IDisposable
         var atlas = RL.Raylib.LoadImageFromTexture(font.Texture);
         RL.Raylib.UnloadTexture(font.Texture);
         font.Texture = WithMipmaps(atlas);
+        BlankLikeSpace(font);
         return true;
+    }
+
+    /// <summary>
+    /// The rasteriser gives a glyph with no ink other than the space no advance, so a no-break
+    /// space would draw as nothing and its words would touch: it advances as a space does.
+    /// </summary>
+    private static unsafe void BlankLikeSpace(RL.Font font)
+    {
+        int space = -1, nbsp = -1;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value == ' ') space = i;
+            else if (font.Glyphs[i].Value == 0xA0) nbsp = i;
+        }
+        if (space >= 0 && nbsp >= 0 && font.Glyphs[nbsp].AdvanceX == 0) font.Glyphs[nbsp].AdvanceX = font.Glyphs[space].AdvanceX;
     }
 
     /// <summary>
@@ -81,29 +97,6 @@ public sealed class FontSet : IDisposable
         return tex;
     }
 
-    /// <summary>A font file by name in the usual folders, else by fontconfig pattern (a process start costs more than the look-ups).</summary>
-    public static string? Find(string pattern, string fileName)
-    {
-        foreach (var d in CommonDirs)
-        {
-            var f = Path.Combine(d, fileName);
-            if (File.Exists(f)) return f;
-        }
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match", $"-f %{{file}} \"{pattern}\"") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            using var p = Process.Start(psi);
-            if (p != null)
-            {
-                string outText = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(3000);
-                if (outText.Length > 0 && File.Exists(outText) && Path.GetFileName(outText).Equals(fileName, StringComparison.OrdinalIgnoreCase)) return outText;
-            }
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { /* no fontconfig either */ }
-        return null;
-    }
-
     /// <summary>Extra pixels between glyphs: none for TrueType fonts, whose advances already space them.</summary>
     public static float Spacing(float pixelSize) => 0f * pixelSize;
 
@@ -113,7 +106,7 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public static float LineHeight(float pixelSize) => pixelSize * LineFactor;
 
-    public const float LineFactor = 1.15f;
+    public const float LineFactor = TextMeasure.LineFactor;
 
     /// <summary>How far below the top of its line a line's glyphs start.</summary>
     public static float GlyphInset(float pixelSize) => pixelSize * (LineFactor - 1f) * 0.5f;
@@ -124,6 +117,7 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public float Width(ReadOnlySpan<char> line, float pixelSize, bool bold = false)
     {
+        if (metrics != null) return metrics.Width(line, pixelSize, bold);
         var adv = bold ? boldAdvances : regularAdvances;
         float sum = 0f;
         int count = 0;
@@ -154,14 +148,14 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>The engine's layout measures with this font while the window is open.</summary>
-    public ITextMeasurer Measurer => measurer ??= new FontMeasurer(this);
+    public ITextMeasurer Measurer => (ITextMeasurer?)metrics ?? (measurer ??= new FontMeasurer(this));
     private ITextMeasurer? measurer;
 
     private sealed class FontMeasurer : ITextMeasurer
     {
         private readonly FontSet fonts;
         public FontMeasurer(FontSet fonts) { this.fonts = fonts; }
-        public Vector2 Measure(string text, float pixelSize) => fonts.Measure(text ?? "", pixelSize);
+        public Vector2 Measure(string text, float pixelSize, bool bold) => fonts.Measure(text ?? "", pixelSize, bold);
     }
 
     /// <summary>Glyph advances per codepoint as a fraction of the font size.</summary>

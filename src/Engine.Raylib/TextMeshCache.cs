@@ -63,6 +63,13 @@ internal sealed class TextMeshCache : IDisposable
         float widest = 0f;
         var widths = new float[lines.Length];
         for (int i = 0; i < lines.Length; i++) widest = MathF.Max(widest, widths[i] = fonts.Width(lines[i], px, key.Bold));
+        if (widest > MaxTexture)
+        {
+            // A long line is rasterised smaller rather than cut off at the texture's edge; the quad keeps its size.
+            float k = (MaxTexture - 1) / widest;
+            px *= k; step *= k; widest *= k;
+            for (int i = 0; i < widths.Length; i++) widths[i] *= k;
+        }
         int w = Math.Clamp((int)MathF.Ceiling(widest), 1, MaxTexture);
         int h = Math.Clamp((int)MathF.Ceiling(px + (lines.Length - 1) * step), 1, MaxTexture);
 

@@ -68,7 +68,7 @@ public class GameJobTests
         Assert.True(Count(results, 150, 250, 980, 300, p => p.r > 40 && p.r > p.g * 2 && p.r > p.b * 2) > 5000, "no fatal background");
         Assert.True(Count(results, 180, 50, 70, 70, p => p.r > 150 && p.g < 60 && p.b < 60) > 200, "no fatal icon");
         Assert.True(Count(results, 310, 90, 700, 30, Ink) > 200, "no issue title");
-        Assert.True(Count(results, 190, 450, 900, 50, Ink) > 100, "no advice text");
+        Assert.True(Count(results, 190, 400, 900, 50, Ink) > 100, "no advice text");
         Assert.True(Count(results, 180, 610, 420, 50, Orange) > 2000, "no try-again button");
     }
 }

@@ -68,6 +68,31 @@ public class Texture2D : EngineObject
 
     /// <summary>Mark the pixels changed so the window re-uploads them.</summary>
     public void Apply() => version++;
+
+    private System.Collections.Generic.List<string>? words;
+
+    /// <summary>The words painted into the pixels (a sign, a plate, a tag), in painting order, so what is on screen can be read as text.</summary>
+    public System.Collections.Generic.IReadOnlyList<string> paintedWords => (System.Collections.Generic.IReadOnlyList<string>?)words ?? Array.Empty<string>();
+
+    private System.Collections.Generic.HashSet<int>? cutWords;
+
+    /// <summary>Words painted into the pixels; <paramref name="cut"/> when the painting ran off the picture's edge.</summary>
+    public void AddPaintedWords(string text, bool cut = false)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return;
+        (words ??= new()).Add(text);
+        if (cut) (cutWords ??= new()).Add(words.Count - 1);
+    }
+
+    /// <summary>Whether the i-th of <see cref="paintedWords"/> ran off the picture's edge.</summary>
+    public bool PaintedWordsCut(int i) => cutWords?.Contains(i) == true;
+
+    /// <summary>New pixels with none of the old words: a full repaint or a size change.</summary>
+    public void ClearPaintedWords()
+    {
+        words?.Clear();
+        cutWords?.Clear();
+    }
 }
 
 /// <summary>A rectangle of a texture drawn as a picture; the border (left, bottom, right, top, in pixels) nine-slices it.</summary>

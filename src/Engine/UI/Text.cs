@@ -9,6 +9,21 @@ public enum HorizontalWrapMode { Wrap, Overflow }
 public enum VerticalWrapMode { Truncate, Overflow }
 public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
 
+/// <summary>What of a label's text does not sit inside its box.</summary>
+[Flags]
+public enum TextFit
+{
+    Fits = 0,
+    /// <summary>A line is wider than the box.</summary>
+    TooWide = 1,
+    /// <summary>The lines are taller than the box.</summary>
+    TooTall = 2,
+    /// <summary>Lines below the box were left out.</summary>
+    LinesCut = 4,
+    /// <summary>A word was broken between letters to fit the width.</summary>
+    WordSplit = 8,
+}
+
 /// <summary>A text label. Sizes are canvas units; the layout is what the window draws.</summary>
 public class Text : Graphic
 {
@@ -23,6 +38,7 @@ public class Text : Graphic
     public float lineSpacing = 1f;
     public bool resizeTextForBestFit;
     public int resizeTextMinSize = 10;
+    /// <summary>Largest best-fit size; 0 or less follows <see cref="fontSize"/>, so a label told a new size later shrinks from that.</summary>
     public int resizeTextMaxSize = 40;
     public bool supportRichText = true;
 
@@ -49,13 +65,16 @@ public class Text : Graphic
         get
         {
             float w = 0f;
-            foreach (var l in Plain.Replace("\r", "").Split('\n')) w = MathF.Max(w, TextMeasure.Measure(l, fontSize).X);
+            foreach (var l in Plain.Replace("\r", "").Split('\n')) w = MathF.Max(w, TextMeasure.Measure(l, fontSize, isBold).X);
             return w;
         }
     }
 
     /// <summary>Height of the text wrapped at the current width (unwrapped with overflow).</summary>
     public float preferredHeight => BlockHeight(LayoutLines(fontSize, CurrentWidth()).Count, fontSize);
+
+    /// <summary>Drawn (and so measured) in the bold face.</summary>
+    public bool isBold => fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
 
     /// <summary>The text without rich-text tags, as it is drawn.</summary>
     internal string Plain => supportRichText ? StripTags(content) : content;
@@ -67,8 +86,10 @@ public class Text : Graphic
     internal float BlockHeight(int lines, float size) => lines <= 0 ? 0f : TextMeasure.LineHeight(size) + (lines - 1) * LineHeight(size);
 
     /// <summary>Lines at a size and width (both in the same units).</summary>
-    internal List<string> LayoutLines(float size, float width)
-        => horizontalOverflow == HorizontalWrapMode.Wrap ? TextLayout.Wrap(Plain, size, width) : TextLayout.Wrap(Plain, size, 0f);
+    internal List<string> LayoutLines(float size, float width) => LayoutLines(size, width, out _);
+
+    internal List<string> LayoutLines(float size, float width, out bool splitWord)
+        => TextLayout.Wrap(Plain, size, horizontalOverflow == HorizontalWrapMode.Wrap ? width : 0f, isBold, out splitWord);
 
     /// <summary>The font size used: the set size, or the largest best-fit size whose lines fit the rectangle.</summary>
     public int resolvedFontSize
@@ -77,18 +98,22 @@ public class Text : Graphic
         {
             if (!resizeTextForBestFit || rectTransform is not { } rt) return fontSize;
             var r = rt.rect;
-            int lo = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize));
-            for (int s = Math.Max(resizeTextMinSize, resizeTextMaxSize); s > lo; s--)
+            int max = resizeTextMaxSize > 0 ? resizeTextMaxSize : fontSize;
+            int lo = Math.Max(1, Math.Min(resizeTextMinSize, max));
+            for (int s = Math.Max(resizeTextMinSize, max); s > lo; s--)
                 if (FitsAt(s, r)) return s;
             return lo;
         }
     }
 
+    // A size that has to cut a word between letters does not fit: shrinking reads better than "RESULTAD/OS".
     private bool FitsAt(int size, Rect r)
     {
-        var lines = LayoutLines(size, r.width);
-        if (BlockHeight(lines.Count, size) > r.height + 0.01f) return false;
-        foreach (var l in lines) if (TextMeasure.Measure(l, size).X > r.width + 0.01f) return false;
+        var lines = LayoutLines(size, r.width, out bool split);
+        if (split) return false;
+        // A label let free to grow downwards is fitted to its width alone.
+        if (verticalOverflow == VerticalWrapMode.Truncate && BlockHeight(lines.Count, size) > r.height + 0.01f) return false;
+        foreach (var l in lines) if (TextMeasure.Measure(l, size, isBold).X > r.width + 0.01f) return false;
         return true;
     }
 
@@ -103,11 +128,21 @@ public class Text : Graphic
         var key = new LayoutKey(content, supportRichText, fontSize, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize,
             rt != null, r.width, r.height, scale, horizontalOverflow, verticalOverflow, lineSpacing, fontStyle, TextMeasure.Measurer);
         if (layoutCache is { } cached && cached.key == key) return (cached.lines, cached.pixelSize, cached.lineHeight);
-        var (lines, px, step) = LayoutNow(scale);
+        var (lines, px, step, fit) = LayoutNow(scale);
         // A new list each time: a draw command made from the last one may still be held.
         layoutCache = (key, lines, px, step);
+        lastFit = fit;
         return (lines, px, step);
     }
+
+    /// <summary>How the last laid-out lines sit in the box: what ran past it or was cut.</summary>
+    public TextFit fit
+    {
+        get { Layout(lastScale); return lastFit; }
+    }
+
+    private TextFit lastFit;
+    private float lastScale = 1f;
 
     /// <summary>Everything the laid-out lines depend on; the lines are redone only when one of these changes.</summary>
     private readonly record struct LayoutKey(
@@ -117,20 +152,29 @@ public class Text : Graphic
 
     private (LayoutKey key, List<string> lines, float pixelSize, float lineHeight)? layoutCache;
 
-    private (List<string> lines, float pixelSize, float lineHeight) LayoutNow(float scale)
+    private (List<string> lines, float pixelSize, float lineHeight, TextFit fit) LayoutNow(float scale)
     {
+        lastScale = scale;
         float px = resolvedFontSize * scale;
-        float width = (rectTransform?.rect.width ?? 0f) * scale;
-        var lines = LayoutLines(px, width);
-        if (verticalOverflow == VerticalWrapMode.Truncate && rectTransform is { } rt)
+        var rt = rectTransform;
+        float width = (rt?.rect.width ?? 0f) * scale;
+        var lines = LayoutLines(px, width, out bool split);
+        var fit = split ? TextFit.WordSplit : TextFit.Fits;
+        if (rt == null) return (lines, px, LineHeight(px), fit);
+        float h = rt.rect.height * scale + 0.01f;
+        if (verticalOverflow == VerticalWrapMode.Truncate)
         {
-            float h = rt.rect.height * scale + 0.01f;
             // The first line always shows: a label a little too short for its font should not go blank.
             int keep = lines.Count;
             while (keep > 1 && BlockHeight(keep, px) > h) keep--;
-            if (keep < lines.Count) lines.RemoveRange(keep, lines.Count - keep);
+            if (keep < lines.Count) { lines.RemoveRange(keep, lines.Count - keep); fit |= TextFit.LinesCut; }
         }
-        return (lines, px, LineHeight(px));
+        // Glyphs fill the size itself, the rest of a line's step is air; half a pixel of slack for rounding.
+        float ink = BlockHeight(lines.Count, px) - (TextMeasure.LineHeight(px) - px);
+        if (ink > h + 0.5f) fit |= TextFit.TooTall;
+        foreach (var l in lines)
+            if (TextMeasure.Measure(l, px, isBold).X > width + 0.5f) { fit |= TextFit.TooWide; break; }
+        return (lines, px, LineHeight(px), fit);
     }
 
     private static string StripTags(string s)

@@ -248,30 +248,54 @@ public sealed class TextMesh : Renderer
 
     public int effectiveFontSize => fontSize > 0 ? fontSize : DefaultFontSize;
 
-    /// <summary>Local height of one line: a tenth of a unit per point at character size 1.</summary>
-    public float lineHeight => effectiveFontSize * characterSize * 0.1f;
+    /// <summary>Widest the text may be, in local units (0: no limit); a longer text is set smaller to fit rather than run past.</summary>
+    public float maxWidth;
+
+    /// <summary>Local height of one line: a tenth of a unit per point at character size 1, less when <see cref="maxWidth"/> makes the text smaller.</summary>
+    public float lineHeight
+    {
+        get
+        {
+            float natural = effectiveFontSize * characterSize * 0.1f;
+            if (maxWidth <= 0f) return natural;
+            float w = UnitWidth() * natural;
+            return w > maxWidth ? natural * maxWidth / w : natural;
+        }
+    }
+
+    private string? measuredText;
+    private ITextMeasurer? measuredWith;
+    private bool measuredBold;
+    private float unitWidth;
+
+    /// <summary>Widest line's width per unit of line height, in the font the window draws it with.</summary>
+    private float UnitWidth()
+    {
+        var text = this.text ?? "";
+        var m = TextMeasure.Measurer;
+        if (!ReferenceEquals(text, measuredText) || !ReferenceEquals(m, measuredWith) || bold != measuredBold)
+        {
+            unitWidth = m.Measure(text, 1f, bold).X;
+            measuredText = text; measuredWith = m; measuredBold = bold;
+        }
+        return unitWidth;
+    }
 
     public string[] lines => (text ?? "").Replace("\r\n", "\n").Split('\n');
 
     /// <summary>
-    /// Lower-left corner and size of the text block in local units, with glyphs estimated at
-    /// 0.55 of the line height; the window replaces the width with the font's own measure.
+    /// Lower-left corner and size of the text block in local units, the width measured in the
+    /// font (the window passes the width of the texture it drew).
     /// </summary>
     public (Vector2 origin, Vector2 size) LocalRect(float? measuredWidth = null)
     {
         // Counted in place rather than through lines: the window asks for this every frame.
         var t = (text ?? "").AsSpan();
-        int longest = 0, count = 1, start = 0;
-        for (int i = 0; i <= t.Length; i++)
-        {
-            if (i < t.Length && t[i] != '\n') continue;
-            int end = i < t.Length && i > start && t[i - 1] == '\r' ? i - 1 : i;
-            longest = Math.Max(longest, end - start);
-            if (i < t.Length) count++;
-            start = i + 1;
-        }
-        float w = measuredWidth ?? longest * lineHeight * 0.55f;
-        float h = lineHeight * (1 + (count - 1) * lineSpacing);
+        int count = 1;
+        foreach (char ch in t) if (ch == '\n') count++;
+        float line = lineHeight;
+        float w = measuredWidth ?? UnitWidth() * line;
+        float h = line * (1 + (count - 1) * lineSpacing);
         int col = (int)anchor % 3, row = (int)anchor / 3;
         float x = col == 0 ? 0f : col == 1 ? -w / 2f : -w;
         float y = row == 0 ? -h : row == 1 ? -h / 2f : 0f;

@@ -149,7 +149,7 @@ public sealed class DrawListTests : IDisposable
 
     private sealed class WideMeasurer : ITextMeasurer
     {
-        public Vector2 Measure(string text, float pixelSize) => TextMeasure.Default.Measure(text, pixelSize) * new Vector2(2f, 1f);
+        public Vector2 Measure(string text, float pixelSize, bool bold) => TextMeasure.Approximation.Measure(text, pixelSize, bold) * new Vector2(2f, 1f);
     }
 
     [Theory]
@@ -195,7 +195,7 @@ public sealed class DrawListTests : IDisposable
             host.Step();
             UiDrawList.Build(host.Engine, list);
         }
-        finally { TextMeasure.Measurer = null; }
+        finally { TextMeasure.Measurer = TextMeasure.Approximation; }
 
         Assert.Equal(first.Select(Describe), list.Select(Describe));
         Assert.Equal(new[] { "Panel", "push Panel", "Inner", "pop", "Label" }, list.Select(Describe));

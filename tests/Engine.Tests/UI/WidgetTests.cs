@@ -177,7 +177,7 @@ public sealed class WidgetTests : IDisposable
 
     private sealed class WideFont : ITextMeasurer
     {
-        public Vector2 Measure(string text, float pixelSize) => new(text.Length * pixelSize, pixelSize);
+        public Vector2 Measure(string text, float pixelSize, bool bold) => new(text.Length * pixelSize, pixelSize);
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public sealed class WidgetTests : IDisposable
             Assert.Equal(new[] { "lock", "out" }, TextLayout.Wrap("lock out", 10f, 60f));
             Assert.Equal(10f, TextMeasure.LineHeight(10f));
         }
-        finally { TextMeasure.Measurer = null; }
+        finally { TextMeasure.Measurer = TextMeasure.Approximation; }
         Assert.Equal(new[] { "lock out" }, TextLayout.Wrap("lock out", 10f, 60f));
     }
 

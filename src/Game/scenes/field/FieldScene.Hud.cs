@@ -191,8 +191,7 @@ public static partial class FieldScene
             ShellArt.SafetyOrange, ShellArt.Navy, 40, 24f);
         lever.onClick.AddPersistentListener(logic, nameof(GameLogic.advanceStep));
         lever.gameObject.AddComponent<ClickDetector>();
-        var li = UiKit.Node("Icon", lever.transform, UiKit.Left, new Vector2(14f, 0f), new Vector2(100f, 100f));
-        UiKit.Image(li, Color.white, 0f, FieldArt.HandleIcon).raycastTarget = false;
+        UiKit.LeadingIcon(lever, FieldArt.HandleIcon, 100f, 14f);
         lever.gameObject.SetActive(false);
         logic.motorControlLever = lever.gameObject;
 

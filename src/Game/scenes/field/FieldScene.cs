@@ -99,8 +99,9 @@ public static partial class FieldScene
         SiteArt.BoundaryMarking(overlay.transform, "Zone", new Vector3(0f, -0.002f, 0f), new Vector2(w, l), new Color(1f, 0.48f, 0.1f, 1f));
         for (int i = 0; i < 3; i++)
             SiteArt.BarricadePost(overlay.transform, "Post" + i, new Vector3(w / 2f, 0f, -l / 2f + i * l / 2f));
+        // No longer than the English, so a longer translation stays between the posts and clear of the checklist.
         WorldKit.Text("BoundaryText", overlay.transform, new Vector3(w / 2f + 0.25f, 0.02f, 0f), "ARC FLASH BOUNDARY 1.5 m", 64, 0.012f, ShellArt.Warning,
-            euler: new Vector3(90f, -90f, 0f));
+            euler: new Vector3(90f, -90f, 0f)).maxWidth = 1.45f;
         overlay.SetActive(false);
         logic.boundariesOverlay = overlay;
 

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Voltwarden.Engine;
 
@@ -60,15 +61,19 @@ public static class UiKit
         t.alignment = align;
         t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         t.raycastTarget = false;
-        return t;
+        // Every label shrinks rather than spill: a longer translation or a long name must stay in its box.
+        return ShrinkToFit(t, FittedMinimum(size));
     }
 
-    /// <summary>Shrinks the text (down to minSize) rather than let it spill out of its box.</summary>
+    /// <summary>The smallest size a label of this size shrinks to: still readable, a little over two thirds of it.</summary>
+    public static int FittedMinimum(int size) => Math.Min(size, Math.Max(12, (int)MathF.Round(size * 0.7f)));
+
+    /// <summary>Shrinks the text (down to minSize) from its font size, whatever that is set to later, rather than let it spill out of its box.</summary>
     public static Text ShrinkToFit(Text t, int minSize)
     {
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = minSize;
-        t.resizeTextMaxSize = t.fontSize;
+        t.resizeTextMaxSize = 0;
         return t;
     }
 
@@ -90,9 +95,28 @@ public static class UiKit
         b.colors = Tints();
         if (text.Length > 0)
         {
-            ShrinkToFit(Label(go.transform, "Label", text, fontSize, ink, TextAnchor.MiddleCenter, Centre, Vector2.Zero, size - new Vector2(32f, 8f), bold: true), 18);
+            // Small buttons give their label more of the width; a long translation shrinks before it breaks.
+            float pad = MathF.Min(32f, size.X * 0.1f);
+            ShrinkToFit(Label(go.transform, "Label", text, fontSize, ink, TextAnchor.MiddleCenter, Centre, Vector2.Zero, size - new Vector2(pad, 8f), bold: true),
+                Math.Min(18, FittedMinimum(fontSize)));
         }
         return b;
+    }
+
+    /// <summary>An icon at the button's left edge; the label moves right of it so the icon never covers a letter.</summary>
+    public static Image LeadingIcon(Button button, Sprite icon, float size, float inset)
+    {
+        var go = Node("Icon", button.transform, Left, new Vector2(inset, 0f), new Vector2(size, size));
+        var img = Image(go, Color.white, 0f, icon);
+        img.raycastTarget = false;
+        if (button.transform.Find("Label")?.gameObject.rectTransform is { } label)
+        {
+            float box = button.gameObject.rectTransform!.sizeDelta.X;
+            float left = inset + size + 8f, right = MathF.Min(32f, box * 0.1f) / 2f;
+            label.sizeDelta = new Vector2(box - left - right, label.sizeDelta.Y);
+            label.anchoredPosition = new Vector2((left - right) / 2f, label.anchoredPosition.Y);
+        }
+        return img;
     }
 
     /// <summary>A square button showing only an icon (the icon is its own child so it can carry a tag).</summary>

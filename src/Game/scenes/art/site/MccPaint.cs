@@ -68,7 +68,9 @@ internal static class MccPaint
         public void Words(string text, float cx, float cy, float cap, Color col, bool bold = true, float room = float.MaxValue)
         {
             float capPx = Px(cap), w = StrokeFont.Measure(text, capPx);
-            if (w > Px(room)) { capPx *= Px(room) / w; w = Px(room); }
+            // Never past the sheet's edge either: a longer word in another language shrinks instead.
+            float fits = MathF.Min(Px(room), 2f * MathF.Min(X(cx), c.W - X(cx)) - 2f);
+            if (w > fits) { capPx *= fits / w; w = fits; }
             StrokeFont.Draw(c, text, X(cx) - w / 2, Y(cy) - capPx / 2, capPx, col, bold);
         }
 

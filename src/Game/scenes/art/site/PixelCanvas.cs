@@ -18,6 +18,10 @@ internal sealed class PixelCanvas
     private readonly float[] px;
     /// <summary>The lines of words painted so far, kept with the texture (<see cref="PaintedWords.Of"/>).</summary>
     public readonly List<string> Words = new();
+    private readonly System.Collections.Generic.List<(string text, bool cut)> words = new();
+
+    /// <summary>Words painted so far (cut: they ran off the edge); the texture carries them so the screen can be read back as text.</summary>
+    public void AddWords(string text, bool cut) => words.Add((text, cut));
 
     public PixelCanvas(int w, int h, Color fill)
     {
@@ -189,6 +193,7 @@ internal sealed class PixelCanvas
         var bytes = new byte[W * H * 4];
         for (int i = 0; i < px.Length; i++) bytes[i] = (byte)(Math.Clamp(px[i], 0f, 1f) * 255f + 0.5f);
         var t = new Texture2D(W, H, bytes, name) { wrapMode = repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp };
+        foreach (var (w, cut) in words) t.AddPaintedWords(w, cut);
         t.Apply();
         PaintedWords.Painted(t, Words);
         return t;

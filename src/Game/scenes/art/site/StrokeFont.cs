@@ -175,6 +175,9 @@ internal static class StrokeFont
     public static void Draw(PixelCanvas canvas, string text, float x, float top, float capHeight, Color color, bool bold)
     {
         canvas.Words.Add(text);
+        // Half a pixel of slack: anti-aliased edges may touch the border without losing a letter.
+        float width = Measure(text, capHeight);
+        canvas.AddWords(text, x < -0.5f || top < -0.5f || x + width > canvas.W + 0.5f || top + capHeight > canvas.H + 0.5f);
         float k = capHeight / 6f, thick = capHeight * (bold ? 0.17f : 0.11f);
         foreach (var ch in text)
         {
