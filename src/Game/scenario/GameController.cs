@@ -213,6 +213,7 @@ public sealed partial class GameController : Behaviour
 
     protected override void Update()
     {
+        if (!DevKeys.Enabled) { if (timing) gameTimer += Time.deltaTime; return; }
         if (Input.GetKeyDown(Key.S)) { RunJournal.Record("dev", "key", "S: success"); Success(); }
         if (Input.GetKeyDown(Key.F)) { RunJournal.Record("dev", "key", "F: failure AF04"); Failure("AF04"); }
         if (Input.GetKeyDown(Key.R))

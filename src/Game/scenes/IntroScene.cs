@@ -28,6 +28,7 @@ public static class IntroScene
         PlatformCanvas.Build(null);
         BuildHowList(canvas.transform, texts);
         AttemptsScreen.BuildMenuCard(canvas.transform, AttemptsTexts.Load(GameEngine.Require()));
+        MenuClearPanel.Build(controller);
         Localised(UiKit.Label(canvas.transform, "ClearHint", texts.clearHint, 22, ShellArt.SteelLight.WithAlpha(0.7f), TextAnchor.LowerRight,
             UiKit.BottomRight, new Vector2(-60f, 24f), new Vector2(900f, 34f)), "MenuClearHint");
 

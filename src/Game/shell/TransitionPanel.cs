@@ -20,11 +20,14 @@ public sealed class TransitionPanel : Behaviour
     public CanvasGroup? transitionCanvas;
     public bool backToMenu;
 
+    private bool covering;
+
     private const float LayerGap = 0.1f;
     private const float UnblockDelay = 0.6f;
 
     public void ShowPanel(string text, Sprite? picture)
     {
+        covering = true;
         if (transitionCanvas != null) transitionCanvas.blocksRaycasts = true;
         SetTitle(text, picture);
         Aim(topTween, showPosStart, Vector3.Zero);
@@ -38,6 +41,7 @@ public sealed class TransitionPanel : Behaviour
 
     public void HidePanel()
     {
+        covering = false;
         Task.DeferredCall(UnblockDelay, () => { if (transitionCanvas != null) transitionCanvas.blocksRaycasts = false; });
         Aim(topTween, Vector3.Zero, hidePosEnd);
         Aim(backTween, Vector3.Zero, hidePosEnd);
@@ -53,6 +57,9 @@ public sealed class TransitionPanel : Behaviour
         if (mainText != null) mainText.text = text;
         if (topTexture != null) topTexture.sprite = picture;
     }
+
+    /// <summary>True from <see cref="ShowPanel"/> until <see cref="HidePanel"/>: the panel is over the screen or on its way there.</summary>
+    public bool Covering => covering;
 
     /// <summary>True while the overlay takes the taps meant for the scene under it.</summary>
     public bool BlocksInput => transitionCanvas != null && transitionCanvas.blocksRaycasts;
