@@ -144,7 +144,7 @@ public class AttemptsProcessTests
         using var tmp = new TempDir();
         AttemptSeed.Write(tmp.Path, (engine, run) =>
         {
-            AttemptSeed.Trainee(engine, "Smith, \"Jane\"\nB.");
+            AttemptSeed.Trainee(engine, "Smith, \"Jane\" B.");
             run("Game", 2, "AF02", "injury");
             AttemptSeed.Trainee(engine, "Ana");
             run("FieldJob", 1, "success", "right");
@@ -155,12 +155,12 @@ public class AttemptsProcessTests
         Assert.True(all.ExitCode == 0, all.Stderr);
         var rows = AttemptSeed.ParseCsv(all.Stdout);
         Assert.Equal(AttemptCsv.Header, rows[0]);
-        Assert.Equal(new[] { "Smith, \"Jane\"\nB.", "Ana", "Ana" }, rows.Skip(1).Select(r => r[0]));
+        Assert.Equal(new[] { "Smith, \"Jane\" B.", "Ana", "Ana" }, rows.Skip(1).Select(r => r[0]));
         Assert.Equal(new[] { "injury", "right", "unfinished" }, rows.Skip(1).Select(r => r[6]));
         Assert.Equal(new[] { "1", "0", "1" }, rows.Skip(1).Select(r => r[11]));
         Assert.Equal("Gloves", rows[1][12]);
 
-        var jane = AppProcess.Run(null, 60, "--export-attempts", "-", "--trainee", "Smith, \"Jane\"\nB.", "--data-dir", tmp.Path);
+        var jane = AppProcess.Run(null, 60, "--export-attempts", "-", "--trainee", "Smith, \"Jane\" B.", "--data-dir", tmp.Path);
         Assert.Equal(0, jane.ExitCode);
         Assert.Equal(2, AttemptSeed.ParseCsv(jane.Stdout).Count);
 
@@ -171,6 +171,26 @@ public class AttemptsProcessTests
         Assert.Equal(new[] { "FieldJob", "Game" }, AttemptSeed.ParseCsv(File.ReadAllText(file)).Skip(1).Select(r => r[1]));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+    }
+
+    [Fact]
+    public void Export_cells_a_spreadsheet_would_run_as_formulas_are_neutralised_and_control_characters_never_reach_the_terminal()
+    {
+        using var tmp = new TempDir();
+        // Names as an older version or a hand-edited file may hold them; the picker refuses the controls today.
+        string[] names = { "=cmd|' /C calc'!A0", "+1+1", "-2+3", "@SUM(A1)", "\tTab", "\rCR", "Ana\u001b[31mRed", "Ana-Marie" };
+        using (var f = new StreamWriter(AttemptLog.PathIn(tmp.Path)))
+            for (int i = 0; i < names.Length; i++)
+                f.Write($"{{\"type\":\"start\",\"id\":\"a{i}\",\"trainee\":{System.Text.Json.JsonSerializer.Serialize(names[i])},\"job\":\"Game\",\"seed\":-5,\"started\":\"2026-01-0{i + 1}T00:00:00Z\"}}\n");
+
+        var r = AppProcess.Run(null, 60, "--export-attempts", "-", "--data-dir", tmp.Path);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain('\u001b', r.Stdout);
+        var rows = AttemptSeed.ParseCsv(r.Stdout).Skip(1).ToList();
+        Assert.Equal(new[] { "'=cmd|' /C calc'!A0", "'+1+1", "'-2+3", "'@SUM(A1)", "'\tTab", "'\rCR", "Ana\uFFFD[31mRed", "Ana-Marie" }, rows.Select(row => row[0]));
+        // Numbers stay numbers; the attempts file keeps every name as it was.
+        Assert.All(rows, row => Assert.Equal("-5", row[3]));
+        Assert.Contains("Ana\\u001B[31mRed", File.ReadAllText(AttemptLog.PathIn(tmp.Path)));
     }
 
     [Fact]
