@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Voltwarden.Engine;
 
@@ -6,7 +7,9 @@ namespace Voltwarden;
 /// <summary>
 /// The overlay that covers every step and scene change: three layers slide in 0.1 s apart with a
 /// title and a picture, and leave in the reverse order. Input is blocked from the start of
-/// <see cref="ShowPanel"/> until 0.6 s after <see cref="HidePanel"/>. The layers rest at (0, 0, 0).
+/// <see cref="ShowPanel"/> until 0.6 s after <see cref="HidePanel"/>, whatever scene change comes
+/// between: the wait runs on this persistent panel, and a later show calls it off. The layers rest
+/// at (0, 0, 0).
 /// </summary>
 public sealed class TransitionPanel : Behaviour
 {
@@ -21,6 +24,7 @@ public sealed class TransitionPanel : Behaviour
     public bool backToMenu;
 
     private bool covering;
+    private Coroutine? unblocking;
 
     private const float LayerGap = 0.1f;
     private const float UnblockDelay = 0.6f;
@@ -28,6 +32,8 @@ public sealed class TransitionPanel : Behaviour
     public void ShowPanel(string text, Sprite? picture)
     {
         covering = true;
+        StopCoroutine(unblocking);
+        unblocking = null;
         if (transitionCanvas != null) transitionCanvas.blocksRaycasts = true;
         SetTitle(text, picture);
         Aim(topTween, showPosStart, Vector3.Zero);
@@ -42,7 +48,9 @@ public sealed class TransitionPanel : Behaviour
     public void HidePanel()
     {
         covering = false;
-        Task.DeferredCall(UnblockDelay, () => { if (transitionCanvas != null) transitionCanvas.blocksRaycasts = false; });
+        // A deferred call would die with the scene it was made in, leaving the next scene blocked for good.
+        StopCoroutine(unblocking);
+        unblocking = StartCoroutine(UnblockLater());
         Aim(topTween, Vector3.Zero, hidePosEnd);
         Aim(backTween, Vector3.Zero, hidePosEnd);
         Aim(frontTween, Vector3.Zero, hidePosEnd);
@@ -50,6 +58,13 @@ public sealed class TransitionPanel : Behaviour
         Task.DeferredCall(LayerGap, () => Play(frontTween));
         Task.DeferredCall(LayerGap, () => Play(backTween));
         PlaySound(transitionOutSound);
+    }
+
+    private IEnumerator UnblockLater()
+    {
+        yield return new WaitForSeconds(UnblockDelay);
+        unblocking = null;
+        if (transitionCanvas != null) transitionCanvas.blocksRaycasts = false;
     }
 
     public void SetTitle(string text, Sprite? picture = null)

@@ -22,19 +22,35 @@ public sealed class ShellRecordsTests : JobFixture
     }
 
     [Theory]
-    [InlineData("paused")]
-    [InlineData("sliding away")]
-    public void Home_from_the_pause_panel_of_a_job_started_on_its_own_leads_to_a_menu_that_takes_taps(string when)
+    [InlineData("paused", 0f)]
+    [InlineData("sliding away", 0f)]
+    // Home just before the first step lifts the panel: the step lifts it on the way home, and the
+    // menu loads before the panel lets go of the taps.
+    [InlineData("paused under the opening panel", 0.2f)]
+    [InlineData("paused under the opening panel", 0.6f)]
+    public void Home_from_the_pause_panel_of_a_job_started_on_its_own_leads_to_a_menu_that_takes_taps(string when, float homeAfter)
     {
-        StartGameScene();
-        host.PressKey(Key.Escape);
-        host.StepSeconds(0.6f);
-        if (when == "sliding away")
+        if (when == "paused under the opening panel")
         {
+            Boot();
+            host.RunScene(SceneNames.Game);
+            Assert.True(host.StepUntil(() => GameController.instance?.currentStep != null, Patience));
             host.PressKey(Key.Escape);
-            host.StepFrames(3);
+            host.StepSeconds(homeAfter);
+            host.ClickAt(host.ScreenPointOf(Find(Home))!.Value);
         }
-        host.Tap(Home);
+        else
+        {
+            StartGameScene();
+            host.PressKey(Key.Escape);
+            host.StepSeconds(0.6f);
+            if (when == "sliding away")
+            {
+                host.PressKey(Key.Escape);
+                host.StepFrames(3);
+            }
+            host.Tap(Home);
+        }
         Assert.Equal(GameController.ThanksTitle, PanelTitle);
         Assert.True(host.StepUntil(() => IsLoaded(SceneNames.Intro), 200));
 
