@@ -17,12 +17,12 @@ public static class MenuClearPanel
         UiKit.Image(UiKit.Fill("Dim", root.transform, 400f), Color.black.WithAlpha(0.7f));
 
         // Above the start button, with the clearing button far from it: a tap meant for start never clears.
-        var box = UiKit.Node("Panel", root.transform, UiKit.Centre, new Vector2(0f, 80f), new Vector2(1120f, 560f));
+        var box = UiKit.Node("Panel", root.transform, UiKit.Centre, new Vector2(0f, 80f), new Vector2(1120f, 480f));
         UiKit.Image(box, ShellArt.NavyLight, 32f);
         var p = box.transform;
         UiKit.Image(UiKit.Node("Accent", p, UiKit.TopLeft, new Vector2(0f, -44f), new Vector2(10f, 90f)), ShellArt.Warning, 5f);
         panel.title = UiKit.ShrinkToFit(UiKit.Label(p, "Title", "", 48, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(56f, -40f), new Vector2(1010f, 96f), bold: true), 28);
-        panel.body = UiKit.ShrinkToFit(UiKit.Label(p, "Body", "", 32, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(56f, -160f), new Vector2(1010f, 220f)), 20);
+        panel.body = UiKit.ShrinkToFit(UiKit.Label(p, "Body", "", 32, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(56f, -150f), new Vector2(1010f, 170f)), 20);
 
         var clear = UiKit.Button(p, "ClearButton", " ", UiKit.BottomRight, new Vector2(-56f, 44f), new Vector2(480f, 96f), ShellArt.Warning, ShellArt.Navy, 34, 20f);
         clear.onClick.AddPersistentListener(panel, nameof(ClearRecordsPanel.Clear_OnTap));
