@@ -50,7 +50,8 @@ public sealed class TransitionPanel : Behaviour
         covering = false;
         // A deferred call would die with the scene it was made in, leaving the next scene blocked for good.
         StopCoroutine(unblocking);
-        unblocking = StartCoroutine(UnblockLater());
+        if (gameObject.activeInHierarchy) unblocking = StartCoroutine(UnblockLater());
+        else Task.DeferredCall(UnblockDelay, Unblock);
         Aim(topTween, Vector3.Zero, hidePosEnd);
         Aim(backTween, Vector3.Zero, hidePosEnd);
         Aim(frontTween, Vector3.Zero, hidePosEnd);
@@ -64,6 +65,11 @@ public sealed class TransitionPanel : Behaviour
     {
         yield return new WaitForSeconds(UnblockDelay);
         unblocking = null;
+        Unblock();
+    }
+
+    private void Unblock()
+    {
         if (transitionCanvas != null) transitionCanvas.blocksRaycasts = false;
     }
 
