@@ -106,7 +106,18 @@ public sealed class AppOptions
                 case "--height": o.Height = Int(64, MaxWindowSize) ?? o.Height; break;
                 case "--seed": o.Seed = Int(int.MinValue); break;
                 case "--export-attempts": o.ExportAttempts = Value(); break;
-                case "--trainee": o.Trainee = Value(); break;
+                case "--trainee":
+                    o.Trainee = Value();
+                    if (o.Trainee == null) break;
+                    // The value is not echoed: it may hold the very characters refused.
+                    o.Error = Voltwarden.TraineeProfiles.Check(o.Trainee, Voltwarden.TraineeProfiles.MaxLookupLength).refusal switch
+                    {
+                        Voltwarden.TraineeProfiles.Refusal.Empty => "--trainee needs a name, not an empty one",
+                        Voltwarden.TraineeProfiles.Refusal.TooLong => $"--trainee takes at most {Voltwarden.TraineeProfiles.MaxLookupLength} characters",
+                        Voltwarden.TraineeProfiles.Refusal.Unusable => "--trainee holds a control character or a broken one",
+                        _ => null,
+                    };
+                    break;
                 default: o.Error = $"unknown option '{a}'"; break;
             }
         }

@@ -53,7 +53,6 @@ public static class Program
             ScreenTextDump.FromEnvironment(engine);
             if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
             else engine.Scenes.LoadScene(0);
-            if (o.Headless && Voltwarden.AttemptsTestHook.Requested) Voltwarden.AttemptsTestHook.RunUntilKilled(engine, stdout);
             return o.Headless ? RunHeadless(engine, o.Frames ?? 1) : RunWindow(engine, o, dataDir);
         }
         finally

@@ -44,7 +44,11 @@ public sealed class EngineLog : IDisposable
             lock (gate)
             {
                 file?.Dispose();
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+                // Lines name trainees and folders: owner-only, as every file of the data folder.
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = AppendFile.OwnerOnly;
+                file = new StreamWriter(new FileStream(path, options)) { AutoFlush = true };
+                DataFolders.KeepPrivate(path);
             }
         }
         catch (Exception e)

@@ -44,33 +44,19 @@ internal static class AttemptSeed
 public class AttemptsProcessTests
 {
     [Fact]
-    public async System.Threading.Tasks.Task A_run_killed_mid_way_leaves_whole_lines_that_read_back_as_an_unfinished_attempt()
+    public void A_run_killed_mid_way_leaves_whole_lines_that_read_back_as_an_unfinished_attempt()
     {
         using var tmp = new TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { AppProcess.DllPath(), "--headless", "--data-dir", tmp.Path, "--seed", "3" }) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment[AttemptsTestHook.Variable] = "5";
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        string? said = null;
-        try
+        using (var run = new RecordingProcess(tmp.Path, 5, holdAt: 5))
         {
-            said = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-        }
-        catch (TimeoutException) { }
-        try
-        {
-            Assert.True(said == AttemptsTestHook.ReadyLine, $"the run never recorded its attempt: {(p.HasExited ? await stderr : "still running")}");
-            Assert.False(p.HasExited);
-        }
-        finally
-        {
+            run.Expect(RecordingProcess.Ready);
+            run.Go();
+            run.Expect(RecordingProcess.Holding);
             // SIGKILL: no finally blocks, no flush, no close in the child.
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit(10000);
+            run.Process.Kill();
+            run.Process.WaitForExit(10000);
+            Assert.Equal(137, run.Process.ExitCode);
         }
-        Assert.Equal(137, p.ExitCode);
 
         string path = AttemptLog.PathIn(tmp.Path);
         Assert.EndsWith("\n", File.ReadAllText(path));
@@ -80,7 +66,7 @@ public class AttemptsProcessTests
         var attempt = Assert.Single(records.Attempts);
         Assert.False(attempt.Finished);
         Assert.Equal(AttemptMark.Unfinished, attempt.Mark);
-        Assert.Equal(("Game", 1, 7), (attempt.Job, attempt.Variant, attempt.Seed));
+        Assert.Equal(("Game", 1), (attempt.Job, attempt.Variant));
         var decisions = records.Decisions(attempt);
         Assert.Equal(new[] { "Step1", "Step2", "Step3", "Step4", "Step5" }, decisions.Select(d => d.Step));
         Assert.Equal(new bool?[] { false, true, false, true, false }, decisions.Select(d => d.Right));
@@ -90,12 +76,75 @@ public class AttemptsProcessTests
     }
 
     [Fact]
+    public void Two_games_writing_to_one_data_folder_at_once_keep_every_line_of_both()
+    {
+        const int each = 3000;
+        using var tmp = new TempDir();
+        using var a = new RecordingProcess(tmp.Path, each);
+        using var b = new RecordingProcess(tmp.Path, each);
+        // Both have opened the file and written their start before either records a decision.
+        a.Expect(RecordingProcess.Ready);
+        b.Expect(RecordingProcess.Ready);
+        a.Go();
+        b.Go();
+        a.Expect(RecordingProcess.Ended);
+        b.Expect(RecordingProcess.Ended);
+        a.WaitForExit();
+        b.WaitForExit();
+
+        string path = AttemptLog.PathIn(tmp.Path);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2 * (each + 2), lines.Length);
+        var log = new EngineLog { ToStandardError = false };
+        var records = AttemptLog.Read(path, log);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.False(File.Exists(path + AttemptLog.BadSuffix));
+        Assert.Equal(2, records.Attempts.Count);
+        foreach (var attempt in records.Attempts)
+        {
+            Assert.True(attempt.Finished);
+            Assert.Equal(each, attempt.DecisionCount);
+            Assert.Equal(Enumerable.Range(1, each), records.Decisions(attempt).Select(d => d.Number));
+        }
+    }
+
+    [Fact]
+    public void An_export_while_a_game_is_recording_sets_bad_lines_aside_and_the_games_ending_still_counts()
+    {
+        using var tmp = new TempDir();
+        string path = AttemptLog.PathIn(tmp.Path);
+        using var game = new RecordingProcess(tmp.Path, 4, holdAt: 2);
+        game.Expect(RecordingProcess.Ready);
+        game.Go();
+        game.Expect(RecordingProcess.Holding);
+        File.AppendAllText(path, "{\"type\":\"decision\",\"id\":\"x\",\"right\":\"maybe\"}\n");
+        long before = new FileInfo(path).Length;
+
+        var export = AppProcess.Run(null, 60, "--export-attempts", "-", "--data-dir", tmp.Path);
+        Assert.True(export.ExitCode == 0, export.Stderr);
+        Assert.Equal("unfinished", AttemptSeed.ParseCsv(export.Stdout)[1][6]);
+        Assert.Contains("line 4 could not be read; set aside in attempts.jsonl.bad", export.Stderr);
+        Assert.Equal("{\"type\":\"decision\",\"id\":\"x\",\"right\":\"maybe\"}\n", File.ReadAllText(path + AttemptLog.BadSuffix));
+        Assert.Equal(before, new FileInfo(path).Length);
+
+        game.Go();
+        game.Expect(RecordingProcess.Ended);
+        game.WaitForExit();
+        var log = new EngineLog { ToStandardError = false };
+        var records = AttemptLog.Read(path, log);
+        var attempt = Assert.Single(records.Attempts);
+        Assert.True(attempt.Finished, "the game's end line went to a file the export had replaced");
+        Assert.Equal(new[] { 1, 2, 3, 4 }, records.Decisions(attempt).Select(d => d.Number));
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void Export_writes_csv_to_standard_output_or_a_file_without_a_window_filtered_by_trainee()
     {
         using var tmp = new TempDir();
         AttemptSeed.Write(tmp.Path, (engine, run) =>
         {
-            AttemptSeed.Trainee(engine, "Smith, \"Jane\"\nB.");
+            AttemptSeed.Trainee(engine, "Smith, \"Jane\" B.");
             run("Game", 2, "AF02", "injury");
             AttemptSeed.Trainee(engine, "Ana");
             run("FieldJob", 1, "success", "right");
@@ -106,12 +155,12 @@ public class AttemptsProcessTests
         Assert.True(all.ExitCode == 0, all.Stderr);
         var rows = AttemptSeed.ParseCsv(all.Stdout);
         Assert.Equal(AttemptCsv.Header, rows[0]);
-        Assert.Equal(new[] { "Smith, \"Jane\"\nB.", "Ana", "Ana" }, rows.Skip(1).Select(r => r[0]));
+        Assert.Equal(new[] { "Smith, \"Jane\" B.", "Ana", "Ana" }, rows.Skip(1).Select(r => r[0]));
         Assert.Equal(new[] { "injury", "right", "unfinished" }, rows.Skip(1).Select(r => r[6]));
         Assert.Equal(new[] { "1", "0", "1" }, rows.Skip(1).Select(r => r[11]));
         Assert.Equal("Gloves", rows[1][12]);
 
-        var jane = AppProcess.Run(null, 60, "--export-attempts", "-", "--trainee", "Smith, \"Jane\"\nB.", "--data-dir", tmp.Path);
+        var jane = AppProcess.Run(null, 60, "--export-attempts", "-", "--trainee", "Smith, \"Jane\" B.", "--data-dir", tmp.Path);
         Assert.Equal(0, jane.ExitCode);
         Assert.Equal(2, AttemptSeed.ParseCsv(jane.Stdout).Count);
 
@@ -122,6 +171,26 @@ public class AttemptsProcessTests
         Assert.Equal(new[] { "FieldJob", "Game" }, AttemptSeed.ParseCsv(File.ReadAllText(file)).Skip(1).Select(r => r[1]));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+    }
+
+    [Fact]
+    public void Export_cells_a_spreadsheet_would_run_as_formulas_are_neutralised_and_control_characters_never_reach_the_terminal()
+    {
+        using var tmp = new TempDir();
+        // Names as an older version or a hand-edited file may hold them; the picker refuses the controls today.
+        string[] names = { "=cmd|' /C calc'!A0", "+1+1", "-2+3", "@SUM(A1)", "\tTab", "\rCR", "Ana\u001b[31mRed", "Ana-Marie" };
+        using (var f = new StreamWriter(AttemptLog.PathIn(tmp.Path)))
+            for (int i = 0; i < names.Length; i++)
+                f.Write($"{{\"type\":\"start\",\"id\":\"a{i}\",\"trainee\":{System.Text.Json.JsonSerializer.Serialize(names[i])},\"job\":\"Game\",\"seed\":-5,\"started\":\"2026-01-0{i + 1}T00:00:00Z\"}}\n");
+
+        var r = AppProcess.Run(null, 60, "--export-attempts", "-", "--data-dir", tmp.Path);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain('\u001b', r.Stdout);
+        var rows = AttemptSeed.ParseCsv(r.Stdout).Skip(1).ToList();
+        Assert.Equal(new[] { "'=cmd|' /C calc'!A0", "'+1+1", "'-2+3", "'@SUM(A1)", "'\tTab", "'\rCR", "Ana\uFFFD[31mRed", "Ana-Marie" }, rows.Select(row => row[0]));
+        // Numbers stay numbers; the attempts file keeps every name as it was.
+        Assert.All(rows, row => Assert.Equal("-5", row[3]));
+        Assert.Contains("Ana\\u001B[31mRed", File.ReadAllText(AttemptLog.PathIn(tmp.Path)));
     }
 
     [Fact]

@@ -38,6 +38,8 @@ public class OptionsTests
     [InlineData("--height expects at most 8192 pixels (larger than a display or a GPU texture holds), not '8193'", "--height", "8193")]
     [InlineData("--data-dir needs a folder, not an empty name", "--data-dir", "")]
     [InlineData("--data-dir needs a folder, not an empty name", "--data-dir", " ")]
+    [InlineData("--trainee holds a control character or a broken one", "--export-attempts", "-", "--trainee", "Ana\u001b[2J")]
+    [InlineData("--trainee needs a name, not an empty one", "--export-attempts", "-", "--trainee", " ")]
     public void Bad_command_lines_name_the_problem(string problem, params string[] args)
     {
         var o = AppOptions.Parse(args);
@@ -117,5 +119,59 @@ public class OptionsTests
         Assert.Equal(2, r.ExitCode);
         Assert.Equal($"voltwarden: --data-dir '{dir}' cannot be used: {why.Replace("{file}", file)}; try --help", r.Stderr.Trim());
         Assert.False(Directory.Exists(home), "another folder was used in its place");
+    }
+
+    private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_data_folder_the_game_makes_and_every_file_in_it_are_its_owners_only()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no owner-only modes");
+        using var tmp = new TempDir();
+        string data = Path.Combine(tmp.Path, "made", "data");
+        var r = AppProcess.Run(null, 60, "--headless", "--frames", "60", "--scene", "Intro", "--data-dir", data);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+        foreach (var name in new[] { "preferences.json", "voltwarden.log" })
+            Assert.Equal(OwnerFile, File.GetUnixFileMode(Path.Combine(data, name)));
+
+        // A log an earlier version left open to others is closed to them at the next start.
+        File.SetUnixFileMode(Path.Combine(data, "voltwarden.log"), OwnerFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        AppProcess.Run(null, 60, "--headless", "--data-dir", data);
+        Assert.Equal(OwnerFile, File.GetUnixFileMode(Path.Combine(data, "voltwarden.log")));
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void An_export_onto_an_existing_file_or_a_symlink_writes_a_new_owner_only_file_in_its_place()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no owner-only modes");
+        using var tmp = new TempDir();
+        AttemptSeed.Write(tmp.Path, (engine, run) => { AttemptSeed.Trainee(engine, "Ana"); run("Game", 1, "success", "right"); });
+
+        string open = Path.Combine(tmp.Path, "open.csv");
+        File.WriteAllText(open, "old");
+        File.SetUnixFileMode(open, OwnerFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        string elsewhere = Path.Combine(tmp.Path, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "not the export's");
+        string linked = Path.Combine(tmp.Path, "linked.csv");
+        File.CreateSymbolicLink(linked, elsewhere);
+        string dangling = Path.Combine(tmp.Path, "dangling.csv");
+        string nowhere = Path.Combine(tmp.Path, "nowhere.csv");
+        File.CreateSymbolicLink(dangling, nowhere);
+
+        foreach (var target in new[] { open, linked, dangling })
+        {
+            var r = AppProcess.Run(null, 60, "--export-attempts", target, "--data-dir", tmp.Path);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            var info = new FileInfo(target);
+            Assert.Null(info.LinkTarget);
+            Assert.Equal(OwnerFile, File.GetUnixFileMode(target));
+            Assert.Equal("Ana", AttemptSeed.ParseCsv(File.ReadAllText(target))[1][0]);
+        }
+        Assert.Equal("not the export's", File.ReadAllText(elsewhere));
+        Assert.False(File.Exists(nowhere));
+        Assert.DoesNotContain(Directory.GetFiles(tmp.Path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 }

@@ -68,7 +68,12 @@ public static class DataFolders
         if (File.Exists(full)) return "it is a file, not a folder";
         for (string? up = Path.GetDirectoryName(full); up != null && !Directory.Exists(up); up = Path.GetDirectoryName(up))
             if (File.Exists(up)) return $"'{up}' is a file, not a folder";
-        try { Directory.CreateDirectory(full); }
+        try
+        {
+            // Made owner-only: it holds trainees' names and records. A folder already there keeps its mode.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(full);
+            else Directory.CreateDirectory(full, OwnerOnly);
+        }
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
         {
             return $"no folder can be made there ({Why(e)})";
@@ -137,6 +142,29 @@ public static class DataFolders
         string? home = Environment.GetEnvironmentVariable("HOME");
         if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (!string.IsNullOrEmpty(home)) yield return ("the home folder", Path.Combine(home, ".local", "share", "voltwarden"));
+    }
+
+    /// <summary>Makes a folder (and its missing parents) readable by its owner only, where the system has modes.</summary>
+    public static void CreatePrivateDirectory(string dir)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+        else Directory.CreateDirectory(dir, OwnerOnly);
+    }
+
+    /// <summary>
+    /// Takes group and other access off a file of the data folder that an earlier version made
+    /// wider; one that is not ours to change is left as it is.
+    /// </summary>
+    public static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            var mode = File.GetUnixFileMode(path);
+            var wider = mode & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (wider != 0) File.SetUnixFileMode(path, mode & ~wider);
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
     }
 
     public static string SettingsFile(string dataDir) => Path.Combine(dataDir, "settings.json");

@@ -138,7 +138,10 @@ public sealed class PreferencesStore
             Directory.CreateDirectory(dir);
             // Same folder as the target so the final move is a rename, never a copy across volumes.
             temp = Path.Combine(dir, TempPrefix + $"{Guid.NewGuid():N}.tmp");
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // Owner-only: the store holds trainees' names and records.
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = AppendFile.OwnerOnly;
+            using (var fs = new FileStream(temp, options))
             {
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
@@ -338,6 +341,7 @@ public sealed class PreferencesStore
         {
             if (copy) File.Copy(filePath, aside);
             else File.Move(filePath, aside);
+            DataFolders.KeepPrivate(aside);
             log.Warning(copy
                 ? $"Preferences file '{filePath}' was not fully read because {why}; copied it to '{aside}' before saving over it"
                 : $"Preferences file '{filePath}' could not be used because {why}; moved it to '{aside}' and started empty");

@@ -71,11 +71,7 @@ public sealed partial class GameController
         if (transitionPanel != null) transitionPanel.ShowPanel("", menuTransition);
         timing = false;
 
-        string timeKey = CurrentRover.rvid + "PlayTime";
-        float best = PlayerPrefs.GetFloat(timeKey, 0f);
-        if (best <= 0f || best > gameTimer) PlayerPrefs.SetFloat(timeKey, gameTimer);
-        string safeKey = CurrentRover.rvid + "SafeWorkers";
-        PlayerPrefs.SetInt(safeKey, PlayerPrefs.GetInt(safeKey, 0) + 1);
+        PlayerRecords.RecordSafeJob(gameTimer);
 
         successPanel = FindObjectOfType<SuccessPanel>();
         if (successPanel != null) successPanel.Show();

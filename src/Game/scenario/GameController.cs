@@ -224,6 +224,7 @@ public sealed partial class GameController : Behaviour
 
     protected override void Update()
     {
+        if (!DevKeys.Enabled) { if (timing) gameTimer += Time.deltaTime; return; }
         if (Input.GetKeyDown(Key.S)) { journal?.Record(RunJournal.DevStep, "key", "S"); Success(); }
         if (Input.GetKeyDown(Key.F)) { journal?.Record(RunJournal.DevStep, "key", "F:AF04"); Failure("AF04"); }
         if (Input.GetKeyDown(Key.R))

@@ -77,7 +77,20 @@ public sealed class ResultsPanel : RunEndPanel
 
     internal static void Reverse(SceneTweener? t) { if (t != null) t.PlayReverse_FromBeginning(); }
     internal static void Forward(SceneTweener? t) { if (t != null) t.PlayForward_FromBeginning(); }
-    private static void Set(Text? label, string text) { if (label != null) label.text = text; }
+    private static void Set(Text? label, string text) { if (label != null) label.text = WithoutUnfilled(text); }
+
+    private static readonly System.Text.RegularExpressions.Regex ColonLeadIn = new(@"\s*:\s*\{\w+\}(?=\s*([.!?]|$))"),
+        SentenceWithSlot = new(@"(?:[^.!?\s][^.!?]*)?\{\w+\}[^.!?]*[.!?]?\s*");
+
+    /// <summary>
+    /// A slot the run never filled (a defect text for an inspection that did not happen) is left out
+    /// with its lead-in, or with its sentence, rather than shown as "{name}".
+    /// </summary>
+    internal static string WithoutUnfilled(string text)
+    {
+        if (text.IndexOf('{') < 0) return text;
+        return SentenceWithSlot.Replace(ColonLeadIn.Replace(text, ""), "").Trim();
+    }
 }
 
 /// <summary>The safe-job panel: a well-done section, then the buttons; then badges may show.</summary>

@@ -30,6 +30,7 @@ public static class IntroScene
         PlatformCanvas.Build(null);
         BuildHowList(canvas.transform, texts, words);
         AttemptsScreen.BuildMenuCard(canvas.transform, AttemptsTexts.Load(GameEngine.Require()));
+        MenuClearPanel.Build(controller);
         words.Add(UiKit.Label(canvas.transform, "ClearHint", texts.clearHint, 22, ShellArt.SteelLight.WithAlpha(0.7f), TextAnchor.LowerRight,
             UiKit.BottomRight, new Vector2(-60f, 24f), new Vector2(900f, 34f)), t => t.clearHint);
 

@@ -4,8 +4,9 @@ namespace Voltwarden;
 
 /// <summary>
 /// The menu: refreshes the records, gives every button its click, starts the step-driven job
-/// under the transition panel, and hides the panel when the menu is returned to. C clears the
-/// whole preferences store (a trainer's reset between trainees).
+/// under the transition panel, and hides the panel when the menu is returned to. C asks, on a
+/// panel, whether to clear the whole preferences store (a trainer's reset between trainees); a
+/// stray key clears nothing.
 /// </summary>
 public sealed class MainMenuController : Behaviour
 {
@@ -15,6 +16,7 @@ public sealed class MainMenuController : Behaviour
     public TransitionPanel? transitionPanel;
     public Sprite? introTransitionSprite;
     public Button? startButton;
+    public ClearRecordsPanel? clearPanel;
 
     protected override void Start()
     {
@@ -30,7 +32,8 @@ public sealed class MainMenuController : Behaviour
         if (transitionPanel != null)
         {
             var panel = transitionPanel;
-            if (panel.backToMenu) Task.DeferredCall(1f, () => panel.HidePanel());
+            // A job started on its own covers the way to a menu that never had its first start.
+            if (panel.backToMenu || panel.Covering) Task.DeferredCall(1f, () => panel.HidePanel());
             panel.backToMenu = true;
         }
         if (AudioManager.instance != null) AudioManager.instance.SetupButtonClickSounds();
@@ -49,9 +52,8 @@ public sealed class MainMenuController : Behaviour
     {
         // A C typed into a trainee's name is a letter, not the trainer's reset.
         if (!Input.GetKeyUp(Key.C) || NameField.AnyFocused()) return;
-        PlayerPrefs.DeleteAll();
-        GameEngine.Require().Log.Info("Preferences cleared (C on the menu)");
-        RefreshLabels();
+        if (clearPanel != null) clearPanel.Open();
+        else GameEngine.Require().Log.Warning("The menu has no panel to ask before clearing the records; nothing cleared");
     }
 
     /// <summary>The record labels and the trainee card, after a reset or a change of trainee.</summary>
@@ -63,6 +65,43 @@ public sealed class MainMenuController : Behaviour
         if (safe != null) safe.UpdateLabel();
         var best = FindObjectOfType<SetBestTimeLabel>();
         if (best != null) best.UpdateLabel();
+    }
+}
+
+/// <summary>
+/// The question before the trainer's reset: what will be cleared and what is kept, in the trainee's
+/// language. Clearing empties the preferences store; the attempt records are another file and stay.
+/// </summary>
+public sealed class ClearRecordsPanel : Behaviour
+{
+    public Text? title, body;
+    public Text? clearLabel, keepLabel;
+
+    public bool IsOpen => gameObject.activeSelf;
+
+    public void Open()
+    {
+        var texts = MenuTexts.Load();
+        if (title != null) title.text = texts.clearTitle;
+        if (body != null) body.text = texts.clearBody;
+        if (clearLabel != null) clearLabel.text = texts.clearConfirm;
+        if (keepLabel != null) keepLabel.text = texts.clearCancel;
+        gameObject.SetActive(true);
+    }
+
+    public void Clear_OnTap()
+    {
+        PlayerPrefs.DeleteAll();
+        GameEngine.Require().Log.Info("Preferences cleared (C on the menu, confirmed)");
+        gameObject.SetActive(false);
+        MainMenuController.RefreshLabels();
+    }
+
+    public void Keep_OnTap() => gameObject.SetActive(false);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Keep_OnTap();
     }
 }
 

@@ -23,6 +23,10 @@ public sealed class MenuTexts
     public string howTitle { get; set; } = "HOW THE JOB WORKS";
     public string[] howSteps { get; set; } = Array.Empty<string>();
     public string clearHint { get; set; } = "";
+    public string clearTitle { get; set; } = "CLEAR ALL STORED RECORDS?";
+    public string clearBody { get; set; } = "This deletes every trainee's best time and safe-job count on this computer, the list of trainee names and the sound and language settings. The attempt records on the results screen are kept.";
+    public string clearConfirm { get; set; } = "CLEAR THEM";
+    public string clearCancel { get; set; } = "KEEP THEM";
     public string loadingLine { get; set; } = "Loading…";
     public string loadingSubtitle { get; set; } = "ELECTRICAL SAFETY TRAINING";
     public string homeButton { get; set; } = "BACK TO THE MENU";

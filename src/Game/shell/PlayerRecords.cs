@@ -38,6 +38,21 @@ public static class PlayerRecords
         return 0;
     }
 
+    /// <summary>
+    /// A safe job of the step-driven job, under whoever played it (the signed-in player, the picked
+    /// trainee or the anonymous player): the best time if this run beat it, and one more safe job.
+    /// </summary>
+    public static void RecordSafeJob(float runSeconds)
+    {
+        var prefs = GameEngine.Require().Prefs;
+        string timeKey = BestTimeKey, safeKey = SafeWorkersKey;
+        float best = prefs.GetFloat(timeKey, 0f);
+        if ((best <= 0f || best > runSeconds || !float.IsFinite(best)) && float.IsFinite(runSeconds)) prefs.SetFloat(timeKey, runSeconds);
+        int safe = prefs.GetInt(safeKey, 0);
+        // The count stops at its top rather than wrapping to a negative.
+        prefs.SetInt(safeKey, safe == int.MaxValue ? safe : Math.Max(safe, 0) + 1);
+    }
+
     /// <summary>"mm:ss" with minutes growing past two digits; <see cref="NoTime"/> for 0 or less.</summary>
     public static string FormatTime(float t)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Voltwarden.Engine;
 
@@ -6,7 +7,9 @@ namespace Voltwarden;
 /// <summary>
 /// The overlay that covers every step and scene change: three layers slide in 0.1 s apart with a
 /// title and a picture, and leave in the reverse order. Input is blocked from the start of
-/// <see cref="ShowPanel"/> until 0.6 s after <see cref="HidePanel"/>. The layers rest at (0, 0, 0).
+/// <see cref="ShowPanel"/> until 0.6 s after <see cref="HidePanel"/>, whatever scene change comes
+/// between: the wait runs on this persistent panel, and a later show calls it off. The layers rest
+/// at (0, 0, 0).
 /// </summary>
 public sealed class TransitionPanel : Behaviour
 {
@@ -20,11 +23,17 @@ public sealed class TransitionPanel : Behaviour
     public CanvasGroup? transitionCanvas;
     public bool backToMenu;
 
+    private bool covering;
+    private Coroutine? unblocking;
+
     private const float LayerGap = 0.1f;
     private const float UnblockDelay = 0.6f;
 
     public void ShowPanel(string text, Sprite? picture)
     {
+        covering = true;
+        StopCoroutine(unblocking);
+        unblocking = null;
         if (transitionCanvas != null) transitionCanvas.blocksRaycasts = true;
         SetTitle(text, picture);
         Aim(topTween, showPosStart, Vector3.Zero);
@@ -38,7 +47,11 @@ public sealed class TransitionPanel : Behaviour
 
     public void HidePanel()
     {
-        Task.DeferredCall(UnblockDelay, () => { if (transitionCanvas != null) transitionCanvas.blocksRaycasts = false; });
+        covering = false;
+        // A deferred call would die with the scene it was made in, leaving the next scene blocked for good.
+        StopCoroutine(unblocking);
+        if (gameObject.activeInHierarchy) unblocking = StartCoroutine(UnblockLater());
+        else Task.DeferredCall(UnblockDelay, Unblock);
         Aim(topTween, Vector3.Zero, hidePosEnd);
         Aim(backTween, Vector3.Zero, hidePosEnd);
         Aim(frontTween, Vector3.Zero, hidePosEnd);
@@ -48,11 +61,26 @@ public sealed class TransitionPanel : Behaviour
         PlaySound(transitionOutSound);
     }
 
+    private IEnumerator UnblockLater()
+    {
+        yield return new WaitForSeconds(UnblockDelay);
+        unblocking = null;
+        Unblock();
+    }
+
+    private void Unblock()
+    {
+        if (transitionCanvas != null) transitionCanvas.blocksRaycasts = false;
+    }
+
     public void SetTitle(string text, Sprite? picture = null)
     {
         if (mainText != null) mainText.text = text;
         if (topTexture != null) topTexture.sprite = picture;
     }
+
+    /// <summary>True from <see cref="ShowPanel"/> until <see cref="HidePanel"/>: the panel is over the screen or on its way there.</summary>
+    public bool Covering => covering;
 
     /// <summary>True while the overlay takes the taps meant for the scene under it.</summary>
     public bool BlocksInput => transitionCanvas != null && transitionCanvas.blocksRaycasts;

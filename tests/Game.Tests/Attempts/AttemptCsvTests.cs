@@ -9,7 +9,7 @@ namespace Voltwarden.Tests.Attempts;
 [Collection("engine statics")]
 public sealed class AttemptCsvTests : AttemptsFixture
 {
-    public static readonly string[] AwkwardNames =
+    public static readonly string[] AwkwardTexts =
     {
         "O'Brien \"Bud\"",
         "Smith, Jane",
@@ -48,18 +48,20 @@ public sealed class AttemptCsvTests : AttemptsFixture
     [Fact]
     public void Awkward_names_and_details_round_trip_through_the_file_and_the_csv()
     {
-        foreach (var name in AwkwardNames)
+        // A name holds no line break (the picker refuses it); a detail may.
+        var names = AwkwardTexts.Where(TraineeProfiles.Usable).ToArray();
+        for (int i = 0; i < AwkwardTexts.Length; i++)
         {
-            PickTrainee(name);
+            PickTrainee(names[i % names.Length]);
             Run(Voltwarden.Attempts.StepJob, 2, "AF02", "injury",
-                ("PPE, body", "option", name, true), ("Gloves \"class\"", "option", "Class 00\nwithout protectors", false));
+                ("PPE, body", "option", AwkwardTexts[i], true), ("Gloves \"class\"", "option", "Class 00\nwithout protectors", false));
         }
-        var expectedNames = AwkwardNames.Select(n => n.Trim()).ToArray();
+        var expectedNames = AwkwardTexts.Select((_, i) => names[i % names.Length].Trim()).ToArray();
 
         // The file: every name and detail reads back exactly.
         var attempts = Read().Attempts;
         Assert.Equal(expectedNames, attempts.Select(a => a.Trainee));
-        Assert.Equal(AwkwardNames, attempts.Select(a => Read().Decisions(a)[0].Detail));
+        Assert.Equal(AwkwardTexts, attempts.Select(a => Read().Decisions(a)[0].Detail));
 
         string csv = Export();
         Assert.EndsWith("\r\n", csv);
@@ -67,7 +69,8 @@ public sealed class AttemptCsvTests : AttemptsFixture
         Assert.Equal(AttemptCsv.Header, rows[0]);
         Assert.Equal(expectedNames.Length + 1, rows.Count);
         Assert.All(rows, r => Assert.Equal(AttemptCsv.Header.Count, r.Length));
-        Assert.Equal(expectedNames, rows.Skip(1).Select(r => r[0]));
+        // A spreadsheet would run "=1+1" as a formula: the cell says it with a leading apostrophe.
+        Assert.Equal(expectedNames.Select(n => n == "=1+1" ? "'=1+1" : n), rows.Skip(1).Select(r => r[0]));
         var ana = rows[1];
         Assert.Equal(new[] { "Game", "2", "42" }, ana[1..4]);
         Assert.Equal(new[] { "AF02", "injury", "Feedback for AF02", "2.5", "no", "2", "1", "Gloves \"class\"", "option", "Class 00\nwithout protectors" }, ana[5..]);

@@ -77,29 +77,38 @@ public sealed class AttemptRecordTests : AttemptsFixture
     }
 
     [Fact]
-    public void An_unreadable_line_is_moved_aside_with_its_number_logged_and_the_rest_still_shows()
+    public void An_unreadable_line_is_set_aside_and_blanked_in_place_with_its_number_logged_and_the_rest_still_shows()
     {
         Run(Voltwarden.Attempts.StepJob, 1, "CC03", "close call", ("PPEBody", "option", "Coverall", true));
         var lines = FileLines().ToList();
         const string secret = "{\"type\":\"decision\",\"id\":\"x\",\"detail\":\"Jane Roe's private note\",\"right\":\"maybe\"}";
-        lines.Insert(1, secret);
-        lines.Insert(2, "not json at all");
-        lines.Insert(3, "{\"type\":\"launch\",\"id\":\"x\"}");
+        var bad = new[]
+        {
+            secret, "not json at all", "{\"type\":\"launch\",\"id\":\"x\"}",
+            // A time beyond float's range would read as infinity.
+            "{\"type\":\"end\",\"id\":\"x\",\"runSeconds\":1e39}",
+        };
+        lines.InsertRange(1, bad);
+        // Lines joined from a file an editor saved with a byte-order mark still read.
+        lines[^1] = "\uFEFF" + lines[^1];
         File.WriteAllText(AttemptsPath, string.Join("\n", lines) + "\n", new UTF8Encoding(false));
+        long length = new FileInfo(AttemptsPath).Length;
 
         var a = Assert.Single(Read().Attempts);
         Assert.Equal((true, 1, AttemptMark.CloseCall), (a.Finished, a.DecisionCount, a.Mark));
-        Assert.Equal(3, File.ReadAllLines(AttemptsPath).Length);
-        Assert.Equal(new[] { secret, "not json at all", "{\"type\":\"launch\",\"id\":\"x\"}" }, File.ReadAllLines(AttemptsPath + ".bad"));
+        // Blanked where they stood: the file keeps its length and every other line its place.
+        Assert.Equal(length, new FileInfo(AttemptsPath).Length);
+        Assert.Equal(3, File.ReadAllLines(AttemptsPath).Count(l => l.Trim().Length > 0));
+        Assert.Equal(bad, File.ReadAllLines(AttemptsPath + ".bad"));
         Assert.Equal(OwnerOnly, ModeOf(AttemptsPath + ".bad"));
         Assert.Equal(OwnerOnly, ModeOf(AttemptsPath));
-        foreach (int n in new[] { 2, 3, 4 })
-            Assert.True(host.Log.Contains($"attempts.jsonl: line {n} could not be read; moved to attempts.jsonl.bad"), $"no log line for line {n}");
+        foreach (int n in new[] { 2, 3, 4, 5 })
+            Assert.True(host.Log.Contains($"attempts.jsonl: line {n} could not be read; set aside in attempts.jsonl.bad"), $"no log line for line {n}");
         Assert.DoesNotContain(host.Log.Lines, l => l.Message.Contains("Jane Roe") || l.Message.Contains("not json"));
 
-        // Read again: nothing left to move.
+        // Read again: nothing left to set aside.
         Assert.Single(Read().Attempts);
-        Assert.Equal(3, File.ReadAllLines(AttemptsPath + ".bad").Length);
+        Assert.Equal(4, File.ReadAllLines(AttemptsPath + ".bad").Length);
     }
 
     [Fact]

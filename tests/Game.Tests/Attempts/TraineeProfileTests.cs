@@ -174,4 +174,63 @@ public sealed class TraineeProfileTests : AttemptsFixture
         Assert.Equal("[\"Ana\", 7", Engine.Prefs.GetString(TraineeProfiles.UnreadableListKey));
         Assert.Equal(new[] { "Cy" }, TraineeProfiles.Names(Engine.Prefs, Engine.Log));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(13)]
+    [InlineData(27)]
+    [InlineData(0x7F)]
+    [InlineData(0x85)]
+    public void Names_with_a_control_character_are_refused_wherever_they_come_in(int control)
+    {
+        string name = "An" + (char)control + "a";
+        Assert.Equal(TraineeProfiles.Refusal.Unusable, TraineeProfiles.Add(Engine.Prefs, Engine.Log, name));
+        Assert.False(TraineeProfiles.Pick(Engine.Prefs, name));
+        Assert.False(Engine.Prefs.HasKey(TraineeProfiles.CurrentKey));
+        Engine.Prefs.SetString(TraineeProfiles.CurrentKey, name);
+        Assert.Null(TraineeProfiles.Current(Engine.Prefs));
+    }
+
+    [Fact]
+    public void A_name_is_refused_past_its_length_and_any_script_is_taken()
+    {
+        Assert.Equal(TraineeProfiles.Refusal.TooLong, TraineeProfiles.Add(Engine.Prefs, Engine.Log, new string('x', TraineeProfiles.MaxNameLength + 1)));
+        Assert.Equal(TraineeProfiles.Refusal.None, TraineeProfiles.Add(Engine.Prefs, Engine.Log, "Łukasz 😀"));
+        Assert.Equal("Łukasz 😀", TraineeProfiles.Current(Engine.Prefs));
+    }
+
+    [Fact]
+    public void A_broken_character_typed_into_the_box_is_refused_with_a_message()
+    {
+        Menu();
+        // Half of a surrogate pair would be stored as U+FFFD and match nothing afterwards.
+        AddByTyping("Ana\ud83d");
+        Assert.True(PickerOpen);
+        Assert.Equal("A name can hold letters, digits, spaces and marks, but no control characters.", Message);
+        Assert.False(Engine.Prefs.HasKey(TraineeProfiles.CurrentKey));
+    }
+
+    [Fact]
+    public void Stored_names_the_picker_would_refuse_are_neither_picked_nor_listed_and_are_kept_aside()
+    {
+        string raw = System.Text.Json.JsonSerializer.Serialize(new[] { "Ana", "Eve\u001b[31m", new string('x', 10_000) });
+        Engine.Prefs.SetString(TraineeProfiles.ListKey, raw);
+        Engine.Prefs.SetString(TraineeProfiles.CurrentKey, new string('x', 10_000));
+        Menu();
+        Assert.Equal("No name picked", CardName);
+        Assert.Equal("PlayTime", PlayerRecords.BestTimeKey);
+        Assert.Single(host.Log.Lines, l => l.Message.StartsWith("Stored trainee 'Trainee' is not a name the picker takes", System.StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Message.Contains("xxxxxxxx") || l.Message.Contains("\u001b"));
+
+        host.Tap(Card + "/ChangeButton");
+        Assert.Equal("Ana", Get<Text>(Picker + "/Panel/Trainee1/Label").text);
+        Assert.False(Find(Picker + "/Panel/Trainee2").activeSelf);
+        Type("Cy");
+        host.Tap(Picker + "/Panel/AddButton");
+        Assert.Equal(new[] { "Ana", "Cy" }, TraineeProfiles.Names(Engine.Prefs, Engine.Log));
+        Assert.Equal(raw, Engine.Prefs.GetString(TraineeProfiles.UnreadableListKey));
+    }
 }

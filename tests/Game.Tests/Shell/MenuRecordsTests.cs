@@ -80,23 +80,59 @@ public sealed class MenuRecordsTests : ShellFixture
     }
 
     [Fact]
-    public void Key_C_on_the_menu_clears_the_whole_store_and_the_labels_follow()
+    public void Key_C_on_the_menu_asks_first_and_only_a_confirmed_clear_empties_the_store_and_spares_the_attempts()
     {
         Boot();
         Engine.Prefs.SetFloat("PlayTime", 90f);
         Engine.Prefs.SetInt("SafeWorkers", 5);
         Engine.Prefs.SetInt("SoundMuted", 1);
+        File.WriteAllText(AttemptLog.PathIn(dataDir), "{\"type\":\"start\",\"id\":\"a1\",\"job\":\"Game\",\"started\":\"2026-01-02T03:04:05Z\"}\n");
         OpenMenuOnBootedHost();
+        host.StepSeconds(2f);
         Assert.Equal("01:30", Get<Text>(BestPath).text);
+        const string ask = "ClearCanvas/ClearRecords";
 
+        // A stray key only asks; keeping, by the button or by Esc, changes nothing.
         host.PressKey(Key.C);
+        Assert.True(Find(ask).activeSelf);
+        Assert.Equal("CLEAR ALL STORED RECORDS?", Get<Text>(ask + "/Panel/Title").text);
+        Assert.Contains("best time and safe-job count", Get<Text>(ask + "/Panel/Body").text);
+        Assert.Contains("attempt records on the results screen are kept", Get<Text>(ask + "/Panel/Body").text);
+        host.Tap(ask + "/Panel/KeepButton");
+        Assert.False(Find(ask).activeSelf);
+        host.PressKey(Key.C);
+        host.PressKey(Key.Escape);
+        Assert.False(Find(ask).activeSelf);
+        Assert.Equal(5, Engine.Prefs.GetInt("SafeWorkers"));
 
+        // The panel catches taps meant for the menu behind it.
+        var start = host.ScreenPointOf(Find("MenuCanvas/MainPanel/StartButton"))!.Value;
+        host.PressKey(Key.C);
+        host.ClickAt(start);
+        Assert.True(Find(ask).activeSelf);
+        Assert.NotEqual(MainMenuController.StartTitle, PanelTitle);
+        Assert.Equal(5, Engine.Prefs.GetInt("SafeWorkers"));
+        host.Tap(ask + "/Panel/ClearButton");
+        Assert.False(Find(ask).activeSelf);
         Assert.False(Engine.Prefs.HasKey("PlayTime"));
         Assert.False(Engine.Prefs.HasKey("SafeWorkers"));
         Assert.False(Engine.Prefs.HasKey("SoundMuted"));
         Assert.Equal("--:--", Get<Text>(BestPath).text);
         Assert.Equal("0", Get<Text>(SafePath).text);
+        host.Step();
         Assert.DoesNotContain("SafeWorkers", File.ReadAllText(Path.Combine(dataDir, "preferences.json")));
+        Assert.Single(AttemptLog.Read(AttemptLog.PathIn(dataDir), host.Log).Attempts);
+    }
+
+    [Fact]
+    public void The_clear_question_is_asked_in_the_trainees_language()
+    {
+        OpenMenu();
+        host.StepSeconds(2f);
+        host.Tap("MenuCanvas/LanguageSwitch/Spanish");
+        host.PressKey(Key.C);
+        Assert.Equal("¿BORRAR TODOS LOS REGISTROS GUARDADOS?", Get<Text>("ClearCanvas/ClearRecords/Panel/Title").text);
+        Assert.Equal("CONSERVARLOS", Get<Text>("ClearCanvas/ClearRecords/Panel/KeepButton/Label").text);
     }
 
     [Fact]

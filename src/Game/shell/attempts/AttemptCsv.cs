@@ -10,6 +10,9 @@ namespace Voltwarden;
 /// <summary>
 /// The trainer's export: one CSV row per attempt (RFC 4180: comma-separated, CRLF line ends, a field
 /// with a quote, comma or line break in double quotes with its quotes doubled), oldest first.
+/// A trainer opens it in a spreadsheet, and it may go to a terminal: a text cell that a spreadsheet
+/// would take for a formula gets a leading apostrophe, and control characters other than tab and
+/// line breaks show as U+FFFD. The attempts file keeps every text as it was recorded.
 /// </summary>
 public static class AttemptCsv
 {
@@ -33,24 +36,39 @@ public static class AttemptCsv
         foreach (var a in attempts)
         {
             var wrong = a.FirstWrong;
-            fields[0] = a.Trainee;
-            fields[1] = a.Job;
+            fields[0] = Text(a.Trainee);
+            fields[1] = Text(a.Job);
             fields[2] = a.Variant.ToString(CultureInfo.InvariantCulture);
             fields[3] = a.Seed.ToString(CultureInfo.InvariantCulture);
             fields[4] = a.Started.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
-            fields[5] = a.Ending;
+            fields[5] = Text(a.Ending);
             fields[6] = AttemptMarks.Name(a.Mark);
-            fields[7] = a.FeedbackTitle;
+            fields[7] = Text(a.FeedbackTitle);
             fields[8] = a.Finished ? a.RunSeconds.ToString("0.0", CultureInfo.InvariantCulture) : "";
             fields[9] = a.DevKey ? "yes" : "no";
             fields[10] = a.DecisionCount.ToString(CultureInfo.InvariantCulture);
             fields[11] = a.WrongDecisions.ToString(CultureInfo.InvariantCulture);
-            fields[12] = wrong?.Step ?? "";
-            fields[13] = wrong?.Action ?? "";
-            fields[14] = wrong?.Detail ?? "";
+            fields[12] = Text(wrong?.Step ?? "");
+            fields[13] = Text(wrong?.Action ?? "");
+            fields[14] = Text(wrong?.Detail ?? "");
             Row(to, row, fields);
         }
         to.Flush();
+    }
+
+    /// <summary>A recorded text as a cell: never read as a formula, no control character but tab and line breaks.</summary>
+    internal static string Text(string value)
+    {
+        if (value.Length == 0) return value;
+        bool formula = value[0] is '=' or '+' or '-' or '@' or '\t' or '\r';
+        bool controls = false;
+        foreach (char c in value)
+            if (char.IsControl(c) && c is not ('\t' or '\r' or '\n')) { controls = true; break; }
+        if (!formula && !controls) return value;
+        var cell = new StringBuilder(value.Length + 1);
+        if (formula) cell.Append('\'');
+        foreach (char c in value) cell.Append(char.IsControl(c) && c is not ('\t' or '\r' or '\n') ? '\uFFFD' : c);
+        return cell.ToString();
     }
 
     private static void Row(TextWriter to, StringBuilder row, string[] fields)
@@ -89,7 +107,7 @@ public static class AttemptCsv
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"attempts-{stamp}-{n}.csv");
         try
         {
-            Directory.CreateDirectory(dir);
+            DataFolders.CreatePrivateDirectory(dir);
             WriteFile(path, attempts);
             log.Info($"Attempts exported to {path}");
             return path;
@@ -101,13 +119,29 @@ public static class AttemptCsv
         }
     }
 
-    /// <summary>Writes the export to <paramref name="path"/>, replacing it; throws what the file system throws.</summary>
+    /// <summary>
+    /// Writes the export to a new owner-only file beside <paramref name="path"/> and renames it into
+    /// place: a file already there is replaced, never written through (its mode, or the target of a
+    /// symlink, would otherwise decide who reads the trainees' names). Throws what the file system throws.
+    /// </summary>
     public static void WriteFile(string path, IEnumerable<AttemptRecord> attempts)
     {
-        var options = PrivateFile.Options(FileMode.Create, FileAccess.Write);
-        options.BufferSize = 64 * 1024;
-        using var file = new FileStream(path, options);
-        using var text = new StreamWriter(file, new UTF8Encoding(false));
-        Write(text, attempts);
+        string full = Path.GetFullPath(path);
+        string temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            var options = PrivateFile.Options(FileMode.CreateNew, FileAccess.Write);
+            options.BufferSize = 64 * 1024;
+            using (var file = new FileStream(temp, options))
+            using (var text = new StreamWriter(file, new UTF8Encoding(false)))
+                Write(text, attempts);
+            File.Move(temp, full, overwrite: true);
+            temp = "";
+        }
+        finally
+        {
+            if (temp.Length > 0)
+                try { File.Delete(temp); } catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+        }
     }
 }

@@ -9,10 +9,10 @@ namespace Voltwarden;
 
 /// <summary>
 /// The attempts file read back: one JSON object per line, a start line per attempt, a line per
-/// decision and an end line, tied together by the attempt's id. A line that cannot be read is moved
-/// to the ".bad" file beside it with a log line that names its number only (the line is a trainee's
-/// record), and the rest still reads. An unfinished last line is left alone: a running game may be
-/// writing it.
+/// decision and an end line, tied together by the attempt's id. A line that cannot be read is copied
+/// to the ".bad" file beside it and blanked in place, with a log line that names its number only (the
+/// line is a trainee's record), and the rest still reads. An unfinished last line is left alone: a
+/// running game may be writing it.
 /// </summary>
 public sealed class AttemptLog
 {
@@ -55,27 +55,24 @@ public sealed class AttemptLog
     /// </summary>
     public static AttemptLog Read(string path, EngineLog log, Func<string, string, bool>? keep = null)
     {
-        for (int pass = 0; ; pass++)
+        byte[] bytes;
+        try
         {
-            byte[] bytes;
-            try
-            {
-                if (!File.Exists(path)) return new AttemptLog(path, new List<AttemptRecord>(), log);
-                // Shared, as the game may hold the file open for its next line.
-                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                bytes = new byte[file.Length];
-                file.ReadExactly(bytes);
-            }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-            {
-                log.Warning($"Attempt records '{path}' could not be read ({e.Message}); showing none");
-                return new AttemptLog(path, new List<AttemptRecord>(), log);
-            }
-            var bad = new List<(int number, int start, int length)>();
-            var found = Index(bytes, keep, bad);
-            // The second pass only reads what the first left; a line still bad then stays put.
-            if (bad.Count == 0 || pass > 0 || !MoveAside(path, bytes, bad, log)) return new AttemptLog(path, found, log);
+            if (!File.Exists(path)) return new AttemptLog(path, new List<AttemptRecord>(), log);
+            // Shared, as a game may hold the file open for its next line.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
         }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            log.Warning($"Attempt records '{path}' could not be read ({e.Message}); showing none");
+            return new AttemptLog(path, new List<AttemptRecord>(), log);
+        }
+        var bad = new List<(int number, int start, int length)>();
+        var found = Index(bytes, keep, bad);
+        if (bad.Count > 0) SetAside(path, bytes, bad, log);
+        return new AttemptLog(path, found, log);
     }
 
     /// <summary>The attempt's decisions in order, read from the file; an empty list (and a log line) if the file changed under it.</summary>
@@ -112,17 +109,20 @@ public sealed class AttemptLog
         var byId = new Dictionary<string, AttemptRecord>(StringComparer.Ordinal);
         AttemptRecord? last = null;
         byte[] lastId = Array.Empty<byte>();
-        int pos = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0, number = 0;
+        int pos = 0, number = 0;
         while (pos < bytes.Length)
         {
             number++;
             int nl = Array.IndexOf(bytes, (byte)'\n', pos);
             bool terminated = nl >= 0;
             int end = terminated ? nl : bytes.Length;
-            int start = pos, length = end - start;
+            int lineStart = pos;
             pos = end + 1;
+            // An editor's byte-order mark may open any line, as where files were joined.
+            int start = bytes.AsSpan(lineStart, end - lineStart).StartsWith(Utf8Bom) ? lineStart + 3 : lineStart;
+            int length = end - start;
+            if (length > 0 && bytes[end - 1] == '\r') length--;
             var span = bytes.AsSpan(start, length);
-            if (span.Length > 0 && span[^1] == '\r') span = span[..^1];
             if (span.IndexOfAnyExcept(" \t"u8) < 0) continue;
 
             var line = new LineFields();
@@ -137,7 +137,7 @@ public sealed class AttemptLog
             if (ok && line.type == StartType && byId.ContainsKey(line.id!)) ok = false;
             if (!ok)
             {
-                if (terminated) bad.Add((number, start, end - start));
+                if (terminated) bad.Add((number, lineStart, end - lineStart));
                 continue;
             }
             switch (line.type)
@@ -185,43 +185,53 @@ public sealed class AttemptLog
         return list;
     }
 
+    private static ReadOnlySpan<byte> Utf8Bom => "\uFEFF"u8;
+
     /// <summary>
-    /// Appends the bad lines to the ".bad" file and writes the file again without them (beside it,
-    /// then renamed over it, so a failure part way leaves the old file whole).
+    /// Copies the bad lines to the ".bad" file, then blanks each where it stands (spaces, its length
+    /// kept). The file itself is never replaced: a running game may be appending to it, and every
+    /// other line keeps its place. Readers take turns by holding the ".bad" file alone; a line another
+    /// reader has set aside meanwhile is blank by then and passed over.
     /// </summary>
-    private static bool MoveAside(string path, byte[] bytes, List<(int number, int start, int length)> bad, EngineLog log)
+    private static void SetAside(string path, byte[] bytes, List<(int number, int start, int length)> bad, EngineLog log)
     {
-        string badPath = path + BadSuffix, temp = path + ".tmp";
+        string badPath = path + BadSuffix;
         try
         {
-            using (var aside = new FileStream(badPath, PrivateFile.Options(FileMode.Append, FileAccess.Write)))
-                foreach (var (_, start, length) in bad)
-                {
-                    aside.Write(bytes, start, length);
-                    aside.WriteByte((byte)'\n');
-                }
-            File.Delete(temp);
-            using (var kept = new FileStream(temp, PrivateFile.Options(FileMode.CreateNew, FileAccess.Write)))
+            using var aside = OpenAlone(badPath);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
+            var now = new byte[4096];
+            foreach (var (number, start, length) in bad)
             {
-                int from = 0;
-                foreach (var (_, start, length) in bad)
-                {
-                    kept.Write(bytes, from, start - from);
-                    from = Math.Min(bytes.Length, start + length + 1);
-                }
-                kept.Write(bytes, from, bytes.Length - from);
+                if (now.Length < length + 1) now = new byte[length + 1];
+                file.Position = start;
+                var seen = now.AsSpan(0, length);
+                if (file.ReadAtLeast(seen, length, throwOnEndOfStream: false) != length || !seen.SequenceEqual(bytes.AsSpan(start, length))) continue;
+                // Kept before it is blanked: a crash in between leaves it twice, never nowhere.
+                now[length] = (byte)'\n';
+                aside.Write(now, 0, length + 1);
+                seen.Fill((byte)' ');
+                file.Position = start;
+                file.Write(seen);
+                log.Warning($"{FileName}: line {number} could not be read; set aside in {FileName}{BadSuffix}");
             }
-            File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException || d is UnauthorizedAccessException) { }
-            log.Warning($"Unreadable attempt record lines could not be moved aside ({e.Message}); they are skipped");
-            return false;
+            log.Warning($"Unreadable attempt record lines could not be set aside ({e.Message}); they are skipped");
         }
-        foreach (var (number, _, _) in bad)
-            log.Warning($"{FileName}: line {number} could not be read; moved to {FileName}{BadSuffix}");
-        return true;
+    }
+
+    // Another reader setting lines aside holds it for a moment; a lasting hold is reported as a failure.
+    private static FileStream OpenAlone(string badPath)
+    {
+        var options = PrivateFile.Options(FileMode.Append, FileAccess.Write);
+        options.Share = FileShare.None;
+        for (int tries = 0; ; tries++)
+        {
+            try { return new FileStream(badPath, options); }
+            catch (IOException) when (tries < 40) { System.Threading.Thread.Sleep(25); }
+        }
     }
 
     /// <summary>The members of one line that matter; strings are read only where they will be used.</summary>
@@ -280,11 +290,11 @@ public sealed class AttemptLog
                         else if (r.TokenType == JsonTokenType.Null) f.right = null;
                         else return false;
                         break;
-                    case Time: if (!r.TryGetSingle(out f.time)) return false; break;
+                    case Time: if (!FiniteSingle(ref r, out f.time)) return false; break;
                     case Ending: if (!Str(ref r, out f.ending)) return false; break;
                     case Kind: if (!Str(ref r, out f.kind)) return false; break;
                     case Feedback: if (!Str(ref r, out f.feedback)) return false; break;
-                    case RunSeconds: if (!r.TryGetSingle(out f.runSeconds)) return false; break;
+                    case RunSeconds: if (!FiniteSingle(ref r, out f.runSeconds)) return false; break;
                     case DevKey:
                         if (r.TokenType != JsonTokenType.True && r.TokenType != JsonTokenType.False) return false;
                         f.devKey = r.TokenType == JsonTokenType.True;
@@ -308,10 +318,20 @@ public sealed class AttemptLog
         };
     }
 
-    // Known member names without a string per line.
+    // Every member name, listed once; the lookups below are made from it.
     private static readonly string[] Names =
         { Type, Id, Player, Trainee, Job, Variant, Seed, Started, Number, Step, Action, Detail, Right, Time, Ending, Kind, Feedback, RunSeconds, DevKey };
     private static readonly byte[][] NameBytes = Array.ConvertAll(Names, n => System.Text.Encoding.UTF8.GetBytes(n));
+    private static readonly string[][] NamesByLength = ByLength(Names);
+
+    private static string[][] ByLength(string[] names)
+    {
+        int longest = 0;
+        foreach (var n in names) longest = Math.Max(longest, n.Length);
+        var table = new string[longest + 1][];
+        for (int len = 0; len <= longest; len++) table[len] = Array.FindAll(names, n => n.Length == len);
+        return table;
+    }
 
     private static string? PropertyName(ref Utf8JsonReader r)
     {
@@ -319,32 +339,27 @@ public sealed class AttemptLog
         if (!r.ValueIsEscaped && !r.HasValueSequence)
         {
             var n = r.ValueSpan;
-            return n.Length switch
-            {
-                1 => Match(n, Number),
-                2 => Match(n, Id),
-                3 => Match(n, Job),
-                4 => Match(n, Type) ?? Match(n, Step) ?? Match(n, Time) ?? Match(n, Seed) ?? Match(n, Kind),
-                5 => Match(n, Right),
-                6 => Match(n, Detail) ?? Match(n, Action) ?? Match(n, Player) ?? Match(n, Ending) ?? Match(n, DevKey),
-                7 => Match(n, Trainee) ?? Match(n, Variant) ?? Match(n, Started),
-                8 => Match(n, Feedback),
-                10 => Match(n, RunSeconds),
-                _ => null,
-            };
+            if (n.Length >= NamesByLength.Length) return null;
+            foreach (var candidate in NamesByLength[n.Length])
+                if (Match(n, candidate)) return candidate;
+            return null;
         }
         for (int i = 0; i < NameBytes.Length; i++)
             if (r.ValueTextEquals(NameBytes[i])) return Names[i];
         return null;
     }
 
-    private static string? Match(ReadOnlySpan<byte> name, string candidate)
+    private static bool Match(ReadOnlySpan<byte> name, string candidate)
     {
-        if (name.Length != candidate.Length) return null;
+        if (name.Length != candidate.Length) return false;
         for (int i = 0; i < name.Length; i++)
-            if (name[i] != candidate[i]) return null;
-        return candidate;
+            if (name[i] != candidate[i]) return false;
+        return true;
     }
+
+    // A number beyond float's range reads as infinity, which no game writes and no export can show.
+    private static bool FiniteSingle(ref Utf8JsonReader r, out float value)
+        => r.TryGetSingle(out value) && float.IsFinite(value);
 
     private static bool Str(ref Utf8JsonReader r, out string? value)
     {

@@ -9,16 +9,16 @@ namespace Voltwarden;
 
 /// <summary>
 /// Appends attempt lines to the engine's attempts file. Each line goes to the operating system in one
-/// unbuffered write as soon as it is made, so a process killed at any point leaves every line but
-/// the one being written; that costs a system call per decision, which is far below a frame. One per
-/// engine, closed with it.
+/// unbuffered append as soon as it is made, so a process killed at any point leaves every line but
+/// the one being written, and two games on one data folder interleave whole lines; that costs a
+/// system call per decision, which is far below a frame. One per engine, closed with it.
 /// </summary>
 internal sealed class AttemptWriter : IEngineSystem, IDisposable
 {
     private readonly GameEngine engine;
     private readonly ArrayBufferWriter<byte> buffer = new(1024);
     private readonly Utf8JsonWriter json;
-    private FileStream? stream;
+    private AppendFile? stream;
     private string? path;
 
     // Letters of any script stay readable in the file; quotes and control characters are still escaped.
@@ -43,8 +43,9 @@ internal sealed class AttemptWriter : IEngineSystem, IDisposable
     public void Run(GameEngine engine, FramePhase phase) { }
 
     /// <summary>
-    /// Opens the file afresh for a new attempt (a reader may have rewritten it since the last one),
-    /// after closing the previous one. False when the data folder cannot take it; the reason is logged.
+    /// Opens the file for a new attempt, after closing the previous one. Every line is appended at
+    /// the end of the file as it is when the line is written, so other games on the same data folder
+    /// may append between our lines. False when the data folder cannot take it; the reason is logged.
     /// </summary>
     public bool Open()
     {
@@ -53,15 +54,10 @@ internal sealed class AttemptWriter : IEngineSystem, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var s = new FileStream(path, PrivateFile.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite));
             // A run cut off mid-line left no newline; start on a line of our own.
-            if (s.Length > 0)
-            {
-                s.Seek(-1, SeekOrigin.End);
-                bool ended = s.ReadByte() == '\n';
-                s.Seek(0, SeekOrigin.End);
-                if (!ended) s.WriteByte((byte)'\n');
-            }
+            bool ended = AppendFile.EndsWithLineEnd(path);
+            var s = AppendFile.Open(path);
+            if (!ended) s.Write("\n"u8);
             stream = s;
             return true;
         }

@@ -24,6 +24,7 @@ public sealed class AttemptsTexts
     public string closeButton { get; set; } = "CLOSE";
     public string emptyName { get; set; } = "Type a name first: a name cannot be empty or only spaces.";
     public string longName { get; set; } = "A name can be at most {0} characters long.";
+    public string unusableName { get; set; } = "A name can hold letters, digits, spaces and marks, but no control characters.";
     public string noTrainees { get; set; } = "No names yet: type one below.";
     public string pageFormat { get; set; } = "{0} / {1}";
     public string previousButton { get; set; } = "PREVIOUS";

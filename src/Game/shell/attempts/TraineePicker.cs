@@ -87,7 +87,12 @@ public sealed class TraineePicker : Behaviour
             return;
         }
         if (message != null)
-            message.text = refusal == TraineeProfiles.Refusal.Empty ? texts.emptyName : AttemptsTexts.Fill(texts.longName, TraineeProfiles.MaxNameLength);
+            message.text = refusal switch
+            {
+                TraineeProfiles.Refusal.Empty => texts.emptyName,
+                TraineeProfiles.Refusal.TooLong => AttemptsTexts.Fill(texts.longName, TraineeProfiles.MaxNameLength),
+                _ => texts.unusableName,
+            };
         if (nameField != null) nameField.Focus();
     }
 

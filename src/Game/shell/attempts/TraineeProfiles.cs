@@ -19,17 +19,30 @@ public static class TraineeProfiles
     /// <summary>Where an unreadable list is kept before a new one replaces it, so no name is lost for good.</summary>
     public const string UnreadableListKey = "TraineesUnreadable";
     public const int MaxNameLength = 40;
+    /// <summary>Longest name or platform identifier a lookup (the export's --trainee) takes.</summary>
+    public const int MaxLookupLength = 200;
 
     // Keeps a trainee's keys apart from a platform identifier and from the anonymous bare names.
     private const string PrefixMark = "trainee:";
 
-    public enum Refusal { None, Empty, TooLong }
+    public enum Refusal { None, Empty, TooLong, Unusable }
 
-    /// <summary>The picked trainee's name, or null when play is anonymous.</summary>
+    // A refused stored pick is said once per value, not on every read.
+    private static string? refusedPick;
+    [StaticReset] internal static void ResetStatics() => refusedPick = null;
+
+    /// <summary>The picked trainee's name, or null when play is anonymous (also when the stored pick is not a name we take).</summary>
     public static string? Current(PreferencesStore prefs)
     {
         var name = prefs.GetString(CurrentKey, "");
-        return name.Length == 0 ? null : name;
+        if (name.Length == 0) return null;
+        if (Check(name) is (var n, Refusal.None) && n == name) return name;
+        if (refusedPick != name)
+        {
+            refusedPick = name;
+            GameEngine.CurrentLog.Warning($"Stored trainee '{CurrentKey}' is not a name the picker takes ({name.Length} characters, control or broken characters refused); playing without a name");
+        }
+        return null;
     }
 
     /// <summary>
@@ -56,24 +69,53 @@ public static class TraineeProfiles
     public static string RecordPrefix(string name) => PrefixMark + name;
 
     /// <summary>The name as it will be stored (ends trimmed), and why it is refused, if it is.</summary>
-    public static (string name, Refusal refusal) Check(string? typed)
+    public static (string name, Refusal refusal) Check(string? typed, int maxLength = MaxNameLength)
     {
         var name = (typed ?? "").Trim();
         if (name.Length == 0) return (name, Refusal.Empty);
-        if (name.Length > MaxNameLength) return (name, Refusal.TooLong);
+        if (name.Length > maxLength) return (name, Refusal.TooLong);
+        if (!Usable(name)) return (name, Refusal.Unusable);
         return (name, Refusal.None);
     }
 
-    public static List<string> Names(PreferencesStore prefs, EngineLog log)
+    /// <summary>
+    /// No control characters (they reach a terminal or a spreadsheet as commands, or break a line)
+    /// and no half of a surrogate pair (it is stored as U+FFFD and would match nothing afterwards).
+    /// </summary>
+    public static bool Usable(string name)
     {
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsControl(c)) return false;
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    public static List<string> Names(PreferencesStore prefs, EngineLog log) => Names(prefs, log, out _);
+
+    /// <param name="whole">false when the stored list could not be read, or held names the picker does not take</param>
+    private static List<string> Names(PreferencesStore prefs, EngineLog log, out bool whole)
+    {
+        whole = true;
         var raw = prefs.GetString(ListKey, "");
         if (raw.Length == 0) return new List<string>();
         try
         {
             var names = JsonSerializer.Deserialize<List<string>>(raw);
-            if (names != null && !names.Contains(null!)) return names;
+            if (names != null && !names.Contains(null!))
+            {
+                int dropped = names.RemoveAll(n => Check(n) is not (var kept, Refusal.None) || kept != n);
+                if (dropped == 0) return names;
+                whole = false;
+                log.Warning($"Stored trainee list '{ListKey}' holds {dropped} name(s) the picker does not take; they are not shown (the list is kept under '{UnreadableListKey}' when a trainee is added)");
+                return names;
+            }
         }
         catch (JsonException) { }
+        whole = false;
         log.Warning($"Stored trainee list '{ListKey}' could not be read; showing no trainees (it is kept under '{UnreadableListKey}' when a trainee is added)");
         return new List<string>();
     }
@@ -83,9 +125,8 @@ public static class TraineeProfiles
     {
         var (name, refusal) = Check(typed);
         if (refusal != Refusal.None) return refusal;
-        var names = Names(prefs, log);
-        if (names.Count == 0 && prefs.GetString(ListKey, "").Length > 0)
-            prefs.SetString(UnreadableListKey, prefs.GetString(ListKey, ""));
+        var names = Names(prefs, log, out bool whole);
+        if (!whole) prefs.SetString(UnreadableListKey, prefs.GetString(ListKey, ""));
         if (!names.Contains(name))
         {
             names.Add(name);
@@ -96,7 +137,13 @@ public static class TraineeProfiles
         return Refusal.None;
     }
 
-    public static void Pick(PreferencesStore prefs, string name) => prefs.SetString(CurrentKey, name);
+    /// <summary>Picks a stored trainee; a name the picker would refuse changes nothing.</summary>
+    public static bool Pick(PreferencesStore prefs, string name)
+    {
+        if (Check(name) is not (var checkedName, Refusal.None) || checkedName != name) return false;
+        prefs.SetString(CurrentKey, name);
+        return true;
+    }
 
     public static void PickAnonymous(PreferencesStore prefs) => prefs.DeleteKey(CurrentKey);
 }
