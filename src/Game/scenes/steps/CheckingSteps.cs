@@ -133,7 +133,7 @@ internal static class CheckingSteps
         tween.enabled = false;
         slide.transform.localPosition = tween.from;
         insp.suitTween = tween;
-        StepKit.InspectionControls(b, insp, b.Canvas, new Vector2(900f, 520f));
+        StepKit.InspectionControls(b, insp, b.Canvas, new Vector2(600f, 440f), cardAt: new Vector2(600f, 40f));
         StepKit.CameraAt(b, GameSiteBuilder.Bench);
         return b.root;
     }

@@ -171,19 +171,27 @@ internal static class StepKit
     }
 
     /// <summary>A flagged-defect banner, swap button and blocker shared by the inspections.</summary>
-    public static void InspectionControls(Built b, PPEInspection insp, Transform blockerParent, Vector2 blockerSize)
+    /// <param name="cardAt">Where the card stands beside a model it must not hide; null lays it over the parent.</param>
+    public static void InspectionControls(Built b, PPEInspection insp, Transform blockerParent, Vector2 blockerSize, Vector2? cardAt = null)
     {
         var canvas = b.Canvas;
         var hud = b.texts.hud;
-        var blocker = UiKit.Node("Blocker", blockerParent, UiKit.Centre, Vector2.Zero, blockerSize);
-        UiKit.Image(blocker, ShellArt.Navy.WithAlpha(0.72f), 20f);
+        var blocker = cardAt is { } at ? UiKit.Fill("Blocker", blockerParent) : UiKit.Node("Blocker", blockerParent, UiKit.Centre, Vector2.Zero, blockerSize);
+        var card = blocker;
+        if (cardAt is { } beside)
+        {
+            // Still stops taps everywhere while it shows; only the card is drawn, beside the model.
+            UiKit.Image(blocker, Color.clear);
+            card = UiKit.Node("Card", blocker.transform, UiKit.Centre, beside, blockerSize);
+        }
+        UiKit.Image(card, ShellArt.Navy.WithAlpha(cardAt == null ? 0.72f : 0.9f), 20f);
         insp.blockerTween = FadeOverlay(blocker);
-        var label = UiKit.Label(blocker.transform, "IssueLabel", "", 40, ShellArt.Warning, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, 60f), new Vector2(blockerSize.X - 60f, 200f), bold: true);
+        var label = UiKit.Label(card.transform, "IssueLabel", "", 40, ShellArt.Warning, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, 60f), new Vector2(blockerSize.X - 60f, 200f), bold: true);
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 26;
         label.resizeTextMaxSize = 40;
         insp.issueLabel = label;
-        UiKit.Label(blocker.transform, "Caption", hud.flagged, 30, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, 170f), new Vector2(blockerSize.X - 60f, 50f), bold: true);
+        UiKit.Label(card.transform, "Caption", hud.flagged, 30, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, 170f), new Vector2(blockerSize.X - 60f, 50f), bold: true);
 
         var swap = UiButton(canvas, "SwapButton", hud.swap, UiKit.Bottom, new Vector2(0f, 60f), new Vector2(680f, 120f), insp, nameof(PPEInspection.SwapButton_OnTap));
         insp.swapPPEButtonTween = Slide(swap.gameObject, new Vector2(0f, -260f), new Vector2(0f, 60f));

@@ -87,13 +87,35 @@ internal static class PicturePainter
         return tex;
     }
 
-    /// <summary>A defect alone on a clear square, for a decal over a glove of the given colour.</summary>
+    /// <summary>
+    /// A defect alone on a clear square, for a decal over a glove of the given colour. Its border is
+    /// left clear: a decal laid on a curved surface samples the edge beyond its square.
+    /// </summary>
     public static Texture2D Decal(DefectLook look, Color surface)
     {
         var tex = new Texture2D(128, 128) { name = "Decal " + look };
-        DefectPainter.Paint(Wrap(tex), look, new Vector2(64), 2.2f, surface, 5 + (int)look);
+        // The smallest marks are drawn larger, so a pinhole or a strand can still be found on screen.
+        float scale = look switch { DefectLook.Puncture => 4.2f, DefectLook.EmbeddedWire => 3.2f, DefectLook.Cut => 2.9f, DefectLook.OldTestDate => 2.4f, _ => 2.6f };
+        DefectPainter.Paint(Wrap(tex), look, new Vector2(64), scale, surface, 5 + (int)look);
+        for (int i = 0; i < 128; i++)
+        {
+            tex.SetPixel(i, 0, Color.clear); tex.SetPixel(i, 127, Color.clear);
+            tex.SetPixel(0, i, Color.clear); tex.SetPixel(127, i, Color.clear);
+        }
         tex.Apply();
         return tex;
+    }
+
+    /// <summary>A rubber glove's class label: a patch in the class colour with the class in black.</summary>
+    public static Texture2D ClassLabel(HandWear kind, Color colour)
+    {
+        var c = new PixelCanvas(128, 128, Color.clear);
+        c.RoundedRect(14, 34, 114, 94, 8, Color.Rgb(30, 30, 32));
+        c.RoundedRect(18, 38, 110, 90, 6, colour);
+        string text = FigureOutfits.ClassText(kind);
+        float cap = 38f, w = StrokeFont.Measure(text, cap);
+        StrokeFont.Draw(c, text, 64f - w / 2f, 45f, cap, Color.Rgb(24, 24, 26), bold: true);
+        return c.ToTexture("Class label " + kind);
     }
 
     public static Texture2D Option(BodyWear w) => OptionPicture("Option " + w, p => Garment(p, w, new Vector2(0, 0), 0.5f, back: false));
