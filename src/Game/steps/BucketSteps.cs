@@ -152,10 +152,9 @@ public sealed class OpenBucket : Behaviour
         RunJournal.Record(step, "throw disconnect", tag ?? "safe throw", tag == null);
         if (tag != null)
         {
-            ArcFlashMoment.CrossFade(workerAnimator, GameController.instance?.GetFailureAnimation(tag) ?? "", 0.2f);
             var cry = tag switch { "AF01" or "AF02" => chestScream, "AF03" => headScream, "AF04" => armScream, _ => null };
             var flash = v >= 0 && v < arcFlashParticles.Length ? arcFlashParticles[v] : null;
-            yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, standby, cry);
+            yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, standby, cry, workerAnimator);
             if (GameController.instance != null) GameController.instance.Failure(tag);
             yield break;
         }
@@ -229,9 +228,7 @@ public sealed class TestBucket : Behaviour
             yield break;
         }
         if (meterReading != null) meterReading.text = GlobalData.currentScenario == 0 ? "600 V" : "480 V";
-        if (arcFlashParticle != null) arcFlashParticle.Play();
-        ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEndShock, 0.1f);
-        ArcFlashMoment.Sfx(shockSFX);
+        ArcFlashMoment.Shock(arcFlashParticle, workerAnimator, FigureClips.TestEndShock, shockSFX);
         yield return new WaitForSeconds(1f);
         if (GameController.instance != null) GameController.instance.Failure(LiveTestTag());
     }

@@ -9,7 +9,7 @@ namespace Voltwarden;
 /// </summary>
 public sealed class ArcFlashEffect : Behaviour
 {
-    public ParticleSystem? flash, sparks, fire, smoke;
+    public ParticleSystem? flash, fireball, sparks, fire, smoke;
     public Light? burst;
     public AudioSource? sound;
     /// <summary>Peak intensity of the light burst and the seconds it takes to die away.</summary>
@@ -26,6 +26,7 @@ public sealed class ArcFlashEffect : Behaviour
     {
         age = 0f;
         if (flash != null) flash.Play();
+        if (fireball != null) fireball.Play();
         if (sparks != null) sparks.Play();
         if (fire != null) fire.Play();
         if (smoke != null) smoke.Play();
@@ -175,20 +176,33 @@ public static class Effects
     {
         var go = WorldKit.Node(name, parent, localPos);
         var fx = go.AddComponent<ArcFlashEffect>();
-        fx.flash = Particles(go.transform, "Flash", ParticlePreset.ArcFlash, Vector3.Zero);
+        var flash = Particles(go.transform, "Flash", ParticlePreset.ArcFlash, Vector3.Zero);
+        // The blinding core: a glow as wide as a person, for as long as the eye keeps it.
+        flash.glowSize = 2.8f; flash.glowLifetime = 0.7f; flash.burstCount = 140; flash.startSize = 0.3f;
+        fx.flash = flash;
+        // The fireball: plasma and vapourised copper rolling out of the door towards whoever stands there.
+        var ball = Particles(go.transform, "Fireball", ParticlePreset.Fire, new Vector3(-75f, 0f, 0f));
+        ball.loop = false; ball.duration = 0.12f; ball.emissionRate = 0f; ball.burstCount = 70;
+        ball.startLifetime = 0.75f; ball.startSpeed = 3.2f; ball.startSize = 0.5f; ball.endSizeMultiplier = 2.4f;
+        ball.coneAngle = 65f; ball.radius = 0.18f; ball.gravityModifier = -0.25f; ball.variation = 0.45f;
+        ball.startColor = new Color(1f, 0.95f, 0.7f, 1f); ball.endColor = new Color(0.9f, 0.25f, 0.04f, 0f);
+        fx.fireball = ball;
         // Molten copper thrown out and down towards whoever stands in front.
         var sparks = Particles(go.transform, "Sparks", ParticlePreset.Sparks, new Vector3(-60f, 0f, 0f));
-        sparks.burstCount = 140; sparks.startSpeed = 7.5f; sparks.coneAngle = 70f; sparks.startLifetime = 0.9f;
+        sparks.burstCount = 260; sparks.startSpeed = 8f; sparks.coneAngle = 80f; sparks.startLifetime = 1.2f; sparks.startSize = 0.06f; sparks.emissionRate = 60f;
         fx.sparks = sparks;
         var fire = Particles(go.transform, "Fire", ParticlePreset.Fire, Vector3.Zero);
-        fire.startSize = 0.4f; fire.emissionRate = 70f; fire.startColor = new Color(1f, 0.75f, 0.25f, 0.95f);
+        fire.startSize = 0.5f; fire.emissionRate = 110f; fire.startColor = new Color(1f, 0.75f, 0.25f, 0.95f);
         fx.fire = fire;
+        fx.fireSeconds = 2.4f;
         // Smoke rolls off above the fire, so the flames stay in sight under it.
         var smoke = Particles(go.transform, "Smoke", ParticlePreset.Smoke, Vector3.Zero);
-        smoke.transform.localPosition = new Vector3(0f, 0.35f, 0f);
-        smoke.emissionRate = 14f; smoke.startColor = new Color(0.3f, 0.3f, 0.31f, 0.7f);
+        smoke.transform.localPosition = new Vector3(0f, 0.35f, -0.1f);
+        smoke.emissionRate = 26f; smoke.startSize = 0.55f; smoke.startColor = new Color(0.22f, 0.22f, 0.23f, 0.8f);
         fx.smoke = smoke;
-        fx.burst = DarkLight(go.transform, "Burst", new Vector3(0f, 0f, -0.3f), new Color(0.85f, 0.9f, 1f, 1f), 9f);
+        fx.smokeSeconds = 4f;
+        fx.burst = DarkLight(go.transform, "Burst", new Vector3(0f, 0f, -0.3f), new Color(0.85f, 0.9f, 1f, 1f), 12f);
+        fx.burstIntensity = 9f;
         fx.sound = Sound(go, SoundLibrary.Explosion);
         return fx;
     }

@@ -55,7 +55,8 @@ internal static class BucketStepObjects
         OpeningSteps.FlashAt(b, unit);
         Dress(b);
         StepKit.CameraAt(b, GameSiteBuilder.BucketView(unit));
-        StepKit.WorkerAt(b, StepKit.BesideUnit(site, unit), -20f);
+        var (at, yaw) = StepKit.AtHandle(site, unit);
+        StepKit.WorkerAt(b, at, yaw);
         return b.root;
     }
 

@@ -68,6 +68,17 @@ internal static class StepKit
     /// <summary>Where the worker stands to operate a unit's disconnect: to its side, face turned away from the door.</summary>
     public static Vector3 BesideUnit(GameSite site, int unit) => new(site.UnitX(unit) + 0.7f, 0f, GameSite.MccAt.Z - 0.55f);
 
+    /// <summary>
+    /// Where the worker stands to throw a unit's disconnect, and the way they face: beside the handle,
+    /// out of the door's line, side-on to the line-up, so the throw clip's right hand meets the handle
+    /// and the face turns away from the unit.
+    /// </summary>
+    public static (Vector3 at, float yaw) AtHandle(GameSite site, int unit)
+    {
+        var h = site.mcc.units[System.Math.Clamp(unit, 0, site.mcc.units.Length - 1)].handle.position;
+        return (new Vector3(h.X + 0.6f, 0f, h.Z - 0.35f), -90f);
+    }
+
     /// <summary>A tappable marker in the world: a collider of a size around a point, with a pulsing ring to show it.</summary>
     public static WorldTapButton WorldButton(Transform parent, string name, Vector3 at, Vector3 size, Component target, string method, object? arg = null,
         bool ring = true, Vector3 ringEuler = default, float ringSize = 0.35f)

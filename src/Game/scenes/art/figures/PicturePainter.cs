@@ -52,11 +52,14 @@ internal static class PicturePainter
         for (int i = 0; i < defects.Length; i++)
         {
             var at = new Vector2(defects[i].at.X * ClothingWidth, defects[i].at.Y * ClothingHeight);
-            DefectPainter.Paint(painter, defects[i].look, at, 1.1f, SurfaceAt(kind, at), 17 + i * 31 + (int)defects[i].look);
+            DefectPainter.Paint(painter, defects[i].look, at, DefectScale, SurfaceAt(kind, at), 17 + i * 31 + (int)defects[i].look);
         }
         tex.Apply();
         return tex;
     }
+
+    /// <summary>How large a defect is painted on clothing: about 30 pixels across on a 1280×720 screen, found by a careful look.</summary>
+    private const float DefectScale = 1.35f;
 
     /// <summary>Size of a defect overlay, in pixels of the 512-wide clothing picture.</summary>
     public const int OverlaySize = 96;
@@ -66,7 +69,7 @@ internal static class PicturePainter
     {
         var tex = new Texture2D(OverlaySize, OverlaySize) { name = "Defect " + kind + " " + look };
         var px = new Vector2(at.X * ClothingWidth, at.Y * ClothingHeight);
-        DefectPainter.Paint(Wrap(tex), look, new Vector2(OverlaySize / 2f), 1.1f, SurfaceAt(kind, px), 17 + (int)look);
+        DefectPainter.Paint(Wrap(tex), look, new Vector2(OverlaySize / 2f), DefectScale, SurfaceAt(kind, px), 17 + (int)look);
         tex.Apply();
         return tex;
     }
