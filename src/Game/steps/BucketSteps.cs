@@ -194,6 +194,9 @@ public sealed class TestBucket : Behaviour
     public AudioClip? shockSFX;
     /// <summary>The meter's display; it reads what the test finds.</summary>
     public TextMesh? meterReading;
+    /// <summary>The camera goes close to the meter while it reads, and back out to the worker if the test goes wrong.</summary>
+    public TweenToTransform? cameraTween;
+    public Transform? cameraTarget_Meter, cameraTarget_Wide;
     private bool testing;
 
     protected override void Start()
@@ -213,12 +216,20 @@ public sealed class TestBucket : Behaviour
         StartCoroutine(Test());
     }
 
+    private void Aim(Transform? target)
+    {
+        if (cameraTween == null || target == null) return;
+        cameraTween.to = target;
+        cameraTween.PlayForward_FromBeginning();
+    }
+
     /// <summary>What a test of a live bucket ends in, by the gloves.</summary>
     public static string LiveTestTag() => !GlobalData.choseCorrectGloves ? "S01" : GlobalData.noGloveIssues ? "CC01" : "S02";
 
     private IEnumerator Test()
     {
         if (meterReading != null) meterReading.text = "TESTING";
+        Aim(cameraTarget_Meter);
         yield return new WaitForSeconds(1.5f);
         if (GlobalData.interruptedBucket)
         {
@@ -228,8 +239,10 @@ public sealed class TestBucket : Behaviour
             yield break;
         }
         if (meterReading != null) meterReading.text = GlobalData.currentScenario == 0 ? "600 V" : "480 V";
+        string tag = LiveTestTag();
+        Aim(cameraTarget_Wide);
         ArcFlashMoment.Shock(arcFlashParticle, workerAnimator, FigureClips.TestEndShock, shockSFX);
         yield return new WaitForSeconds(1f);
-        if (GameController.instance != null) GameController.instance.Failure(LiveTestTag());
+        if (GameController.instance != null) GameController.instance.Failure(tag);
     }
 }

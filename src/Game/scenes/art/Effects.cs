@@ -53,14 +53,14 @@ public sealed class ArcFlashEffect : Behaviour
 /// <summary>An electric discharge at one point: blue-white sparks, flickering arcs and light, and the buzz.</summary>
 public sealed class ShockEffect : Behaviour
 {
-    public ParticleSystem? discharge;
+    public ParticleSystem? discharge, flash;
     public AudioSource? sound;
     /// <summary>The flickering light of the discharge (may be absent).</summary>
     public Light? glow;
     /// <summary>Jagged arc strokes shown at random while the discharge lasts.</summary>
     public Transform[] arcs = System.Array.Empty<Transform>();
     /// <summary>How long the arcs and light flicker.</summary>
-    public float seconds = 0.45f;
+    public float seconds = 0.6f;
 
     private float age = -1f;
 
@@ -68,6 +68,7 @@ public sealed class ShockEffect : Behaviour
     {
         age = 0f;
         if (discharge != null) discharge.Play();
+        if (flash != null) flash.Play();
         if (sound != null) sound.Play();
         if (glow != null) glow.enabled = true;
     }
@@ -87,7 +88,7 @@ public sealed class ShockEffect : Behaviour
         if (glow != null)
         {
             glow.enabled = on;
-            glow.intensity = on ? Rng.Range(1.5f, 4f) : 0f;
+            glow.intensity = on ? Rng.Range(2.5f, 6f) : 0f;
         }
         if (!on) age = -1f;
     }
@@ -219,19 +220,27 @@ public static class Effects
         p.endColor = new Color(0.3f, 0.5f, 1f, 0f);
         p.burstCount = 60; p.startSpeed = 3.5f; p.gravityModifier = 0.4f; p.startSize = 0.035f; p.shape = ParticleShape.Sphere;
         fx.discharge = p;
+        // The blue-white flash of the discharge itself, bright enough to read from across the room.
+        var flash = Particles(go.transform, "Flash", ParticlePreset.ArcFlash, Vector3.Zero);
+        flash.burstCount = 50; flash.startSpeed = 3f; flash.startSize = 0.09f; flash.startLifetime = 0.25f;
+        flash.startColor = new Color(0.85f, 0.92f, 1f, 1f); flash.endColor = new Color(0.35f, 0.55f, 1f, 0f);
+        flash.glowSize = 0.9f; flash.glowLifetime = 0.35f;
+        fx.flash = flash;
         var arcMat = SiteKit.Unlit(new Color(0.82f, 0.9f, 1f, 1f), null, "ShockArc");
-        var arcs = new Transform[4];
+        var arcs = new Transform[6];
         for (int i = 0; i < arcs.Length; i++)
         {
-            // Each stroke is a pivot with two kinked segments, so a random turn reads as a jagged spark.
+            // Each stroke is a pivot with three kinked segments, so a random turn reads as a jagged spark.
             var pivot = WorldKit.Node("Arc" + i, go.transform, Vector3.Zero);
-            SiteKit.Between("A", PrimitiveType.Cube, pivot.transform, Vector3.Zero, new Vector3(0.03f, 0.07f, 0f), 0.006f, arcMat);
-            SiteKit.Between("B", PrimitiveType.Cube, pivot.transform, new Vector3(0.03f, 0.07f, 0f), new Vector3(-0.01f, 0.13f, 0.01f), 0.005f, arcMat);
+            float k = i % 2 == 0 ? 1.6f : 1.1f;
+            SiteKit.Between("A", PrimitiveType.Cube, pivot.transform, Vector3.Zero, new Vector3(0.03f, 0.07f, 0f) * k, 0.008f, arcMat);
+            SiteKit.Between("B", PrimitiveType.Cube, pivot.transform, new Vector3(0.03f, 0.07f, 0f) * k, new Vector3(-0.01f, 0.13f, 0.01f) * k, 0.007f, arcMat);
+            SiteKit.Between("C", PrimitiveType.Cube, pivot.transform, new Vector3(-0.01f, 0.13f, 0.01f) * k, new Vector3(0.03f, 0.2f, -0.01f) * k, 0.005f, arcMat);
             pivot.SetActive(false);
             arcs[i] = pivot.transform;
         }
         fx.arcs = arcs;
-        fx.glow = DarkLight(go.transform, "Glow", new Vector3(0f, 0f, -0.15f), new Color(0.6f, 0.75f, 1f, 1f), 3f);
+        fx.glow = DarkLight(go.transform, "Glow", new Vector3(0f, 0f, -0.15f), new Color(0.6f, 0.75f, 1f, 1f), 4.5f);
         fx.sound = Sound(go, SoundLibrary.Buzz);
         return fx;
     }

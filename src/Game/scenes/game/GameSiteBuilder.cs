@@ -228,6 +228,6 @@ public static class GameSiteBuilder
         Target(site, r, DressingHead, GameSite.DressingAt + new Vector3(0f, 1.62f, -2.1f), GameSite.DressingAt + new Vector3(0f, 1.42f, 0f));
         Target(site, r, DressingHands, GameSite.DressingAt + new Vector3(0f, 1.25f, -2.1f), GameSite.DressingAt + new Vector3(0f, 0.88f, 0f));
         Target(site, r, Bench, GameSite.BenchAt + new Vector3(0f, 0.05f, -0.75f), GameSite.BenchAt);
-        Target(site, r, MotorWork, GameSite.MotorAt + new Vector3(-1.6f, 1.5f, -2.2f), GameSite.MotorAt + new Vector3(0.2f, 0.6f, -0.2f));
+        Target(site, r, MotorWork, GameSite.MotorAt + new Vector3(-1.45f, 1.6f, -2.2f), GameSite.MotorAt + new Vector3(0.05f, 0.85f, 0.25f));
     }
 }
