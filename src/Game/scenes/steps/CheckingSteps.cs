@@ -94,10 +94,14 @@ internal static class CheckingSteps
         var bench = WorldKit.Node("Bench", b.root.transform, GameSite.BenchAt);
         // A bench top just under the cuff, and a stand the item sits on while it is turned.
         StepKit.Decor(WorldKit.Part("Table", PrimitiveType.Cube, bench.transform, new Vector3(0f, -0.24f, 0.25f), Vector3.Zero, new Vector3(2.4f, 0.04f, 0.9f), ShellArt.SteelLight));
-        StepKit.Decor(WorldKit.Part("Stand", PrimitiveType.Cylinder, bench.transform, new Vector3(0f, -0.19f, 0f), Vector3.Zero, new Vector3(0.07f, 0.04f, 0.07f), ShellArt.Navy));
+        var stand = StepKit.Decor(WorldKit.Part("Stand", PrimitiveType.Cylinder, bench.transform, new Vector3(0f, -0.19f, 0f), Vector3.Zero, new Vector3(0.07f, 0.04f, 0.07f), ShellArt.Navy));
         var slide = WorldKit.Node("Slide", bench.transform, Vector3.Zero);
         var turn = WorldKit.Node("Turn", slide.transform, Vector3.Zero);
         var glove = type == "gloves" ? InspectionArt.GloveModel(turn.transform, "Glove", kind) : InspectionArt.ProtectorModel(turn.transform, "Protector");
+        // The stand rises from the bench top to the cuff's rim: a short protector sits on it, not above it.
+        float rim = glove.GetComponent<GloveArt>()!.cuffBottom, top = -0.22f;
+        stand.transform.localPosition = new Vector3(0f, (top + rim) / 2f, 0f);
+        stand.transform.localScale = new Vector3(0.07f, (rim - top) / 2f, 0.07f);
         if (type == "gloves")
             glove.AddComponent<TextureSwapFromScenario>().textures = new[] { InspectionArt.GloveTexture(HandWear.Rubber0, null), InspectionArt.GloveTexture(HandWear.Rubber00, null) };
         insp.rotateModel = turn.transform;

@@ -14,6 +14,8 @@ public sealed class GloveArt : Behaviour
     public HandWear kind;
     /// <summary>A leather protector rather than the glove itself.</summary>
     public bool protector;
+    /// <summary>Height of the cuff's open end below the glove's middle (negative): where it stands on a stand.</summary>
+    public float cuffBottom;
     /// <summary>The parts that draw the glove's surface.</summary>
     public MeshRenderer[] surface = System.Array.Empty<MeshRenderer>();
     /// <summary>
@@ -37,6 +39,7 @@ public sealed class GloveArt : Behaviour
 
         bool gauntlet = kind is HandWear.Rubber00 or HandWear.Rubber0 or HandWear.Rubber2 && !protector;
         float cuffBottom = gauntlet ? -0.16f : protector ? -0.1f : -0.075f;
+        g.cuffBottom = cuffBottom;
         Part("Palm", MeshKit.Shared("GlovePalm", () => MeshKit.Loft("GlovePalm", new[]
         {
             new Ring(0.072f, 0.044f, 0.016f), new Ring(0.06f, 0.049f, 0.02f), new Ring(0.02f, 0.051f, 0.022f), new Ring(-0.02f, 0.046f, 0.021f), new Ring(-0.035f, 0.04f, 0.019f),
