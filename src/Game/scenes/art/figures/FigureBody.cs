@@ -37,6 +37,22 @@ internal static class FigureBody
         var eyeMesh = MeshKit.Shared("Eye", () => MeshKit.Lathe("Eye", 8, (0.008f, 0f), (0.004f, 0.007f), (-0.004f, 0.007f), (-0.008f, 0f)));
         f.underHood.Add(MeshKit.Part("EyeL", f.head, eyeMesh, eye, new Vector3(-0.033f, 0.108f, 0.091f)));
         f.underHood.Add(MeshKit.Part("EyeR", f.head, eyeMesh, eye, new Vector3(0.033f, 0.108f, 0.091f)));
+        // A face that reads as a person at a few metres: whites round the eyes, brows, a mouth, ears.
+        var white = MeshKit.Paint(Color.Rgb(236, 232, 226), 0.4f);
+        var whiteMesh = MeshKit.Shared("EyeWhite", () => MeshKit.Lathe("EyeWhite", 8, (0.011f, 0f), (0.006f, 0.011f), (-0.006f, 0.011f), (-0.011f, 0f)));
+        var brow = MeshKit.Paint(Color.Rgb(70, 50, 36), 0.1f);
+        var browMesh = MeshKit.Shared("Brow", () => MeshKit.Block("Brow", new Vector3(0.032f, 0.007f, 0.008f), 4f, 8));
+        var lips = MeshKit.Paint(Color.Rgb(150, 94, 84), 0.3f);
+        var mouthMesh = MeshKit.Shared("Mouth", () => MeshKit.Lathe("Mouth", 8, (0.004f, 0f), (0.002f, 0.013f), (-0.002f, 0.013f), (-0.004f, 0f)));
+        var earMesh = MeshKit.Shared("Ear", () => MeshKit.Lathe("Ear", 8, (0.028f, 0f), (0.016f, 0.013f), (-0.012f, 0.012f), (-0.024f, 0f)));
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            string n = sx < 0 ? "L" : "R";
+            f.underHood.Add(MeshKit.Part("EyeWhite" + n, f.head, whiteMesh, white, new Vector3(sx * 0.033f, 0.108f, 0.087f), new Vector3(90f, 0f, 0f), new Vector3(1.3f, 0.45f, 0.8f)));
+            f.underHood.Add(MeshKit.Part("Brow" + n, f.head, browMesh, brow, new Vector3(sx * 0.034f, 0.128f, 0.094f), new Vector3(0f, 0f, sx * -8f)));
+            f.underHood.Add(MeshKit.Part("Ear" + n, f.head, earMesh, skin, new Vector3(sx * 0.091f, 0.098f, -0.004f), Vector3.Zero, new Vector3(0.5f, 1f, 1f)));
+        }
+        f.underHood.Add(MeshKit.Part("Mouth", f.head, mouthMesh, lips, new Vector3(0f, 0.045f, 0.1025f), new Vector3(90f, 0f, 0f), new Vector3(1.2f, 1f, 0.45f)));
         f.underHood.Add(MeshKit.Part("Hair", f.head, MeshKit.Shared("Hair", () => MeshKit.Loft("Hair", new[]
         {
             new Ring(0.232f, 0.014f, 0.014f), new Ring(0.222f, 0.05f, 0.055f), new Ring(0.19f, 0.082f, 0.095f, -0.004f), new Ring(0.14f, 0.094f, 0.1f, -0.012f), new Ring(0.06f, 0.082f, 0.07f, -0.035f),
