@@ -102,8 +102,9 @@ internal static class CheckingSteps
         float rim = glove.GetComponent<GloveArt>()!.cuffBottom, top = -0.22f;
         stand.transform.localPosition = new Vector3(0f, (top + rim) / 2f, 0f);
         stand.transform.localScale = new Vector3(0.07f, (rim - top) / 2f, 0.07f);
-        if (type == "gloves")
-            glove.AddComponent<TextureSwapFromScenario>().textures = new[] { InspectionArt.GloveTexture(HandWear.Rubber0, null), InspectionArt.GloveTexture(HandWear.Rubber00, null) };
+        // The rubber is the same for every class: the label on the cuff shows the class chosen.
+        if (type == "gloves" && glove.GetComponent<GloveArt>()!.classLabel is { } label)
+            label.AddComponent<TextureSwapFromScenario>().textures = new[] { InspectionArt.ClassLabelTexture(HandWear.Rubber0)!, InspectionArt.ClassLabelTexture(HandWear.Rubber00)! };
         insp.rotateModel = turn.transform;
 
         foreach (var d in defects)
