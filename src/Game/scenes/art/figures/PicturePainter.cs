@@ -174,11 +174,11 @@ internal static class PicturePainter
             default:
                 // Rubber glove with its long cuff showing below the leather protector.
                 GloveShape(p, c + new Vector2(0, -4), 1.02f, FigureOutfits.RubberColour(w), cuff: 110f);
-                GloveShape(p, c, 1.08f, FigureOutfits.Protector, cuff: 44f);
-                DefectPainter.Rect(p, c + new Vector2(-40, 40), c + new Vector2(40, 50), Color.Rgb(60, 44, 30), 3f);
+                GloveShape(p, c, 1.08f, FigureOutfits.Protector, cuff: 20f);
+                DefectPainter.Rect(p, c + new Vector2(-40, 30), c + new Vector2(40, 40), Color.Rgb(60, 44, 30), 3f);
                 // The rubber is the same for every class: the label on the cuff tells them apart.
-                DefectPainter.Rect(p, new Vector2(71, 212), new Vector2(185, 252), Color.Rgb(24, 24, 26), 5f);
-                DefectPainter.Rect(p, new Vector2(75, 216), new Vector2(181, 248), FigureOutfits.ClassColour(w) ?? FigureOutfits.Rubber, 4f);
+                DefectPainter.Rect(p, new Vector2(66, 196), new Vector2(190, 240), Color.Rgb(24, 24, 26), 5f);
+                DefectPainter.Rect(p, new Vector2(70, 200), new Vector2(186, 236), FigureOutfits.ClassColour(w) ?? FigureOutfits.Rubber, 4f);
                 break;
         }
     });
