@@ -67,7 +67,7 @@ public sealed class GloveArt : Behaviour
         if (!protector && FigureOutfits.ClassColour(kind) is { } classColour)
         {
             // The class label sits on the back of the gauntlet near its rim, as it is printed on real gloves.
-            var label = Conformed(root.transform, g.surface, "ClassLabel", new Vector3(0f, cuffBottom * 0.78f, 0.05f), Vector3.UnitZ, 0.06f,
+            var label = Conformed(root.transform, g.Triangles, "ClassLabel", new Vector3(0f, cuffBottom * 0.78f, 0.05f), Vector3.UnitZ, 0.06f,
                 PicturePainter.ClassLabel(kind, classColour), out _);
             g.classLabel = label;
         }
@@ -87,8 +87,8 @@ public sealed class GloveArt : Behaviour
         var art = glove.GetComponent<GloveArt>();
         var surface = art == null ? FigureOutfits.Rubber : art.protector ? FigureOutfits.Protector : FigureOutfits.RubberColour(art.kind);
         var picture = PicturePainter.Decal(look, surface);
-        var parts = art != null ? art.surface : glove.GetComponentsInChildren<MeshRenderer>(true);
-        var go = Conformed(glove, parts, name, localPos, localNormal, DefectSize, picture, out var hit);
+        var tris = art != null ? art.Triangles : SurfaceDecal.Triangles(glove, glove.GetComponentsInChildren<MeshRenderer>(true));
+        var go = Conformed(glove, tris, name, localPos, localNormal, DefectSize, picture, out var hit);
         if (art != null) art.partOf[go] = hit.part;
         var (centre, size) = SurfaceDecal.PaintedBox(picture);
         var box = go.AddComponent<BoxCollider>();
@@ -106,10 +106,14 @@ public sealed class GloveArt : Behaviour
 
     private readonly System.Collections.Generic.Dictionary<SceneObject, string> partOf = new();
 
-    private static SceneObject Conformed(Transform glove, System.Collections.Generic.IReadOnlyList<MeshRenderer> parts, string name, Vector3 localPos, Vector3 localNormal,
+    // The surface in the glove's own space: built once, for every decal laid on it.
+    private System.Collections.Generic.List<SurfaceDecal.Tri>? triangles;
+    private System.Collections.Generic.List<SurfaceDecal.Tri> Triangles => triangles ??= SurfaceDecal.Triangles(transform, surface);
+
+    private static SceneObject Conformed(Transform glove, System.Collections.Generic.IReadOnlyList<SurfaceDecal.Tri> tris, string name, Vector3 localPos, Vector3 localNormal,
         float size, Texture2D picture, out SurfaceDecal.Hit hit)
     {
-        hit = SurfaceDecal.Nearest(glove, parts, localPos, localNormal);
+        hit = SurfaceDecal.Nearest(tris, localPos, localNormal);
         var n = hit.normal;
         // Upright along the glove where it can be, so a stamp or a label reads the right way up.
         var up = Vector3.UnitY - n * Vector3.Dot(Vector3.UnitY, n);
@@ -121,7 +125,7 @@ public sealed class GloveArt : Behaviour
         go.transform.localRotation = rotation;
         go.transform.localScale = new Vector3(size, size, size);
         var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = SurfaceDecal.Build(name, glove, parts, hit, rotation, size);
+        mr.mesh = SurfaceDecal.Build(name, tris, hit, rotation, size);
         mr.sharedMaterial = new Material(Color.white, "Decal " + name) { mainTexture = picture, smoothness = 0.3f };
         return go;
     }

@@ -96,6 +96,9 @@ internal static class PicturePainter
     /// </summary>
     public static Texture2D Decal(DefectLook look, Color surface)
     {
+        // Every step load lays the same few decals again: paint each once.
+        lock (gate)
+            if (decals.TryGetValue((look, surface), out var done)) return done;
         var tex = new Texture2D(128, 128) { name = "Decal " + look };
         // The smallest marks are drawn larger, so a pinhole or a strand can still be found on screen.
         float scale = look switch { DefectLook.Puncture => 4.2f, DefectLook.EmbeddedWire => 3.2f, DefectLook.Cut => 2.9f, DefectLook.OldTestDate => 2.4f, _ => 2.6f };
@@ -106,19 +109,27 @@ internal static class PicturePainter
             tex.SetPixel(0, i, Color.clear); tex.SetPixel(127, i, Color.clear);
         }
         tex.Apply();
+        lock (gate) decals[(look, surface)] = tex;
         return tex;
     }
+
+    private static readonly Dictionary<(DefectLook, Color), Texture2D> decals = new();
+    private static readonly Dictionary<HandWear, Texture2D> classLabels = new();
 
     /// <summary>A rubber glove's class label: a patch in the class colour with the class in black.</summary>
     public static Texture2D ClassLabel(HandWear kind, Color colour)
     {
+        lock (gate)
+            if (classLabels.TryGetValue(kind, out var done)) return done;
         var c = new PixelCanvas(128, 128, Color.clear);
         c.RoundedRect(14, 34, 114, 94, 8, Color.Rgb(30, 30, 32));
         c.RoundedRect(18, 38, 110, 90, 6, colour);
         string text = FigureOutfits.ClassText(kind);
         float cap = 38f, w = StrokeFont.Measure(text, cap);
         StrokeFont.Draw(c, text, 64f - w / 2f, 45f, cap, Color.Rgb(24, 24, 26), bold: true);
-        return c.ToTexture("Class label " + kind);
+        var tex = c.ToTexture("Class label " + kind);
+        lock (gate) classLabels[kind] = tex;
+        return tex;
     }
 
     public static Texture2D Option(BodyWear w) => OptionPicture("Option " + w, p => Garment(p, w, new Vector2(0, 0), 0.5f, back: false));

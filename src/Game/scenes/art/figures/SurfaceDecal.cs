@@ -16,7 +16,7 @@ internal static class SurfaceDecal
     /// <summary>A point on the surface, its outward normal and the name of the part it lies on.</summary>
     public readonly record struct Hit(Vector3 point, Vector3 normal, string part);
 
-    private readonly record struct Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, string part)
+    public readonly record struct Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, string part)
     {
         public Vector3 Face => Vector3.Normalize(Vector3.Cross(b - a, c - a));
     }
@@ -29,8 +29,10 @@ internal static class SurfaceDecal
     /// for on the back is never answered with the palm).
     /// </summary>
     public static Hit Nearest(Transform root, IReadOnlyList<MeshRenderer> parts, Vector3 localPos, Vector3 side)
+        => Nearest(Triangles(root, parts), localPos, side);
+
+    public static Hit Nearest(IReadOnlyList<Tri> tris, Vector3 localPos, Vector3 side)
     {
-        var tris = Triangles(root, parts);
         var hint = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.Zero;
         Hit best = new(localPos, hint == Vector3.Zero ? -Vector3.UnitZ : hint, "");
         float bestD = float.MaxValue;
@@ -52,11 +54,14 @@ internal static class SurfaceDecal
     /// the way the surface does there and reaching into the picture's square.
     /// </summary>
     public static Mesh Build(string name, Transform root, IReadOnlyList<MeshRenderer> parts, Hit hit, Quaternion rotation, float size)
+        => Build(name, Triangles(root, parts), hit, rotation, size);
+
+    public static Mesh Build(string name, IReadOnlyList<Tri> surface, Hit hit, Quaternion rotation, float size)
     {
         var inv = Quaternion.Inverse(rotation);
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();
         Vector3 Local(Vector3 p) => Vector3.Transform(p - hit.point, inv) / size;
-        foreach (var t in Triangles(root, parts))
+        foreach (var t in surface)
         {
             if (Vector3.Dot(t.Face, hit.normal) < 0.2f) continue;
             var la = Local(t.a + t.na * Lift); var lb = Local(t.b + t.nb * Lift); var lc = Local(t.c + t.nc * Lift);
@@ -102,7 +107,8 @@ internal static class SurfaceDecal
         return (centre, new Vector2(u1 - u0, v1 - v0));
     }
 
-    private static List<Tri> Triangles(Transform root, IReadOnlyList<MeshRenderer> parts)
+    /// <summary>The parts' triangles in root's space, for laying several decals on one model.</summary>
+    public static List<Tri> Triangles(Transform root, IReadOnlyList<MeshRenderer> parts)
     {
         var list = new List<Tri>();
         foreach (var r in parts)
