@@ -105,7 +105,9 @@ internal static class FigureBody
     private static Texture2D PaintFace(Vector3 centre)
     {
         const int n = 128;
-        var c = new PixelCanvas(n, n, Color.clear);
+        // Skin to its edges, so it draws as an opaque part (kept among the still ones) and its
+        // clamped border matches the head around it.
+        var c = new PixelCanvas(n, n, FigureOutfits.Skin);
         // Head space to the picture: x across (as the decal lays it), y down from the picture's centre.
         Vector2 P(float x, float y) => new((0.5f + x / FaceSize) * n, (0.5f - (y - centre.Y) / FaceSize) * n);
         var white = Color.Rgb(236, 232, 226);
