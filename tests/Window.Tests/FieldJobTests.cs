@@ -115,7 +115,8 @@ public class FieldJobTests
         // Glove inspection: the rubber glove model on the left of its panel, turned by dragging; its damage drawn.
         var (gloves, glovesLog) = results[3];
         Assert.Contains("gloves offered | gloves.class00.cut", glovesLog);
-        Assert.True(Count(gloves, 400, 200, 260, 380, p => Near(p, 225, 212, 170, 45)) > 2000, "no glove model");
+        // The rubber is one ordinary dark colour for every class; the class is the label on its cuff.
+        Assert.True(Count(gloves, 400, 200, 260, 380, p => p.r < 90 && p.g < 90 && p.b < 95 && Math.Abs(p.r - p.b) < 20) > 2000, "no glove model");
         Assert.True(Count(gloves, 900, 170, 340, 480, PanelNavy) > 2500, "no glove panel on the right");
 
         // A swipe slide on the right with its orange prompt, the MCC on the left.

@@ -54,7 +54,8 @@ public class GameJobTests
 
         // The inspection: the glove in the middle of the screen, turned by dragging.
         var gloves = Shot(tmp, "gloves", 260, ("VOLTWARDEN_GAME_START", "InspectGloves"));
-        Assert.True(Count(gloves, 500, 180, 280, 380, p => p.r > 150 && p.g < 80 && p.b < 80) > 1500, "no red rubber glove on the bench");
+        // Rubber of one ordinary dark colour whatever the class: the class is read from the cuff's label.
+        Assert.True(Count(gloves, 500, 180, 280, 380, p => p.r < 90 && p.g < 90 && p.b < 95 && Math.Abs(p.r - p.b) < 20) > 1500, "no dark rubber glove on the bench");
 
         // The bucket: the MCC's light doors with three orange frames to tap, the unit labels on them.
         var bucket = Shot(tmp, "bucket", 260, ("VOLTWARDEN_GAME_START", "SelectBucket"));

@@ -160,10 +160,9 @@ public sealed class SetUpBarricade : Behaviour
     private IEnumerator Throw()
     {
         const string tag = "AF00";
-        ArcFlashMoment.CrossFade(workerAnimator, GameController.instance?.GetFailureAnimation(tag) ?? "", 0.2f);
         int v = GlobalData.currentScenario;
         var flash = v >= 0 && v < arcFlashParticles.Length ? arcFlashParticles[v] : null;
-        yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, null, null);
+        yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, null, null, workerAnimator);
         if (GameController.instance != null) GameController.instance.Failure(tag);
     }
 
@@ -227,9 +226,7 @@ public sealed class WorkOnMotor : Behaviour
         var effect = ending?.effect ?? EndingEffect.None;
         if (effect == EndingEffect.Shock)
         {
-            if (explosionParticleEffect != null) explosionParticleEffect.Play();
-            ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEndShock, 0.1f);
-            ArcFlashMoment.Sfx(shockSFX);
+            ArcFlashMoment.Shock(explosionParticleEffect, workerAnimator, FigureClips.TestEndShock, shockSFX);
         }
         else if (effect == EndingEffect.EndOfWork) ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEnd, 0.1f);
         else GameEngine.Require().Log.Info("Safe!");

@@ -191,7 +191,7 @@ public sealed class OpenBucket : Behaviour
             string tag = ending.tag;
             ArcFlashMoment.CrossFade(workerAnimator, GameController.instance?.GetFailureAnimation(tag) ?? "", 0.2f);
             var flash = v >= 0 && v < arcFlashParticles.Length ? arcFlashParticles[v] : null;
-            yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, standby, CryOf(ending));
+            yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, standby, CryOf(ending), workerAnimator);
             if (GameController.instance != null) GameController.instance.Failure(tag);
             yield break;
         }
@@ -231,6 +231,9 @@ public sealed class TestBucket : Behaviour
     public AudioClip? shockSFX;
     /// <summary>The meter's display; it reads what the test finds.</summary>
     public TextMesh? meterReading;
+    /// <summary>The camera goes close to the meter while it reads, and back out to the worker if the test goes wrong.</summary>
+    public TweenToTransform? cameraTween;
+    public Transform? cameraTarget_Meter, cameraTarget_Wide;
     private bool testing;
 
     protected override void Start()
@@ -250,6 +253,13 @@ public sealed class TestBucket : Behaviour
         StartCoroutine(Test());
     }
 
+    private void Aim(Transform? target)
+    {
+        if (cameraTween == null || target == null) return;
+        cameraTween.to = target;
+        cameraTween.PlayForward_FromBeginning();
+    }
+
     /// <summary>What a test of a live bucket ends in, by the gloves.</summary>
     public static EndingRule LiveTestEnding()
         => StepJobRules.Current.EndingOrStopped(!GlobalData.choseCorrectGloves ? "S01" : GlobalData.noGloveIssues ? "CC01" : "S02");
@@ -257,6 +267,7 @@ public sealed class TestBucket : Behaviour
     private IEnumerator Test()
     {
         if (meterReading != null) meterReading.text = "TESTING";
+        Aim(cameraTarget_Meter);
         yield return new WaitForSeconds(1.5f);
         if (GlobalData.interruptedBucket)
         {
@@ -268,9 +279,8 @@ public sealed class TestBucket : Behaviour
         // The meter reads the line-up's own nominal voltage, as its label says.
         if (meterReading != null) meterReading.text = StepJobRules.CurrentVariant.Voltage;
         var ending = LiveTestEnding();
-        if (ending.effect == EndingEffect.Shock && arcFlashParticle != null) arcFlashParticle.Play();
-        ArcFlashMoment.CrossFade(workerAnimator, FigureClips.TestEndShock, 0.1f);
-        ArcFlashMoment.Sfx(shockSFX);
+        Aim(cameraTarget_Wide);
+        ArcFlashMoment.Shock(ending.effect == EndingEffect.Shock ? arcFlashParticle : null, workerAnimator, FigureClips.TestEndShock, shockSFX);
         yield return new WaitForSeconds(1f);
         if (GameController.instance != null) GameController.instance.Failure(ending.tag);
     }

@@ -109,24 +109,38 @@ public sealed class StationPose : Behaviour
 /// <summary>The arc flash of a throw, shared by the bucket and barricade steps.</summary>
 internal static class ArcFlashMoment
 {
+    /// <param name="worker">Pulls the handle first, and is struck by the failure's clip when the flash comes.</param>
     public static IEnumerator Play(string tag, Animator? switchAnimator, ArcFlashEffect? flash, Animator? door, AudioClip? explosion,
-        Animator? standby, AudioClip? cry)
+        Animator? standby, AudioClip? cry, Animator? worker = null)
     {
+        CrossFade(worker, FigureClips.ThrowSwitch, 0.2f);
         if (switchAnimator != null) switchAnimator.enabled = true;
         yield return new WaitForSeconds(1f);
+        // Nothing on screen asks for a pull any more: the moment is the flash.
+        if (GameController.instance != null) GameController.instance.HideInstructions();
+        CrossFade(worker, GameController.instance?.GetFailureAnimation(tag) ?? "", 0.06f);
         if (standby != null) standby.CrossFade(FigureClips.StandbyArcFlash, 0.1f);
         if (flash != null) flash.Play();
         if (door != null) door.enabled = true;
         Sfx(explosion);
         Sfx(cry);
-        if (EngineObject.FindObjectOfType<ScreenFlash>() is { } white) white.Flash();
-        if (EngineObject.FindObjectOfType<CameraShake>() is { } shake) shake.Shake(0.6f, 0.12f);
+        if (EngineObject.FindObjectOfType<ScreenFlash>() is { } white) white.Flash(0.45f);
+        if (EngineObject.FindObjectOfType<CameraShake>() is { } shake) shake.Shake(0.7f, 0.16f);
         yield return new WaitForSeconds(0.5f);
         string fire = GameController.instance != null ? GameController.instance.GetFireParticles(tag) : "";
         var fireObject = string.IsNullOrEmpty(fire) ? null : SceneObject.Find(fire);
         if (fireObject != null && fireObject.GetComponentInChildren<ParticleSystem>() is { } p) p.Play();
         else if (!string.IsNullOrEmpty(fire)) GameEngine.Require().Log.Warning($"Fire object '{fire}' of {tag} not found in the scene");
         yield return new WaitForSeconds(2.5f);
+    }
+
+    /// <summary>A shock where a hand meets live metal: the discharge, the recoil, the buzz; the prompt goes.</summary>
+    public static void Shock(ShockEffect? discharge, Animator? worker, string clip, AudioClip? buzz)
+    {
+        if (GameController.instance != null) GameController.instance.HideInstructions();
+        if (discharge != null) discharge.Play();
+        CrossFade(worker, clip, 0.05f);
+        Sfx(buzz);
     }
 
     public static void Sfx(AudioClip? clip)

@@ -252,7 +252,7 @@ public sealed class FigureArtTests : IDisposable
     }
 
     [Fact]
-    public void Every_option_has_its_own_picture_and_every_glove_class_its_own_colour()
+    public void Every_option_has_its_own_picture_and_every_glove_class_its_own_cuff_label()
     {
         var pictures = Enum.GetValues<BodyWear>().Select(InspectionArt.OptionPicture)
             .Concat(Enum.GetValues<HeadWear>().Select(InspectionArt.OptionPicture))
@@ -264,10 +264,21 @@ public sealed class FigureArtTests : IDisposable
                 Assert.True(box is { } b && (b.max.X - b.min.X) * (b.max.Y - b.min.Y) > 0.05f, $"{pictures[i].name} and {pictures[j].name} look alike");
             }
 
-        var rubber = new[] { HandWear.Rubber00, HandWear.Rubber0, HandWear.Rubber2, HandWear.LeatherWork }.Select(k => InspectionArt.GloveTexture(k, null).GetPixel(128, 128)).ToArray();
-        for (int i = 0; i < rubber.Length; i++)
-            for (int j = i + 1; j < rubber.Length; j++)
-                Assert.True(MathF.Abs(rubber[i].r - rubber[j].r) + MathF.Abs(rubber[i].g - rubber[j].g) + MathF.Abs(rubber[i].b - rubber[j].b) > 0.15f);
+        // One rubber for every class, so that the trainee learns to read the class from the cuff's label.
+        static float Diff(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
+        var classes = new[] { HandWear.Rubber00, HandWear.Rubber0, HandWear.Rubber2 };
+        var rubber = classes.Select(k => InspectionArt.GloveTexture(k, null).GetPixel(128, 128)).ToArray();
+        Assert.All(rubber, r => Assert.True(Diff(r, rubber[0]) < 0.02f));
+        Assert.True(Diff(rubber[0], InspectionArt.GloveTexture(HandWear.LeatherWork, null).GetPixel(128, 128)) > 0.15f);
+        var labels = classes.Select(k =>
+        {
+            var label = InspectionArt.GloveModel(null, "Glove " + k, k).GetComponent<GloveArt>()!.classLabel!;
+            Assert.True(label.transform.localPosition.Y < -0.08f, $"the class label of {k} is not on the cuff");
+            return label.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture!.GetPixel(28, 64);
+        }).ToArray();
+        for (int i = 0; i < labels.Length; i++)
+            for (int j = i + 1; j < labels.Length; j++)
+                Assert.True(Diff(labels[i], labels[j]) > 0.15f, $"{classes[i]} and {classes[j]} carry labels of one colour");
         // Every look leaves a mark, on a glove of any class.
         foreach (var look in Enum.GetValues<DefectLook>())
             foreach (var kind in new[] { HandWear.Rubber00, HandWear.LeatherWork })

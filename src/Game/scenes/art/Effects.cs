@@ -9,7 +9,7 @@ namespace Voltwarden;
 /// </summary>
 public sealed class ArcFlashEffect : Behaviour
 {
-    public ParticleSystem? flash, sparks, fire, smoke;
+    public ParticleSystem? flash, fireball, sparks, fire, smoke;
     public Light? burst;
     public AudioSource? sound;
     /// <summary>Peak intensity of the light burst and the seconds it takes to die away.</summary>
@@ -26,6 +26,7 @@ public sealed class ArcFlashEffect : Behaviour
     {
         age = 0f;
         if (flash != null) flash.Play();
+        if (fireball != null) fireball.Play();
         if (sparks != null) sparks.Play();
         if (fire != null) fire.Play();
         if (smoke != null) smoke.Play();
@@ -52,14 +53,14 @@ public sealed class ArcFlashEffect : Behaviour
 /// <summary>An electric discharge at one point: blue-white sparks, flickering arcs and light, and the buzz.</summary>
 public sealed class ShockEffect : Behaviour
 {
-    public ParticleSystem? discharge;
+    public ParticleSystem? discharge, flash;
     public AudioSource? sound;
     /// <summary>The flickering light of the discharge (may be absent).</summary>
     public Light? glow;
     /// <summary>Jagged arc strokes shown at random while the discharge lasts.</summary>
     public Transform[] arcs = System.Array.Empty<Transform>();
     /// <summary>How long the arcs and light flicker.</summary>
-    public float seconds = 0.45f;
+    public float seconds = 0.6f;
 
     private float age = -1f;
 
@@ -67,6 +68,7 @@ public sealed class ShockEffect : Behaviour
     {
         age = 0f;
         if (discharge != null) discharge.Play();
+        if (flash != null) flash.Play();
         if (sound != null) sound.Play();
         if (glow != null) glow.enabled = true;
     }
@@ -86,7 +88,7 @@ public sealed class ShockEffect : Behaviour
         if (glow != null)
         {
             glow.enabled = on;
-            glow.intensity = on ? Rng.Range(1.5f, 4f) : 0f;
+            glow.intensity = on ? Rng.Range(2.5f, 6f) : 0f;
         }
         if (!on) age = -1f;
     }
@@ -175,20 +177,33 @@ public static class Effects
     {
         var go = WorldKit.Node(name, parent, localPos);
         var fx = go.AddComponent<ArcFlashEffect>();
-        fx.flash = Particles(go.transform, "Flash", ParticlePreset.ArcFlash, Vector3.Zero);
+        var flash = Particles(go.transform, "Flash", ParticlePreset.ArcFlash, Vector3.Zero);
+        // The blinding core: a glow as wide as a person, for as long as the eye keeps it.
+        flash.glowSize = 2.8f; flash.glowLifetime = 0.7f; flash.burstCount = 140; flash.startSize = 0.3f;
+        fx.flash = flash;
+        // The fireball: plasma and vapourised copper rolling out of the door towards whoever stands there.
+        var ball = Particles(go.transform, "Fireball", ParticlePreset.Fire, new Vector3(-75f, 0f, 0f));
+        ball.loop = false; ball.duration = 0.12f; ball.emissionRate = 0f; ball.burstCount = 70;
+        ball.startLifetime = 0.75f; ball.startSpeed = 3.2f; ball.startSize = 0.5f; ball.endSizeMultiplier = 2.4f;
+        ball.coneAngle = 65f; ball.radius = 0.18f; ball.gravityModifier = -0.25f; ball.variation = 0.45f;
+        ball.startColor = new Color(1f, 0.95f, 0.7f, 1f); ball.endColor = new Color(0.9f, 0.25f, 0.04f, 0f);
+        fx.fireball = ball;
         // Molten copper thrown out and down towards whoever stands in front.
         var sparks = Particles(go.transform, "Sparks", ParticlePreset.Sparks, new Vector3(-60f, 0f, 0f));
-        sparks.burstCount = 140; sparks.startSpeed = 7.5f; sparks.coneAngle = 70f; sparks.startLifetime = 0.9f;
+        sparks.burstCount = 260; sparks.startSpeed = 8f; sparks.coneAngle = 80f; sparks.startLifetime = 1.2f; sparks.startSize = 0.06f; sparks.emissionRate = 60f;
         fx.sparks = sparks;
         var fire = Particles(go.transform, "Fire", ParticlePreset.Fire, Vector3.Zero);
-        fire.startSize = 0.4f; fire.emissionRate = 70f; fire.startColor = new Color(1f, 0.75f, 0.25f, 0.95f);
+        fire.startSize = 0.5f; fire.emissionRate = 110f; fire.startColor = new Color(1f, 0.75f, 0.25f, 0.95f);
         fx.fire = fire;
+        fx.fireSeconds = 2.4f;
         // Smoke rolls off above the fire, so the flames stay in sight under it.
         var smoke = Particles(go.transform, "Smoke", ParticlePreset.Smoke, Vector3.Zero);
-        smoke.transform.localPosition = new Vector3(0f, 0.35f, 0f);
-        smoke.emissionRate = 14f; smoke.startColor = new Color(0.3f, 0.3f, 0.31f, 0.7f);
+        smoke.transform.localPosition = new Vector3(0f, 0.35f, -0.1f);
+        smoke.emissionRate = 26f; smoke.startSize = 0.55f; smoke.startColor = new Color(0.22f, 0.22f, 0.23f, 0.8f);
         fx.smoke = smoke;
-        fx.burst = DarkLight(go.transform, "Burst", new Vector3(0f, 0f, -0.3f), new Color(0.85f, 0.9f, 1f, 1f), 9f);
+        fx.smokeSeconds = 4f;
+        fx.burst = DarkLight(go.transform, "Burst", new Vector3(0f, 0f, -0.3f), new Color(0.85f, 0.9f, 1f, 1f), 12f);
+        fx.burstIntensity = 9f;
         fx.sound = Sound(go, SoundLibrary.Explosion);
         return fx;
     }
@@ -205,19 +220,27 @@ public static class Effects
         p.endColor = new Color(0.3f, 0.5f, 1f, 0f);
         p.burstCount = 60; p.startSpeed = 3.5f; p.gravityModifier = 0.4f; p.startSize = 0.035f; p.shape = ParticleShape.Sphere;
         fx.discharge = p;
+        // The blue-white flash of the discharge itself, bright enough to read from across the room.
+        var flash = Particles(go.transform, "Flash", ParticlePreset.ArcFlash, Vector3.Zero);
+        flash.burstCount = 50; flash.startSpeed = 3f; flash.startSize = 0.09f; flash.startLifetime = 0.25f;
+        flash.startColor = new Color(0.85f, 0.92f, 1f, 1f); flash.endColor = new Color(0.35f, 0.55f, 1f, 0f);
+        flash.glowSize = 0.9f; flash.glowLifetime = 0.35f;
+        fx.flash = flash;
         var arcMat = SiteKit.Unlit(new Color(0.82f, 0.9f, 1f, 1f), null, "ShockArc");
-        var arcs = new Transform[4];
+        var arcs = new Transform[6];
         for (int i = 0; i < arcs.Length; i++)
         {
-            // Each stroke is a pivot with two kinked segments, so a random turn reads as a jagged spark.
+            // Each stroke is a pivot with three kinked segments, so a random turn reads as a jagged spark.
             var pivot = WorldKit.Node("Arc" + i, go.transform, Vector3.Zero);
-            SiteKit.Between("A", PrimitiveType.Cube, pivot.transform, Vector3.Zero, new Vector3(0.03f, 0.07f, 0f), 0.006f, arcMat);
-            SiteKit.Between("B", PrimitiveType.Cube, pivot.transform, new Vector3(0.03f, 0.07f, 0f), new Vector3(-0.01f, 0.13f, 0.01f), 0.005f, arcMat);
+            float k = i % 2 == 0 ? 1.6f : 1.1f;
+            SiteKit.Between("A", PrimitiveType.Cube, pivot.transform, Vector3.Zero, new Vector3(0.03f, 0.07f, 0f) * k, 0.008f, arcMat);
+            SiteKit.Between("B", PrimitiveType.Cube, pivot.transform, new Vector3(0.03f, 0.07f, 0f) * k, new Vector3(-0.01f, 0.13f, 0.01f) * k, 0.007f, arcMat);
+            SiteKit.Between("C", PrimitiveType.Cube, pivot.transform, new Vector3(-0.01f, 0.13f, 0.01f) * k, new Vector3(0.03f, 0.2f, -0.01f) * k, 0.005f, arcMat);
             pivot.SetActive(false);
             arcs[i] = pivot.transform;
         }
         fx.arcs = arcs;
-        fx.glow = DarkLight(go.transform, "Glow", new Vector3(0f, 0f, -0.15f), new Color(0.6f, 0.75f, 1f, 1f), 3f);
+        fx.glow = DarkLight(go.transform, "Glow", new Vector3(0f, 0f, -0.15f), new Color(0.6f, 0.75f, 1f, 1f), 4.5f);
         fx.sound = Sound(go, SoundLibrary.Buzz);
         return fx;
     }

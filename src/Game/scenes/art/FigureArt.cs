@@ -223,6 +223,9 @@ public static class InspectionArt
     /// <summary>The leather protector that goes over a rubber glove, as a model like <see cref="GloveModel"/> (brown leather, short cuff, wrist strap).</summary>
     public static SceneObject ProtectorModel(Transform? parent, string name) => GloveArt.Build(parent, name, HandWear.LeatherWork, protector: true);
 
+    /// <summary>The class label's picture for a rubber glove (for a label that follows the class chosen); null for other wear.</summary>
+    public static Texture2D? ClassLabelTexture(HandWear kind) => FigureOutfits.ClassColour(kind) is { } c ? PicturePainter.ClassLabel(kind, c) : null;
+
     /// <summary>The glove's surface texture, plain or with one defect painted in (for texture swaps).</summary>
     public static Texture2D GloveTexture(HandWear kind, DefectLook? defect) => PicturePainter.Glove(kind, defect);
 

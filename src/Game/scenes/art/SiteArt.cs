@@ -85,6 +85,12 @@ public static class SiteArt
     public static void SetHandle(MccUnitArt unit, bool off)
     {
         unit.handle.localRotation = MathUtil.Euler(0f, 0f, off ? MccBuilder.HandleOff : MccBuilder.HandleOn);
+        SetHandleLights(unit, off);
+    }
+
+    /// <summary>Lights the pilot light of a disconnect that is on (RUN, red) or off (OFF, green).</summary>
+    public static void SetHandleLights(MccUnitArt unit, bool off)
+    {
         if (unit.runLight?.sharedMaterial is { } run) run.color = off ? Color.Rgb(70, 26, 24) : Color.Rgb(255, 50, 40);
         if (unit.stoppedLight?.sharedMaterial is { } stop) stop.color = off ? Color.Rgb(60, 230, 90) : Color.Rgb(24, 60, 32);
     }

@@ -15,8 +15,9 @@ public sealed class GameSite : Behaviour
     public static readonly Vector3 MccAt = new(0f, 0f, 4.4f);
     // Clear of the largest arc flash boundary, so no barricade runs through it.
     public static readonly Vector3 MotorAt = new(4.0f, 0f, -1.6f);
-    public static readonly Vector3 DressingAt = new(-4.2f, 0f, 0.6f);
-    public static readonly Vector3 BenchAt = new(-4.0f, 1.25f, 3.2f);
+    // In front of the largest boundary, so no barricade runs through the figures or the bench.
+    public static readonly Vector3 DressingAt = new(-4.2f, 0f, -1.1f);
+    public static readonly Vector3 BenchAt = new(-4.0f, 1.25f, -1.7f);
 
     public Camera camera = null!;
     public TweenToTransform cameraTween = null!;
@@ -37,6 +38,8 @@ public sealed class GameSite : Behaviour
     public Transform arcFlashPoint = null!;
     public ShockEffect bucketSparks = null!, motorSparks = null!;
     public readonly Dictionary<string, Transform> targets = new();
+    /// <summary>The field of view of each view that is not the camera's usual one.</summary>
+    public readonly Dictionary<Transform, float> lenses = new();
     /// <summary>The unit of the line-up picked in the bucket step (left to right); the middle one until then.</summary>
     public int selectedUnit = 1;
 
@@ -95,5 +98,29 @@ public sealed class GameSite : Behaviour
         if (set >= 2) pts.Add(new Vector3(half, 0f, (wall + front) / 2f));
         pts.Add(new Vector3(half, 0f, wall));
         return pts.ToArray();
+    }
+}
+
+/// <summary>
+/// Gives the camera the lens of the view it stands at: close views of people take a longer lens
+/// from farther back, so figures near the frame's edges do not lean out of it.
+/// </summary>
+public sealed class LensByView : Behaviour
+{
+    public GameSite? site;
+    public KeepDesignWidth? keep;
+    public float usual = 50f;
+
+    protected override void Update()
+    {
+        if (site == null || keep == null) return;
+        var at = transform.position;
+        foreach (var t in site.targets.Values)
+        {
+            // Only at a view, never on the way between two: a glide keeps the lens it started with.
+            if (Vector3.DistanceSquared(t.position, at) > 0.0025f) continue;
+            keep.designFieldOfView = site.lenses.TryGetValue(t, out var fov) ? fov : usual;
+            return;
+        }
     }
 }

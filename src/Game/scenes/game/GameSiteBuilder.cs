@@ -114,6 +114,7 @@ public static class GameSiteBuilder
         site.bucketSparks.sound = null;
         site.motorSparks.sound = null;
 
+        BenchBackdrop(r);
         BuildCamera(site);
         BuildTargets(site, r);
         return site;
@@ -174,13 +175,29 @@ public static class GameSiteBuilder
 
     private static float MathF(float x) => System.MathF.Abs(x);
 
+    /// <summary>A pegboard on two posts behind the inspection bench: a quiet backdrop for the item turned in front of it.</summary>
+    private static void BenchBackdrop(Transform r)
+    {
+        var at = GameSite.BenchAt + new Vector3(0f, 0.15f, 0.95f);
+        var board = WorldKit.Node("BenchBoard", r, at);
+        WorldKit.Part("Board", PrimitiveType.Cube, board.transform, Vector3.Zero, Vector3.Zero, new Vector3(2.9f, 1.5f, 0.04f), ShellArt.NavyLight);
+        WorldKit.Part("Stripe", PrimitiveType.Cube, board.transform, new Vector3(0f, -0.7f, -0.03f), Vector3.Zero, new Vector3(2.9f, 0.05f, 0.02f), ShellArt.SafetyOrange);
+        for (int i = 0; i < 2; i++)
+            WorldKit.Part("Post" + i, PrimitiveType.Cube, board.transform, new Vector3(-1.35f + i * 2.7f, -at.Y / 2f + 0.3f, 0.05f), Vector3.Zero, new Vector3(0.08f, at.Y + 0.6f, 0.08f), ShellArt.Steel);
+        NoTaps(board);
+    }
+
     private static void BuildCamera(GameSite site)
     {
         var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.backgroundColor = ShellArt.Navy;
         cam.fieldOfView = 50f;
-        camGo.AddComponent<KeepDesignWidth>().designFieldOfView = 50f;
+        var keep = camGo.AddComponent<KeepDesignWidth>();
+        keep.designFieldOfView = 50f;
+        var lens = camGo.AddComponent<LensByView>();
+        lens.site = site;
+        lens.keep = keep;
         camGo.AddComponent<AudioListener>();
         camGo.AddComponent<CameraShake>();
         var tween = camGo.AddComponent<TweenToTransform>();
@@ -191,11 +208,12 @@ public static class GameSiteBuilder
         site.cameraTween = tween;
     }
 
-    private static void Target(GameSite site, Transform r, string name, Vector3 from, Vector3 lookAt)
+    private static void Target(GameSite site, Transform r, string name, Vector3 from, Vector3 lookAt, float? fieldOfView = null)
     {
         var t = WorldKit.Node("Cam " + name, r, from).transform;
         t.LookAt(lookAt);
         site.targets[name] = t;
+        if (fieldOfView is { } fov) site.lenses[t] = fov;
     }
 
     public const string Overview = "Overview", MotorView = "Motor", MotorClose = "MotorClose", LabelView = "Label", Dressing = "Dressing", DressingHead = "DressingHead", DressingHands = "DressingHands",
@@ -229,9 +247,10 @@ public static class GameSiteBuilder
         Target(site, r, SwitchView, new Vector3(2.4f, 1.8f, GameSite.MccAt.Z - 3.0f), new Vector3(site.UnitX(1) + 0.3f, 1.1f, GameSite.MccAt.Z - 0.4f));
         Target(site, r, Dressing, GameSite.DressingAt + new Vector3(0f, 1.35f, -3.4f), GameSite.DressingAt + new Vector3(0f, 1.0f, 0f));
         // Closer views for the headwear and the gloves, so the options tell apart by sight.
-        Target(site, r, DressingHead, GameSite.DressingAt + new Vector3(0f, 1.62f, -2.1f), GameSite.DressingAt + new Vector3(0f, 1.42f, 0f));
-        Target(site, r, DressingHands, GameSite.DressingAt + new Vector3(0f, 1.25f, -2.1f), GameSite.DressingAt + new Vector3(0f, 0.88f, 0f));
+        // From farther back with a longer lens: the same framing without the figures leaning at the edges.
+        Target(site, r, DressingHead, GameSite.DressingAt + new Vector3(0f, 1.62f, -3.4f), GameSite.DressingAt + new Vector3(0f, 1.42f, 0f), 31f);
+        Target(site, r, DressingHands, GameSite.DressingAt + new Vector3(0f, 1.25f, -3.4f), GameSite.DressingAt + new Vector3(0f, 0.88f, 0f), 31f);
         Target(site, r, Bench, GameSite.BenchAt + new Vector3(0f, 0.05f, -0.75f), GameSite.BenchAt);
-        Target(site, r, MotorWork, GameSite.MotorAt + new Vector3(-1.6f, 1.5f, -2.2f), GameSite.MotorAt + new Vector3(0.2f, 0.6f, -0.2f));
+        Target(site, r, MotorWork, GameSite.MotorAt + new Vector3(-1.45f, 1.6f, -2.2f), GameSite.MotorAt + new Vector3(0.05f, 0.85f, 0.25f));
     }
 }

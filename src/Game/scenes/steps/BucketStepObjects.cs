@@ -55,7 +55,8 @@ internal static class BucketStepObjects
         OpeningSteps.FlashAt(b, unit);
         Dress(b);
         StepKit.CameraAt(b, GameSiteBuilder.BucketView(unit));
-        StepKit.WorkerAt(b, StepKit.BesideUnit(site, unit), -20f);
+        var (at, yaw) = StepKit.AtHandle(site, unit);
+        StepKit.WorkerAt(b, at, yaw);
         return b.root;
     }
 
@@ -96,16 +97,33 @@ internal static class BucketStepObjects
         sparks.target = site.bucketSparks.transform;
         sparks.position = new Vector3(site.UnitX(unit), 1.05f, GameSite.MccAt.Z - 0.15f);
 
-        // The meter, held up to the unit: yellow body, a display that reads what the test finds.
-        var at = site.UnitCentre(unit) + new Vector3(0.42f, -0.1f, -0.35f);
+        // The meter hangs on the unit's own door by its magnet: yellow body, a lit display that reads what the test finds.
+        var door = site.UnitCentre(unit);
+        var at = door + new Vector3(-0.05f, -0.02f, -0.045f);
         var meter = StepKit.WorldButton(b.root.transform, "Meter", at, new Vector3(0.3f, 0.42f, 0.2f), test, nameof(TestBucket.TestButton_OnTap), ringEuler: new Vector3(90f, 0f, 0f));
         meter.hidePulseOnTap = true;
         StepKit.Decor(WorldKit.Part("Body", PrimitiveType.Cube, meter.transform, Vector3.Zero, Vector3.Zero, new Vector3(0.16f, 0.28f, 0.06f), ShellArt.Warning));
-        StepKit.Decor(WorldKit.Part("Screen", PrimitiveType.Cube, meter.transform, new Vector3(0f, 0.07f, -0.032f), Vector3.Zero, new Vector3(0.12f, 0.07f, 0.005f), Color.Rgb(170, 200, 160)));
-        test.meterReading = WorldKit.Text("Reading", meter.transform, new Vector3(0f, 0.07f, -0.036f), "---", 32, 0.0022f, Color.Rgb(20, 30, 20));
+        var lit = WorldKit.Material(Color.Rgb(176, 214, 168), "MeterScreen", 0f, 0f);
+        lit.unlit = true;
+        StepKit.Decor(WorldKit.Part("Screen", PrimitiveType.Cube, meter.transform, new Vector3(0f, 0.065f, -0.032f), Vector3.Zero, new Vector3(0.14f, 0.085f, 0.005f), lit));
+        test.meterReading = WorldKit.Text("Reading", meter.transform, new Vector3(0f, 0.065f, -0.036f), "---", 48, 0.0032f, Color.Rgb(16, 26, 16));
+        // Leads from the meter's foot into the bucket, where the probes touch.
+        var lead = WorldKit.Material(Color.Rgb(26, 26, 28), "MeterLead", 0.3f, 0f);
+        SiteKit.Between("LeadRed", PrimitiveType.Cube, meter.transform, new Vector3(-0.03f, -0.14f, 0f), new Vector3(-0.06f, -0.2f, 0.02f), 0.008f, WorldKit.Material(Color.Rgb(190, 30, 26), "LeadRed", 0.3f, 0f));
+        SiteKit.Between("LeadBlack", PrimitiveType.Cube, meter.transform, new Vector3(0.03f, -0.14f, 0f), new Vector3(0.05f, -0.21f, 0.02f), 0.008f, lead);
         Dress(b);
-        StepKit.CameraAt(b, GameSiteBuilder.BucketView(unit));
-        StepKit.WorkerAt(b, StepKit.BesideUnit(site, unit) + new Vector3(0.15f, 0f, -0.2f), -30f);
+        // Close enough to read the display, wide enough to keep the worker in frame when the test goes wrong.
+        var view = WorldKit.Node("Cam Test", b.root.transform, new Vector3(door.X - 1.0f, door.Y + 0.5f, door.Z - 2.6f));
+        view.transform.LookAt(new Vector3(door.X + 0.32f, door.Y - 0.12f, door.Z - 0.3f));
+        var pose = b.root.AddComponent<StationPose>();
+        pose.target = site.camera.transform;
+        pose.pose = view.transform;
+        var close = WorldKit.Node("Cam Meter", b.root.transform, at + new Vector3(-0.15f, 0.12f, -0.8f));
+        close.transform.LookAt(at + new Vector3(0f, 0.03f, 0f));
+        test.cameraTween = site.cameraTween;
+        test.cameraTarget_Meter = close.transform;
+        test.cameraTarget_Wide = view.transform;
+        StepKit.WorkerAt(b, new Vector3(door.X + 0.6f, 0f, door.Z - 0.72f), -35f);
         return b.root;
     }
 
@@ -125,9 +143,14 @@ internal static class BucketStepObjects
         work.motorPanel = cover;
         work.panelButton = StepKit.WorldButton(b.root.transform, "CoverButton", box.position + new Vector3(0f, 0f, -0.1f), box.lossyScale * 1.3f + new Vector3(0.1f, 0.1f, 0.1f),
             work, nameof(WorkOnMotor.WorkOnMotorButton_OnTap), ringEuler: new Vector3(90f, 0f, 0f)).gameObject;
+        // The discharge comes out of the terminal box the worker opens.
+        var sparks = WorldKit.Node("SparksPose", b.root.transform, Vector3.Zero).AddComponent<StationPose>();
+        sparks.target = site.motorSparks.transform;
+        sparks.position = box.position + new Vector3(0f, 0.08f, 0.05f);
         Dress(b);
         StepKit.CameraAt(b, GameSiteBuilder.MotorWork);
-        StepKit.WorkerAt(b, GameSite.MotorAt + new Vector3(0.95f, 0f, -0.6f), -55f);
+        // Behind the motor, facing the camera across it, hands over the terminal box.
+        StepKit.WorkerAt(b, new Vector3(box.position.X + 0.08f, 0f, box.position.Z + 0.6f), 180f);
         return b.root;
     }
 

@@ -95,12 +95,17 @@ internal static class CheckingSteps
         var bench = WorldKit.Node("Bench", b.root.transform, GameSite.BenchAt);
         // A bench top just under the cuff, and a stand the item sits on while it is turned.
         StepKit.Decor(WorldKit.Part("Table", PrimitiveType.Cube, bench.transform, new Vector3(0f, -0.24f, 0.25f), Vector3.Zero, new Vector3(2.4f, 0.04f, 0.9f), ShellArt.SteelLight));
-        StepKit.Decor(WorldKit.Part("Stand", PrimitiveType.Cylinder, bench.transform, new Vector3(0f, -0.19f, 0f), Vector3.Zero, new Vector3(0.07f, 0.04f, 0.07f), ShellArt.Navy));
+        var stand = StepKit.Decor(WorldKit.Part("Stand", PrimitiveType.Cylinder, bench.transform, new Vector3(0f, -0.19f, 0f), Vector3.Zero, new Vector3(0.07f, 0.04f, 0.07f), ShellArt.Navy));
         var slide = WorldKit.Node("Slide", bench.transform, Vector3.Zero);
         var turn = WorldKit.Node("Turn", slide.transform, Vector3.Zero);
         var glove = type == "gloves" ? InspectionArt.GloveModel(turn.transform, "Glove", kind) : InspectionArt.ProtectorModel(turn.transform, "Protector");
-        if (type == "gloves")
-            glove.AddComponent<TextureSwapFromScenario>().textures = new[] { InspectionArt.GloveTexture(HandWear.Rubber0, null), InspectionArt.GloveTexture(HandWear.Rubber00, null) };
+        // The stand rises from the bench top to the cuff's rim: a short protector sits on it, not above it.
+        float rim = glove.GetComponent<GloveArt>()!.cuffBottom, top = -0.22f;
+        stand.transform.localPosition = new Vector3(0f, (top + rim) / 2f, 0f);
+        stand.transform.localScale = new Vector3(0.07f, (rim - top) / 2f, 0.07f);
+        // The rubber is the same for every class: the label on the cuff shows the class chosen.
+        if (type == "gloves" && glove.GetComponent<GloveArt>()!.classLabel is { } label)
+            label.AddComponent<TextureSwapFromScenario>().textures = new[] { InspectionArt.ClassLabelTexture(HandWear.Rubber0)!, InspectionArt.ClassLabelTexture(HandWear.Rubber00)! };
         insp.rotateModel = turn.transform;
 
         foreach (var d in defects)
@@ -134,7 +139,7 @@ internal static class CheckingSteps
         tween.enabled = false;
         slide.transform.localPosition = tween.from;
         insp.suitTween = tween;
-        StepKit.InspectionControls(b, insp, b.Canvas, new Vector2(900f, 520f));
+        StepKit.InspectionControls(b, insp, b.Canvas, new Vector2(600f, 440f), cardAt: new Vector2(600f, 40f));
         StepKit.CameraAt(b, GameSiteBuilder.Bench);
         return b.root;
     }

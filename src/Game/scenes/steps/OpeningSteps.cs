@@ -97,7 +97,8 @@ internal static class OpeningSteps
 
         StepKit.CameraAt(b, GameSiteBuilder.MccView);
         StepKit.WorkerAt(b, GameSite.BesideBoundary(GlobalData.currentScenario, -1), 110f);
-        var toSwitch = StepKit.WorkerAt(b, StepKit.BesideUnit(site, unit), -20f, now: false);
+        var (atHandle, yaw) = StepKit.AtHandle(site, unit);
+        var toSwitch = StepKit.WorkerAt(b, atHandle, yaw, now: false);
         bar.powerSwitchButton.GetComponent<WorldTapButton>()!.onTap.AddPersistentListener(toSwitch, nameof(StationPose.Apply));
         return b.root;
     }

@@ -69,6 +69,17 @@ internal static class StepKit
     /// <summary>Where the worker stands to operate a unit's disconnect: to its side, face turned away from the door.</summary>
     public static Vector3 BesideUnit(GameSite site, int unit) => new(site.UnitX(unit) + 0.7f, 0f, GameSite.MccAt.Z - 0.55f);
 
+    /// <summary>
+    /// Where the worker stands to throw a unit's disconnect, and the way they face: beside the handle,
+    /// out of the door's line, side-on to the line-up, so the throw clip's right hand meets the handle
+    /// and the face turns away from the unit.
+    /// </summary>
+    public static (Vector3 at, float yaw) AtHandle(GameSite site, int unit)
+    {
+        var h = site.mcc.units[System.Math.Clamp(unit, 0, site.mcc.units.Length - 1)].handle.position;
+        return (new Vector3(h.X + 0.6f, 0f, h.Z - 0.35f), -90f);
+    }
+
     /// <summary>A tappable marker in the world: a collider of a size around a point, with a pulsing ring to show it.</summary>
     public static WorldTapButton WorldButton(Transform parent, string name, Vector3 at, Vector3 size, Component target, string method, object? arg = null,
         bool ring = true, Vector3 ringEuler = default, float ringSize = 0.35f)
@@ -172,19 +183,27 @@ internal static class StepKit
     }
 
     /// <summary>A flagged-defect banner, swap button and blocker shared by the inspections.</summary>
-    public static void InspectionControls(Built b, PPEInspection insp, Transform blockerParent, Vector2 blockerSize)
+    /// <param name="cardAt">Where the card stands beside a model it must not hide; null lays it over the parent.</param>
+    public static void InspectionControls(Built b, PPEInspection insp, Transform blockerParent, Vector2 blockerSize, Vector2? cardAt = null)
     {
         var canvas = b.Canvas;
         var hud = b.texts.hud;
-        var blocker = UiKit.Node("Blocker", blockerParent, UiKit.Centre, Vector2.Zero, blockerSize);
-        UiKit.Image(blocker, ShellArt.Navy.WithAlpha(0.72f), 20f);
+        var blocker = cardAt is { } at ? UiKit.Fill("Blocker", blockerParent) : UiKit.Node("Blocker", blockerParent, UiKit.Centre, Vector2.Zero, blockerSize);
+        var card = blocker;
+        if (cardAt is { } beside)
+        {
+            // Still stops taps everywhere while it shows; only the card is drawn, beside the model.
+            UiKit.Image(blocker, Color.clear);
+            card = UiKit.Node("Card", blocker.transform, UiKit.Centre, beside, blockerSize);
+        }
+        UiKit.Image(card, ShellArt.Navy.WithAlpha(cardAt == null ? 0.72f : 0.9f), 20f);
         insp.blockerTween = FadeOverlay(blocker);
-        var label = UiKit.Label(blocker.transform, "IssueLabel", "", 40, ShellArt.Warning, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, 60f), new Vector2(blockerSize.X - 60f, 200f), bold: true);
+        var label = UiKit.Label(card.transform, "IssueLabel", "", 40, ShellArt.Warning, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, 60f), new Vector2(blockerSize.X - 60f, 200f), bold: true);
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 26;
         label.resizeTextMaxSize = 40;
         insp.issueLabel = label;
-        UiKit.Label(blocker.transform, "Caption", hud.flagged, 30, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, 170f), new Vector2(blockerSize.X - 60f, 50f), bold: true);
+        UiKit.Label(card.transform, "Caption", hud.flagged, 30, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, 170f), new Vector2(blockerSize.X - 60f, 50f), bold: true);
 
         var swap = UiButton(canvas, "SwapButton", hud.swap, UiKit.Bottom, new Vector2(0f, 60f), new Vector2(680f, 120f), insp, nameof(PPEInspection.SwapButton_OnTap));
         insp.swapPPEButtonTween = Slide(swap.gameObject, new Vector2(0f, -260f), new Vector2(0f, 60f));

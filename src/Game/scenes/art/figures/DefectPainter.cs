@@ -15,8 +15,10 @@ internal static class DefectPainter
     {
         var rnd = new Random(seed);
         float R(float lo, float hi) => lo + (float)rnd.NextDouble() * (hi - lo);
-        var dark = Shade(surface, 0.3f);
-        var light = Color.Lerp(surface, Color.white, 0.45f);
+        // On dark rubber a darker line does not show: cracks and cuts read as pale there.
+        bool darkSurface = 0.3f * surface.r + 0.59f * surface.g + 0.11f * surface.b < 0.3f;
+        var dark = darkSurface ? Color.Lerp(surface, Color.white, 0.4f) : Shade(surface, 0.3f);
+        var light = Color.Lerp(surface, Color.white, darkSurface ? 0.6f : 0.45f);
         switch (look)
         {
             case DefectLook.Hole:
@@ -145,9 +147,15 @@ internal static class DefectPainter
                 p.Shape(Painter.Circle(c + new Vector2(10, -7) * s, 2f * s), Color.Rgb(200, 190, 170), c + new Vector2(7, -10) * s, c + new Vector2(13, -4) * s);
                 break;
             case DefectLook.Swelling:
-                p.Shape(Ellipse(c, new Vector2(15f, 11f) * s), Shade(surface, 0.82f).WithAlpha(0.4f), c - new Vector2(17, 13) * s, c + new Vector2(17, 13) * s);
-                p.Shape(Ellipse(c + new Vector2(-3, -3) * s, new Vector2(8f, 5f) * s), Color.Lerp(surface, Color.white, 0.3f).WithAlpha(0.4f), c - new Vector2(14, 11) * s, c + new Vector2(8, 5) * s);
+            {
+                // A puffed, oil-soaked blister: a darker ring where the rubber lifts, a brown soaked middle, a wet sheen on top.
+                var soaked = Color.Lerp(surface, Color.Rgb(120, 84, 40), 0.45f);
+                p.Shape(Ellipse(c, new Vector2(17f, 13f) * s), light.WithAlpha(0.45f), c - new Vector2(19, 15) * s, c + new Vector2(19, 15) * s);
+                p.Shape(Ellipse(c, new Vector2(14.5f, 10.5f) * s), soaked.WithAlpha(0.9f), c - new Vector2(16, 12) * s, c + new Vector2(16, 12) * s);
+                p.Shape(Ellipse(c + new Vector2(1, 1) * s, new Vector2(9f, 6f) * s), Color.Lerp(soaked, surface, 0.4f), c - new Vector2(10, 7) * s, c + new Vector2(11, 8) * s);
+                p.Shape(Ellipse(c + new Vector2(-5, -4) * s, new Vector2(6f, 2.6f) * s), Color.white.WithAlpha(0.55f), c - new Vector2(12, 8) * s, c + new Vector2(2, 0) * s);
                 break;
+            }
             case DefectLook.Sticky:
                 Blob(p, c, 13f * s, 4, rnd, Shade(surface, 0.8f).WithAlpha(0.6f));
                 for (int i = 0; i < 5; i++)
@@ -170,7 +178,7 @@ internal static class DefectPainter
             case DefectLook.OldTestDate:
             {
                 // An ink stamp: a box with a date row and a faded earlier one.
-                var ink = Color.Rgb(34, 60, 150, 220);
+                var ink = darkSurface ? Color.Rgb(236, 236, 226, 235) : Color.Rgb(34, 60, 150, 220);
                 var min = c - new Vector2(22, 11) * s; var max = c + new Vector2(22, 11) * s;
                 p.Shape(p2 => MathF.Abs(Painter.RoundedRect(min, max, 3f * s)(p2)) - 1.1f * s, ink, min - new Vector2(2), max + new Vector2(2));
                 for (int i = 0; i < 3; i++) Seg(p, c + new Vector2(-16 + i * 12, 0) * s, c + new Vector2(-9 + i * 12, 0) * s, 3f * s, ink);

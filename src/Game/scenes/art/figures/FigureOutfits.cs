@@ -30,15 +30,31 @@ internal static class FigureOutfits
     public static readonly Color BootBrown = Color.Rgb(72, 50, 34);
     public static readonly Color Knit = Color.Rgb(50, 54, 64);
 
-    /// <summary>Rubber colour of each glove class (ASTM colour codes: beige 00, red 0, yellow 2).</summary>
+    /// <summary>
+    /// The rubber of every insulating glove: one ordinary colour, so the class is read from the label
+    /// on the cuff and never guessed from the rubber.
+    /// </summary>
+    public static readonly Color Rubber = Color.Rgb(52, 52, 56);
+
+    /// <summary>The surface colour of a hand's wear: rubber, leather or skin.</summary>
     public static Color RubberColour(HandWear w) => w switch
     {
-        HandWear.Rubber00 => Color.Rgb(226, 204, 160),
-        HandWear.Rubber0 => Color.Rgb(196, 40, 34),
-        HandWear.Rubber2 => Color.Rgb(232, 196, 36),
+        HandWear.Rubber00 or HandWear.Rubber0 or HandWear.Rubber2 => Rubber,
         HandWear.LeatherWork => Leather,
         _ => Skin,
     };
+
+    /// <summary>The colour of a rubber glove's class label (beige 00, red 0, yellow 2); null for other wear.</summary>
+    public static Color? ClassColour(HandWear w) => w switch
+    {
+        HandWear.Rubber00 => Color.Rgb(226, 204, 160),
+        HandWear.Rubber0 => Color.Rgb(204, 40, 34),
+        HandWear.Rubber2 => Color.Rgb(240, 204, 36),
+        _ => null,
+    };
+
+    /// <summary>The class as printed on the label.</summary>
+    public static string ClassText(HandWear w) => w switch { HandWear.Rubber00 => "00", HandWear.Rubber0 => "0", HandWear.Rubber2 => "2", _ => "" };
 
     private static Material M(Color c, float smooth = 0.2f) => MeshKit.Paint(c, smooth);
     private static Material Tape => MeshKit.Paint(Reflective, 0.8f, 0.25f);
@@ -198,6 +214,8 @@ internal static class FigureOutfits
             {
                 var protector = M(Protector, 0.15f);
                 Sleeve(p, Add(p, MeshKit.Part("Rubber" + n, hand, FigureShapes.Cuff(0.15f, 0.056f, 0.043f), M(RubberColour(w), 0.55f))));
+                // The class label shows above the protector's cuff, where a trainee reads it.
+                Sleeve(p, Add(p, MeshKit.Part("ClassBand" + n, hand, FigureShapes.Band(0.0545f, 0.0565f, 0.024f), M(ClassColour(w) ?? Rubber, 0.3f), new Vector3(0, 0.112f, 0))));
                 Add(p, MeshKit.Part("Protector" + n, hand, FigureShapes.Hand(1.3f), protector));
                 Add(p, MeshKit.Part("ProtectorThumb" + n, thumb, FigureShapes.Thumb(1.4f), protector));
                 Sleeve(p, Add(p, MeshKit.Part("ProtectorCuff" + n, hand, FigureShapes.Cuff(0.06f, 0.06f, 0.047f), protector)));

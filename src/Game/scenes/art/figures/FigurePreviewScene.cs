@@ -86,17 +86,29 @@ public static class FigurePreviewScene
     public static void BuildInspection(Scene s)
     {
         Stage(new Vector3(0f, 1.0f, -2.2f), 2.4f, 34f, new Vector3(0f, 1.0f, 0f));
-        var kinds = new[] { HandWear.LeatherWork, HandWear.Rubber00, HandWear.Rubber0, HandWear.Rubber2 };
-        var looks = new[] { DefectLook.Cut, DefectLook.OzoneCracking, DefectLook.EmbeddedWire, DefectLook.OldTestDate, DefectLook.Puncture };
-        for (int i = 0; i <= kinds.Length; i++)
+        // The job's own defects where its content puts them: a rubber glove and a protector, palm side and back.
+        var defects = GameContent.Defects(GameEngine.Require());
+        for (int i = 0; i < 4; i++)
         {
-            var g = i < kinds.Length ? InspectionArt.GloveModel(null, "Glove " + kinds[i], kinds[i]) : InspectionArt.ProtectorModel(null, "Protector");
-            g.transform.position = new Vector3(-0.86f + i * 0.19f, 1.0f, -0.3f);
-            g.transform.rotation = MathUtil.Euler(0, (i - 2f) * 12f, 0);
-            InspectionArt.GloveDefect(g.transform, "Defect", looks[i], new Vector3(0, 0.01f, -0.023f), new Vector3(0, 0, -1));
+            bool protector = i >= 2, back = i % 2 == 1;
+            var g = protector ? InspectionArt.ProtectorModel(null, "Protector" + i) : InspectionArt.GloveModel(null, "Glove Rubber" + i, HandWear.Rubber0);
+            g.transform.position = new Vector3(-0.86f + i * 0.22f, 1.0f, -0.3f);
+            g.transform.rotation = MathUtil.Euler(0, back ? 180f : 0f, 0);
+            foreach (var d in protector ? defects.protectors : defects.gloves)
+            {
+                var at = new Vector3(d.at.Length > 0 ? d.at[0] : 0f, d.at.Length > 1 ? d.at[1] : 0f, d.at.Length > 2 ? d.at[2] : -0.03f);
+                InspectionArt.GloveDefect(g.transform, d.name, Enum.TryParse<DefectLook>(d.look, out var l) ? l : DefectLook.Hole, at, at.Z < 0f ? -Vector3.UnitZ : Vector3.UnitZ);
+            }
+        }
+        var kinds = new[] { HandWear.Rubber00, HandWear.Rubber2 };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var g = InspectionArt.GloveModel(null, "Glove " + kinds[i], kinds[i]);
+            g.transform.position = new Vector3(0.02f + i * 0.2f, 0.62f, -0.3f);
+            g.transform.rotation = MathUtil.Euler(0, 180f, 0);
         }
         // A texture swap puts its defect on the palm of the red glove too.
-        GameObjectGlove("Glove Rubber0")!.surfaceMaterial.mainTexture = InspectionArt.GloveTexture(HandWear.Rubber0, DefectLook.Swelling);
+        GameObjectGlove("Glove Rubber00")!.surfaceMaterial.mainTexture = InspectionArt.GloveTexture(HandWear.Rubber00, DefectLook.Swelling);
         var kind = Enum.TryParse<BodyWear>(Environment.GetEnvironmentVariable("VOLTWARDEN_FIGURE_PICTURE"), out var k) ? k : BodyWear.Suit25;
         Board(new Vector3(0.72f, 1.0f, -0.3f), InspectionArt.ClothingPicture(kind,
             (DefectLook.Hole, new Vector2(0.3f, 0.12f)), (DefectLook.Tear, new Vector2(0.62f, 0.2f)), (DefectLook.OilStain, new Vector2(0.42f, 0.4f)),

@@ -76,12 +76,28 @@ internal static class FigureShapes
         new Ring(0.065f, 0.086f, 0.1f, 0.005f), new Ring(0.01f, 0.072f, 0.085f, 0.012f), new Ring(-0.03f, 0.04f, 0.05f, 0.02f),
     }, 14));
 
-    /// <summary>Palm and fingers as one mitten, thumb apart; flat across x (palms face the thighs).</summary>
-    public static Mesh Hand(float bulk) => MeshKit.Shared($"Hand {bulk}", () => MeshKit.Loft("Hand", new[]
+    /// <summary>
+    /// Palm and four fingers as one mesh, thumb apart; flat across x (palms face the thighs), fingers
+    /// down (−y), the index finger on the thumb's side (+z). Gloves are the same hand scaled up.
+    /// </summary>
+    public static Mesh Hand(float bulk) => MeshKit.Shared($"Hand {bulk}", () =>
     {
-        new Ring(0.015f, 0.024f, 0.036f), new Ring(-0.03f, 0.024f, 0.047f), new Ring(-0.095f, 0.022f, 0.048f),
-        new Ring(-0.15f, 0.018f, 0.04f), new Ring(-0.175f, 0.01f, 0.022f),
-    }.Scale(bulk), 10, 2.4f));
+        var palm = MeshKit.Loft("Palm", new[]
+        {
+            new Ring(0.015f, 0.024f, 0.036f), new Ring(-0.03f, 0.024f, 0.047f), new Ring(-0.085f, 0.021f, 0.046f), new Ring(-0.1f, 0.016f, 0.042f),
+        }.Scale(bulk), 10, 2.4f);
+        var parts = new System.Collections.Generic.List<(Mesh, Matrix4x4)> { (palm, Matrix4x4.Identity) };
+        // Little, ring, middle, index: lengths as on a hand, spread a little from the middle.
+        float[] z = { -0.031f, -0.0105f, 0.0105f, 0.031f }, len = { 0.058f, 0.074f, 0.08f, 0.072f };
+        for (int i = 0; i < 4; i++)
+        {
+            float l = len[i], r = (i == 0 ? 0.0085f : 0.0098f);
+            var finger = MeshKit.Shared($"Finger {l} {r}", () => MeshKit.Lathe("Finger", 6, (0f, r), (-l * 0.55f, r * 0.95f), (-l + r * 0.6f, r * 0.8f), (-l, r * 0.2f)));
+            // Placed on the bare hand, then scaled with it, so a glove's fingers stay side by side.
+            parts.Add((finger, Matrix4x4.CreateRotationX((i - 1.5f) * 0.05f) * Matrix4x4.CreateTranslation(0f, -0.088f, z[i]) * Matrix4x4.CreateScale(bulk)));
+        }
+        return MeshKit.Merge("Hand", parts);
+    });
 
     public static Mesh Thumb(float bulk) => MeshKit.Shared($"Thumb {bulk}", () =>
         MeshKit.Loft("Thumb", new[] { new Ring(0.01f, 0.016f, 0.016f), new Ring(-0.03f, 0.015f, 0.015f, 0.012f), new Ring(-0.07f, 0.011f, 0.011f, 0.02f), new Ring(-0.08f, 0.004f, 0.004f, 0.02f) }.Scale(bulk), 8));

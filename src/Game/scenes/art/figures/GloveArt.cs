@@ -14,6 +14,8 @@ public sealed class GloveArt : Behaviour
     public HandWear kind;
     /// <summary>A leather protector rather than the glove itself.</summary>
     public bool protector;
+    /// <summary>Height of the cuff's open end below the glove's middle (negative): where it stands on a stand.</summary>
+    public float cuffBottom;
     /// <summary>The parts that draw the glove's surface.</summary>
     public MeshRenderer[] surface = System.Array.Empty<MeshRenderer>();
     /// <summary>
@@ -37,6 +39,7 @@ public sealed class GloveArt : Behaviour
 
         bool gauntlet = kind is HandWear.Rubber00 or HandWear.Rubber0 or HandWear.Rubber2 && !protector;
         float cuffBottom = gauntlet ? -0.16f : protector ? -0.1f : -0.075f;
+        g.cuffBottom = cuffBottom;
         Part("Palm", MeshKit.Shared("GlovePalm", () => MeshKit.Loft("GlovePalm", new[]
         {
             new Ring(0.072f, 0.044f, 0.016f), new Ring(0.06f, 0.049f, 0.02f), new Ring(0.02f, 0.051f, 0.022f), new Ring(-0.02f, 0.046f, 0.021f), new Ring(-0.035f, 0.04f, 0.019f),
@@ -61,26 +64,69 @@ public sealed class GloveArt : Behaviour
         foreach (var r in list) r.sharedMaterial = textured;
         g.surfaceMaterial = textured;
         g.surface = list.ToArray();
+        if (!protector && FigureOutfits.ClassColour(kind) is { } classColour)
+        {
+            // The class label sits on the back of the gauntlet near its rim, as it is printed on real gloves.
+            var label = Conformed(root.transform, g.Triangles, "ClassLabel", new Vector3(0f, cuffBottom * 0.78f, 0.05f), Vector3.UnitZ, 0.06f,
+                PicturePainter.ClassLabel(kind, classColour), out _);
+            g.classLabel = label;
+        }
         return root;
     }
 
-    /// <summary>A defect decal: a small two-sided picture just off the surface, with a box to tap.</summary>
+    /// <summary>The side, in metres, of a defect decal on a glove: large enough to find at 1280×720 from the bench view.</summary>
+    public const float DefectSize = 0.05f;
+
+    /// <summary>
+    /// A defect decal laid on the glove's surface at the point nearest the asked one (on the side the
+    /// normal faces), with a box to tap that covers the painted mark and no more. One unit of the
+    /// decal's space is <see cref="DefectSize"/>.
+    /// </summary>
     internal static SceneObject Decal(Transform glove, string name, DefectLook look, Vector3 localPos, Vector3 localNormal)
     {
         var art = glove.GetComponent<GloveArt>();
-        var surface = art == null ? FigureOutfits.RubberColour(HandWear.Rubber0) : art.protector ? FigureOutfits.Protector : FigureOutfits.RubberColour(art.kind);
-        var n = localNormal.LengthSquared() > 1e-8f ? Vector3.Normalize(localNormal) : -Vector3.UnitZ;
+        var surface = art == null ? FigureOutfits.Rubber : art.protector ? FigureOutfits.Protector : FigureOutfits.RubberColour(art.kind);
+        var picture = PicturePainter.Decal(look, surface);
+        var tris = art != null ? art.Triangles : SurfaceDecal.Triangles(glove, glove.GetComponentsInChildren<MeshRenderer>(true));
+        var go = Conformed(glove, tris, name, localPos, localNormal, DefectSize, picture, out var hit);
+        if (art != null) art.partOf[go] = hit.part;
+        var (centre, size) = SurfaceDecal.PaintedBox(picture);
+        var box = go.AddComponent<BoxCollider>();
+        // The mark's own rectangle, deep enough to catch a tap across a finger's curve.
+        box.center = new Vector3(centre.X, centre.Y, -0.1f);
+        box.size = new Vector3(MathF.Max(size.X, 0.2f), MathF.Max(size.Y, 0.2f), 0.35f);
+        return go;
+    }
+
+    /// <summary>The part of the glove (Palm, Cuff, Finger0…, Thumb, Rim, Strap) a decal made by <see cref="Decal"/> lies on.</summary>
+    public string PartUnder(SceneObject decal) => partOf.TryGetValue(decal, out var p) ? p : "";
+
+    /// <summary>The class label on a rubber glove's cuff; null on leather.</summary>
+    public SceneObject? classLabel;
+
+    private readonly System.Collections.Generic.Dictionary<SceneObject, string> partOf = new();
+
+    // The surface in the glove's own space: built once, for every decal laid on it.
+    private System.Collections.Generic.List<SurfaceDecal.Tri>? triangles;
+    private System.Collections.Generic.List<SurfaceDecal.Tri> Triangles => triangles ??= SurfaceDecal.Triangles(transform, surface);
+
+    private static SceneObject Conformed(Transform glove, System.Collections.Generic.IReadOnlyList<SurfaceDecal.Tri> tris, string name, Vector3 localPos, Vector3 localNormal,
+        float size, Texture2D picture, out SurfaceDecal.Hit hit)
+    {
+        hit = SurfaceDecal.Nearest(tris, localPos, localNormal);
+        var n = hit.normal;
+        // Upright along the glove where it can be, so a stamp or a label reads the right way up.
+        var up = Vector3.UnitY - n * Vector3.Dot(Vector3.UnitY, n);
+        if (up.LengthSquared() < 1e-4f) up = Vector3.UnitZ - n * Vector3.Dot(Vector3.UnitZ, n);
+        var rotation = MathUtil.LookRotation(-n, Vector3.Normalize(up));
         var go = new SceneObject(name);
         go.transform.SetParent(glove, false);
-        go.transform.localPosition = localPos + n * 0.003f;
-        // A quad faces −z: turn its −z onto the outward normal.
-        go.transform.localRotation = MathUtil.LookRotation(-n, MathF.Abs(n.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY);
-        go.transform.localScale = new Vector3(0.04f, 0.04f, 1f);
+        go.transform.localPosition = hit.point;
+        go.transform.localRotation = rotation;
+        go.transform.localScale = new Vector3(size, size, size);
         var mr = go.AddComponent<MeshRenderer>();
-        mr.primitive = PrimitiveType.Quad;
-        mr.sharedMaterial = new Material(Color.white, "Defect " + look) { mainTexture = PicturePainter.Decal(look, surface), smoothness = 0.3f };
-        // Larger than the mark, and standing out of the surface, so a tap near it lands.
-        go.AddComponent<BoxCollider>().size = new Vector3(1.4f, 1.4f, 0.5f);
+        mr.mesh = SurfaceDecal.Build(name, tris, hit, rotation, size);
+        mr.sharedMaterial = new Material(Color.white, "Decal " + name) { mainTexture = picture, smoothness = 0.3f };
         return go;
     }
 

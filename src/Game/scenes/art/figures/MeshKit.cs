@@ -165,6 +165,25 @@ internal static class MeshKit
         return Build(name, pos, nrm, uv, tris);
     }
 
+    /// <summary>One mesh of several, each moved by its matrix: one draw where a hand and its fingers would be five.</summary>
+    public static Mesh Merge(string name, IReadOnlyList<(Mesh mesh, Matrix4x4 at)> parts)
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var tris = new List<int>();
+        foreach (var (mesh, at) in parts)
+        {
+            int first = pos.Count;
+            var v = mesh.vertices; var n = mesh.normals; var t = mesh.uv;
+            for (int i = 0; i < v.Length; i++)
+            {
+                pos.Add(Vector3.Transform(v[i], at));
+                nrm.Add(i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], at)) : Vector3.UnitY);
+                uv.Add(i < t.Length ? t[i] : Vector2.Zero);
+            }
+            foreach (var i in mesh.triangles) tris.Add(first + i);
+        }
+        return Build(name, pos, nrm, uv, tris);
+    }
+
     /// <summary>A copy of a mesh with its texture coordinates squeezed into one corner box of the texture.</summary>
     public static Mesh InCorner(Mesh source, float size)
     {

@@ -52,11 +52,14 @@ internal static class PicturePainter
         for (int i = 0; i < defects.Length; i++)
         {
             var at = new Vector2(defects[i].at.X * ClothingWidth, defects[i].at.Y * ClothingHeight);
-            DefectPainter.Paint(painter, defects[i].look, at, 1.1f, SurfaceAt(kind, at), 17 + i * 31 + (int)defects[i].look);
+            DefectPainter.Paint(painter, defects[i].look, at, DefectScale, SurfaceAt(kind, at), 17 + i * 31 + (int)defects[i].look);
         }
         tex.Apply();
         return tex;
     }
+
+    /// <summary>How large a defect is painted on clothing: about 30 pixels across on a 1280×720 screen, found by a careful look.</summary>
+    private const float DefectScale = 1.35f;
 
     /// <summary>Size of a defect overlay, in pixels of the 512-wide clothing picture.</summary>
     public const int OverlaySize = 96;
@@ -66,7 +69,7 @@ internal static class PicturePainter
     {
         var tex = new Texture2D(OverlaySize, OverlaySize) { name = "Defect " + kind + " " + look };
         var px = new Vector2(at.X * ClothingWidth, at.Y * ClothingHeight);
-        DefectPainter.Paint(Wrap(tex), look, new Vector2(OverlaySize / 2f), 1.1f, SurfaceAt(kind, px), 17 + (int)look);
+        DefectPainter.Paint(Wrap(tex), look, new Vector2(OverlaySize / 2f), DefectScale, SurfaceAt(kind, px), 17 + (int)look);
         tex.Apply();
         return tex;
     }
@@ -87,12 +90,45 @@ internal static class PicturePainter
         return tex;
     }
 
-    /// <summary>A defect alone on a clear square, for a decal over a glove of the given colour.</summary>
+    /// <summary>
+    /// A defect alone on a clear square, for a decal over a glove of the given colour. Its border is
+    /// left clear: a decal laid on a curved surface samples the edge beyond its square.
+    /// </summary>
     public static Texture2D Decal(DefectLook look, Color surface)
     {
+        // Every step load lays the same few decals again: paint each once.
+        lock (gate)
+            if (decals.TryGetValue((look, surface), out var done)) return done;
         var tex = new Texture2D(128, 128) { name = "Decal " + look };
-        DefectPainter.Paint(Wrap(tex), look, new Vector2(64), 2.2f, surface, 5 + (int)look);
+        // The smallest marks are drawn larger, so a pinhole or a strand can still be found on screen.
+        float scale = look switch { DefectLook.Puncture => 4.2f, DefectLook.EmbeddedWire => 3.2f, DefectLook.Cut => 2.9f, DefectLook.OldTestDate => 2.4f, _ => 2.6f };
+        DefectPainter.Paint(Wrap(tex), look, new Vector2(64), scale, surface, 5 + (int)look);
+        for (int i = 0; i < 128; i++)
+        {
+            tex.SetPixel(i, 0, Color.clear); tex.SetPixel(i, 127, Color.clear);
+            tex.SetPixel(0, i, Color.clear); tex.SetPixel(127, i, Color.clear);
+        }
         tex.Apply();
+        lock (gate) decals[(look, surface)] = tex;
+        return tex;
+    }
+
+    private static readonly Dictionary<(DefectLook, Color), Texture2D> decals = new();
+    private static readonly Dictionary<HandWear, Texture2D> classLabels = new();
+
+    /// <summary>A rubber glove's class label: a patch in the class colour with the class in black.</summary>
+    public static Texture2D ClassLabel(HandWear kind, Color colour)
+    {
+        lock (gate)
+            if (classLabels.TryGetValue(kind, out var done)) return done;
+        var c = new PixelCanvas(128, 128, Color.clear);
+        c.RoundedRect(14, 34, 114, 94, 8, Color.Rgb(30, 30, 32));
+        c.RoundedRect(18, 38, 110, 90, 6, colour);
+        string text = FigureOutfits.ClassText(kind);
+        float cap = 38f, w = StrokeFont.Measure(text, cap);
+        StrokeFont.Draw(c, text, 64f - w / 2f, 45f, cap, Color.Rgb(24, 24, 26), bold: true);
+        var tex = c.ToTexture("Class label " + kind);
+        lock (gate) classLabels[kind] = tex;
         return tex;
     }
 
@@ -149,8 +185,11 @@ internal static class PicturePainter
             default:
                 // Rubber glove with its long cuff showing below the leather protector.
                 GloveShape(p, c + new Vector2(0, -4), 1.02f, FigureOutfits.RubberColour(w), cuff: 110f);
-                GloveShape(p, c, 1.08f, FigureOutfits.Protector, cuff: 44f);
-                DefectPainter.Rect(p, c + new Vector2(-40, 40), c + new Vector2(40, 50), Color.Rgb(60, 44, 30), 3f);
+                GloveShape(p, c, 1.08f, FigureOutfits.Protector, cuff: 20f);
+                DefectPainter.Rect(p, c + new Vector2(-40, 30), c + new Vector2(40, 40), Color.Rgb(60, 44, 30), 3f);
+                // The rubber is the same for every class: the label on the cuff tells them apart.
+                DefectPainter.Rect(p, new Vector2(66, 196), new Vector2(190, 240), Color.Rgb(24, 24, 26), 5f);
+                DefectPainter.Rect(p, new Vector2(70, 200), new Vector2(186, 236), FigureOutfits.ClassColour(w) ?? FigureOutfits.Rubber, 4f);
                 break;
         }
     });

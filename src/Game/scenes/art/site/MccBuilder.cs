@@ -147,6 +147,8 @@ internal static class MccBuilder
         };
         SiteArt.SetHandle(art, false);
         // The interior is drawn only while the door stands open.
+        // The lights follow the handle however it is moved: posed by the field job, swung by the step job's throw.
+        u.sceneObject.AddComponent<PilotLightsFollowHandle>().unit = art;
         var watch = u.sceneObject.AddComponent<MccInteriorShow>();
         watch.door = door;
         watch.inside = inside;
@@ -213,5 +215,24 @@ public sealed class MccInteriorShow : Behaviour
         if (door == null || inside == null) return;
         bool open = MathF.Abs(Quaternion.Dot(door.localRotation, Quaternion.Identity)) < 0.99995f;
         if (inside.activeSelf != open) inside.SetActive(open);
+    }
+}
+
+/// <summary>Lights a unit's RUN or OFF pilot light by where its disconnect handle points.</summary>
+public sealed class PilotLightsFollowHandle : Behaviour
+{
+    public MccUnitArt? unit;
+    private int shown = -1;
+
+    protected override void LateUpdate()
+    {
+        if (unit == null) return;
+        // Past the middle of its swing the disconnect is open.
+        float z = MathUtil.ToEuler(unit.handle.localRotation).Z;
+        if (z > 180f) z -= 360f;
+        int off = z < (MccBuilder.HandleOn + MccBuilder.HandleOff) / 2f ? 1 : 0;
+        if (off == shown) return;
+        shown = off;
+        SiteArt.SetHandleLights(unit, off == 1);
     }
 }
