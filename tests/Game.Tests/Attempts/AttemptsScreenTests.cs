@@ -38,7 +38,7 @@ public sealed class AttemptsScreenTests : AttemptsFixture
         Assert.Equal("4 attempts", Get<Text>(List + "/Count").text);
         Assert.Equal(new[] { "UNFINISHED", "INJURY", "CLOSE CALL", "RIGHT" }, Enumerable.Range(1, 4).Select(RowMark));
         Assert.Equal(new[] { "Step-driven job", "Step-driven job", "Field job", "Step-driven job" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Job")));
-        Assert.Equal(new[] { "", "AF02", "CC03", "success" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Ending")));
+        Assert.Equal(new[] { "", "AF02", "CC03", "Safe job" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Ending")));
         Assert.Equal(new[] { "--:--", "00:02", "00:01", "00:02" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Time")));
         Assert.Equal(new[] { "2", "3", "2", "1" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Variant")));
         Assert.False(Find(List + "/Row5").activeSelf);
