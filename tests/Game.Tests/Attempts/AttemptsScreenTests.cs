@@ -67,6 +67,30 @@ public sealed class AttemptsScreenTests : AttemptsFixture
     }
 
     [Fact]
+    public void A_spanish_reader_sees_the_endings_and_the_field_jobs_decisions_in_spanish_and_a_tag_as_recorded()
+    {
+        Run(Voltwarden.Attempts.StepJob, 1, "success", "right");
+        Run(Voltwarden.Attempts.FieldJob, 0, "ShockAtMotor", "injury",
+            ("step 9", "ppe hands", "gloves.leather", false), ("step 16", "interrupt", "point2.open", null), ("end", "fault", "lock.none", false));
+        Run(Voltwarden.Attempts.StepJob, 2, "CC01", "close call");
+        Run(Voltwarden.Attempts.FieldJob, 0, "Win", "right");
+        Engine.Prefs.SetInt(TraineeLanguage.Key, TraineeLanguage.Spanish);
+        OpenResults();
+
+        Assert.Equal(new[] { "Trabajo seguro", "CC01", "Descarga en el motor", "Trabajo seguro" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Ending")));
+        host.Tap(List + "/Row3");
+        Assert.Equal("Descarga en el motor", Get<Text>(Detail + "/Ending").text);
+        const string timeline = Detail + "/Timeline/Content";
+        Assert.Equal(new[]
+            {
+                "Paso 9  ·  eligió la protección de las manos: Guantes de cuero de trabajo",
+                "Paso 16  ·  punto de interrupción: interruptor del alimentador B, abierto",
+                "Final  ·  falta: sin candado ni etiqueta de peligro",
+            },
+            Enumerable.Range(1, 3).Select(i => Get<Text>($"{timeline}/Decision{i}/What").text));
+    }
+
+    [Fact]
     public void A_long_history_is_paged_and_each_page_reuses_the_same_rows()
     {
         for (int i = 0; i < 20; i++) Run(Voltwarden.Attempts.StepJob, i % 3 + 1, i % 2 == 0 ? "success" : "S01", "");
