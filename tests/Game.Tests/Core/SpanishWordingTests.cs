@@ -84,6 +84,16 @@ public sealed class SpanishWordingTests : IDisposable
         Assert.True(found.Count == 0, $"'{pattern.Match(found.FirstOrDefault() ?? "")}' where the glossary says \"{term}\":\n" + string.Join("\n", found));
     }
 
+    [Fact]
+    public void No_english_text_speaks_of_a_ppe_category_that_no_label_shows()
+    {
+        var found = ShippedContent.Files.Keys
+            .SelectMany(file => ShippedContent.Words(host.Engine, file, "en").Select(w => (file, at: w.Key, text: w.Value)))
+            .Where(w => w.text.Contains("categor", StringComparison.OrdinalIgnoreCase))
+            .Select(w => $"{w.file} {w.at}: \"{w.text}\"").ToList();
+        Assert.True(found.Count == 0, "The labels show the incident energy only; say the cal/cm² instead:\n" + string.Join("\n", found));
+    }
+
     /// <summary>
     /// Texts laid out line by line on purpose: the field job's headers (built for two lines), its
     /// stacked wipe titles, the label reminder's two rows, the inspection check lists and the lock
