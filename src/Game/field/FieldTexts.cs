@@ -73,8 +73,8 @@ public sealed class FieldTexts
     public FieldOption[] bodyOptions { get; set; } =
     {
         new() { name = "8 cal/cm² shirt only", detail = "Arc-rated shirt over ordinary cotton work trousers" },
-        new() { name = "8 cal/cm² FR suit", detail = "Arc-rated shirt and trousers, category 2" },
-        new() { name = "40 cal/cm² FR suit", detail = "Arc flash suit, category 4: more than this label asks" },
+        new() { name = "8 cal/cm² FR suit", detail = "Arc-rated shirt and trousers, both 8 cal/cm²" },
+        new() { name = "40 cal/cm² FR suit", detail = "40 cal/cm² arc flash suit: more than this label asks" },
     };
     public FieldOption[] headOptions { get; set; } =
     {

@@ -38,7 +38,7 @@ public sealed class AttemptsScreenTests : AttemptsFixture
         Assert.Equal("4 attempts", Get<Text>(List + "/Count").text);
         Assert.Equal(new[] { "UNFINISHED", "INJURY", "CLOSE CALL", "RIGHT" }, Enumerable.Range(1, 4).Select(RowMark));
         Assert.Equal(new[] { "Step-driven job", "Step-driven job", "Field job", "Step-driven job" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Job")));
-        Assert.Equal(new[] { "", "AF02", "CC03", "success" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Ending")));
+        Assert.Equal(new[] { "", "AF02", "CC03", "Safe job" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Ending")));
         Assert.Equal(new[] { "--:--", "00:02", "00:01", "00:02" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Time")));
         Assert.Equal(new[] { "2", "3", "2", "1" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Variant")));
         Assert.False(Find(List + "/Row5").activeSelf);
@@ -64,6 +64,30 @@ public sealed class AttemptsScreenTests : AttemptsFixture
         Assert.True(Find(timeline + "/Decision1").activeSelf);
         Assert.False(Find(timeline + "/Decision2").activeSelf);
         Assert.Equal("RIGHT", Get<Text>(List + "/Row4/Pill/Mark").text);
+    }
+
+    [Fact]
+    public void A_spanish_reader_sees_the_endings_and_the_field_jobs_decisions_in_spanish_and_a_tag_as_recorded()
+    {
+        Run(Voltwarden.Attempts.StepJob, 1, "success", "right");
+        Run(Voltwarden.Attempts.FieldJob, 0, "ShockAtMotor", "injury",
+            ("step 9", "ppe hands", "gloves.leather", false), ("step 16", "interrupt", "point2.open", null), ("end", "fault", "lock.none", false));
+        Run(Voltwarden.Attempts.StepJob, 2, "CC01", "close call");
+        Run(Voltwarden.Attempts.FieldJob, 0, "Win", "right");
+        Engine.Prefs.SetInt(TraineeLanguage.Key, TraineeLanguage.Spanish);
+        OpenResults();
+
+        Assert.Equal(new[] { "Trabajo seguro", "CC01", "Descarga en el motor", "Trabajo seguro" }, Enumerable.Range(1, 4).Select(r => Cell(r, "Ending")));
+        host.Tap(List + "/Row3");
+        Assert.Equal("Descarga en el motor", Get<Text>(Detail + "/Ending").text);
+        const string timeline = Detail + "/Timeline/Content";
+        Assert.Equal(new[]
+            {
+                "Paso 9  ·  eligió la protección de las manos: Guantes de cuero de trabajo",
+                "Paso 16  ·  punto de interrupción: interruptor del alimentador B, abierto",
+                "Final  ·  falta: sin candado ni etiqueta de peligro",
+            },
+            Enumerable.Range(1, 3).Select(i => Get<Text>($"{timeline}/Decision{i}/What").text));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class DecisionWordsTests
     [InlineData("es", "SelectBucket", "pick unit", "D-020103", "Encontrar el cubículo  ·  eligió: UNIDAD D-020103")]
     [InlineData("es", "InspectGloves", "accept with defect", "Ozone cracking on the cuff", "Inspección de los guantes  ·  lo aceptó con un defecto: Agrietamiento por ozono en el puño")]
     [InlineData("en", "run", "fault", "lock", "Run  ·  fault: no lock and tag")]
-    [InlineData("es", "step 7", "advance", "step.7", "Paso 7  ·  siguió: step.7")]
+    [InlineData("es", "step 7", "advance", "step.7", "Paso 7  ·  siguió")]
     // A line written before records held ids reads as it was written.
     [InlineData("es", "PPEBody", "option", "Cotton shirt", "PPEBody  ·  option: Cotton shirt")]
     public void A_recorded_decision_is_said_in_the_readers_language(string language, string step, string action, string detail, string said)

@@ -31,7 +31,7 @@ public sealed class AttemptDetailView : Behaviour
         var (fill, ink) = AttemptsScreenController.MarkColours(a.Mark);
         if (markPill != null) markPill.color = fill;
         if (mark != null) { mark.text = texts.MarkName(a.Mark); mark.color = ink; }
-        AttemptRowView.Set(ending, a.Finished ? a.Ending : "");
+        AttemptRowView.Set(ending, a.Finished ? texts.EndingName(a.Ending) : "");
         string title = words.FeedbackTitle(a, decisions);
         AttemptRowView.Set(feedback, title.Length > 0 ? title : texts.noFeedback);
         AttemptRowView.Set(note, !a.Finished ? texts.unfinishedNote : a.DevKey ? texts.devKeyNote : "");

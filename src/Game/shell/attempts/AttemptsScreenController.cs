@@ -149,7 +149,7 @@ public sealed class AttemptRowView : Behaviour
         Set(date, AttemptsScreenController.When(a));
         Set(job, texts.JobName(a.Job));
         Set(variant, a.Variant.ToString(CultureInfo.InvariantCulture));
-        Set(ending, a.Finished ? a.Ending : "");
+        Set(ending, a.Finished ? texts.EndingName(a.Ending) : "");
         Set(time, a.Finished ? PlayerRecords.FormatTime(a.RunSeconds) : PlayerRecords.NoTime);
         var (fill, ink) = AttemptsScreenController.MarkColours(a.Mark);
         if (markPill != null) markPill.color = fill;

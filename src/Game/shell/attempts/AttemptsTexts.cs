@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Voltwarden.Engine;
 
 namespace Voltwarden;
@@ -63,6 +64,9 @@ public sealed class AttemptsTexts
     public string exportFailed { get; set; } = "The export could not be written; the log says why.";
     public string backButton { get; set; } = "BACK TO THE MENU";
 
+    /// <summary>Words for the recorded endings that are no failure tag ("success", the field job's endings); a tag shows as recorded.</summary>
+    public Dictionary<string, string> endings { get; set; } = new();
+
     public const string FileName = "shell/attempts";
 
     public static AttemptsTexts Load(GameEngine engine) => ContentFiles.Load(engine, FileName, () => new AttemptsTexts());
@@ -84,6 +88,8 @@ public sealed class AttemptsTexts
         SceneNames.FieldJob => fieldJob,
         _ => job,
     };
+
+    public string EndingName(string ending) => endings.TryGetValue(ending, out var s) && s.Length > 0 ? s : ending;
 
     public string MarkName(AttemptMark mark) => mark switch
     {

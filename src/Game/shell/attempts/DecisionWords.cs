@@ -54,6 +54,8 @@ public sealed class DecisionWords
     public string Subject(string id)
     {
         if (id.Length == 0) return "";
+        // The field job's advance names the step it leaves, which the line already shows.
+        if (id.StartsWith("step.", System.StringComparison.Ordinal)) return "";
         if (texts.subjects.TryGetValue(id, out var s) && s.Length > 0) return s;
         if (options.wear.ContainsKey(id)) return options.Label(id);
         if (defects.TryGetValue(id, out var title)) return title;
