@@ -27,7 +27,6 @@ public static class Program
         var log = new EngineLog();
         int seed = o.Seed ?? Environment.TickCount;
         var engine = new GameEngine(seed, log);
-        engine.Random.SeedGiven = o.Seed != null;
         try
         {
             // A bad command line is answered before anything is read or made on disk.

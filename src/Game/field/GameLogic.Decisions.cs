@@ -57,7 +57,7 @@ public sealed partial class GameLogic
         runStart = GameEngine.Require().Time.time;
         // A retry in place is a new attempt; the one it cuts short stays unfinished.
         var engine = GameEngine.Require();
-        attempt = Attempts.Begin(engine, Attempts.FieldJob, 0, engine.Random.Seed);
+        attempt = Attempts.Begin(engine, Attempts.FieldJob, 0, RunSeeds.ForRun(engine));
         Decide(StepName, "run", firstLoad ? "job started" : "job restarted", null);
     }
 

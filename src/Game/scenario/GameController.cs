@@ -92,7 +92,7 @@ public sealed partial class GameController : Behaviour
 
     private void StartScenario()
     {
-        RunSeeds.FromMilliseconds();
+        RunSeeds.ForRun(GameEngine.Require());
         GlobalData.currentScenario = scenarioOverride == -1 ? Rng.Range(0, 3) : scenarioOverride;
         Log.Info(GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RunJournal.Begin(GlobalData.currentScenario);
