@@ -47,7 +47,10 @@ public static class Program
             // The export is a command of its own: it reads the records and opens no window.
             if (o.ExportAttempts != null) return Voltwarden.AttemptExport.Run(dataDir, o.ExportAttempts, o.Trainee, stdout, stderr, log);
             engine.DataPath = dataDir;
+            // Marked before anything reads the preferences, so that nothing a replay does is stored.
+            if (o.Replay != null) engine.IsReplay = true;
             Kelvaro.Vintari.PlatformStartup.Configure(engine);
+            if (o.Replay != null && o.Headless) return Voltwarden.ReplayCommand.RunHeadless(engine, dataDir, o.Replay, stdout, stderr);
             log.Info($"Voltwarden starting (seed {seed}, data folder {dataDir})");
             if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
             else engine.Scenes.LoadScene(0);

@@ -134,7 +134,8 @@ public sealed class WindowHost : IDisposable
         FeedInput();
         float dt = options.FixedStep ? 1f / 60f : RL.Raylib.GetFrameTime();
         if (!(dt > 0f)) dt = 1f / 60f;
-        engine.Step(MathF.Min(dt, MaxFrameTime));
+        // Whole ticks: a recording keeps a varying frame rate at about a byte a frame.
+        engine.Step(options.FixedStep ? dt : InputRecorder.Quantize(MathF.Min(dt, MaxFrameTime)));
 
         world.Prepare();
         // Under multisampling the window's own buffer is the one with smooth edges: draw straight into it.

@@ -39,6 +39,14 @@ public sealed class TimeState
     }
 
     internal void AdvanceFixed() => fixedClock += fixedDeltaTime;
+
+    internal (double game, double real, double fixedClock, int frames, float delta, float unscaled) State
+        => (gameTime, realTime, fixedClock, frameCount, delta, unscaledDelta);
+
+    internal void Restore(double game, double real, double fixedAt, int frames, float scale, float d, float unscaled)
+    {
+        (gameTime, realTime, fixedClock, frameCount, timeScale, delta, unscaledDelta) = (game, real, fixedAt, frames, scale, d, unscaled);
+    }
     internal double FixedClock => fixedClock;
 }
 

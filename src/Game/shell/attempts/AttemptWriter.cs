@@ -49,6 +49,8 @@ internal sealed class AttemptWriter : IEngineSystem, IDisposable
     public bool Open()
     {
         Close();
+        // A replay keeps its lines for the comparison and writes nothing.
+        if (engine.IsReplay) return ReplayRun.Of(engine) != null;
         path = AttemptLog.PathIn(engine.DataPath);
         try
         {
@@ -72,7 +74,7 @@ internal sealed class AttemptWriter : IEngineSystem, IDisposable
         }
     }
 
-    public bool IsOpen => stream != null;
+    public bool IsOpen => stream != null || (engine.IsReplay && ReplayRun.Of(engine) != null);
 
     /// <summary>A writer for one line's object, already started; hand it back to <see cref="EndLine"/>.</summary>
     public Utf8JsonWriter BeginLine()
@@ -90,6 +92,7 @@ internal sealed class AttemptWriter : IEngineSystem, IDisposable
         var tail = buffer.GetSpan(1);
         tail[0] = (byte)'\n';
         buffer.Advance(1);
+        if (engine.IsReplay) { ReplayRun.Of(engine)?.Line(buffer.WrittenSpan); return; }
         if (stream == null) return;
         try
         {
