@@ -224,6 +224,8 @@ public sealed class InputPlayback
     public EngineMoment Start { get; }
     public int FrameCount => frames.Count;
     public int Position => next;
+    /// <summary>The step of the frame <see cref="Next"/> plays next; 0 after the last.</summary>
+    public float NextStep => next < frames.Count ? frames[next].dt : 0f;
     public IReadOnlyList<int> RunSeeds => runSeeds;
     /// <summary>Each mark with the number of frames played when it was made (0: before the first).</summary>
     public IReadOnlyList<(int frame, string name)> Marks => marks;

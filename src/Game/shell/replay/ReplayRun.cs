@@ -10,6 +10,9 @@ namespace Voltwarden;
 public sealed class ReplayedAttempt
 {
     public List<AttemptDecision> Decisions { get; } = new();
+    /// <summary>Frames played when each decision was made, and when the attempt began.</summary>
+    public List<int> DecisionFrames { get; } = new();
+    public int StartFrame { get; internal set; }
     public bool Finished { get; internal set; }
     public string Ending { get; internal set; } = "";
     public string Kind { get; internal set; } = "";
@@ -27,6 +30,9 @@ public sealed class ReplayRun : IEngineSystem
     private bool built;
 
     public ReplayFile File { get; }
+    public GameEngine Engine => engine;
+    /// <summary>Game time as the attempt asked for began (0 until then).</summary>
+    public float StartTime { get; private set; }
     public IReadOnlyList<ReplayedAttempt> Attempts => attempts;
 
     private ReplayRun(GameEngine engine, ReplayFile file) { this.engine = engine; File = file; }
@@ -90,7 +96,12 @@ public sealed class ReplayRun : IEngineSystem
         using var doc = JsonDocument.Parse(json.ToArray());
         var o = doc.RootElement;
         string type = o.GetProperty(AttemptLog.Type).GetString() ?? "";
-        if (type == AttemptLog.StartType) { attempts.Add(new ReplayedAttempt()); return; }
+        if (type == AttemptLog.StartType)
+        {
+            if (attempts.Count == File.AttemptIndex) StartTime = engine.Time.time;
+            attempts.Add(new ReplayedAttempt { StartFrame = FramesPlayed });
+            return;
+        }
         if (attempts.Count == 0) return;
         var a = attempts[^1];
         if (type == AttemptLog.DecisionType)
@@ -98,6 +109,7 @@ public sealed class ReplayRun : IEngineSystem
             var right = o.GetProperty(AttemptLog.Right);
             a.Decisions.Add(new AttemptDecision(o.GetProperty(AttemptLog.Number).GetInt32(), Str(o, AttemptLog.Step), Str(o, AttemptLog.Action), Str(o, AttemptLog.Detail),
                 right.ValueKind == JsonValueKind.Null ? null : right.GetBoolean(), o.GetProperty(AttemptLog.Time).GetSingle()));
+            a.DecisionFrames.Add(FramesPlayed);
         }
         else if (type == AttemptLog.EndType && !a.Finished)
         {
