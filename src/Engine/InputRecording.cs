@@ -216,7 +216,8 @@ public sealed class InputRecorder : IDisposable
 public sealed class InputPlayback
 {
     private readonly byte[] data;
-    private readonly List<(int offset, float dt)> frames = new();
+    // Each frame: where its input begins, where its own step ends, and the step.
+    private readonly List<(int offset, int end, float dt)> frames = new();
     private readonly List<int> runSeeds = new();
     private readonly List<(int frame, string name)> marks = new();
     private int next;
@@ -294,7 +295,7 @@ public sealed class InputPlayback
                 foreach (var m in pendingMarks) marks.Add((frames.Count, m));
                 seeds.Clear();
                 pendingMarks.Clear();
-                frames.Add((eventsAt, dt));
+                frames.Add((eventsAt, r.pos, dt));
                 eventsAt = r.pos;
             }
             // Seeds and marks of the last frame follow its step and nothing after them.
@@ -341,8 +342,7 @@ public sealed class InputPlayback
     {
         dt = 0f;
         if (next >= frames.Count) return false;
-        var (offset, step) = frames[next];
-        int end = next + 1 < frames.Count ? frames[next + 1].offset : data.Length;
+        var (offset, end, step) = frames[next];
         var r = new Reader(data, offset);
         var input = engine.Input;
         while (r.pos < end)
