@@ -42,3 +42,93 @@ public sealed class ReplayDeterminismTests : ReplayFixture
         Assert.Equal(filesBefore, Directory.GetFiles(dataDir, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).Order().ToArray());
     }
 }
+
+[Collection("engine statics")]
+public sealed class ReplayCheckTests : ReplayFixture
+{
+    /// <summary>A run of the step job to its end by the F key: a few decisions and an ending, recorded.</summary>
+    private string RecordedRun()
+    {
+        BootWithSeed(3);
+        host.RunScene(0);
+        Assert.True(host.StepUntil(() => !IsLoaded("Loading") && StartButton.IsInteractable(), 600));
+        host.Tap(Find("MenuCanvas/MainPanel/StartButton"));
+        Assert.True(host.StepUntil(() => GameController.instance is { timing: true }, 900), "the job never started");
+        host.StepSeconds(2.5f);
+        host.Tap("HudCanvas/NextButton");
+        host.StepSeconds(3f);
+        host.PressKey(Key.F);
+        host.StepSeconds(1f);
+        host.Dispose();
+        var a = Assert.Single(RecordedAttempts());
+        Assert.True(a.Finished && a.DecisionCount >= 2, $"{a.DecisionCount} decisions, ending '{a.Ending}'");
+        return a.Id;
+    }
+
+    private void EditLine(string path, string type, int skip, System.Func<string, string> edit)
+    {
+        var lines = File.ReadAllLines(path);
+        int seen = 0;
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].Contains($"\"type\":\"{type}\"") && seen++ == skip) { lines[i] = edit(lines[i]); break; }
+        File.WriteAllText(path, string.Join("\n", lines) + "\n");
+    }
+
+    [Theory]
+    [InlineData("as recorded", ReplayCommand.Same, "matches the record")]
+    [InlineData("a decision changed", ReplayCommand.Different, "differs from the record at decision 2")]
+    [InlineData("the ending changed", ReplayCommand.Different, "at the ending: recorded AF09")]
+    [InlineData("another version", ReplayCommand.Refused, "was made by version 0.9.0/1")]
+    [InlineData("no recording", ReplayCommand.Refused, "has no recording")]
+    [InlineData("a file name as id", ReplayCommand.Refused, "no attempt ../attempts")]
+    public void A_replay_says_whether_it_made_the_recorded_run_and_refuses_what_it_cannot_play(string change, int code, string said)
+    {
+        string id = RecordedRun();
+        string attempts = AttemptLog.PathIn(dataDir), rec = ReplayPath(id);
+        switch (change)
+        {
+            case "a decision changed": EditLine(attempts, "decision", 1, l => l.Replace("\"detail\":\"", "\"detail\":\"not ")); break;
+            case "the ending changed": EditLine(attempts, "end", 0, l => l.Replace("\"ending\":\"AF04\"", "\"ending\":\"AF09\"")); break;
+            case "another version":
+                var bytes = File.ReadAllBytes(rec);
+                string text = System.Text.Encoding.Latin1.GetString(bytes);
+                File.WriteAllBytes(rec, System.Text.Encoding.Latin1.GetBytes(text.Replace(RecordedHeaderVersion, "0.9.0/1")));
+                break;
+            case "no recording": File.Delete(rec); break;
+            case "a file name as id": id = "../attempts"; break;
+        }
+        var (exit, output) = Replay(id);
+        Assert.True(exit == code, output);
+        Assert.Contains(said, output);
+        if (code == ReplayCommand.Refused) Assert.Single(output.Split('\n', System.StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private static string RecordedHeaderVersion => RecordingHeader.GameVersion;
+
+    [Fact]
+    public void The_results_screen_offers_WATCH_for_a_recorded_attempt_and_says_so_for_one_without_a_recording()
+    {
+        string id = RecordedRun();
+        BootWithSeed(4);
+        Engine.MakeCurrent();
+        // An attempt from before recordings were kept: its lines only.
+        var old = Voltwarden.Attempts.Begin(Engine, Voltwarden.Attempts.FieldJob, 0, 1);
+        old.End("TimeOut", AttemptMarks.Unfinished, "", 180f, false);
+        var launched = new System.Collections.Generic.List<(string dir, string id)>();
+        AttemptWatch.Launch = (dir, attempt) => { launched.Add((dir, attempt)); return true; };
+        host.RunScene(SceneNames.Attempts);
+        var screen = Get<AttemptsScreenController>("ResultsCanvas");
+        Assert.True(host.StepUntil(() => screen.Loaded, 300));
+        host.StepSeconds(0.5f);
+
+        Assert.Equal(old.Id, screen.Selected!.Id);
+        Assert.False(Find("ResultsCanvas/DetailPanel/Detail/Watch").activeInHierarchy);
+        Assert.True(Find("ResultsCanvas/DetailPanel/Detail/NoRecording").activeInHierarchy);
+
+        host.Tap("ResultsCanvas/ListPanel/Row2");
+        Assert.Equal(id, screen.Selected!.Id);
+        Assert.False(Find("ResultsCanvas/DetailPanel/Detail/NoRecording").activeInHierarchy);
+        host.Tap("ResultsCanvas/DetailPanel/Detail/Watch");
+        Assert.Equal(new[] { (dataDir, id) }, launched);
+    }
+}
