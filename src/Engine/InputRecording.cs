@@ -22,12 +22,15 @@ public readonly record struct EngineMoment(
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    internal const byte OpSameDelta = 0x01, OpDeltaTicks = 0x02, OpDeltaRaw = 0x03,
+    internal const byte OpDeltaTicks = 0x02, OpDeltaRaw = 0x03,
         OpKeyDown = 0x10, OpKeyUp = 0x11, OpMouseStep = 0x12, OpMouseRaw = 0x13, OpButtonDown = 0x14, OpButtonUp = 0x15,
         OpScroll = 0x16, OpText = 0x17, OpTouches = 0x18, OpScreen = 0x19, OpRunSeed = 0x1A, OpMark = 0x1B, OpStart = 0x20,
+        // Frames with the last step again, and nothing fed before them: 0x40 + count - 1 in one byte,
+        // counted up in place as they come, so an idle stretch costs a byte per second or so.
+        OpSameRun = 0x40,
         // A frame whose step differs from the last one by a few ticks takes one byte: 0x80 + 32 + difference.
         OpNearDelta = 0x80;
-    internal const int NearRange = 32;
+    internal const int NearRange = 32, LongestRun = 64;
 
     /// <summary>Frame steps are kept to this many per second, so that a varying frame rate costs a byte a frame.</summary>
     public const int TicksPerSecond = 10000;
@@ -40,9 +43,21 @@ public sealed class InputRecorder : IDisposable
     private Vector2 lastMouse;
     private int lastWidth = -1, lastHeight = -1;
     private bool disposed;
+    // Where in the recording the run byte being counted up lies (-1: none), and its count.
+    private long runAt = -1;
+    private int runLength;
+    private System.IO.Stream? sink;
+    private long sinkBase;
 
-    /// <summary>Where finished frames go; null keeps them in memory until one is set.</summary>
-    public System.IO.Stream? Sink { get; set; }
+    /// <summary>
+    /// Where finished frames go, from its position when set on (once); null keeps them in memory until
+    /// one is set. A file sink has its idle-frame counts updated in place.
+    /// </summary>
+    public System.IO.Stream? Sink
+    {
+        get => sink;
+        set { sink = value; sinkBase = value?.Position ?? 0; }
+    }
 
     /// <summary>Frames recorded so far.</summary>
     public int Frames { get; private set; }
@@ -138,7 +153,17 @@ public sealed class InputRecorder : IDisposable
         }
         int ticks = (int)MathF.Round(dt * TicksPerSecond);
         bool whole = MathF.Abs(dt) < 1000f && (float)ticks / TicksPerSecond == dt;
-        if (dt.Equals(lastDelta)) Byte(OpSameDelta);
+        if (dt.Equals(lastDelta) && runAt == Length - 1 && runLength < LongestRun)
+        {
+            runLength++;
+            Rewrite(runAt, (byte)(OpSameRun + runLength - 1));
+        }
+        else if (dt.Equals(lastDelta))
+        {
+            Byte(OpSameRun);
+            runAt = Length - 1;
+            runLength = 1;
+        }
         else if (whole && lastTicks != int.MinValue && Math.Abs(ticks - lastTicks) < NearRange) Byte((byte)(OpNearDelta + NearRange + ticks - lastTicks));
         else if (whole) { Byte(OpDeltaTicks); VarInt((uint)ticks); }
         else { Byte(OpDeltaRaw); Float(dt); }
@@ -178,6 +203,30 @@ public sealed class InputRecorder : IDisposable
     }
 
     // ------------------------------------------------------------------ bytes
+
+    /// <summary>Changes a byte already recorded: in memory while it waits, else in the sink where it went.</summary>
+    private void Rewrite(long at, byte b)
+    {
+        long flushed = Length - count;
+        if (at >= flushed) { bytes[at - flushed] = b; return; }
+        if (sink == null || Failed) return;
+        try
+        {
+            if (sink is System.IO.FileStream file) System.IO.RandomAccess.Write(file.SafeFileHandle, new[] { b }, sinkBase + at);
+            else
+            {
+                long end = sink.Position;
+                sink.Position = sinkBase + at;
+                sink.WriteByte(b);
+                sink.Position = end;
+            }
+        }
+        catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException || e is ObjectDisposedException || e is NotSupportedException)
+        {
+            Failed = true;
+            engine.Log.Warning($"The replay recording could not be written ({e.Message}); the rest of this run cannot be watched again");
+        }
+    }
 
     private void Byte(byte b)
     {
@@ -270,9 +319,10 @@ public sealed class InputPlayback
             {
                 byte op = r.Byte();
                 bool frame = true;
+                int repeat = 1;
                 switch (op)
                 {
-                    case InputRecorder.OpSameDelta: break;
+                    case >= InputRecorder.OpSameRun and < InputRecorder.OpSameRun + InputRecorder.LongestRun: repeat = op - InputRecorder.OpSameRun + 1; break;
                     case InputRecorder.OpDeltaTicks: ticks = (int)r.VarInt(); dt = (float)ticks / InputRecorder.TicksPerSecond; break;
                     case InputRecorder.OpDeltaRaw: dt = r.Float(); ticks = int.MinValue; break;
                     default:
@@ -296,6 +346,8 @@ public sealed class InputPlayback
                 seeds.Clear();
                 pendingMarks.Clear();
                 frames.Add((eventsAt, r.pos, dt));
+                // The rest of a run had nothing fed before them.
+                for (int i = 1; i < repeat; i++) frames.Add((r.pos, r.pos, dt));
                 eventsAt = r.pos;
             }
             // Seeds and marks of the last frame follow its step and nothing after them.

@@ -112,13 +112,22 @@ public sealed class InputRecordingTests
     }
 
     [Fact]
-    public void A_steady_or_varying_frame_rate_costs_about_a_byte_a_frame()
+    public void An_idle_steady_frame_costs_a_byte_in_sixty_four_and_a_varying_one_about_a_byte()
     {
         using var e = new GameEngine(1, new EngineLog { ToStandardError = false });
         var rec = e.StartRecording();
+        var sink = new MemoryStream();
+        rec.Sink = sink;
         long start = rec.Length;
+        for (int i = 0; i < 640; i++) e.Step(1f / 60f);
+        // The first frame gives the step (five bytes), the other 639 go in ten run bytes.
+        Assert.Equal(15, rec.Length - start);
+        start = rec.Length;
         var rnd = new System.Random(3);
-        for (int i = 0; i < 1000; i++) e.Step(i < 500 ? 1f / 60f : InputRecorder.Quantize(0.0155f + (float)rnd.NextDouble() * 0.0023f));
-        Assert.InRange(rec.Length - start, 1000, 1020);
+        for (int i = 0; i < 1000; i++) e.Step(InputRecorder.Quantize(0.0155f + (float)rnd.NextDouble() * 0.0023f));
+        Assert.InRange(rec.Length - start, 900, 1020);
+        e.StopRecording();
+        // The counts were raised in the sink as the frames came, not only at the end.
+        Assert.Equal(1640, new InputPlayback(sink.ToArray()).FrameCount);
     }
 }
