@@ -14,7 +14,8 @@ namespace Voltwarden;
 /// </summary>
 public sealed class ReplayViewer
 {
-    public const float JumpLead = 1f;
+    /// <summary>How far before a decision a jump lands: about a second of a 60 Hz recording.</summary>
+    public const int JumpLeadFrames = 60;
     private static readonly float[] Speeds = { 1f, 2f, 4f };
 
     private readonly Func<GameEngine> newEngine;
@@ -168,7 +169,7 @@ public sealed class ReplayViewer
             int frame = marks[i];
             var m = UiKit.Button(bar.transform, "Mark" + (i + 1), "", UiKit.Left, new Vector2(X(frame) - 9f, 0f), new Vector2(18f, 48f), ShellArt.SafetyOrange, ShellArt.Ink, 10, 6f);
             // A little before the decision, so that it is seen being made.
-            m.onClick.AddListener(() => RequestJump(frame - (int)(JumpLead / (1f / 60f))));
+            m.onClick.AddListener(() => RequestJump(frame - JumpLeadFrames));
         }
         var head = UiKit.Node("Playhead", bar.transform, UiKit.Left, Vector2.Zero, new Vector2(6f, 64f));
         UiKit.Image(head, ShellArt.Ink, 3f).raycastTarget = false;
