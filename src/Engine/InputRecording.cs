@@ -48,6 +48,7 @@ public sealed class InputRecorder : IDisposable
     private int runLength;
     private System.IO.Stream? sink;
     private long sinkBase;
+    private readonly byte[] one = new byte[1];
 
     /// <summary>
     /// Where finished frames go, from its position when set on (once); null keeps them in memory until
@@ -212,7 +213,8 @@ public sealed class InputRecorder : IDisposable
         if (sink == null || Failed) return;
         try
         {
-            if (sink is System.IO.FileStream file) System.IO.RandomAccess.Write(file.SafeFileHandle, new[] { b }, sinkBase + at);
+            one[0] = b;
+            if (sink is System.IO.FileStream file) System.IO.RandomAccess.Write(file.SafeFileHandle, one, sinkBase + at);
             else
             {
                 long end = sink.Position;

@@ -64,6 +64,15 @@ public class ReplayWindowTests
                 if ((p >> 24) > 230 && ((p >> 16) & 255) > 180 && ((p >> 8) & 255) < 60) yellow++;
             }
         Assert.True(yellow > 500, $"no replay banner ({yellow} yellow pixels)");
+        // Esc leaves the replay; the run's own Esc presses come only from its recording.
+        using (var viewer = new RunningApp(screen.Display!, null, "--replay", id, "--data-dir", tmp.Path))
+        {
+            Assert.True(viewer.WaitFor("Window ", 1, 600), "the replay window never opened:\n" + viewer.Log);
+            string w = viewer.XdoTool("xdotool", "search", "--sync", "--name", "^Voltwarden replay$").Split('\n')[0].Trim();
+            Thread.Sleep(1000);
+            viewer.XdoTool("xdotool", "key", "--window", w, "Escape");
+            Assert.True(viewer.WaitFor("Replay window closed", 1, 200), "Esc did not leave the replay:\n" + viewer.Log);
+        }
         Assert.Equal(attemptsBefore, File.ReadAllBytes(AttemptLog.PathIn(tmp.Path)));
         Assert.Single(Directory.GetFiles(Path.Combine(tmp.Path, "replays")));
     }

@@ -24,9 +24,10 @@ public abstract class ReplayFixture : ShellFixture
     }
 
     /// <summary>From the menu into a job by its button, then <paramref name="frames"/> frames of random input.</summary>
-    protected void Monkey(string job, int seed, int frames, bool varyingFrameRate)
+    protected void Monkey(string job, int seed, int frames, bool varyingFrameRate, bool spanish = false)
     {
         BootWithSeed(seed);
+        if (spanish) TraineeLanguage.Set(Engine, TraineeLanguage.Spanish);
         host.RunScene(0);
         Assert.True(host.StepUntil(() => !IsLoaded("Loading") && StartButton.IsInteractable(), 600), "the menu never became ready");
         host.Tap(Find(job == SceneNames.FieldJob ? "MenuCanvas/MainPanel/FieldJobButton" : "MenuCanvas/MainPanel/StartButton"));

@@ -10,19 +10,28 @@ namespace Voltwarden.Tests.Replay;
 public sealed class ReplayDeterminismTests : ReplayFixture
 {
     [Theory]
-    [InlineData(SceneNames.Game, 1, false)]
-    [InlineData(SceneNames.Game, 2, true)]
-    [InlineData(SceneNames.Game, 3, false)]
-    [InlineData(SceneNames.Game, 4, true)]
-    [InlineData(SceneNames.FieldJob, 1, false)]
-    [InlineData(SceneNames.FieldJob, 2, true)]
-    [InlineData(SceneNames.FieldJob, 3, false)]
-    [InlineData(SceneNames.FieldJob, 4, true)]
-    public void A_random_input_run_replays_to_the_same_decisions_and_ending_and_leaves_the_records_as_they_were(string job, int seed, bool varyingFrameRate)
+    [InlineData(SceneNames.Game, 1, false, false)]
+    [InlineData(SceneNames.Game, 2, true, false)]
+    [InlineData(SceneNames.Game, 3, false, false)]
+    [InlineData(SceneNames.Game, 4, true, false)]
+    [InlineData(SceneNames.Game, 5, true, true)]
+    [InlineData(SceneNames.FieldJob, 1, false, false)]
+    [InlineData(SceneNames.FieldJob, 2, true, false)]
+    [InlineData(SceneNames.FieldJob, 3, false, false)]
+    [InlineData(SceneNames.FieldJob, 4, true, false)]
+    [InlineData(SceneNames.FieldJob, 5, false, true)]
+    public void A_random_input_run_replays_to_the_same_decisions_and_ending_and_leaves_the_records_as_they_were(string job, int seed, bool varyingFrameRate, bool spanish)
     {
         // Long enough for the field job's countdown to run out, so its time-out ending is replayed too.
-        Monkey(job, seed, job == SceneNames.FieldJob ? 11500 : 4000, varyingFrameRate);
+        Monkey(job, seed, job == SceneNames.FieldJob ? 11500 : 4000, varyingFrameRate, spanish);
         host.Dispose();
+        if (spanish)
+        {
+            // The trainer watches in English: the replay still reads what the trainee read.
+            BootWithSeed(seed);
+            TraineeLanguage.Set(Engine, TraineeLanguage.English);
+            host.Dispose();
+        }
         var attempts = RecordedAttempts();
         // The monkey got somewhere: the table is worth only as much as the runs it replays.
         Assert.True(attempts.Sum(a => a.DecisionCount) >= 5, $"only {attempts.Sum(a => a.DecisionCount)} decisions in {attempts.Count} attempts");

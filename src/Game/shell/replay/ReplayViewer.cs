@@ -86,9 +86,7 @@ public sealed class ReplayViewer
     /// <summary>One drawn frame: the controls have had the real input; the run moves on by the wall-clock step at the chosen speed.</summary>
     public void Frame(float wallDt)
     {
-        Controls.MakeCurrent();
-        if (Controls.Input.GetKeyDown(Key.Escape)) { Controls.RequestQuit(); return; }
-        if (Controls.Input.GetKeyDown(Key.Space)) TogglePause();
+        if (Controls.QuitRequested) return;
         if (pendingJump is int to) { pendingJump = null; JumpTo(to); }
         if (!paused)
         {
@@ -141,6 +139,7 @@ public sealed class ReplayViewer
     {
         Controls.MakeCurrent();
         var canvas = UiKit.Canvas("ReplayCanvas", 1000);
+        canvas.AddComponent<ReplayKeys>().viewer = this;
         var c = canvas.transform;
         // In the corner, clear of the jobs' own headers.
         var banner = UiKit.Node("Banner", c, UiKit.TopLeft, new Vector2(16f, -40f), new Vector2(220f, 56f));
@@ -187,5 +186,17 @@ public sealed class ReplayViewer
         if (playhead != null) playhead.anchoredPosition = new Vector2(X(run.FramesPlayed) - 3f, 0f);
         if (status != null)
             status.text = run.AtEnd ? "END" : string.Create(CultureInfo.InvariantCulture, $"{Main.Time.time - run.StartTime:0.0} s");
+    }
+}
+
+/// <summary>The viewer's keys, read in the controls' own frame, where a press let go at once still counts.</summary>
+public sealed class ReplayKeys : Behaviour
+{
+    public ReplayViewer? viewer;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Application.Quit();
+        else if (Input.GetKeyDown(Key.Space)) viewer?.TogglePause();
     }
 }
