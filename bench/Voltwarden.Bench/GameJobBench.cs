@@ -59,7 +59,7 @@ internal static class GameJobBench
         return 0;
     }
 
-    internal sealed record Result(int frames, double cpuMs, double buildMs, double medianUs, double worstUs, double bytesPerFrame, double idleBytesPerFrame);
+    private sealed record Result(int frames, double cpuMs, double buildMs, double medianUs, double worstUs, double bytesPerFrame, double idleBytesPerFrame);
 
     private static void Line(string name, Result r)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -74,7 +74,7 @@ internal static class GameJobBench
         return engine;
     }
 
-    internal static Result Headless(string data)
+    private static Result Headless(string data)
     {
         using var engine = NewEngine(data);
         engine.MakeCurrent();
