@@ -141,3 +141,60 @@ public sealed class ReplayCheckTests : ReplayFixture
         Assert.Equal(new[] { (dataDir, id) }, launched);
     }
 }
+
+[Collection("engine statics")]
+public sealed class ReplayViewerTests : ReplayFixture
+{
+    [Fact]
+    public void The_viewer_plays_at_its_speed_pauses_and_jumps_back_to_a_mark_with_the_run_played_afresh()
+    {
+        Monkey(SceneNames.FieldJob, 2, 3000, varyingFrameRate: false);
+        host.Dispose();
+        var a = RecordedAttempts().First();
+        GameEngine Fresh()
+        {
+            var e = new GameEngine(0, new EngineLog { ToStandardError = false }) { DataPath = dataDir, IsReplay = true };
+            e.RegisterContent(typeof(IntroScene).Assembly);
+            return e;
+        }
+        var viewer = ReplayViewer.Open(Fresh, dataDir, a.Id, new EngineLog { ToStandardError = false }, out string problem);
+        Assert.True(viewer != null, problem);
+        GameEngine? replaced = null;
+        viewer!.MainReplaced = e => replaced = e;
+        try
+        {
+            Assert.Equal(a.DecisionCount, viewer.Marks.Count);
+            void Frames(int n) { for (int i = 0; i < n; i++) { viewer.Controls.Step(1f / 60f); viewer.Frame(1f / 60f); } }
+            int at = viewer.FramesPlayed;
+            Frames(120);
+            Assert.InRange(viewer.FramesPlayed - at, 119, 121);
+            viewer.SetSpeed(1); // 2×
+            at = viewer.FramesPlayed;
+            Frames(60);
+            Assert.InRange(viewer.FramesPlayed - at, 119, 121);
+            viewer.TogglePause();
+            at = viewer.FramesPlayed;
+            Frames(30);
+            Assert.Equal(at, viewer.FramesPlayed);
+
+            // The mark of the second decision, tapped on the timeline: the run starts again and plays up to just before it.
+            var first = viewer.Main;
+            viewer.Controls.MakeCurrent();
+            var mark = viewer.Controls.FindPath("ReplayCanvas/Controls/Timeline/Mark2")!.GetComponent<Button>()!;
+            mark.onClick.Invoke();
+            Frames(1);
+            Assert.NotSame(first, viewer.Main);
+            Assert.Same(viewer.Main, replaced);
+            Assert.Equal(Math.Max(viewer.Marks[1] - ReplayViewer.JumpLeadFrames, 0), viewer.FramesPlayed);
+            // Played on from there, it makes the recorded decisions.
+            var run = ReplayRun.Of(viewer.Main)!;
+            run.PlayToEnd();
+            Assert.Null(ReplayRun.FirstDifference(a, AttemptLog.Read(AttemptLog.PathIn(dataDir), new EngineLog { ToStandardError = false }).Decisions(a), run.Target));
+        }
+        finally
+        {
+            viewer.Main.Dispose();
+            viewer.Controls.Dispose();
+        }
+    }
+}

@@ -105,6 +105,7 @@ public sealed class ReplayViewer
 
     public void TogglePause() => paused = !paused;
 
+    /// <summary>0, 1, 2: 1×, 2×, 4×.</summary>
     public void SetSpeed(int index)
     {
         speed = Speeds[Math.Clamp(index, 0, Speeds.Length - 1)];
