@@ -4,7 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Numerics;
 using Voltwarden.Engine;
-using Voltwarden.Tests.Shell;
+using Voltwarden.Tests.Field;
 using Xunit;
 
 namespace Voltwarden.Tests.Replay;
@@ -13,7 +13,7 @@ namespace Voltwarden.Tests.Replay;
 /// Runs of the real app from build index 0 under random input (taps on what is on screen and
 /// anywhere, drags, keys), recorded as a trainee's would be, and their replays in fresh engines.
 /// </summary>
-public abstract class ReplayFixture : ShellFixture
+public abstract class ReplayFixture : FieldFixture
 {
     protected void BootWithSeed(int seed)
     {

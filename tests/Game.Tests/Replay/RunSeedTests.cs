@@ -10,7 +10,7 @@ namespace Voltwarden.Tests.Replay;
 
 /// <summary>Each attempt draws from a seed of its own; the engine's seed fixes the whole sequence of them.</summary>
 [Collection("engine statics")]
-public sealed class FieldRunSeedTests : FieldFixture
+public sealed class FieldRunSeedTests : ReplayFixture
 {
     private List<int> FourTimedOutAttempts()
     {
@@ -31,6 +31,14 @@ public sealed class FieldRunSeedTests : FieldFixture
         var first = FourTimedOutAttempts();
         Assert.Equal(4, first.Count);
         Assert.Equal(4, first.Distinct().Count());
+
+        // Each retry in place replays from its own recording, which continues the first one's.
+        var ids = RecordedAttempts().Select(a => a.Id).ToList();
+        foreach (var id in ids.Skip(1))
+        {
+            var (code, output) = Replay(id);
+            Assert.True(code == ReplayCommand.Same, output);
+        }
 
         System.IO.File.Delete(System.IO.Path.Combine(dataDir, "attempts.jsonl"));
         Assert.Equal(first, FourTimedOutAttempts());
