@@ -92,16 +92,19 @@ public sealed class ReplayViewer
         {
             owed += wallDt * speed;
             // Several recorded frames per drawn one at 2× and 4×; none owed, none played.
-            while (owed > 0 && !run.AtEnd)
+            while (owed > 0 && !AtEnd)
             {
                 float dt = run.File.Playback.NextStep;
                 if (!run.Step()) break;
                 owed -= dt;
             }
-            if (run.AtEnd) { paused = true; owed = 0; }
+            if (AtEnd) { paused = true; owed = 0; }
         }
         Refresh();
     }
+
+    /// <summary>The attempt has ended (or its recording has run out); a retry that follows in the recording is not shown.</summary>
+    public bool AtEnd => run.AtEnd || run.FramesPlayed >= endFrame;
 
     public void TogglePause() => paused = !paused;
 
@@ -186,7 +189,7 @@ public sealed class ReplayViewer
         for (int i = 0; i < speedFills.Count; i++) speedFills[i].color = Speeds[i] == speed ? ShellArt.SafetyOrange : ShellArt.Steel;
         if (playhead != null) playhead.anchoredPosition = new Vector2(X(run.FramesPlayed) - 3f, 0f);
         if (status != null)
-            status.text = run.AtEnd ? "END" : string.Create(CultureInfo.InvariantCulture, $"{Main.Time.time - run.StartTime:0.0} s");
+            status.text = AtEnd ? "END" : string.Create(CultureInfo.InvariantCulture, $"{Main.Time.time - run.StartTime:0.0} s");
     }
 }
 
