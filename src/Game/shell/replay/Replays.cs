@@ -66,7 +66,7 @@ public static class Replays
 public sealed class RecordingHeader
 {
     public const string Magic = "voltwarden replay";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>Recordings play back only on the version of the game that made them.</summary>
     public static string GameVersion => $"{Application.version}/{FormatVersion}";
