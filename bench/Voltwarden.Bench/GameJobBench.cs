@@ -91,7 +91,6 @@ internal static class GameJobBench
     {
         GameStatics.ResetAll();
         var engine = new GameEngine(1, new EngineLog { ToStandardError = false }) { DataPath = data };
-        engine.Random.SeedGiven = true;
         engine.RegisterContent(typeof(IntroScene).Assembly);
         PlatformStartup.Configure(engine);
         return engine;

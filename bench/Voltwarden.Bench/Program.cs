@@ -28,6 +28,7 @@ internal static class Program
             case "shell-window": return ShellBench.RunWindow();
             case "platform": return PlatformBench.Run();
             case "attempts": return AttemptsBench.Run();
+            case "replay": return ReplayBench.Run();
             case "game": return GameJobBench.Dispatch(args);
             case "game-window": return GameJobBench.RunWindow();
             case "game-run-window": return GameJobBench.RunWholeInWindow();

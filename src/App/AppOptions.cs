@@ -26,6 +26,8 @@ public sealed class AppOptions
     public string? ExportAttempts { get; private set; }
     /// <summary>Only this trainee's attempts in the export.</summary>
     public string? Trainee { get; private set; }
+    /// <summary>Play this attempt's recording again (in the window, or with --headless as a check).</summary>
+    public string? Replay { get; private set; }
     /// <summary>Set when the command line cannot be used; the caller prints it and exits with 2.</summary>
     public string? Error { get; private set; }
 
@@ -45,6 +47,8 @@ public sealed class AppOptions
   --seed N            seed of the random generator (default: from the clock)
   --export-attempts FILE  write the trainees' attempts as CSV to FILE (- for standard output) and exit
   --trainee NAME      with --export-attempts: only this trainee's attempts
+  --replay ID         play attempt ID again as it was recorded; with --headless print its decisions
+                      and exit 0 when they are the recorded ones, 1 when they differ
   --render-scale F    draw the 3D scene at F (0.25 to 1) of the window's pixels, for slow machines; kept for later runs
   --uncapped          draw frames as fast as possible instead of at the display's refresh rate
   -h, --help          show this text
@@ -118,11 +122,13 @@ public sealed class AppOptions
                         _ => null,
                     };
                     break;
+                case "--replay": o.Replay = Value(); break;
                 default: o.Error = $"unknown option '{a}'"; break;
             }
         }
         if (o.Error == null && o.Headless && o.ScreenshotPath != null) o.Error = "--screenshot needs the window";
         if (o.Error == null && o.Trainee != null && o.ExportAttempts == null) o.Error = "--trainee needs --export-attempts";
+        if (o.Error == null && o.Replay != null && (o.Scene != null || o.ExportAttempts != null)) o.Error = "--replay plays its own job; it takes no --scene or --export-attempts";
         // Someone asking for help gets it, whatever else is wrong with the line.
         if (Array.IndexOf(args, "--help") >= 0 || Array.IndexOf(args, "-h") >= 0) { o.Help = true; o.Error = null; }
         return o;

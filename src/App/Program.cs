@@ -27,7 +27,6 @@ public static class Program
         var log = new EngineLog();
         int seed = o.Seed ?? Environment.TickCount;
         var engine = new GameEngine(seed, log);
-        engine.Random.SeedGiven = o.Seed != null;
         try
         {
             // A bad command line is answered before anything is read or made on disk.
@@ -48,7 +47,11 @@ public static class Program
             // The export is a command of its own: it reads the records and opens no window.
             if (o.ExportAttempts != null) return Voltwarden.AttemptExport.Run(dataDir, o.ExportAttempts, o.Trainee, stdout, stderr, log);
             engine.DataPath = dataDir;
+            // Marked before anything reads the preferences, so that nothing a replay does is stored.
+            if (o.Replay != null) engine.IsReplay = true;
             Kelvaro.Vintari.PlatformStartup.Configure(engine);
+            if (o.Replay != null && o.Headless) return Voltwarden.ReplayCommand.RunHeadless(engine, dataDir, o.Replay, stdout, stderr);
+            if (o.Replay != null) return RunReplayWindow(o, o.Replay, dataDir, log, stderr);
             log.Info($"Voltwarden starting (seed {seed}, data folder {dataDir})");
             ScreenTextDump.FromEnvironment(engine);
             if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
@@ -69,6 +72,52 @@ public static class Program
         engine.RegisterContent(typeof(Voltwarden.IntroScene).Assembly);
         DemoScene.Register(engine);
         GlyphTestScene.Register(engine);
+    }
+
+    /// <summary>An attempt played again in the window, under the replay's own controls; nothing is stored.</summary>
+    private static int RunReplayWindow(AppOptions o, string attemptId, string dataDir, EngineLog log, TextWriter stderr)
+    {
+        GameEngine Fresh()
+        {
+            var e = new GameEngine(0, log) { DataPath = dataDir, IsReplay = true };
+            RegisterScenes(e);
+            Kelvaro.Vintari.PlatformStartup.Configure(e);
+            return e;
+        }
+        var viewer = Voltwarden.ReplayViewer.Open(Fresh, dataDir, attemptId, log, out string problem);
+        if (viewer == null)
+        {
+            stderr.WriteLine($"voltwarden: {problem}");
+            log.Warning($"Replay of {attemptId} refused: {problem}");
+            return Voltwarden.ReplayCommand.Refused;
+        }
+        try
+        {
+            // The window takes the size the run was recorded at, so that every tap lands where it did.
+            using var window = new WindowHost(viewer.Main, new WindowOptions
+            {
+                Width = viewer.Main.Screen.width, Height = viewer.Main.Screen.height, Msaa = o.Msaa, FixedStep = o.FixedStep,
+                MaxFrames = o.Frames, FinalScreenshotPath = o.ScreenshotPath, ScreenshotsDir = DataFolders.ScreenshotsDir(dataDir),
+                Uncapped = o.Uncapped, RenderScale = viewer.Main.Prefs.GetFloat(WindowOptions.RenderScaleKey, 1f),
+                Title = "Voltwarden replay",
+            });
+            viewer.MainReplaced = window.Show;
+            window.Drive(viewer.Controls, viewer.Frame);
+            window.Run();
+            log.Info($"Replay window closed after {window.FramesRun} frames");
+            if (o.ScreenshotPath != null && !window.FinalScreenshotWritten) return 1;
+        }
+        catch (InvalidOperationException e)
+        {
+            log.Error(e.Message + "; try --headless");
+            return 1;
+        }
+        finally
+        {
+            viewer.Main.Dispose();
+            viewer.Controls.Dispose();
+        }
+        return 0;
     }
 
     private static int RunHeadless(GameEngine engine, int frames)

@@ -15,13 +15,16 @@ public sealed class WindowHost : IDisposable
     /// <summary>Longest frame the engine is stepped by; a stall (window drag, breakpoint) must not leap game time.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    private readonly GameEngine engine;
+    private GameEngine engine;
     private readonly WindowOptions options;
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
     internal TextureCache Textures => textures;
-    private readonly WorldRenderer world;
-    private readonly UiRenderer ui;
+    private WorldRenderer world;
+    private UiRenderer ui;
+    private GameEngine? overlay;
+    private UiRenderer? overlayUi;
+    private Action<float>? driver;
     private string? pendingScreenshot;
     private readonly float renderScale;
     private RL.RenderTexture2D sceneTarget, movingTarget, shown;
@@ -119,12 +122,39 @@ public sealed class WindowHost : IDisposable
         engine.Screen.fullScreen = RL.Raylib.IsWindowFullscreen();
     }
 
+    /// <summary>
+    /// Plays a run that is not the trainee's own (a replay): <paramref name="controls"/> takes the real
+    /// input and is drawn over the picture, and <paramref name="stepMain"/> steps the engine shown, in
+    /// place of the clock, given each frame's wall-clock step.
+    /// </summary>
+    public void Drive(GameEngine controls, Action<float> stepMain)
+    {
+        overlay = controls;
+        overlay.Screen.width = engine.Screen.width;
+        overlay.Screen.height = engine.Screen.height;
+        overlayUi = new UiRenderer(controls, textures, fonts);
+        driver = stepMain;
+    }
+
+    /// <summary>Shows another engine from the next frame on (a replay jumping back starts its run afresh).</summary>
+    public void Show(GameEngine next)
+    {
+        if (ReferenceEquals(next, engine)) return;
+        world.Dispose();
+        ui.Dispose();
+        engine.Screen.FullScreenChanged = null;
+        engine = next;
+        world = new WorldRenderer(engine, textures, fonts);
+        ui = new UiRenderer(engine, textures, fonts);
+        engine.Screen.FullScreenChanged = want => { if (want != RL.Raylib.IsWindowFullscreen()) ToggleFullScreen(); };
+    }
+
     /// <summary>Write a PNG of the next drawn frame.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
     public void Run()
     {
-        while (!RL.Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (!RL.Raylib.WindowShouldClose() && !engine.QuitRequested && overlay is not { QuitRequested: true })
         {
             if (options.MaxFrames is int max && FramesRun >= max) break;
             bool last = options.MaxFrames is int m && FramesRun == m - 1;
@@ -143,7 +173,14 @@ public sealed class WindowHost : IDisposable
         FeedInput();
         float dt = options.FixedStep ? 1f / 60f : RL.Raylib.GetFrameTime();
         if (!(dt > 0f)) dt = 1f / 60f;
-        engine.Step(MathF.Min(dt, MaxFrameTime));
+        // Whole ticks: a recording keeps a varying frame rate at about a byte a frame.
+        dt = options.FixedStep ? dt : InputRecorder.Quantize(MathF.Min(dt, MaxFrameTime));
+        if (driver != null)
+        {
+            overlay!.Step(dt);
+            driver(dt);
+        }
+        else engine.Step(dt);
 
         world.Prepare();
         // Under multisampling the window's own buffer is the one with smooth edges: draw straight into it.
@@ -152,6 +189,7 @@ public sealed class WindowHost : IDisposable
         if (kept) PresentScene();
         else world.Draw();
         ui.Draw();
+        overlayUi?.Draw();
         if (pendingScreenshot != null)
         {
             RL.Rlgl.DrawRenderBatchActive();
@@ -206,7 +244,9 @@ public sealed class WindowHost : IDisposable
 
     private void FeedInput()
     {
-        var input = engine.Input;
+        // A replay's engine is fed from its recording, at the size it was recorded at; the real input works its controls.
+        var target = overlay ?? engine;
+        var input = target.Input;
         foreach (var (key, rl) in InputMapping.Keys)
         {
             if (keysPressed.Contains(rl))
@@ -219,8 +259,8 @@ public sealed class WindowHost : IDisposable
         }
         for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) input.FeedChar(c);
         int rw = RL.Raylib.GetRenderWidth(), rh = RL.Raylib.GetRenderHeight();
-        engine.Screen.width = Math.Max(1, rw);
-        engine.Screen.height = Math.Max(1, rh);
+        target.Screen.width = Math.Max(1, rw);
+        target.Screen.height = Math.Max(1, rh);
         var windowSize = new Vector2(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         input.FeedMouse(InputMapping.WindowToScreen(RL.Raylib.GetMousePosition(), windowSize, new Vector2(rw, rh)));
         FeedMouseButtons(input);

@@ -23,7 +23,7 @@ public sealed partial class GameEngine
         {
             if (prefs != null) return prefs;
             Directory.CreateDirectory(DataPath);
-            prefs = new PreferencesStore(DataFolders.PreferencesFile(DataPath), Log);
+            prefs = new PreferencesStore(DataFolders.PreferencesFile(DataPath), Log) { ReadOnly = IsReplay };
             return prefs;
         }
         set => prefs = value;

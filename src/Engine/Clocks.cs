@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.Numerics;
 
@@ -38,23 +39,49 @@ public sealed class TimeState
     }
 
     internal void AdvanceFixed() => fixedClock += fixedDeltaTime;
+
+    internal (double game, double real, double fixedClock, int frames, float delta, float unscaled) State
+        => (gameTime, realTime, fixedClock, frameCount, delta, unscaledDelta);
+
+    internal void Restore(double game, double real, double fixedAt, int frames, float scale, float d, float unscaled)
+    {
+        (gameTime, realTime, fixedClock, frameCount, timeScale, delta, unscaledDelta) = (game, real, fixedAt, frames, scale, d, unscaled);
+    }
     internal double FixedClock => fixedClock;
 }
 
-/// <summary>The program's one random generator: deterministic for a seed.</summary>
+/// <summary>
+/// The program's one random generator: deterministic for a seed. Beside the stream the game draws
+/// from, it keeps a sequence of run seeds, started from the same seed: each new run of a job takes
+/// the next one, so runs draw anew and one seed still fixes every run of a session.
+/// </summary>
 public sealed class RandomGenerator
 {
     private Random random;
+    private readonly Random runSeeds;
+    private readonly Queue<int> givenRunSeeds = new();
     public int Seed { get; private set; }
-    /// <summary>
-    /// The program was given its seed (a --seed option, a test host): the game then draws what it
-    /// would otherwise take from the wall clock from this generator, so a whole run replays.
-    /// </summary>
-    public bool SeedGiven { get; set; }
 
-    public RandomGenerator(int seed) { Seed = seed; random = new Random(seed); }
+    /// <summary>Hears every run seed as it is handed out (a recording keeps them).</summary>
+    public event Action<int>? RunSeedDrawn;
+
+    public RandomGenerator(int seed) { Seed = seed; random = new Random(seed); runSeeds = new Random(seed); }
 
     public void InitState(int seed) { Seed = seed; random = new Random(seed); }
+
+    /// <summary>The seed of the next run: the next of the sequence, or one handed in by <see cref="GiveRunSeeds"/>.</summary>
+    public int NextRunSeed()
+    {
+        int s = givenRunSeeds.Count > 0 ? givenRunSeeds.Dequeue() : runSeeds.Next();
+        RunSeedDrawn?.Invoke(s);
+        return s;
+    }
+
+    /// <summary>Run seeds to hand out first, in order (a replay gives the ones its recording drew).</summary>
+    public void GiveRunSeeds(IEnumerable<int> seeds)
+    {
+        foreach (var s in seeds) givenRunSeeds.Enqueue(s);
+    }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public float value => (float)(random.Next(0, 16777217) / 16777216.0);

@@ -160,6 +160,7 @@ public sealed partial class GameEngine : IDisposable
         if (disposed) return;
         MakeCurrent();
         CloseBehaviourHoles();
+        Recorder?.BeginFrame(dt);
         Time.Advance(dt);
         WebRequests.Poll();
         Input.BeginFrame(dt);
@@ -195,6 +196,7 @@ public sealed partial class GameEngine : IDisposable
         }
         SavePreferences();
         Input.EndFrame();
+        Recorder?.EndFrame();
     }
 
     private void RunSystems(FramePhase phase)
@@ -592,6 +594,67 @@ public sealed partial class GameEngine : IDisposable
     }
 
     public int BehaviourCount => behaviours.Count - behaviourHoles;
+
+    // ------------------------------------------------------------------ recording and replay
+
+    /// <summary>
+    /// This engine plays a recorded run again: whatever keeps a trainee's records (preferences,
+    /// attempts, the platform's requests) leaves them as they are.
+    /// </summary>
+    public bool IsReplay
+    {
+        get => isReplay;
+        set { isReplay = value; if (prefs != null) prefs.ReadOnly = value; }
+    }
+    private bool isReplay;
+
+    /// <summary>The running recording, null when none.</summary>
+    public InputRecorder? Recorder { get; private set; }
+
+    /// <summary>Starts recording from this moment (a recording already running ends first).</summary>
+    public InputRecorder StartRecording()
+    {
+        StopRecording();
+        Recorder = new InputRecorder(this, CaptureMoment());
+        Input.recorder = Recorder;
+        return Recorder;
+    }
+
+    public void StopRecording()
+    {
+        Input.recorder = null;
+        Recorder?.Dispose();
+        Recorder = null;
+    }
+
+    public EngineMoment CaptureMoment()
+    {
+        var t = Time.State;
+        var (keys, buttons, mouse) = Input.Held();
+        return new EngineMoment(t.game, t.real, t.fixedClock, fixedAccumulator, t.frames, Time.timeScale, t.delta, t.unscaled,
+            keys, buttons, mouse, Input.multiTouchEnabled);
+    }
+
+    public void RestoreMoment(EngineMoment m)
+    {
+        Time.Restore(m.GameTime, m.RealTime, m.FixedClock, m.FrameCount, m.TimeScale, m.Delta, m.UnscaledDelta);
+        fixedAccumulator = m.FixedAccumulator;
+        Input.Restore(m.HeldKeys, m.Buttons, m.Mouse);
+        Input.multiTouchEnabled = m.MultiTouch;
+    }
+
+    /// <summary>
+    /// Loads a scene at once, outside a frame, as the end of a frame would (a replay starts where its
+    /// recording began: inside the frame that built the scene).
+    /// </summary>
+    public void LoadSceneNow(string name)
+    {
+        MakeCurrent();
+        Scenes.LoadScene(name);
+        Scenes.ApplyPending();
+        FlushDestroy();
+        Input.EndFrame();
+    }
 
     /// <summary>Enabled canvases on active objects, in no order: the UI walks these instead of every object.</summary>
     internal List<Canvas> EnabledCanvases { get; } = new();

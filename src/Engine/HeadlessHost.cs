@@ -16,7 +16,6 @@ public sealed partial class HeadlessHost : IDisposable
     public HeadlessHost(int seed = 0, EngineLog? log = null, int width = 1280, int height = 720, params Assembly[] content)
     {
         Engine = new GameEngine(seed, log ?? new EngineLog { ToStandardError = false });
-        Engine.Random.SeedGiven = true;
         Engine.Screen.width = width;
         Engine.Screen.height = height;
         foreach (var a in content) Engine.RegisterContent(a);

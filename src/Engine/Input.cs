@@ -57,30 +57,49 @@ public sealed class InputState
 
     // --- Feed (hosts) ---
 
+    /// <summary>Hears every feed while a recording runs.</summary>
+    internal InputRecorder? recorder;
+
     public void FeedKey(Key k, bool down)
     {
+        recorder?.Key(k, down);
         if (down) { feedHeld.Add(k); pressedQueue.Add(k); }
         else feedHeld.Remove(k);
     }
 
-    public void FeedMouse(Vector2 screenPos) => feedMouse = screenPos;
+    public void FeedMouse(Vector2 screenPos)
+    {
+        recorder?.Mouse(screenPos);
+        feedMouse = screenPos;
+    }
 
     public void FeedMouseButton(int button, bool down)
     {
         if (button < 0 || button > 2) return;
+        recorder?.Button(button, down);
         feedButtons[button] = down;
         if (down) buttonPressQueue[button] = true;
     }
 
-    public void FeedScroll(float amount) => feedScroll += amount;
+    public void FeedScroll(float amount)
+    {
+        recorder?.Scroll(amount);
+        feedScroll += amount;
+    }
 
     /// <summary>Characters typed since the last frame (text entry); they show in <see cref="inputString"/> next frame.</summary>
-    public void FeedText(string typed) => typedQueue.Append(typed);
+    public void FeedText(string typed)
+    {
+        recorder?.Text(typed);
+        typedQueue.Append(typed);
+    }
 
     public void FeedChar(int codePoint)
     {
         if (codePoint <= 0 || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return;
-        typedQueue.Append(char.ConvertFromUtf32(codePoint));
+        var typed = char.ConvertFromUtf32(codePoint);
+        recorder?.Text(typed);
+        typedQueue.Append(typed);
     }
 
     /// <summary>Replace this frame's touches (a host with real multi-touch); the mouse stands in otherwise.</summary>
@@ -89,6 +108,7 @@ public sealed class InputState
         injectedTouches.Clear();
         injectedTouches.AddRange(t);
         touchInjected = true;
+        recorder?.Touches(injectedTouches);
     }
 
     internal void BeginFrame(float unscaledDelta)
@@ -130,6 +150,26 @@ public sealed class InputState
                 : mouse != prevMouse ? TouchPhase.Moved : TouchPhase.Stationary;
             touches.Add(new Touch { fingerId = 0, position = mouse, deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : mouse - prevMouse, deltaTime = unscaledDelta, phase = phase, tapCount = 1 });
         }
+    }
+
+    internal (Key[] held, bool[] buttons, Vector2 mouse) Held()
+    {
+        var keys = new Key[held.Count];
+        held.CopyTo(keys);
+        Array.Sort(keys);
+        return (keys, (bool[])buttons.Clone(), mouse);
+    }
+
+    /// <summary>Input as a recording found it: these keys and buttons held, the pointer here, nothing pressed this frame.</summary>
+    internal void Restore(Key[] keys, bool[] down, Vector2 pointer)
+    {
+        held.Clear(); feedHeld.Clear(); prevHeld.Clear(); pressedQueue.Clear(); pressedThisFrame.Clear();
+        foreach (var k in keys) { held.Add(k); feedHeld.Add(k); }
+        for (int i = 0; i < 3; i++) { buttons[i] = feedButtons[i] = i < down.Length && down[i]; buttonPressQueue[i] = false; }
+        mouse = feedMouse = prevMouse = pointer;
+        feedScroll = 0f;
+        typedQueue.Clear();
+        touchInjected = false;
     }
 
     private readonly HashSet<Key> pressedThisFrame = new();

@@ -34,6 +34,9 @@ public sealed class PreferencesStore
 
     public string FilePath => filePath;
 
+    /// <summary>Changes stay in memory and the file is never written (a replay plays over a trainee's store).</summary>
+    public bool ReadOnly { get; set; }
+
     public bool IsDirty { get { lock (gate) return dirty; } }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -120,6 +123,7 @@ public sealed class PreferencesStore
     /// </summary>
     public bool Save()
     {
+        if (ReadOnly) return true;
         byte[] bytes;
         lock (gate)
         {

@@ -39,6 +39,8 @@ public sealed partial class GameLogic
         runStart = engine.Time.time;
         // A retry in place is a new attempt; the one it cuts short stays unfinished.
         journal?.Close();
+        // Each attempt, a retry in place too, draws from a seed of its own.
+        RunSeeds.ForRun(engine);
         journal = RunJournal.Begin(engine, Attempts.FieldJob, 0, EndStep);
         journal.Kept += d => Decided?.Invoke(d);
         Decide(StepName, "run", firstLoad ? "job.started" : "job.restarted", null);

@@ -94,7 +94,7 @@ public sealed partial class GameController : Behaviour
 
     private void StartScenario()
     {
-        RunSeeds.FromMilliseconds();
+        RunSeeds.ForRun(GameEngine.Require());
         GlobalData.currentScenario = scenarioOverride == -1 ? Rng.Range(0, StepJobRules.Current.VariantCount) : scenarioOverride;
         Log.Info(GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
         journal = RunJournal.Begin(GameEngine.Require(), Attempts.StepJob, GlobalData.currentScenario);

@@ -1,24 +1,31 @@
-using System;
 using Voltwarden.Engine;
 
 namespace Voltwarden;
 
 /// <summary>
-/// The job reseeds the generator from the wall clock at a few points (run start, each PPE
-/// choice and inspection). With a given seed the value comes from the generator itself, so the
-/// whole run replays for that seed.
+/// Where a run's draws come from. Each run of a job takes its own seed from the engine's sequence
+/// of run seeds; the few points where the job reseeds mid-run take the new seed from the generator
+/// itself, never from the clock, so that a run's seed and the trainee's inputs replay it exactly.
 /// </summary>
 public static class RunSeeds
 {
-    /// <summary>Reseed from the millisecond part of the clock (0–999).</summary>
-    public static void FromMilliseconds() => Reseed(1000, DateTime.Now.Millisecond);
+    /// <summary>A new run: the generator restarts on the next run seed, which is returned (the attempt records it).</summary>
+    public static int ForRun(GameEngine engine)
+    {
+        int seed = engine.Random.NextRunSeed();
+        engine.Random.InitState(seed);
+        return seed;
+    }
 
-    /// <summary>Reseed from the seconds part of the clock (0–59).</summary>
-    public static void FromSeconds() => Reseed(60, DateTime.Now.Second);
+    /// <summary>Reseed with a value of 0–999, drawn from the run's own generator.</summary>
+    public static void FromMilliseconds() => Reseed(1000);
 
-    private static void Reseed(int range, int wallClock)
+    /// <summary>Reseed with a value of 0–59, drawn from the run's own generator.</summary>
+    public static void FromSeconds() => Reseed(60);
+
+    private static void Reseed(int range)
     {
         var r = GameEngine.Require().Random;
-        r.InitState(r.SeedGiven ? r.Range(0, range) : wallClock);
+        r.InitState(r.Range(0, range));
     }
 }

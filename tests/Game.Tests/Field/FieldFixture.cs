@@ -50,7 +50,7 @@ public abstract class FieldFixture : ShellFixture
     protected void OpenField(int seed = 1)
     {
         Boot();
-        Engine.Random.InitState(seed);
+        Engine.Random.GiveRunSeeds(new[] { seed });
         host.RunScene(SceneNames.FieldJob);
         WaitIdle();
     }

@@ -162,3 +162,22 @@ public class RequestCacheReplayTests
         Assert.Single(f.Responses);
     }
 }
+
+/// <summary>A replayed run asks nothing of the platform: no request leaves and the request cache is never made.</summary>
+[Collection("engine statics")]
+public class ReplayedRunPlatformTests
+{
+    [Fact]
+    public void A_call_made_in_a_replay_reaches_no_server_and_leaves_no_request_cache()
+    {
+        using var server = new LoopbackServer();
+        using var f = new PlatformFixture(new Dictionary<string, object> { ["api.rootUrl"] = server.Root, ["api.key"] = "k3y-0123456789abcdefghijklmnopqrstuvwxyz", ["api.cache"] = true });
+        f.Engine.IsReplay = true;
+        string hash = AWSWrapper.ApiCall(new AWSRequestModel("/a", "", null, "{}", "POST", false));
+        Assert.Matches("^[0-9a-zA-Z]{10}$", hash);
+        f.StepUntil(() => false, maxFrames: 60);
+        Assert.Empty(server.Seen);
+        Assert.False(File.Exists(f.CachePath));
+        Assert.Empty(f.Responses);
+    }
+}

@@ -158,6 +158,5 @@ public sealed class FaultTests : JobFixture
         var first = Run();
         var second = Run();
         Assert.Equal(first, second);
-        Assert.True(Engine.Random.SeedGiven);
     }
 }

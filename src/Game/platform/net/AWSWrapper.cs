@@ -50,8 +50,10 @@ public partial class AWSWrapper : Behaviour
     /// <summary>Queues a call and returns its hash at once; the outcome arrives through <see cref="onApiCallFinished"/>.</summary>
     public static string ApiCall(AWSRequestModel request)
     {
-        CreateInstance();
         string hash = GenerateApiCallHashString();
+        // A replay sends nothing and caches nothing; the hash is still drawn, as the recorded run drew it.
+        if (GameEngine.Current?.IsReplay == true) return hash;
+        CreateInstance();
         var client = instance!;
         if (request == null)
         {

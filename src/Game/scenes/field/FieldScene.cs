@@ -28,6 +28,7 @@ public static partial class FieldScene
     public static void Build(Scene s)
     {
         var engine = GameEngine.Require();
+        Replays.JobSceneBuilding(engine, s);
         var texts = FieldTexts.Load(engine);
         ShellSingletons.Build();
 

@@ -22,6 +22,7 @@ public static class GameScene
     public static void Build(Scene s)
     {
         var engine = GameEngine.Require();
+        Replays.JobSceneBuilding(engine, s);
         ShellSingletons.Build();
         var texts = GameContent.Texts(engine);
         GameSiteBuilder.Build(texts);

@@ -25,6 +25,7 @@ public sealed class AttemptDetailView : Behaviour
     {
         gameObject.SetActive(a != null);
         if (a == null) return;
+        AttemptWatch.Show(this, a);
         AttemptRowView.Set(when, AttemptsScreenController.When(a) + "  ·  " + texts.JobName(a.Job));
         AttemptRowView.Set(line, AttemptsTexts.Fill(texts.detailLineFormat, a.Variant, a.Seed,
             a.Finished ? PlayerRecords.FormatTime(a.RunSeconds) : PlayerRecords.NoTime));

@@ -50,6 +50,8 @@ internal sealed class AttemptWriter : IEngineSystem, IDisposable
     public bool Open()
     {
         Close();
+        // A replay keeps its lines for the comparison and writes nothing.
+        if (engine.IsReplay) return ReplayRun.Of(engine) != null;
         path = AttemptLog.PathIn(engine.DataPath);
         try
         {
@@ -68,7 +70,7 @@ internal sealed class AttemptWriter : IEngineSystem, IDisposable
         }
     }
 
-    public bool IsOpen => stream != null;
+    public bool IsOpen => stream != null || (engine.IsReplay && ReplayRun.Of(engine) != null);
 
     /// <summary>A writer for one line's object, already started; hand it back to <see cref="EndLine"/>.</summary>
     public Utf8JsonWriter BeginLine()
@@ -86,6 +88,7 @@ internal sealed class AttemptWriter : IEngineSystem, IDisposable
         var tail = buffer.GetSpan(1);
         tail[0] = (byte)'\n';
         buffer.Advance(1);
+        if (engine.IsReplay) { ReplayRun.Of(engine)?.Line(buffer.WrittenSpan); return; }
         if (stream == null) return;
         try
         {

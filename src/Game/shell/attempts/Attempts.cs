@@ -32,6 +32,7 @@ public static class Attempts
         w.WriteNumber(AttemptLog.Seed, seed);
         w.WriteString(AttemptLog.Started, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
         writer.EndLine();
+        Replays.AttemptBegun(engine, handle.Id);
         return handle;
     }
 
