@@ -95,6 +95,12 @@ public static partial class FieldScene
         logic.midBlue = Panel("midBlue", Mid);
         var dark = Panel("darkBlue", Dark);
         logic.darkBlue = dark;
+        ShellSingletons.WipeEdges(logic.lightBlue, 80f, ShellArt.Navy);
+        ShellSingletons.WipeEdges(logic.midBlue, 56f, ShellArt.SafetyOrange);
+        ShellSingletons.WipeEdges(dark, 8f, ShellArt.SafetyOrange, plain: true);
+        // A wipe with no words (between two steps of one scene) still says whose it is.
+        var mark = UiKit.Node("Mark", dark, UiKit.TopLeft, new Vector2(36f, -30f), new Vector2(84f, 84f));
+        UiKit.Image(mark, Color.white, 0f, ShellArt.TitleMark).raycastTarget = false;
         var stripe = UiKit.Node("Stripe", dark, UiKit.Centre, new Vector2(0f, -150f), new Vector2(300f, 6f));
         UiKit.Image(stripe, ShellArt.SafetyOrange, 3f).raycastTarget = false;
         logic.text1 = UiKit.Label(dark, "text1", "", 64, ShellArt.Ink, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, 20f), new Vector2(960f, 260f), bold: true);
