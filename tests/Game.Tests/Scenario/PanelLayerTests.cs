@@ -83,4 +83,21 @@ public sealed class PanelLayerTests : JobFixture
         Assert.Empty(noise);
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Debug && l.Message == "mouseDown");
     }
+
+    [Fact]
+    public void The_instruction_changes_with_the_moment_while_the_label_is_read()
+    {
+        StartAt(StepNames.SetUpBarricade, 1);
+        var words = GameContent.Texts(Engine).Step(StepNames.SetUpBarricade);
+        var shown = Get<Text>("HudCanvas/InstructionPanel/InstructionText");
+        Assert.Equal(words.instruction, shown.text);
+
+        TapWhenUp("SetUpBarricade/LabelButton");
+        host.StepSeconds(1f);
+        Assert.Equal(words.reading, shown.text);
+
+        TapWhenArrived("SetUpBarricade/StepCanvas/GotItButton");
+        host.StepSeconds(1f);
+        Assert.Equal(words.placing, shown.text);
+    }
 }
