@@ -40,6 +40,16 @@ public sealed class PanelLayerTests : JobFixture
         return LayerWatch.Apart($"{name}: clothing card", LayerWatch.UiRect(Engine.FindPath($"{name}/StepCanvas/Item")), LayerWatch.UiRect(Hud("InstructionPanel")));
     }
 
+    /// <summary>The checklist is read over the transition's cover, never over the site and its worker.</summary>
+    private string? ChecklistOverCover()
+    {
+        var list = LayerWatch.UiRect(Engine.FindPath("ChecklistCanvas/Place/Checklist"));
+        if (list is not { } r || r.xMax <= 0f || r.xMin >= Screen.width) return null;
+        var cover = LayerWatch.UiRect(Panel.topTween?.gameObject);
+        bool covered = cover is { } c && c.xMin <= 0f && c.xMax >= Screen.width && c.yMin <= 0f && c.yMax >= Screen.height;
+        return covered ? "" : $"checklist at {r} with the cover at {cover}";
+    }
+
     private string? NothingBesideEndPanel()
     {
         foreach (var name in new[] { "ResultsPanel", "SuccessPanel" })
@@ -70,6 +80,7 @@ public sealed class PanelLayerTests : JobFixture
         Play(plan, () => watch = LayerWatch.Start(
             new("instruction panel vs heads", HeadsClear),
             new("instruction panel vs clothing card", CardClear),
+            new("checklist over the cover", ChecklistOverCover),
             new("end panel vs leftovers", NothingBesideEndPanel)));
         host.StepSeconds(3f);
 
@@ -77,6 +88,7 @@ public sealed class PanelLayerTests : JobFixture
         // A rule that never applied proves nothing: each moment was reached and measured.
         Assert.Contains("instruction panel vs heads", watch.checkedRules);
         Assert.Contains("end panel vs leftovers", watch.checkedRules);
+        Assert.Contains("checklist over the cover", watch.checkedRules);
         if (plan.glovesRight || plan.variant == 0) Assert.Contains("instruction panel vs clothing card", watch.checkedRules);
 
         var noise = host.Log.Lines.Where(l => l.Level >= LogLevel.Info && IsNoise(l.Message)).Select(l => l.Message).ToList();
