@@ -68,13 +68,11 @@ public static class IntroScene
         start.gameObject.AddComponent<buttonImageSwapper>().downSprite = ShellArt.PressedFace;
 
         var field = UiKit.Button(p, "FieldJobButton", texts.fieldButton, UiKit.BottomLeft, new Vector2(50f, 50f), new Vector2(760f, 120f),
-            ShellArt.Steel, ShellArt.Ink, 34, 24f);
-        var fieldTitle = words.Add(field.GetComponentInChildren<Text>()!, t => t.fieldButton, 30);
+            ShellArt.Steel, ShellArt.Ink, 30, 24f);
+        var fieldTitle = words.Add(field.GetComponentInChildren<Text>()!, t => t.fieldButton);
         // The job's name alone does not say what the trainee will do there.
         fieldTitle.rectTransform!.anchoredPosition = new Vector2(0f, 20f);
         fieldTitle.rectTransform!.sizeDelta = new Vector2(728f, 60f);
-        // One line at the size each language is given: best fit would keep the English size for the longer Spanish.
-        fieldTitle.resizeTextForBestFit = false;
         var fieldLine = UiKit.ShrinkToFit(UiKit.Label(field.transform, "Subtitle", texts.fieldSubtitle, 24, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.Centre,
             new Vector2(0f, -28f), new Vector2(728f, 40f)), 16);
         fieldLine.raycastTarget = false;
