@@ -274,6 +274,7 @@ public sealed partial class GameLogic
         // The run is over from the blast on; a time-out in the next seconds must not pile on top.
         if (gameTimer != null) gameTimer.PauseTimer();
         QuietHeader();
+        ClearStepPanels();
         Show(go, true, field);
         bool shock = go != null && go.name.Contains("shock", System.StringComparison.OrdinalIgnoreCase);
         if (go == null) shock = field.Contains("shock", System.StringComparison.OrdinalIgnoreCase);

@@ -99,6 +99,7 @@ public sealed partial class GameLogic
 
     public void showScoreCard()
     {
+        ClearStepPanels();
         SetText(FRissueText, frissue, nameof(FRissueText));
         SetText(InjuryText, injury, nameof(InjuryText));
         SetText(RepeatText, repeat, nameof(RepeatText));
@@ -106,6 +107,18 @@ public sealed partial class GameLogic
     }
 
     public void scoreCard() => showScoreCard();
+
+    /// <summary>
+    /// An ending is the one layer on screen: a storyboard card left from the step ("now the motor is
+    /// safe to work on") or a choice panel under the card would contradict what just happened.
+    /// </summary>
+    private void ClearStepPanels()
+    {
+        foreach (var s in swSlides) if (s) s!.SetActive(false);
+        foreach (var go in new[] { fixMotor, swipeDownAnim, PPEChecklist, PPEfrPanel, PPEhatPanel, PPEglovePanel, SuitInspectPanel,
+                     gloveInspectPanel, InterruptPanel, LOTOPanel, identifySourcePanel, motorControlLever, openTheBucketBypass })
+            if (go) go!.SetActive(false);
+    }
 
     public void blackFade(float value)
     {

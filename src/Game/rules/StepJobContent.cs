@@ -15,6 +15,8 @@ public sealed class StepText
     public string postPPETitle { get; set; } = "";
     /// <summary>A second instruction some steps switch to (the barricade placing).</summary>
     public string placing { get; set; } = "";
+    /// <summary>What the barricade step asks while its label is being read.</summary>
+    public string reading { get; set; } = "";
 }
 
 [Words]

@@ -96,7 +96,7 @@ public sealed partial class GameController : Behaviour
     {
         RunSeeds.ForRun(GameEngine.Require());
         GlobalData.currentScenario = scenarioOverride == -1 ? Rng.Range(0, StepJobRules.Current.VariantCount) : scenarioOverride;
-        Log.Info(GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug(GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
         journal = RunJournal.Begin(GameEngine.Require(), Attempts.StepJob, GlobalData.currentScenario);
         // The line-up's labels are drawn once per run: every step reads the same ones.
         var site = GameSite.Current;
@@ -230,7 +230,7 @@ public sealed partial class GameController : Behaviour
         if (Input.GetKeyDown(Key.R))
         {
             GlobalData.currentScenario = Rng.Range(0, StepJobRules.Current.VariantCount);
-            Log.Info(GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug(GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
             journal?.Record(RunJournal.DevStep, "key", "R:" + GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         if (timing) gameTimer += Time.deltaTime;

@@ -68,9 +68,16 @@ public static class IntroScene
         if (start.targetGraphic is Image face) face.type = ImageType.Sliced;
         start.gameObject.AddComponent<buttonImageSwapper>().downSprite = ShellArt.PressedFace;
 
-        var field = UiKit.Button(p, "FieldJobButton", texts.fieldButton, UiKit.BottomLeft, new Vector2(50f, 50f), new Vector2(760f, 110f),
-            ShellArt.Steel, ShellArt.Ink, 34, 24f);
-        words.Add(field.GetComponentInChildren<Text>()!, t => t.fieldButton);
+        var field = UiKit.Button(p, "FieldJobButton", texts.fieldButton, UiKit.BottomLeft, new Vector2(50f, 50f), new Vector2(760f, 120f),
+            ShellArt.Steel, ShellArt.Ink, 30, 24f);
+        var fieldTitle = words.Add(field.GetComponentInChildren<Text>()!, t => t.fieldButton);
+        // The job's name alone does not say what the trainee will do there.
+        fieldTitle.rectTransform!.anchoredPosition = new Vector2(0f, 20f);
+        fieldTitle.rectTransform!.sizeDelta = new Vector2(728f, 60f);
+        var fieldLine = UiKit.ShrinkToFit(UiKit.Label(field.transform, "Subtitle", texts.fieldSubtitle, 24, ShellArt.SteelLight, TextAnchor.MiddleCenter, UiKit.Centre,
+            new Vector2(0f, -28f), new Vector2(728f, 40f)), 16);
+        fieldLine.raycastTarget = false;
+        words.Add(fieldLine, t => t.fieldSubtitle);
         var load = field.gameObject.AddComponent<LoadScene>();
         load.scene = FieldJobScene;
         field.onClick.AddPersistentListener(load, nameof(LoadScene.OnTap));

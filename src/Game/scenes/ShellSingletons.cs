@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Kelvaro.Vintari;
 using Voltwarden.Engine;
@@ -49,6 +50,9 @@ public static class ShellSingletons
         panel.backTween = Layer(panelGo.transform, "Back", ShellArt.SafetyOrange);
         panel.frontTween = Layer(panelGo.transform, "Front", ShellArt.Steel);
         panel.topTween = Layer(panelGo.transform, "Top", ShellArt.Navy);
+        WipeEdges(panel.backTween.transform, 150f, ShellArt.Navy);
+        WipeEdges(panel.frontTween.transform, 110f, ShellArt.SafetyOrange);
+        WipeEdges(panel.topTween.transform, 14f, ShellArt.SafetyOrange, plain: true);
 
         var top = panel.topTween.transform;
         var stripe = UiKit.Node("Stripe", top, UiKit.Centre, new Vector2(0f, -300f), new Vector2(520f, 10f));
@@ -58,6 +62,36 @@ public static class ShellSingletons
         panel.topTexture.preserveAspect = true;
         panel.mainText = UiKit.Label(top, "Title", "", 110, ShellArt.Ink, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, -180f), new Vector2(1700f, 160f), bold: true);
     }
+
+    /// <summary>
+    /// Hazard tape down both edges of a wipe layer (it crosses the screen coming in and going
+    /// out), so that a layer in motion reads as the job's wipe, not as a blank slab.
+    /// </summary>
+    internal static void WipeEdges(Transform layer, float width, Color colour, bool plain = false)
+    {
+        for (int side = 0; side < 2; side++)
+        {
+            var band = SceneObject.CreateUI(side == 0 ? "LeadingEdge" : "TrailingEdge", layer);
+            var rt = band.rectTransform!;
+            rt.anchorMin = new Vector2(side, 0f);
+            rt.anchorMax = new Vector2(side, 1f);
+            rt.pivot = new Vector2(side, 0.5f);
+            rt.sizeDelta = new Vector2(width, 0f);
+            rt.anchoredPosition = Vector2.Zero;
+            UiKit.Image(band, colour, 0f, plain ? null : HazardTape).raycastTarget = false;
+        }
+    }
+
+    private static Sprite HazardTape => ShellArt.Get("HazardTape", () =>
+    {
+        const int w = 64, h = 640, period = 64;
+        // Diagonal bands half a period wide, white so that the image's colour tints them.
+        return new Painter(w, h, "HazardTape").Shape(p =>
+        {
+            float t = ((p.X + p.Y) % period + period) % period;
+            return (MathF.Abs(t - period / 4f) - period / 4f) * 0.7071f;
+        }, Color.white).Finish();
+    });
 
     private static TweenPosition Layer(Transform parent, string name, Color color)
     {

@@ -57,10 +57,10 @@ public sealed class buttonImageSwapper : Behaviour, IPointerDownHandler, IPointe
     public void OnPointerDown(PointerEventData eventData)
     {
         var log = GameEngine.Require().Log;
-        log.Info("mouseDown");
+        log.Debug("mouseDown");
         var img = GetComponent<Image>();
         if (img != null) img.sprite = downSprite;
-        log.Info("mouseDown");
+        log.Debug("mouseDown");
     }
 
     protected override void OnMouseUp() => Release();
@@ -70,7 +70,7 @@ public sealed class buttonImageSwapper : Behaviour, IPointerDownHandler, IPointe
 
     private void Release()
     {
-        GameEngine.Require().Log.Info("mouseUp");
+        GameEngine.Require().Log.Debug("mouseUp");
         var img = GetComponent<Image>();
         if (img != null) img.sprite = originalSprite;
     }

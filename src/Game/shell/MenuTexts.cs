@@ -15,6 +15,7 @@ public sealed class MenuTexts
     public string tagline { get; set; } = "Safe work on energised electrical equipment feeding a motor.";
     public string startButton { get; set; } = "START THE JOB";
     public string fieldButton { get; set; } = "Disconnecting and electric motor in the field";
+    public string fieldSubtitle { get; set; } = "";
     public string bestTimeCaption { get; set; } = "BEST TIME";
     public string safeJobsCaption { get; set; } = "SAFE JOBS";
     public string effectsCaption { get; set; } = "EFFECTS";

@@ -13,7 +13,7 @@ public sealed class SetBestTimeLabel : Behaviour
         float t = PlayerRecords.BestTime();
         long minutes = (long)Math.Floor(t / 60.0);
         long seconds = (long)Math.Floor(t - minutes * 60.0);
-        GameEngine.Require().Log.Info($"{minutes} {seconds}");
+        GameEngine.Require().Log.Debug($"{minutes} {seconds}");
         var label = GetComponent<Text>();
         if (label != null) label.text = PlayerRecords.FormatTime(t);
     }

@@ -24,6 +24,8 @@ public sealed class SetUpBarricade : Behaviour
     public SceneObject? labelButton;
     public SceneTweener? gotItButtonTween;
     public string instructionsOverride = "";
+    /// <summary>Replaces the instruction to tap the label once it is being read; empty keeps it.</summary>
+    public string readingInstructions = "";
     public List<SceneObject?> barricadeButtonSets = new();
     private List<SceneObject?> barricadeButtons = new();
     public List<SceneObject?> barricadeButtons8 = new(), barricadeButtons25 = new(), barricadeButtons40 = new();
@@ -82,6 +84,7 @@ public sealed class SetUpBarricade : Behaviour
         ArcFlashMoment.Show(powerSwitchButton, false);
         ArcFlashMoment.Show(labelButton, false);
         Move(cameraTarget_Label);
+        if (readingInstructions.Length > 0 && GameController.instance != null) GameController.instance.OverrideInstructions(readingInstructions);
         RunJournal.Note(StepName, "read label", GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var gotIt = gotItButtonTween;
         Task.DeferredCall(1f, () => { if (gotIt != null) gotIt.PlayForward(); });

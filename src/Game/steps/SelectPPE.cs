@@ -112,14 +112,14 @@ public sealed class SelectPPE : Behaviour
         int v = GlobalData.currentScenario;
         if (PPEOutfits.IsHood(v, true) == PPEOutfits.IsHood(v, false)) return;
         GlobalData.wearingHood = PPEOutfits.IsHood(v, chosenRight);
-        GameEngine.CurrentLog.Info(GlobalData.wearingHood ? "Wearing hood" : "not Wearing hood");
+        GameEngine.CurrentLog.Debug(GlobalData.wearingHood ? "Wearing hood" : "not Wearing hood");
     }
 
     /// <summary>Records the chosen gloves' class; true when they are leather.</summary>
     private static bool GloveClassOf(bool chosenRight)
     {
         GlobalData.classOfGloveSelected = PPEOutfits.GloveClass(GlobalData.currentScenario, chosenRight);
-        GameEngine.CurrentLog.Info(GlobalData.classOfGloveSelected);
+        GameEngine.CurrentLog.Debug(GlobalData.classOfGloveSelected);
         return GlobalData.classOfGloveSelected == GlobalData.ClassLeather;
     }
 

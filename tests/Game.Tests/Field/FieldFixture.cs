@@ -106,8 +106,8 @@ public abstract class FieldFixture : ShellFixture
         throw new InvalidOperationException("no seed gives that draw");
     }
 
-    /// <summary>From the running job's step 1 to its ending, acting as the trainee would.</summary>
-    protected void Play(Trainee t)
+    /// <summary>From the running job's step 1 to the body clothing choice, the source chosen as the trainee's.</summary>
+    protected void PlayToBodyChoice(Trainee t)
     {
         StepUntilStep(1);
         TapPath("motorButton/MotorTap");
@@ -124,6 +124,12 @@ public abstract class FieldFixture : ShellFixture
         MainButton();
         StepUntilStep(7, 900);
         WaitIdle(0.8f);
+    }
+
+    /// <summary>From the running job's step 1 to its ending, acting as the trainee would.</summary>
+    protected void Play(Trainee t)
+    {
+        PlayToBodyChoice(t);
 
         TapPath($"PPEfrPanel/Panel/Option{t.suit}");
         NextDraw(t.suitDamaged);

@@ -148,10 +148,11 @@ public sealed class FieldLogicTests : FieldFixture
         StartField();
         Play(new Trainee { head = 0 });
         Assert.Equal(16, Logic.step);
-        Swipe();
-        Swipe();
+        // The prompt leaves with the blast; swipes where the slides were reach nothing.
+        Assert.False(Logic.swipeDownAnim!.activeInHierarchy, "the swipe prompt stayed up through the arc flash");
+        var p = host.ScreenPointOf(Find("MainCanvas/SwipeSlides"))!.Value;
+        for (int i = 0; i < 2; i++) host.Drag(p + new Vector2(0f, 120f), p - new Vector2(0f, 120f), 6);
         Assert.Equal(16, Logic.step);
-        Assert.True(LogCount("advance at step 16 ignored") >= 2);
         WaitCard();
         Assert.Equal(FieldEnding.ArcFlash, Logic.ending);
         Assert.Equal("Wrong headwear\n", Logic.FRissueText!.text);

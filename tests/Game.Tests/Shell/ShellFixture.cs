@@ -30,6 +30,8 @@ public abstract class ShellFixture : IDisposable
         host = new HeadlessHost(seed: 1, width: 1920, height: 1080, content: typeof(IntroScene).Assembly);
         host.Engine.DataPath = dataDir;
         host.DefaultDelta = 0.02f;
+        // The bare lines some behaviours write are debug level; tests still read them.
+        host.Log.MinimumLevel = LogLevel.Debug;
         return host;
     }
 

@@ -95,6 +95,12 @@ public static partial class FieldScene
         logic.midBlue = Panel("midBlue", Mid);
         var dark = Panel("darkBlue", Dark);
         logic.darkBlue = dark;
+        ShellSingletons.WipeEdges(logic.lightBlue, 80f, ShellArt.Navy);
+        ShellSingletons.WipeEdges(logic.midBlue, 56f, ShellArt.SafetyOrange);
+        ShellSingletons.WipeEdges(dark, 8f, ShellArt.SafetyOrange, plain: true);
+        // A wipe with no words (between two steps of one scene) still says whose it is.
+        var mark = UiKit.Node("Mark", dark, UiKit.TopLeft, new Vector2(36f, -30f), new Vector2(84f, 84f));
+        UiKit.Image(mark, Color.white, 0f, ShellArt.TitleMark).raycastTarget = false;
         var stripe = UiKit.Node("Stripe", dark, UiKit.Centre, new Vector2(0f, -150f), new Vector2(300f, 6f));
         UiKit.Image(stripe, ShellArt.SafetyOrange, 3f).raycastTarget = false;
         logic.text1 = UiKit.Label(dark, "text1", "", 64, ShellArt.Ink, TextAnchor.MiddleCenter, UiKit.Centre, new Vector2(0f, 20f), new Vector2(960f, 260f), bold: true);
@@ -111,7 +117,8 @@ public static partial class FieldScene
 
     private static void BuildChecklist(Transform m, GameLogic logic, FieldTexts texts)
     {
-        var list = UiKit.Node("PPEChecklist", m, UiKit.Left, new Vector2(60f, -20f), new Vector2(640f, 560f));
+        // Right of the worker, whom the camera frames left of centre while the list ticks.
+        var list = UiKit.Node("PPEChecklist", m, UiKit.Right, new Vector2(-60f, -20f), new Vector2(640f, 560f));
         UiKit.Image(list, ShellArt.NavyLight.WithAlpha(0.95f), 26f).raycastTarget = false;
         list.AddComponent<RectMask2D>();
         UiKit.Label(list.transform, "Title", texts.checklistTitle, 34, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(40f, -24f), new Vector2(560f, 50f), bold: true);
@@ -176,11 +183,12 @@ public static partial class FieldScene
         prompt.SetActive(false);
         logic.swipeDownAnim = prompt;
 
-        var work = UiKit.Node("fixMotor", m, UiKit.TopRight, new Vector2(-40f, -240f), new Vector2(480f, 320f));
+        // A strip under the slide deck: the last slide is still up when the work begins.
+        var work = UiKit.Node("fixMotor", m, UiKit.BottomRight, new Vector2(-50f, 24f), new Vector2(600f, 150f));
         UiKit.Image(work, ShellArt.NavyLight, 22f).raycastTarget = false;
-        var wpic = UiKit.Node("Picture", work.transform, UiKit.Top, new Vector2(0f, -14f), new Vector2(452f, 254f));
+        var wpic = UiKit.Node("Picture", work.transform, UiKit.Left, new Vector2(12f, 0f), new Vector2(224f, 126f));
         UiKit.Image(wpic, Color.white, 14f, FieldArt.MotorWork).raycastTarget = false;
-        UiKit.Label(work.transform, "Caption", texts.motorWork, 28, ShellArt.Ink, TextAnchor.MiddleCenter, UiKit.Bottom, new Vector2(0f, 6f), new Vector2(440f, 44f), bold: true);
+        UiKit.Label(work.transform, "Caption", texts.motorWork, 30, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.Right, new Vector2(-20f, 0f), new Vector2(330f, 120f), bold: true);
         work.SetActive(false);
         logic.fixMotor = work;
     }

@@ -34,6 +34,8 @@ public sealed class RunClockLabel : Behaviour
 internal static class GameHud
 {
     public const int HudOrder = 10, PauseOrder = 450, FlashOrder = 440, EndOrder = 600;
+    /// <summary>The instruction panel's height; it hangs 34 units below the top edge.</summary>
+    public const float InstructionHeight = 150f, InstructionTop = 34f;
     private static readonly Color Card = ShellArt.NavyLight.WithAlpha(0.95f);
 
     public static void Build(GameController gc, GameTexts texts)
@@ -63,11 +65,12 @@ internal static class GameHud
 
     private static void BuildTop(GameController gc, Transform hud)
     {
-        var panel = UiKit.Node("InstructionPanel", hud, UiKit.Top, new Vector2(0f, -34f), new Vector2(1240f, 190f));
+        // No taller than three lines need: below it the choice steps frame the workers' heads.
+        var panel = UiKit.Node("InstructionPanel", hud, UiKit.Top, new Vector2(0f, -InstructionTop), new Vector2(1240f, InstructionHeight));
         UiKit.Image(panel, Card, 26f);
-        var accent = UiKit.Node("Accent", panel.transform, UiKit.Left, new Vector2(0f, 0f), new Vector2(12f, 150f));
+        var accent = UiKit.Node("Accent", panel.transform, UiKit.Left, new Vector2(0f, 0f), new Vector2(12f, InstructionHeight - 36f));
         UiKit.Image(accent, ShellArt.SafetyOrange, 6f);
-        var text = UiKit.Label(panel.transform, "InstructionText", "", 38, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.Centre, new Vector2(8f, 0f), new Vector2(1160f, 170f));
+        var text = UiKit.Label(panel.transform, "InstructionText", "", 38, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.Centre, new Vector2(8f, 0f), new Vector2(1160f, InstructionHeight - 14f));
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 28;
         text.resizeTextMaxSize = 38;

@@ -32,9 +32,10 @@ internal static class CheckingSteps
         var canvas = b.Canvas;
         var dim = UiKit.Fill("Backdrop", canvas, 400f);
         UiKit.Image(dim, ShellArt.Navy.WithAlpha(0.8f)).raycastTarget = false;
-        var holder = UiKit.Node("Item", canvas, UiKit.Centre, new Vector2(0f, -40f), new Vector2(640f, 720f));
+        // Clear of the instruction panel above and level with the next button below.
+        var holder = UiKit.Node("Item", canvas, UiKit.Centre, new Vector2(0f, -50f), new Vector2(640f, 700f));
         UiKit.Image(holder, GameArt.Paper, 24f);
-        var view = UiKit.Node("View", holder.transform, UiKit.Centre, Vector2.Zero, new Vector2(600f, 680f));
+        var view = UiKit.Node("View", holder.transform, UiKit.Centre, Vector2.Zero, new Vector2(600f, 660f));
         UiKit.Image(view, Color.clear);
         view.AddComponent<RectMask2D>();
         const float w = 600f, h = 1200f;

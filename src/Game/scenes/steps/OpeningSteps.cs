@@ -55,6 +55,7 @@ internal static class OpeningSteps
         bar.cameraTarget_Barricade40 = site.Target(GameSiteBuilder.BarricadeView(2));
         bar.cameraTarget_ThrowSwitch = site.Target(GameSiteBuilder.SwitchView);
         bar.instructionsOverride = b.texts.Step(StepNames.SetUpBarricade).placing;
+        bar.readingInstructions = b.texts.Step(StepNames.SetUpBarricade).reading;
         b.step.stepStartEvents.AddPersistentListener(bar, nameof(SetUpBarricade.SetupLabel));
 
         var label = StepKit.BoundsOf(site.labelBoards[0]);

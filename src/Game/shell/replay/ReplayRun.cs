@@ -47,6 +47,7 @@ public sealed class ReplayRun : IEngineSystem
         var run = new ReplayRun(engine, file);
         engine.AddSystem(run, FramePhase.Late);
         TraineeLanguage.Set(engine, file.Header.language);
+        GameLogic.muted = file.Header.fieldMuted;
         file.Playback.Prepare(engine);
         engine.LoadSceneNow(file.Header.scene);
         if (file.Header.covered) TransitionCanvas.instance?.transitionPanel?.ShowPanel(file.Header.title, null);

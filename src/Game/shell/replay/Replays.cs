@@ -49,6 +49,7 @@ public static class Replays
             sceneSeed = sceneSeed,
             language = TraineeLanguage.Get(engine),
             covered = panel != null && panel.BlocksInput,
+            fieldMuted = GameLogic.muted,
             title = panel?.mainText?.text ?? "",
         };
         RecordingSession.For(engine).Start(engine, scene, header);
@@ -78,6 +79,8 @@ public sealed class RecordingHeader
     public int language { get; set; }
     /// <summary>The transition panel covered the screen as the scene was built (a job reached from the menu).</summary>
     public bool covered { get; set; }
+    /// <summary>The field job's mute lives for the process, not the run: a replay starts from where the recording did.</summary>
+    public bool fieldMuted { get; set; }
     public string title { get; set; } = "";
     /// <summary>For a retry in the same scene: the attempt whose recording holds this one.</summary>
     public string? continues { get; set; }
