@@ -71,16 +71,22 @@ public sealed partial class GameController
         if (transitionPanel != null) transitionPanel.ShowPanel("", menuTransition);
         timing = false;
 
-        string timeKey = CurrentRover.rvid + "PlayTime";
-        float best = PlayerPrefs.GetFloat(timeKey, 0f);
-        if (best <= 0f || best > gameTimer) PlayerPrefs.SetFloat(timeKey, gameTimer);
-        string safeKey = CurrentRover.rvid + "SafeWorkers";
-        PlayerPrefs.SetInt(safeKey, PlayerPrefs.GetInt(safeKey, 0) + 1);
-
+        // Best time and safe jobs count assessment runs only.
+        if (journal?.Mode != TrainingMode.Practice) StoreRecords();
         successPanel = FindObjectOfType<SuccessPanel>();
         if (successPanel != null) successPanel.Show();
         else Log.Error("The job has no success panel");
         journal?.End("success", EndingKind.Success, gameTimer);
+    }
+
+    private void StoreRecords()
+    {
+        // The keys the menu reads: a picked trainee's records are theirs, not the anonymous player's.
+        string timeKey = PlayerRecords.BestTimeKey;
+        float best = PlayerPrefs.GetFloat(timeKey, 0f);
+        if (best <= 0f || best > gameTimer) PlayerPrefs.SetFloat(timeKey, gameTimer);
+        string safeKey = PlayerRecords.SafeWorkersKey;
+        PlayerPrefs.SetInt(safeKey, PlayerPrefs.GetInt(safeKey, 0) + 1);
     }
 
     /// <summary>
@@ -113,6 +119,9 @@ public sealed partial class GameController
         f.help = RunFaults.WithoutPlaceholders(f.help);
         return f;
     }
+
+    /// <summary>An ending's words as the run would be told them now, or null when the catalogue has none.</summary>
+    public FeedbackItem? WordsOnPath(string tag) => Feedback(tag) is { } f ? Filled(RunFaults.OnPath(f, feedbackCases, journal)) : null;
 
     private FeedbackItem? Feedback(string tag)
     {
