@@ -61,6 +61,11 @@ public sealed class AttemptsTexts
     public string exported { get; set; } = "Exported {0} attempts to {1}";
     public string exportFailed { get; set; } = "The export could not be written; the log says why.";
     public string backButton { get; set; } = "BACK TO THE MENU";
+    public string modePractice { get; set; } = "PRACTICE";
+    public string modeAssessment { get; set; } = "ASSESSMENT";
+    public string retriesFormat { get; set; } = "Retries: {0}";
+    public string retryMark { get; set; } = "TRY {0}";
+    public string mostRetriedFormat { get; set; } = "Taken again most often: {0}";
 
     public const string FileName = "shell/attempts";
 
@@ -83,6 +88,8 @@ public sealed class AttemptsTexts
         SceneNames.FieldJob => fieldJob,
         _ => job,
     };
+
+    public string ModeName(AttemptRecord a) => a.IsPractice ? modePractice : modeAssessment;
 
     public string MarkName(AttemptMark mark) => mark switch
     {
