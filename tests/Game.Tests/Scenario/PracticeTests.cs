@@ -12,10 +12,12 @@ public sealed class PracticeTests : JobFixture
     private const string Switch = "MenuCanvas/MainPanel/ModeSwitch";
     private const string Again = PracticePanel.CanvasName + "/Panel/Card/AgainButton";
 
-    private void StartPractice(int variant)
+    private void StartPractice(int variant, bool spanish = false)
     {
         StartApp();
+        if (spanish) host.Tap("MenuCanvas/LanguageSwitch/Spanish");
         host.Tap(Switch + "/Buttons/PracticeButton");
+        if (spanish) Assert.Equal("PRÁCTICA", Get<Text>(Switch + "/Buttons/PracticeButton/Label").text);
         Assert.True(ModeSwitch.IsOn(Get<Button>(Switch + "/Buttons/PracticeButton")));
         host.Tap("MenuCanvas/MainPanel/StartButton");
         Assert.True(host.StepUntil(() => IsLoaded(SceneNames.Game) && GameController.instance != null, 200), "the job never loaded");
@@ -132,6 +134,29 @@ public sealed class PracticeTests : JobFixture
         Assert.Contains("SelectSuit:2", AttemptCsv.RetriesByStep(attempt));
         // Practice counts toward neither record.
         Assert.Equal((0f, 0), (PlayerRecords.BestTime(), PlayerRecords.SafeWorkers()));
+    }
+
+    [Fact]
+    public void In_spanish_the_panel_and_its_pointer_are_spanish()
+    {
+        StartPractice(0, spanish: true);
+        Runner.gameStepNames[0] = StepNames.SelectBucket;
+        WaitStep(StepNames.SelectBucket);
+        // As the motor's step would have read it.
+        GlobalData.currentMotorNumber = StepJobRules.Current.units[0].number;
+        int wrong = System.Array.FindIndex(Site.mcc.units, u => !u.label.text.EndsWith(StepJobRules.UnitId(GlobalData.currentMotorNumber)));
+        for (int i = 0; i < 2; i++)
+        {
+            TapWhenUp($"SelectBucket/Bucket{wrong}");
+            PanelUp();
+            if (i == 0) host.Tap(Again);
+        }
+        var p = PracticePanel.Current!;
+        Assert.Equal(("ASÍ NO: TOMA ESTA DECISIÓN DE NUEVO", "REINTENTAR"),
+            (Get<Text>(PracticePanel.CanvasName + "/Panel/Card/Heading").text, Get<Text>(Again + "/Label").text));
+        Assert.StartsWith("La placa del propio motor dice", p.told!.text);
+        Assert.StartsWith("La unidad correcta: UNIDAD ", p.pointer!.text);
+        Assert.Equal(Runner.debriefWords["bucket"], p.debrief!.text);
     }
 
     [Fact]
