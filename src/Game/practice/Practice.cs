@@ -47,13 +47,6 @@ public static class Practice
     /// <summary>Whether the running job is a practice run.</summary>
     public static bool On => RunJournal.Running is { } j && j.Mode == TrainingMode.Practice && !j.Ended;
 
-    /// <summary>The wrong tries so far at one decision of the running job.</summary>
-    public static int Tries(string step, string decision)
-    {
-        Reset();
-        return tries.GetValueOrDefault(step + "|" + decision);
-    }
-
     /// <summary>
     /// True when the decision stands (assessment, or nothing wrong with it). Otherwise the try is
     /// recorded, the panel explains it (pointing at the right choice from the second try), and

@@ -88,27 +88,27 @@ public static class IntroScene
     private static SceneObject RecordCard(Transform parent, string name, string caption, Func<MenuTexts, string> pick, string value, Vector2 pos, MenuWords words)
     {
         // Low enough to leave the mode switch room above the start button.
-        var card = UiKit.Node(name + "Card", parent, UiKit.TopLeft, pos, new Vector2(365f, 122f));
+        var card = UiKit.Node(name + "Card", parent, UiKit.TopLeft, pos, new Vector2(365f, 126f));
         UiKit.Image(card, ShellArt.Navy, 20f);
-        words.Add(UiKit.Label(card.transform, "Caption", caption, 24, ShellArt.SteelLight, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -10f), new Vector2(320f, 36f), bold: true), pick);
-        var label = UiKit.Label(card.transform, name + "Label", value, 58, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -44f), new Vector2(320f, 72f), bold: true);
+        words.Add(UiKit.Label(card.transform, "Caption", caption, 24, ShellArt.SteelLight, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -8f), new Vector2(320f, 34f), bold: true), pick);
+        var label = UiKit.Label(card.transform, name + "Label", value, 72, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -34f), new Vector2(320f, 90f), bold: true);
         return label.gameObject;
     }
 
     private static void BuildModeSwitch(Transform panel, MenuTexts texts, MenuWords words)
     {
-        var node = UiKit.Node("ModeSwitch", panel, UiKit.TopLeft, new Vector2(50f, -574f), new Vector2(760f, 70f));
+        var node = UiKit.Node("ModeSwitch", panel, UiKit.TopLeft, new Vector2(50f, -578f), new Vector2(760f, 66f));
         var sw = node.AddComponent<ModeSwitch>();
-        var buttons = UiKit.Node("Buttons", node.transform, UiKit.TopLeft, Vector2.Zero, new Vector2(760f, 70f));
+        var buttons = UiKit.Node("Buttons", node.transform, UiKit.TopLeft, Vector2.Zero, new Vector2(760f, 66f));
         sw.buttons = buttons;
-        sw.practiceButton = UiKit.Button(buttons.transform, "PracticeButton", texts.modePractice, UiKit.TopLeft, Vector2.Zero, new Vector2(365f, 70f), ShellArt.Steel, ShellArt.Ink, 30, 18f);
+        sw.practiceButton = UiKit.Button(buttons.transform, "PracticeButton", texts.modePractice, UiKit.TopLeft, Vector2.Zero, new Vector2(365f, 66f), ShellArt.Steel, ShellArt.Ink, 30, 18f);
         sw.practiceButton.onClick.AddPersistentListener(sw, nameof(ModeSwitch.Practice_OnTap));
         words.Add(sw.practiceButton.GetComponentInChildren<Text>()!, t => t.modePractice);
-        sw.assessmentButton = UiKit.Button(buttons.transform, "AssessmentButton", texts.modeAssessment, UiKit.TopLeft, new Vector2(395f, 0f), new Vector2(365f, 70f), ShellArt.Steel, ShellArt.Ink, 30, 18f);
+        sw.assessmentButton = UiKit.Button(buttons.transform, "AssessmentButton", texts.modeAssessment, UiKit.TopLeft, new Vector2(395f, 0f), new Vector2(365f, 66f), ShellArt.Steel, ShellArt.Ink, 30, 18f);
         sw.assessmentButton.onClick.AddPersistentListener(sw, nameof(ModeSwitch.Assessment_OnTap));
         words.Add(sw.assessmentButton.GetComponentInChildren<Text>()!, t => t.modeAssessment);
         sw.fixedLabel = words.Add(UiKit.ShrinkToFit(UiKit.Label(node.transform, "FixedMode", ModeSwitch.FixedWords(texts), 30, ShellArt.SafetyOrange, TextAnchor.MiddleLeft,
-            UiKit.TopLeft, new Vector2(4f, 0f), new Vector2(752f, 70f), bold: true), 20), ModeSwitch.FixedWords);
+            UiKit.TopLeft, new Vector2(4f, 0f), new Vector2(752f, 66f), bold: true), 20), ModeSwitch.FixedWords);
     }
 
     private static void BuildSoundBar(Transform canvas, MenuTexts texts, MenuWords words)
