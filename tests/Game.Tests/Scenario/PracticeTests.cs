@@ -175,6 +175,19 @@ public sealed class PracticeTests : JobFixture
         Assert.DoesNotContain(lines, l => l.Contains("\"retry\""));
     }
 
+    [Fact]
+    public void An_assessment_success_counts_toward_the_picked_trainees_own_records()
+    {
+        Boot();
+        Assert.Equal(TraineeProfiles.Refusal.None, TraineeProfiles.Add(Engine.Prefs, Engine.Log, "Ana"));
+        Engine.Prefs.Save();
+        Play(new Plan());
+        Assert.Equal("success", RunJournal.Running!.Ending);
+        Assert.Equal("Ana", TraineeProfiles.Current(Engine.Prefs));
+        Assert.Equal(1, PlayerRecords.SafeWorkers());
+        Assert.True(PlayerRecords.BestTime() > 0f);
+    }
+
     [Theory]
     [InlineData("practice", TrainingMode.Practice, "PRACTICE: set by your trainer")]
     [InlineData("Assessment", TrainingMode.Assessment, "ASSESSMENT: set by your trainer")]
