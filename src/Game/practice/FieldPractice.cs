@@ -19,6 +19,7 @@ public static class FieldPractice
             _ => Mistake(run, decision, "gloves.leather", t.issueWrongGloves, t.ccLeatherInjury, t.ccLeatherRepeat, "Wear Class 00 Rubber Gloves"),
         };
         m.Pointer = Practice.Say("The right choice:") + " " + m.Pointer;
+        m.Told = t.labelReminder;
         return Practice.Stands(m);
     }
 
@@ -33,6 +34,9 @@ public static class FieldPractice
                 Lines(t.arcFlashInjury, t.arcFlashDamagedInjuries.Length == 0 ? "" : t.arcFlashDamagedInjuries[System.Math.Clamp(run.SuitFlaw, 0, t.arcFlashDamagedInjuries.Length - 1)]),
                 t.arcFlashInspectRepeat, find)
             : Mistake(run, decision, "gloves.damaged", t.issueDamagedGloves, t.ccDamagedGlovesInjury, t.ccDamagedGlovesRepeat, find);
+        m.Told = decision == "accept clothing"
+            ? Practice.Say("The inspection shows:") + " " + (t.suitFlawNames.Length == 0 ? "" : t.suitFlawNames[System.Math.Clamp(run.SuitFlaw, 0, t.suitFlawNames.Length - 1)])
+            : t.FoundIssueGloves(run.Gloveslevel);
         return Practice.Stands(m);
     }
 

@@ -54,6 +54,7 @@ public sealed class FieldPracticeTests : FieldFixture
         TapPath("PPEfrPanel/Panel/Option0");
         Assert.False(Shown(Logic.FRNextButton));
         TakeAgain(t.issueWrongClothing);
+        Assert.Equal(t.labelReminder, PracticePanel.Current!.told!.text);
         TapPath("PPEfrPanel/Panel/Option1");
         NextDraw(true);
         TapPath("PPEfrPanel/Panel/FRNextButton");
