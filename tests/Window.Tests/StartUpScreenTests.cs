@@ -79,9 +79,9 @@ public class StartUpScreenTests
         var values = new List<(int w, int h)>();
         foreach (float cardX in new[] { px + 50f, px + 445f })
         {
-            var card = Rect(img, cardX, py + 450f, 365f, 170f);
+            var card = Rect(img, cardX, py + 440f, 365f, 126f);
             Assert.True(Fraction(img, card, IsNavy) > 0.6, $"card at {cardX}: not the dark card colour");
-            var (vx0, vy0, vx1, vy1) = Rect(img, cardX + 28f, py + 450f + 62f, 320f, 90f);
+            var (vx0, vy0, vx1, vy1) = Rect(img, cardX + 28f, py + 440f + 34f, 320f, 90f);
             var value = Ink(img, vx0, vy0, vx1, vy1, IsOrange);
             Assert.True(value.Count > 150, $"card at {cardX}: only {value.Count} orange text pixels");
             values.Add((value.MaxX - value.MinX + 1, value.MaxY - value.MinY + 1));

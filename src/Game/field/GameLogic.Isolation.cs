@@ -51,6 +51,7 @@ public sealed partial class GameLogic
         }
         if (itemNum is >= 1 and <= 3) MainButton(true);
         Decide(StepName, "source", SourceId(itemNum), itemNum == RightSource);
+        if (!FieldPractice.SourceStands(this, itemNum)) MainButton(false);
     }
 
     /// <summary>A unit's id in the record: its label, which the content keeps the same in every language.</summary>
@@ -145,6 +146,7 @@ public sealed partial class GameLogic
         tagApplied = true;
         lotoInPlace = unit == sourceSelected;
         Decide(StepName, "lockout", SourceId(unit), lotoInPlace);
+        FieldPractice.LockStands(this);
     }
 
     /// <summary>APPLY was pressed with no lock on any unit: the panel asks for one.</summary>
@@ -161,6 +163,7 @@ public sealed partial class GameLogic
     public void OpenTheBucket()
     {
         if (AdvanceBlocked) { advanceStep(); return; }
+        if (!FieldPractice.BucketMayOpen(this)) return;
         if (step != 17) openedBucketTooSoon = true;
         else LeaveLockout();
         Decide(StepName, "open bucket", openedBucketTooSoon ? "bucket.too-soon" : "bucket.from-lockout", !openedBucketTooSoon);

@@ -76,6 +76,7 @@ public sealed partial class GameLogic
         };
         Choose(model, FRNextButtonLabel, label, nameof(FRNextButtonLabel));
         Decide(StepName, "ppe body", Id(BodyIds, level, "body"), level is 1 or 2);
+        if (!FieldPractice.ChoiceStands(this, "ppe body", level)) Show(FRNextButton, false);
     }
 
     public void PPEHat(int level)
@@ -94,6 +95,7 @@ public sealed partial class GameLogic
         if (level == 2 && ppe_flash_suit_hood != null)
             foreach (var t in ppe_flash_suit_hood.GetComponentsInChildren<Transform>(true)) t.gameObject.SetActive(true);
         Decide(StepName, "ppe head", Id(HeadIds, level, "head"), level is 1 or 2);
+        if (!FieldPractice.ChoiceStands(this, "ppe head", level)) Show(HatNextButton, false);
     }
 
     public void PPEGlove(int level)
@@ -111,6 +113,7 @@ public sealed partial class GameLogic
         Choose(model, GloveNextButtonLabel, label, nameof(GloveNextButtonLabel));
         Show(ppe_regular_hand, false);
         Decide(StepName, "ppe hands", Id(GloveIds, level, "gloves"), level is 1 or 2);
+        if (!FieldPractice.ChoiceStands(this, "ppe hands", level)) Show(GloveNextButton, false);
     }
 
     private void Choose(SceneObject? model, Text? nextLabel, string? label, string labelField)
@@ -246,6 +249,7 @@ public sealed partial class GameLogic
     {
         if (AdvanceBlocked) { advanceStep(); return; }
         Decide(StepName, "accept clothing", SuitState, SuitGood);
+        if (!FieldPractice.AcceptStands(this, "accept clothing", SuitGood)) return;
         advanceStep();
     }
 
@@ -253,6 +257,7 @@ public sealed partial class GameLogic
     {
         if (AdvanceBlocked) { advanceStep(); return; }
         Decide(StepName, "accept gloves", GloveState, glovesGood);
+        if (!FieldPractice.AcceptStands(this, "accept gloves", glovesGood)) return;
         advanceStep();
     }
 

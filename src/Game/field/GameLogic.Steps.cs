@@ -29,6 +29,7 @@ public sealed partial class GameLogic
             Log.Info($"GameLogic: advance at step {step} ignored ({(runEnded ? "the run has ended" : wiping ? "a wipe is playing" : "a sequence is running")})");
             return;
         }
+        if (!FieldPractice.LockoutMayEnd(this)) return;
         Advance();
     }
 

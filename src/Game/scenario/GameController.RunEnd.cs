@@ -71,8 +71,8 @@ public sealed partial class GameController
         if (transitionPanel != null) transitionPanel.ShowPanel("", menuTransition);
         timing = false;
 
-        PlayerRecords.RecordSafeJob(gameTimer);
-
+        // Best time and safe jobs count assessment runs only.
+        if (journal?.Mode != TrainingMode.Practice) PlayerRecords.RecordSafeJob(gameTimer);
         successPanel = FindObjectOfType<SuccessPanel>();
         if (successPanel != null) successPanel.Show();
         else Log.Error("The job has no success panel");
@@ -109,6 +109,9 @@ public sealed partial class GameController
         f.help = RunFaults.WithoutPlaceholders(f.help);
         return f;
     }
+
+    /// <summary>An ending's words as the run would be told them now, or null when the catalogue has none.</summary>
+    public FeedbackItem? WordsOnPath(string tag) => Feedback(tag) is { } f ? Filled(RunFaults.OnPath(f, feedbackCases, journal)) : null;
 
     private FeedbackItem? Feedback(string tag)
     {

@@ -127,6 +127,7 @@ public sealed partial class GameController : Behaviour
     public void NextButton_OnTap()
     {
         if (leavingStep || runEnded || currentStep == null) return;
+        if (!StepPractice.StepMayEnd(currentStep)) return;
         leavingStep = true;
         if (mainButtonTween != null) mainButtonTween.PlayReverse();
         journal?.Record(currentStep.stepName, "next", "");

@@ -55,8 +55,9 @@ public sealed class RunJournal
         Job = job;
         Variant = variant;
         startedAt = engine.Time.time;
-        // The attempt's start line carries the variant and the seed.
-        attempt = Attempts.Begin(engine, job, variant, engine.Random.Seed);
+        Mode = TrainingModes.Current(engine);
+        // The attempt's start line carries the variant, the seed and the mode.
+        attempt = Attempts.Begin(engine, job, variant, engine.Random.Seed, TrainingModes.Name(Mode));
         engine.Log.Info($"Run of {job} begins: variant {variant}");
     }
 
@@ -70,6 +71,11 @@ public sealed class RunJournal
 
     public string Job { get; }
     public int Variant { get; }
+
+    /// <summary>Fixed for the run when it begins: a change on the menu or in the settings counts from the next run.</summary>
+    public TrainingMode Mode { get; }
+
+    public const string RetryAction = "retry";
 
     public IReadOnlyList<Decision> Entries => entries;
 
@@ -93,6 +99,15 @@ public sealed class RunJournal
         entries.Add(d);
         if (d.step == DevStep) devKeyUsed = true;
         attempt?.Decision(d.step, d.action, d.detail, right, d.time);
+        Heard(d);
+    }
+
+    /// <summary>A wrong decision taken again in practice: which decision, what was wrong with it (a fault or ending id) and which try it was.</summary>
+    public void Retry(string step, string decision, string wrong, int tryNumber)
+    {
+        var d = new Decision(engine.Time.time - startedAt, step ?? "", RetryAction, decision ?? "", null);
+        entries.Add(d);
+        attempt?.Retry(d.step, d.detail, wrong ?? "", tryNumber, d.time);
         Heard(d);
     }
 

@@ -44,7 +44,8 @@ public static partial class AttemptsScreen
         UiKit.Image(UiKit.Node("Accent", p, UiKit.TopLeft, new Vector2(0f, -40f), new Vector2(10f, 120f)), ShellArt.SafetyOrange, 5f);
         UiKit.Label(p, "Title", texts.resultsTitle, 72, ShellArt.Ink, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(50f, -30f), new Vector2(560f, 100f), bold: true);
         controller.countLabel = UiKit.Label(p, "Count", "", 28, ShellArt.SteelLight, TextAnchor.MiddleRight, UiKit.TopRight, new Vector2(-50f, -50f), new Vector2(420f, 60f), bold: true);
-        var trainee = UiKit.Label(p, "Trainee", "", 34, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(50f, -128f), new Vector2(980f, 48f), bold: true);
+        var trainee = UiKit.Label(p, "Trainee", "", 34, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(50f, -128f), new Vector2(480f, 48f), bold: true);
+        controller.retriesLabel = UiKit.ShrinkToFit(UiKit.Label(p, "Retries", "", 22, ShellArt.SteelLight, TextAnchor.MiddleRight, UiKit.TopRight, new Vector2(-50f, -128f), new Vector2(490f, 48f), bold: true), 14);
         trainee.supportRichText = false;
         trainee.showsTypedText = true;
         trainee.resizeTextForBestFit = true;

@@ -56,8 +56,9 @@ public static class IntroScene
         words.Add(UiKit.Label(p, "Subtitle", texts.loadingSubtitle, 28, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(244f, -150f), new Vector2(600f, 40f), bold: true), t => t.loadingSubtitle);
         words.Add(UiKit.Label(p, "Tagline", texts.tagline, 30, ShellArt.SteelLight, TextAnchor.UpperLeft, UiKit.TopLeft, new Vector2(50f, -225f), new Vector2(760f, 210f)), t => t.tagline, 24);
 
-        RecordCard(p, "BestTime", texts.bestTimeCaption, t => t.bestTimeCaption, PlayerRecords.NoTime, new Vector2(50f, -450f), words).AddComponent<SetBestTimeLabel>();
-        RecordCard(p, "SafeJobs", texts.safeJobsCaption, t => t.safeJobsCaption, "0", new Vector2(445f, -450f), words).AddComponent<SetSafeWorkerLabel>();
+        RecordCard(p, "BestTime", texts.bestTimeCaption, t => t.bestTimeCaption, PlayerRecords.NoTime, new Vector2(50f, -440f), words).AddComponent<SetBestTimeLabel>();
+        RecordCard(p, "SafeJobs", texts.safeJobsCaption, t => t.safeJobsCaption, "0", new Vector2(445f, -440f), words).AddComponent<SetSafeWorkerLabel>();
+        BuildModeSwitch(p, texts, words);
 
         var start = UiKit.Button(p, "StartButton", texts.startButton, UiKit.BottomLeft, new Vector2(50f, 185f), new Vector2(760f, 120f),
             ShellArt.SafetyOrange, ShellArt.Navy, 52, 24f);
@@ -94,11 +95,28 @@ public static class IntroScene
 
     private static SceneObject RecordCard(Transform parent, string name, string caption, Func<MenuTexts, string> pick, string value, Vector2 pos, MenuWords words)
     {
-        var card = UiKit.Node(name + "Card", parent, UiKit.TopLeft, pos, new Vector2(365f, 170f));
+        // Low enough to leave the mode switch room above the start button.
+        var card = UiKit.Node(name + "Card", parent, UiKit.TopLeft, pos, new Vector2(365f, 126f));
         UiKit.Image(card, ShellArt.Navy, 20f);
-        words.Add(UiKit.Label(card.transform, "Caption", caption, 26, ShellArt.SteelLight, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -18f), new Vector2(320f, 40f), bold: true), pick);
-        var label = UiKit.Label(card.transform, name + "Label", value, 72, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -62f), new Vector2(320f, 90f), bold: true);
+        words.Add(UiKit.Label(card.transform, "Caption", caption, 24, ShellArt.SteelLight, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -8f), new Vector2(320f, 34f), bold: true), pick);
+        var label = UiKit.Label(card.transform, name + "Label", value, 72, ShellArt.SafetyOrange, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(28f, -34f), new Vector2(320f, 90f), bold: true);
         return label.gameObject;
+    }
+
+    private static void BuildModeSwitch(Transform panel, MenuTexts texts, MenuWords words)
+    {
+        var node = UiKit.Node("ModeSwitch", panel, UiKit.TopLeft, new Vector2(50f, -578f), new Vector2(760f, 66f));
+        var sw = node.AddComponent<ModeSwitch>();
+        var buttons = UiKit.Node("Buttons", node.transform, UiKit.TopLeft, Vector2.Zero, new Vector2(760f, 66f));
+        sw.buttons = buttons;
+        sw.practiceButton = UiKit.Button(buttons.transform, "PracticeButton", texts.modePractice, UiKit.TopLeft, Vector2.Zero, new Vector2(365f, 66f), ShellArt.Steel, ShellArt.Ink, 30, 18f);
+        sw.practiceButton.onClick.AddPersistentListener(sw, nameof(ModeSwitch.Practice_OnTap));
+        words.Add(sw.practiceButton.GetComponentInChildren<Text>()!, t => t.modePractice);
+        sw.assessmentButton = UiKit.Button(buttons.transform, "AssessmentButton", texts.modeAssessment, UiKit.TopLeft, new Vector2(395f, 0f), new Vector2(365f, 66f), ShellArt.Steel, ShellArt.Ink, 30, 18f);
+        sw.assessmentButton.onClick.AddPersistentListener(sw, nameof(ModeSwitch.Assessment_OnTap));
+        words.Add(sw.assessmentButton.GetComponentInChildren<Text>()!, t => t.modeAssessment);
+        sw.fixedLabel = words.Add(UiKit.ShrinkToFit(UiKit.Label(node.transform, "FixedMode", ModeSwitch.FixedWords(texts), 30, ShellArt.SafetyOrange, TextAnchor.MiddleLeft,
+            UiKit.TopLeft, new Vector2(4f, 0f), new Vector2(752f, 66f), bold: true), 20), ModeSwitch.FixedWords);
     }
 
     private static void BuildSoundBar(Transform canvas, MenuTexts texts, MenuWords words)

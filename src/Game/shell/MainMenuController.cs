@@ -65,6 +65,8 @@ public sealed class MainMenuController : Behaviour
         if (safe != null) safe.UpdateLabel();
         var best = FindObjectOfType<SetBestTimeLabel>();
         if (best != null) best.UpdateLabel();
+        var mode = FindObjectOfType<ModeSwitch>();
+        if (mode != null) mode.Refresh();
     }
 }
 

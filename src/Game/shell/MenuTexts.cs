@@ -31,6 +31,10 @@ public sealed class MenuTexts
     public string loadingLine { get; set; } = "Loading…";
     public string loadingSubtitle { get; set; } = "ELECTRICAL SAFETY TRAINING";
     public string homeButton { get; set; } = "BACK TO THE MENU";
+    public string modePractice { get; set; } = "PRACTICE";
+    public string modeAssessment { get; set; } = "ASSESSMENT";
+    public string modeFixedPractice { get; set; } = "PRACTICE: set by your trainer";
+    public string modeFixedAssessment { get; set; } = "ASSESSMENT: set by your trainer";
 
     public const string FileName = "shell/menu";
 

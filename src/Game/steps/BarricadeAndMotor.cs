@@ -139,6 +139,21 @@ public sealed class SetUpBarricade : Behaviour
 
     public void CancelButton_OnTap()
     {
+        Back();
+        RunJournal.Note(StepName, "step back", "", true);
+    }
+
+    /// <summary>After a throw in practice: the switch, the door and the worker as they were, the label to read again.</summary>
+    public void Retake()
+    {
+        thrown = false;
+        if (switchAnimator != null) switchAnimator.enabled = false;
+        if (doorAnimator != null) doorAnimator.enabled = false;
+        Back();
+    }
+
+    private void Back()
+    {
         Move(cameraTarget_Start);
         if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
         ArcFlashMoment.Show(powerSwitchThrowButton, false);
@@ -147,7 +162,6 @@ public sealed class SetUpBarricade : Behaviour
         ArcFlashMoment.Show(labelButton, true);
         var step = GetComponent<GameStep>();
         if (GameController.instance != null && step != null) GameController.instance.OverrideInstructions(step.instructionText);
-        RunJournal.Note(StepName, "step back", "", true);
     }
 
     public void ThrowSwitch()
@@ -166,6 +180,7 @@ public sealed class SetUpBarricade : Behaviour
         int v = GlobalData.currentScenario;
         var flash = v >= 0 && v < arcFlashParticles.Length ? arcFlashParticles[v] : null;
         yield return ArcFlashMoment.Play(tag, switchAnimator, flash, doorAnimator, explosionSFX, null, null, workerAnimator);
+        if (!StepPractice.ThrowDuringSetUpStands(this)) yield break;
         if (GameController.instance != null) GameController.instance.Failure(tag);
     }
 

@@ -88,8 +88,9 @@ public sealed class SelectBucket : Behaviour
         var unit = bucketLabels[index];
         GlobalData.choseCorrectBucket = unit.Second == GlobalData.currentMotorNumber;
         GameEngine.Require().Log.Info("Chose Correct Bucket: " + GlobalData.choseCorrectBucket);
-        onPicked.Invoke(index);
         RunJournal.Note(GetComponent<GameStep>()?.stepName ?? "SelectBucket", "pick unit", StepJobRules.UnitId(unit.Second), GlobalData.choseCorrectBucket);
+        if (!StepPractice.UnitStands(this, GlobalData.choseCorrectBucket)) return;
+        onPicked.Invoke(index);
         if (GameController.instance != null) GameController.instance.StepReadyToEnd(unit.First);
     }
 }

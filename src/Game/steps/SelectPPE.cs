@@ -62,7 +62,6 @@ public sealed class SelectPPE : Behaviour
     {
         Look(left: true);
         GlobalData.SelectPPE(PPEType, leftButtonIsCorrectChoice);
-        Ready();
         if (PPEType == Headwear) HoodOf(leftButtonIsCorrectChoice);
         if (PPEType == Gloves)
         {
@@ -71,17 +70,18 @@ public sealed class SelectPPE : Behaviour
             if (GloveClassOf(leftButtonIsCorrectChoice)) Leather(gloves_leatherLeft, gloves_rubberLeft);
         }
         Journal(leftButtonIsCorrectChoice);
+        if (StepPractice.ChoiceStands(this, leftButtonIsCorrectChoice)) Ready();
     }
 
     public void RightButton_OnTap()
     {
         Look(left: false);
         GlobalData.SelectPPE(PPEType, !leftButtonIsCorrectChoice);
-        Ready();
         if (PPEType == Headwear) HoodOf(!leftButtonIsCorrectChoice);
         // Unlike the left tap, the glove models are not reset first: only the right figure's change.
         if (PPEType == Gloves && GloveClassOf(!leftButtonIsCorrectChoice)) Leather(gloves_leatherRight, gloves_rubberRight);
         Journal(!leftButtonIsCorrectChoice);
+        if (StepPractice.ChoiceStands(this, !leftButtonIsCorrectChoice)) Ready();
     }
 
     public void EndStep()

@@ -73,7 +73,7 @@ public sealed class AttemptCsvTests : AttemptsFixture
         Assert.Equal(expectedNames.Select(n => n == "=1+1" ? "'=1+1" : n), rows.Skip(1).Select(r => r[0]));
         var ana = rows[1];
         Assert.Equal(new[] { "Game", "2", "42" }, ana[1..4]);
-        Assert.Equal(new[] { "AF02", "injury", "Feedback for AF02", "2.5", "no", "2", "1", "Gloves \"class\"", "option", "Class 00\nwithout protectors" }, ana[5..]);
+        Assert.Equal(new[] { "AF02", "injury", "Feedback for AF02", "2.5", "no", "2", "1", "Gloves \"class\"", "option", "Class 00\nwithout protectors", "assessment", "0", "" }, ana[5..]);
         // Fields needing no quotes are written bare.
         Assert.Contains("\r\n\"O'Brien \"\"Bud\"\"\",Game,2,42,", csv);
     }
@@ -90,7 +90,7 @@ public sealed class AttemptCsvTests : AttemptsFixture
         var ana = ParseCsv(Export("Ana"));
         Assert.Equal(3, ana.Count);
         Assert.Equal(new[] { "Ana", "FieldJob", "3", "42" }, ana[2][..4]);
-        Assert.Equal(new[] { "", "unfinished", "", "", "no", "1", "1", "Source", "source", "Panel A" }, ana[2][5..]);
+        Assert.Equal(new[] { "", "unfinished", "", "", "no", "1", "1", "Source", "source", "Panel A", "assessment", "0", "" }, ana[2][5..]);
         Assert.Equal("Smith, Jane", Assert.Single(ParseCsv(Export("Smith, Jane")).Skip(1))[0]);
         Assert.Single(ParseCsv(Export("Nobody")));
         Assert.Equal(4, ParseCsv(Export()).Count);

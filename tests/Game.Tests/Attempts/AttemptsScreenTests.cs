@@ -132,7 +132,7 @@ public sealed class AttemptsScreenTests : AttemptsFixture
         var lines = File.ReadAllText(file).Split("\r\n");
         Assert.Equal(4, lines.Length);
         Assert.StartsWith("Ana,Game,2,42,", lines[2]);
-        Assert.EndsWith(",1,1,Bucket,bucket,3C", lines[2]);
+        Assert.EndsWith(",1,1,Bucket,bucket,3C,assessment,0,", lines[2]);
     }
 
     [Fact]

@@ -187,7 +187,7 @@ public abstract class FieldFixture : ShellFixture
         Swipe();
     }
 
-    private void InspectClothing(Trainee t)
+    protected void InspectClothing(Trainee t)
     {
         for (int guard = 0; guard < 4; guard++)
         {
@@ -218,7 +218,7 @@ public abstract class FieldFixture : ShellFixture
         }
     }
 
-    private void InspectGloves(Trainee t)
+    protected void InspectGloves(Trainee t)
     {
         var (model, damage) = GloveInHand(t.gloves);
         // Turn it a little, as the inspection asks.

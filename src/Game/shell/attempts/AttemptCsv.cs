@@ -22,6 +22,7 @@ public static class AttemptCsv
     {
         "trainee", "job", "variant", "seed", "started_utc", "ending", "result", "feedback", "run_seconds", "dev_key",
         "decisions", "wrong_decisions", "first_wrong_step", "first_wrong_action", "first_wrong_detail",
+        "mode", "retries", "retries_by_step",
     };
 
     /// <summary>Keeps the attempts of the named trainee (their name or their record prefix); null keeps all.</summary>
@@ -51,6 +52,9 @@ public static class AttemptCsv
             fields[12] = Text(wrong?.Step ?? "");
             fields[13] = Text(wrong?.Action ?? "");
             fields[14] = Text(wrong?.Detail ?? "");
+            fields[15] = a.Mode;
+            fields[16] = a.RetryCount.ToString(CultureInfo.InvariantCulture);
+            fields[17] = RetriesByStep(a);
             Row(to, row, fields);
         }
         to.Flush();
@@ -69,6 +73,18 @@ public static class AttemptCsv
         if (formula) cell.Append('\'');
         foreach (char c in value) cell.Append(char.IsControl(c) && c is not ('\t' or '\r' or '\n') ? '\uFFFD' : c);
         return cell.ToString();
+    }
+
+    /// <summary>"SelectSuit:2;SelectBucket:1": the steps whose decisions were taken again, and how often.</summary>
+    public static string RetriesByStep(AttemptRecord a)
+    {
+        var sb = new StringBuilder();
+        foreach (var (step, n) in a.RetriesByStep)
+        {
+            if (sb.Length > 0) sb.Append(';');
+            sb.Append(step).Append(':').Append(n.ToString(CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
     }
 
     private static void Row(TextWriter to, StringBuilder row, string[] fields)

@@ -26,9 +26,10 @@ public sealed class AttemptDetailView : Behaviour
         gameObject.SetActive(a != null);
         if (a == null) return;
         AttemptWatch.Show(this, a);
-        AttemptRowView.Set(when, AttemptsScreenController.When(a) + "  ·  " + texts.JobName(a.Job));
+        AttemptRowView.Set(when, AttemptsScreenController.When(a) + "  ·  " + texts.JobName(a.Job) + "  ·  " + texts.ModeName(a));
         AttemptRowView.Set(line, AttemptsTexts.Fill(texts.detailLineFormat, a.Variant, a.Seed,
-            a.Finished ? PlayerRecords.FormatTime(a.RunSeconds) : PlayerRecords.NoTime));
+            a.Finished ? PlayerRecords.FormatTime(a.RunSeconds) : PlayerRecords.NoTime)
+            + (a.RetryCount > 0 ? "  ·  " + AttemptsTexts.Fill(texts.retriesFormat, a.RetryCount) : ""));
         var (fill, ink) = AttemptsScreenController.MarkColours(a.Mark);
         if (markPill != null) markPill.color = fill;
         if (mark != null) { mark.text = texts.MarkName(a.Mark); mark.color = ink; }
@@ -47,8 +48,9 @@ public sealed class AttemptDetailView : Behaviour
             var d = decisions[i];
             time.text = d.GameTime.ToString("0.0", CultureInfo.InvariantCulture) + " s";
             what.text = words.Describe(d);
-            right.text = d.Right switch { true => texts.decisionRight, false => texts.decisionWrong, null => "" };
-            right.color = d.Right == false ? AttemptsScreenController.InjuryRed : AttemptsScreenController.RightGreen;
+            bool retry = d.Action == RunJournal.RetryAction;
+            right.text = retry ? AttemptsTexts.Fill(texts.retryMark, d.Try) : d.Right switch { true => texts.decisionRight, false => texts.decisionWrong, null => "" };
+            right.color = retry ? ShellArt.SafetyOrange : d.Right == false ? AttemptsScreenController.InjuryRed : AttemptsScreenController.RightGreen;
         }
         if (timelineContent != null)
         {

@@ -21,7 +21,8 @@ public sealed class AttemptLog
 
     internal const string Type = "type", Id = "id", Player = "player", Trainee = "trainee", Job = "job", Variant = "variant",
         Seed = "seed", Started = "started", Number = "n", Step = "step", Action = "action", Detail = "detail", Right = "right",
-        Time = "time", Ending = "ending", Kind = "kind", Feedback = "feedback", RunSeconds = "runSeconds", DevKey = "devKey";
+        Time = "time", Ending = "ending", Kind = "kind", Feedback = "feedback", RunSeconds = "runSeconds", DevKey = "devKey",
+        Mode = "mode", Wrong = "wrong", Try = "try";
     internal const string StartType = "start", DecisionType = "decision", EndType = "end";
 
     public static string PathIn(string dataDir) => System.IO.Path.Combine(dataDir, FileName);
@@ -147,6 +148,7 @@ public sealed class AttemptLog
                     {
                         Id = line.id!, Player = line.player ?? "", Trainee = line.trainee ?? "", Job = line.job ?? "",
                         Variant = line.variant, Seed = line.seed, Started = line.started, order = byId.Count,
+                        Mode = string.IsNullOrEmpty(line.mode) ? TrainingModes.AssessmentName : line.mode,
                     };
                     attempt.hidden = keep != null && !keep(attempt.Player, attempt.Trainee);
                     byId[attempt.Id] = attempt;
@@ -156,6 +158,11 @@ public sealed class AttemptLog
                     if (attempt!.hidden) break;
                     attempt.decisionLines.Add((start, length));
                     attempt.DecisionCount++;
+                    if (line.retry)
+                    {
+                        var full = new LineFields();
+                        if (Parse(span, true, default, ref full)) attempt.AddRetry(full.step ?? "");
+                    }
                     if (line.right == false)
                     {
                         attempt.WrongDecisions++;
@@ -237,15 +244,15 @@ public sealed class AttemptLog
     /// <summary>The members of one line that matter; strings are read only where they will be used.</summary>
     private struct LineFields
     {
-        public string? type, id, player, trainee, job, step, action, detail, ending, kind, feedback;
-        public bool sameId, devKey;
-        public int variant, seed, number;
+        public string? type, id, player, trainee, job, step, action, detail, ending, kind, feedback, mode, wrong;
+        public bool sameId, devKey, retry;
+        public int variant, seed, number, tryNumber;
         public bool? right;
         public float time, runSeconds;
         public DateTimeOffset started;
         public bool hasStarted;
 
-        public readonly AttemptDecision ToDecision() => new(number, step ?? "", action ?? "", detail ?? "", right, time);
+        public readonly AttemptDecision ToDecision() => new(number, step ?? "", action ?? "", detail ?? "", right, time, wrong ?? "", tryNumber);
     }
 
     /// <summary>
@@ -282,7 +289,13 @@ public sealed class AttemptLog
                         f.hasStarted = true;
                         break;
                     case Step: if (!TextIfWanted(ref r, decisionText, out f.step)) return false; break;
-                    case Action: if (!TextIfWanted(ref r, decisionText, out f.action)) return false; break;
+                    case Action:
+                        f.retry = r.TokenType == JsonTokenType.String && r.ValueTextEquals(RetryBytes);
+                        if (!TextIfWanted(ref r, decisionText, out f.action)) return false;
+                        break;
+                    case Mode: if (!Str(ref r, out f.mode)) return false; break;
+                    case Wrong: if (!Str(ref r, out f.wrong)) return false; break;
+                    case Try: if (!r.TryGetInt32(out f.tryNumber)) return false; break;
                     case Detail: if (!TextIfWanted(ref r, decisionText, out f.detail)) return false; break;
                     case Right:
                         if (r.TokenType == JsonTokenType.True) f.right = true;
@@ -320,7 +333,8 @@ public sealed class AttemptLog
 
     // Every member name, listed once; the lookups below are made from it.
     private static readonly string[] Names =
-        { Type, Id, Player, Trainee, Job, Variant, Seed, Started, Number, Step, Action, Detail, Right, Time, Ending, Kind, Feedback, RunSeconds, DevKey };
+        { Type, Id, Player, Trainee, Job, Variant, Seed, Started, Number, Step, Action, Detail, Right, Time, Ending, Kind, Feedback, RunSeconds, DevKey, Mode, Wrong, Try };
+    private static readonly byte[] RetryBytes = System.Text.Encoding.UTF8.GetBytes(RunJournal.RetryAction);
     private static readonly byte[][] NameBytes = Array.ConvertAll(Names, n => System.Text.Encoding.UTF8.GetBytes(n));
     private static readonly string[][] NamesByLength = ByLength(Names);
 

@@ -40,7 +40,9 @@ public static class AttemptMarks
 }
 
 /// <summary>One decision of an attempt, in the order it was made.</summary>
-public sealed record AttemptDecision(int Number, string Step, string Action, string Detail, bool? Right, float GameTime);
+/// <param name="Wrong">on a retry line: what was wrong with the decision taken again</param>
+/// <param name="Try">on a retry line: which wrong try it was (1 for the first)</param>
+public sealed record AttemptDecision(int Number, string Step, string Action, string Detail, bool? Right, float GameTime, string Wrong = "", int Try = 0);
 
 /// <summary>
 /// One attempt as read back: what its start and end lines say and a count of its decisions. The
@@ -71,6 +73,26 @@ public sealed class AttemptRecord
     public AttemptDecision? FirstWrong { get; internal set; }
 
     public AttemptMark Mark => AttemptMarks.Of(Finished, Kind, Ending);
+
+    /// <summary>"practice" or "assessment" (a record from before the modes was an assessment).</summary>
+    public string Mode { get; internal set; } = TrainingModes.AssessmentName;
+
+    public bool IsPractice => Mode == TrainingModes.PracticeName;
+
+    /// <summary>Decisions taken again in practice, by step, in the order the steps first needed one.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> RetriesByStep => retries;
+
+    public int RetryCount { get; private set; }
+
+    private readonly List<KeyValuePair<string, int>> retries = new();
+
+    internal void AddRetry(string step)
+    {
+        RetryCount++;
+        int i = retries.FindIndex(r => r.Key == step);
+        if (i < 0) retries.Add(new(step, 1));
+        else retries[i] = new(step, retries[i].Value + 1);
+    }
 
     /// <summary>Where this attempt's decision lines are in the file (offset, length).</summary>
     internal readonly List<(long offset, int length)> decisionLines = new();

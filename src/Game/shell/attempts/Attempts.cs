@@ -16,7 +16,8 @@ public static class Attempts
     public const string FieldJob = SceneNames.FieldJob;
 
     /// <summary>Opens a new attempt for the current trainee and appends its start line at once.</summary>
-    public static AttemptHandle Begin(GameEngine engine, string job, int variant, int seed)
+    /// <param name="mode">"practice" or "assessment"; a record without one was an assessment</param>
+    public static AttemptHandle Begin(GameEngine engine, string job, int variant, int seed, string? mode = null)
     {
         var writer = AttemptWriter.For(engine);
         var handle = new AttemptHandle(writer, NewId());
@@ -30,6 +31,7 @@ public static class Attempts
         w.WriteString(AttemptLog.Job, job ?? "");
         w.WriteNumber(AttemptLog.Variant, variant);
         w.WriteNumber(AttemptLog.Seed, seed);
+        if (mode != null) w.WriteString(AttemptLog.Mode, mode);
         w.WriteString(AttemptLog.Started, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
         writer.EndLine();
         Replays.AttemptBegun(engine, handle.Id);
@@ -75,6 +77,27 @@ public sealed class AttemptHandle
         w.WriteString(AttemptLog.Detail, detail ?? "");
         if (right is bool r) w.WriteBoolean(AttemptLog.Right, r);
         else w.WriteNull(AttemptLog.Right);
+        w.WriteNumber(AttemptLog.Time, Finite(gameTime));
+        writer.EndLine();
+    }
+
+    /// <summary>A decision taken again in practice: a decision line whose action is "retry", neither right nor wrong itself.</summary>
+    /// <param name="decision">the action taken again ("choose suit")</param>
+    /// <param name="wrong">what was wrong with it: a fault id, or the ending it would have led to</param>
+    /// <param name="tryNumber">1 for the first wrong try</param>
+    public void Retry(string step, string decision, string wrong, int tryNumber, float gameTime)
+    {
+        if (Ended || !writer.IsOpen) return;
+        var w = writer.BeginLine();
+        w.WriteString(AttemptLog.Type, AttemptLog.DecisionType);
+        w.WriteString(AttemptLog.Id, Id);
+        w.WriteNumber(AttemptLog.Number, ++decisions);
+        w.WriteString(AttemptLog.Step, step ?? "");
+        w.WriteString(AttemptLog.Action, RunJournal.RetryAction);
+        w.WriteString(AttemptLog.Detail, decision ?? "");
+        w.WriteString(AttemptLog.Wrong, wrong ?? "");
+        w.WriteNumber(AttemptLog.Try, tryNumber);
+        w.WriteNull(AttemptLog.Right);
         w.WriteNumber(AttemptLog.Time, Finite(gameTime));
         writer.EndLine();
     }

@@ -14,6 +14,8 @@ public sealed class AttemptsScreenController : Behaviour
     public AttemptRowView[] rows = System.Array.Empty<AttemptRowView>();
     public AttemptDetailView? detail;
     public Text? traineeLabel, countLabel, pageLabel, emptyLabel, exportMessage;
+    /// <summary>The steps whose decisions this player most often took again in practice.</summary>
+    public Text? retriesLabel;
     public Button? previousButton, nextButton, exportButton;
     public AttemptsTexts texts = new();
     // The reader's words for the records' ids, read once per visit of the screen.
@@ -74,6 +76,13 @@ public sealed class AttemptsScreenController : Behaviour
         var name = TraineeProfiles.PlayerName(engine.Prefs);
         if (traineeLabel != null) traineeLabel.text = name.Length > 0 ? name : texts.anonymousTrainee;
         if (countLabel != null) countLabel.text = AttemptsTexts.Fill(texts.countFormat, shown.Count);
+        if (retriesLabel != null)
+        {
+            words ??= new DecisionWords(engine);
+            var most = MostRetried(shown, 3);
+            retriesLabel.text = most.Count == 0 ? "" : AttemptsTexts.Fill(texts.mostRetriedFormat,
+                string.Join(", ", most.ConvertAll(m => words.Step(m.step) + " ×" + m.count.ToString(CultureInfo.InvariantCulture))));
+        }
         if (emptyLabel != null) emptyLabel.gameObject.SetActive(shown.Count == 0);
         if (exportButton != null) exportButton.interactable = shown.Count > 0;
         if (exportMessage != null) exportMessage.text = "";
@@ -122,6 +131,22 @@ public sealed class AttemptsScreenController : Behaviour
         pager.Apply(pageLabel, previousButton, nextButton, texts.pageFormat);
     }
 
+    /// <summary>The steps taken again most often over these attempts, most first (ties in the order first met).</summary>
+    public static List<(string step, int count)> MostRetried(IEnumerable<AttemptRecord> attempts, int top)
+    {
+        var totals = new List<(string step, int count)>();
+        foreach (var a in attempts)
+            foreach (var (step, n) in a.RetriesByStep)
+            {
+                int i = totals.FindIndex(t => t.step == step);
+                if (i < 0) totals.Add((step, n));
+                else totals[i] = (step, totals[i].count + n);
+            }
+        var order = new List<(string step, int count)>(totals);
+        order.Sort((x, y) => y.count != x.count ? y.count.CompareTo(x.count) : totals.IndexOf(x).CompareTo(totals.IndexOf(y)));
+        return order.GetRange(0, System.Math.Min(top, order.Count));
+    }
+
     internal static string When(AttemptRecord a) => a.Started.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
     /// <summary>The pill's fill and ink for a mark: green right, yellow close call, red injury, grey unfinished.</summary>
@@ -147,7 +172,7 @@ public sealed class AttemptRowView : Behaviour
     {
         if (background != null) background.color = selected ? ShellArt.Steel : ShellArt.Navy;
         Set(date, AttemptsScreenController.When(a));
-        Set(job, texts.JobName(a.Job));
+        Set(job, a.IsPractice ? texts.JobName(a.Job) + " · " + texts.modePractice : texts.JobName(a.Job));
         Set(variant, a.Variant.ToString(CultureInfo.InvariantCulture));
         Set(ending, a.Finished ? texts.EndingName(a.Ending) : "");
         Set(time, a.Finished ? PlayerRecords.FormatTime(a.RunSeconds) : PlayerRecords.NoTime);

@@ -63,6 +63,11 @@ public sealed class AttemptsTexts
     public string exported { get; set; } = "Exported {0} attempts to {1}";
     public string exportFailed { get; set; } = "The export could not be written; the log says why.";
     public string backButton { get; set; } = "BACK TO THE MENU";
+    public string modePractice { get; set; } = "PRACTICE";
+    public string modeAssessment { get; set; } = "ASSESSMENT";
+    public string retriesFormat { get; set; } = "Retries: {0}";
+    public string retryMark { get; set; } = "TRY {0}";
+    public string mostRetriedFormat { get; set; } = "Taken again most often: {0}";
 
     /// <summary>Words for the recorded endings that are no failure tag ("success", the field job's endings); a tag shows as recorded.</summary>
     public Dictionary<string, string> endings { get; set; } = new();
@@ -90,6 +95,7 @@ public sealed class AttemptsTexts
     };
 
     public string EndingName(string ending) => endings.TryGetValue(ending, out var s) && s.Length > 0 ? s : ending;
+    public string ModeName(AttemptRecord a) => a.IsPractice ? modePractice : modeAssessment;
 
     public string MarkName(AttemptMark mark) => mark switch
     {

@@ -29,6 +29,8 @@ public sealed class DecisionWords
     private readonly Dictionary<string, string> defects = new();
     private readonly Dictionary<string, FeedbackItem> feedbacks = new();
     private readonly HashSet<string> units = new();
+    // A fault id (a practice retry's "what was wrong") is said by its debrief line.
+    private readonly Dictionary<string, string> debrief;
 
     public DecisionWords(GameEngine engine)
     {
@@ -37,7 +39,9 @@ public sealed class DecisionWords
         var d = GameContent.Defects(engine);
         foreach (var list in new[] { d.suit, d.gloves, d.protectors })
             foreach (var t in list) defects.TryAdd(t.name, t.title);
-        foreach (var f in GameContent.Feedbacks(engine).feedbacks) feedbacks.TryAdd(f.tag, f);
+        var catalogue = GameContent.Feedbacks(engine);
+        foreach (var f in catalogue.feedbacks) feedbacks.TryAdd(f.tag, f);
+        debrief = catalogue.debrief;
         foreach (var u in StepJobRules.Current.units) units.Add(u.id);
     }
 
@@ -61,13 +65,15 @@ public sealed class DecisionWords
         if (defects.TryGetValue(id, out var title)) return title;
         if (units.Contains(id)) return AttemptsTexts.Fill(texts.unit, id);
         if (feedbacks.TryGetValue(id, out var f)) return RunFaults.WithoutPlaceholders(f.reason);
+        if (debrief.TryGetValue(id, out var line) && line.Length > 0) return line;
         return id;
     }
 
     /// <summary>"step · action: subject", leaving out what is empty.</summary>
     public string Describe(AttemptDecision d)
     {
-        string action = Action(d.Action), subject = Subject(d.Detail);
+        // A retry says what was wrong with the decision taken again.
+        string action = Action(d.Action), subject = Subject(d.Action == RunJournal.RetryAction ? d.Wrong : d.Detail);
         string what = action.Length > 0 && subject.Length > 0 ? action + ": " + subject : action + subject;
         string step = Step(d.Step);
         return step.Length > 0 && what.Length > 0 ? step + "  ·  " + what : step + what;

@@ -50,6 +50,7 @@ public static class Replays
             language = TraineeLanguage.Get(engine),
             covered = panel != null && panel.BlocksInput,
             fieldMuted = GameLogic.muted,
+            mode = TrainingModes.Name(TrainingModes.Current(engine)),
             title = panel?.mainText?.text ?? "",
         };
         RecordingSession.For(engine).Start(engine, scene, header);
@@ -81,6 +82,8 @@ public sealed class RecordingHeader
     public bool covered { get; set; }
     /// <summary>The field job's mute lives for the process, not the run: a replay starts from where the recording did.</summary>
     public bool fieldMuted { get; set; }
+    /// <summary>Practice or assessment as the recording ran: a replay plays it so, whatever this machine's setting now says.</summary>
+    public string mode { get; set; } = TrainingModes.AssessmentName;
     public string title { get; set; } = "";
     /// <summary>For a retry in the same scene: the attempt whose recording holds this one.</summary>
     public string? continues { get; set; }
