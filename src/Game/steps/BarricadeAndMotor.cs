@@ -48,21 +48,21 @@ public sealed class SetUpBarricade : Behaviour
     {
         if (workerAnimator != null) workerAnimator.speed = 0f;
         if (switchAnimator != null) switchAnimator.enabled = false;
-        ArcFlashMoment.Show(powerSwitchThrowButton, false);
+        Activation.Set(powerSwitchThrowButton, false);
         if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
     }
 
     public void SetupLabel()
     {
         int v = GlobalData.currentScenario;
-        foreach (var l in labels) ArcFlashMoment.Show(l, false);
+        foreach (var l in labels) Activation.Set(l, false);
         for (int i = 0; i < barricadeSets.Count; i++)
         {
-            ArcFlashMoment.Show(barricadeSets[i], false);
-            if (i < barricadeButtonSets.Count) ArcFlashMoment.Show(barricadeButtonSets[i], false);
+            Activation.Set(barricadeSets[i], false);
+            if (i < barricadeButtonSets.Count) Activation.Set(barricadeButtonSets[i], false);
         }
         ShowVariant(v);
-        if (v >= 0 && v < labels.Length) ArcFlashMoment.Show(labels[v], true);
+        if (v >= 0 && v < labels.Length) Activation.Set(labels[v], true);
         (barricadeObjects, barricadeButtons) = StepJobRules.CurrentVariant.barricade switch
         {
             0 => (barricadeObjects8, barricadeButtons8),
@@ -73,16 +73,16 @@ public sealed class SetUpBarricade : Behaviour
 
     private void ShowVariant(int v)
     {
-        if (v >= 0 && v < barricadeSets.Count) ArcFlashMoment.Show(barricadeSets[v], true);
-        if (v >= 0 && v < barricadeButtonSets.Count) ArcFlashMoment.Show(barricadeButtonSets[v], true);
+        if (v >= 0 && v < barricadeSets.Count) Activation.Set(barricadeSets[v], true);
+        if (v >= 0 && v < barricadeButtonSets.Count) Activation.Set(barricadeButtonSets[v], true);
     }
 
     public void Label_OnTap()
     {
         ShowVariant(GlobalData.currentScenario);
-        ArcFlashMoment.Show(powerSwitchThrowButton, false);
-        ArcFlashMoment.Show(powerSwitchButton, false);
-        ArcFlashMoment.Show(labelButton, false);
+        Activation.Set(powerSwitchThrowButton, false);
+        Activation.Set(powerSwitchButton, false);
+        Activation.Set(labelButton, false);
         Move(cameraTarget_Label);
         if (readingInstructions.Length > 0 && GameController.instance != null) GameController.instance.OverrideInstructions(readingInstructions);
         RunJournal.Note(StepName, "read label", GlobalData.currentScenario.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -97,43 +97,43 @@ public sealed class SetUpBarricade : Behaviour
         if (cameraTween != null) cameraTween.duration = 2f;
         Move(StepJobRules.CurrentVariant.barricade switch { 0 => cameraTarget_Barricade8, 1 => cameraTarget_Barricade25, _ => cameraTarget_Barricade40 });
         var first = barricadeButtons.Count > 0 ? barricadeButtons[0] : null;
-        Task.DeferredCall(cameraTween != null ? cameraTween.duration : 0f, () => ArcFlashMoment.Show(first, true));
+        Task.DeferredCall(cameraTween != null ? cameraTween.duration : 0f, () => Activation.Set(first, true));
     }
 
     public void BarricadeButton_OnTap(int index)
     {
         if (index < 0 || index >= barricadeButtons.Count) return;
         if (barricadeButtons[index]?.GetComponent<WorldTapButton>() is { } tap) tap.enabled = false;
-        ArcFlashMoment.Show(barricadeButtons[index], false);
-        if (index < barricadeObjects.Count) ArcFlashMoment.Show(barricadeObjects[index], true);
+        Activation.Set(barricadeButtons[index], false);
+        if (index < barricadeObjects.Count) Activation.Set(barricadeObjects[index], true);
         if (index + 1 < barricadeButtons.Count)
         {
-            ArcFlashMoment.Show(barricadeButtons[index + 1], true);
+            Activation.Set(barricadeButtons[index + 1], true);
             return;
         }
-        if (index + 1 < barricadeObjects.Count) ArcFlashMoment.Show(barricadeObjects[index + 1], true);
-        foreach (var b in barricadeButtons) ArcFlashMoment.Show(b, false);
+        if (index + 1 < barricadeObjects.Count) Activation.Set(barricadeObjects[index + 1], true);
+        foreach (var b in barricadeButtons) Activation.Set(b, false);
         RunJournal.Note(StepName, "barricade up", (index + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), true);
         if (GameController.instance != null) GameController.instance.StepReadyToEnd(BarricadeUp);
     }
 
     public void PowerSwitch_OnTap()
     {
-        ArcFlashMoment.Show(labelButton, false);
+        Activation.Set(labelButton, false);
         var runner = GameController.instance;
         if (runner != null) { runner.StepUnready(); runner.OverrideInstructions(PullText); }
-        ArcFlashMoment.Show(powerSwitchButton, false);
+        Activation.Set(powerSwitchButton, false);
         Move(cameraTarget_ThrowSwitch);
         if (workerAnimator != null) workerAnimator.speed = 1f;
         var throwButton = powerSwitchThrowButton;
         var cancel = cancelButtonTween;
         Task.DeferredCall(cameraTween != null ? cameraTween.duration : 0f, () =>
         {
-            ArcFlashMoment.Show(throwButton, true);
+            Activation.Set(throwButton, true);
             if (cancel != null) cancel.PlayForward();
         });
-        foreach (var s in barricadeSets) ArcFlashMoment.Show(s, false);
-        foreach (var s in barricadeButtonSets) ArcFlashMoment.Show(s, false);
+        foreach (var s in barricadeSets) Activation.Set(s, false);
+        foreach (var s in barricadeButtonSets) Activation.Set(s, false);
         RunJournal.Note(StepName, "go to disconnect", "", false);
     }
 
@@ -156,10 +156,10 @@ public sealed class SetUpBarricade : Behaviour
     {
         Move(cameraTarget_Start);
         if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
-        ArcFlashMoment.Show(powerSwitchThrowButton, false);
-        ArcFlashMoment.Show(powerSwitchButton, false);
+        Activation.Set(powerSwitchThrowButton, false);
+        Activation.Set(powerSwitchButton, false);
         ArcFlashMoment.CrossFade(workerAnimator, FigureClips.ThrowSwitchLowerArm, 0f);
-        ArcFlashMoment.Show(labelButton, true);
+        Activation.Set(labelButton, true);
         var step = GetComponent<GameStep>();
         if (GameController.instance != null && step != null) GameController.instance.OverrideInstructions(step.instructionText);
     }
@@ -169,7 +169,7 @@ public sealed class SetUpBarricade : Behaviour
         if (thrown) return;
         thrown = true;
         if (cancelButtonTween != null) cancelButtonTween.PlayReverse();
-        ArcFlashMoment.Show(powerSwitchThrowButton, false);
+        Activation.Set(powerSwitchThrowButton, false);
         RunJournal.Note(StepName, "throw disconnect", "AF00", false);
         StartCoroutine(Throw());
     }
@@ -230,8 +230,8 @@ public sealed class WorkOnMotor : Behaviour
     {
         if (working) return;
         working = true;
-        ArcFlashMoment.Show(motorPanel, false);
-        ArcFlashMoment.Show(panelButton, false);
+        Activation.Set(motorPanel, false);
+        Activation.Set(panelButton, false);
         if (workerAnimator != null) workerAnimator.speed = 1f;
         RunJournal.Note(GetComponent<GameStep>()?.stepName ?? "WorkOnMotor", "start work", "");
         StartCoroutine(Work());

@@ -15,15 +15,15 @@ public sealed class CheckMotorNumber : Behaviour
 
     public void SetupLabel()
     {
-        foreach (var l in labels) ArcFlashMoment.Show(l, false);
+        foreach (var l in labels) Activation.Set(l, false);
         int a = Rng.Range(0, labels.Length);
-        if (a < labels.Length) ArcFlashMoment.Show(labels[a], true);
+        if (a < labels.Length) Activation.Set(labels[a], true);
         if (a < motorNumbers.Length) GlobalData.currentMotorNumber = motorNumbers[a];
     }
 
     public void Motor_OnTap()
     {
-        ArcFlashMoment.Show(motorButton, false);
+        Activation.Set(motorButton, false);
         if (cameraTween != null) cameraTween.PlayForward();
         RunJournal.Note(GetComponent<GameStep>()?.stepName ?? "CheckMotorNumber", "read motor number", StepJobRules.UnitId(GlobalData.currentMotorNumber));
         var step = GetComponent<GameStep>();
@@ -126,12 +126,12 @@ public sealed class OpenBucket : Behaviour
     protected override void Start()
     {
         int v = GlobalData.currentScenario;
-        ArcFlashMoment.ShowOnly(labels, v);
-        ArcFlashMoment.ShowOnly(boundaryObjectSets, v);
+        Activation.Only(labels, v);
+        Activation.Only(boundaryObjectSets, v);
         if (workerAnimator != null) workerAnimator.speed = 0f;
-        ArcFlashMoment.Show(powerSwitchThrowButton, false);
-        ArcFlashMoment.Show(lockoutButton, false);
-        ArcFlashMoment.Show(lockoutModel, false);
+        Activation.Set(powerSwitchThrowButton, false);
+        Activation.Set(lockoutButton, false);
+        Activation.Set(lockoutModel, false);
         GlobalData.interruptedBucket = false;
         GlobalData.lockedOutBucket = false;
         if (GameController.instance != null) GameController.instance.StepReadyToEnd("");
@@ -141,7 +141,7 @@ public sealed class OpenBucket : Behaviour
     {
         var runner = GameController.instance;
         if (runner != null) { runner.StepUnready(); runner.OverrideInstructions(PullText); }
-        ArcFlashMoment.Show(powerSwitchButton, false);
+        Activation.Set(powerSwitchButton, false);
         if (cameraTween != null)
         {
             cameraTween.to = cameraTarget_Barricade;
@@ -149,14 +149,14 @@ public sealed class OpenBucket : Behaviour
         }
         if (workerAnimator != null) workerAnimator.speed = 1f;
         var throwButton = powerSwitchThrowButton;
-        Task.DeferredCall(cameraTween != null ? cameraTween.duration : 0f, () => ArcFlashMoment.Show(throwButton, true));
+        Task.DeferredCall(cameraTween != null ? cameraTween.duration : 0f, () => Activation.Set(throwButton, true));
     }
 
     public void ThrowSwitch()
     {
         if (thrown) return;
         thrown = true;
-        ArcFlashMoment.Show(powerSwitchThrowButton, false);
+        Activation.Set(powerSwitchThrowButton, false);
         StartCoroutine(Throw());
     }
 
@@ -210,13 +210,13 @@ public sealed class OpenBucket : Behaviour
         yield return new WaitForSeconds(1f);
         var runner = GameController.instance;
         if (runner != null) { runner.OverrideInstructions(LockoutText); runner.StepReadyToEnd(""); }
-        ArcFlashMoment.Show(lockoutButton, true);
+        Activation.Set(lockoutButton, true);
     }
 
     public void LockoutSwitch_OnTap()
     {
-        ArcFlashMoment.Show(lockoutButton, false);
-        ArcFlashMoment.Show(lockoutModel, true);
+        Activation.Set(lockoutButton, false);
+        Activation.Set(lockoutModel, true);
         GlobalData.lockedOutBucket = true;
         RunJournal.Note(GetComponent<GameStep>()?.stepName ?? "OpenBucket", "lock and tag", "lock applied", true);
     }
@@ -241,7 +241,7 @@ public sealed class TestBucket : Behaviour
     {
         if (switchAnimator != null) switchAnimator.enabled = false;
         if (workerAnimator != null) workerAnimator.speed = 0f;
-        ArcFlashMoment.Show(lockoutModel, GlobalData.lockedOutBucket);
+        Activation.Set(lockoutModel, GlobalData.lockedOutBucket);
         if (GlobalData.interruptedBucket && switchAnimator != null) switchAnimator.enabled = true;
     }
 

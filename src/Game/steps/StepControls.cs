@@ -153,13 +153,4 @@ internal static class ArcFlashMoment
         if (a != null && !string.IsNullOrEmpty(state)) a.CrossFade(state, seconds);
     }
 
-    public static void Show(SceneObject? o, bool on)
-    {
-        if (o != null) o.SetActive(on);
-    }
-
-    public static void ShowOnly(SceneObject?[] set, int index)
-    {
-        for (int i = 0; i < set.Length; i++) Show(set[i], i == index);
-    }
 }
