@@ -48,9 +48,12 @@ public class GameJobTests
         Assert.True(Count(choice, 150, 330, 340, 40, Ink) > 40, "no label under the left worker");
         Assert.True(Count(choice, 790, 330, 340, 40, Ink) > 40, "no label under the right worker");
         Assert.True(Count(choice, 260, 40, 760, 80, Ink) > 200, "no instruction text");
-        // The two suits differ: the 25 cal suit is tan, the 40 cal suit olive.
-        Assert.True(Count(choice, 300, 200, 240, 200, p => p.r > 150 && p.g > 120 && p.b < 110 && p.r > p.b + 50) > 200, "the tan 25 cal suit is missing");
-        Assert.True(Count(choice, 740, 200, 240, 200, p => p.g > p.r && p.g > p.b + 10 && p.g < 140) > 200, "the olive 40 cal suit is missing");
+        // The two suits differ: the 25 cal suit is tan, the 40 cal suit olive, on whichever side the run drew.
+        static bool Tan((int r, int g, int b) p) => p.r > 150 && p.g > 120 && p.b < 110 && p.r > p.b + 50;
+        static bool Olive((int r, int g, int b) p) => p.g > p.r && p.g > p.b + 10 && p.g < 140;
+        bool tanLeft = Count(choice, 300, 200, 240, 200, Tan) > 200, tanRight = Count(choice, 740, 200, 240, 200, Tan) > 200;
+        Assert.True(tanLeft != tanRight, "the tan 25 cal suit is missing");
+        Assert.True(Count(choice, tanLeft ? 740 : 300, 200, 240, 200, Olive) > 200, "the olive 40 cal suit is missing");
 
         // The inspection: the glove in the middle of the screen, turned by dragging.
         var gloves = Shot(tmp, "gloves", 260, ("VOLTWARDEN_GAME_START", "InspectGloves"));

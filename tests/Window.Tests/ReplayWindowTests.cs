@@ -27,7 +27,7 @@ public class ReplayWindowTests
         string id;
         using (var app = new RunningApp(screen.Display!, null, "--scene", "FieldJob", "--data-dir", tmp.Path, "--uncapped"))
         {
-            Assert.True(app.WaitFor("Field decision:", 1, 600), "the field job never started:\n" + app.Log);
+            Assert.True(app.WaitFor("Decision: step 1 | run", 1, 600), "the field job never started:\n" + app.Log);
             string window = app.XdoTool("xdotool", "search", "--sync", "--name", "^Voltwarden$").Split('\n')[0].Trim();
             // The motor, tapped a few times, and a drag across the view.
             for (int i = 0; i < 4; i++)
@@ -36,7 +36,7 @@ public class ReplayWindowTests
                 Thread.Sleep(400);
             }
             app.XdoTool("xdotool", "mousemove", "--window", window, "640", "300", "mousedown", "1", "mousemove", "--window", window, "700", "500", "mouseup", "1");
-            Assert.True(app.WaitFor("read the motor's number", 2, 100), "the taps on the motor made no decisions:\n" + app.Log);
+            Assert.True(app.WaitFor("| motor | motor.", 2, 100), "the taps on the motor made no decisions:\n" + app.Log);
             Thread.Sleep(500);
             // Killed, not closed: nothing is flushed or ended on the way out.
         }

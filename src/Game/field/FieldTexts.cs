@@ -217,8 +217,19 @@ public sealed class FieldTexts
 
     public string LockAppliedOn(int n)
     {
+        // No unit to name (the lock came off): the banner says only what it says, never a placeholder.
+        if ((uint)(n - 1) >= (uint)sourceNames.Length) return Before(lotoAppliedOn, "{unit}");
         if ((uint)n >= (uint)appliedOn.Length) return lotoAppliedOn.Replace("{unit}", SourceName(n), StringComparison.Ordinal);
         return appliedOn[n] ??= lotoAppliedOn.Replace("{unit}", SourceName(n), StringComparison.Ordinal);
+    }
+
+    // The text up to the line that holds the placeholder.
+    private static string Before(string text, string placeholder)
+    {
+        int at = text.IndexOf(placeholder, StringComparison.Ordinal);
+        if (at < 0) return text;
+        int line = text.LastIndexOf('\n', at);
+        return line < 0 ? text.Replace(placeholder, "", StringComparison.Ordinal).Trim() : text[..line];
     }
 
     public string FoundIssueGloves(int level) => level == 0 ? foundIssueLeatherGloves : foundIssueGloves;

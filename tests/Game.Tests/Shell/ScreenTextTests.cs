@@ -203,7 +203,7 @@ public sealed class StepJobScreenTextTests : JobFixture
         Assert.True(bad.Length == 0, $"{run}, language {language}: text past its box:\n" + string.Join("\n", bad));
     }
 
-    [Fact(Skip = "Waits for the Spanish painted site: arc flash labels, signs, the danger tag and the nameplate are still painted in English")]
+    [Fact]
     public void A_spanish_run_shows_no_english_word_on_screen()
     {
         Boot();
@@ -252,7 +252,7 @@ public sealed class FieldJobScreenTextTests : FieldFixture
         Assert.True(bad.Length == 0, $"{run}, language {language}: text past its box:\n" + string.Join("\n", bad));
     }
 
-    [Fact(Skip = "Waits for the Spanish painted site and the field texts \"Close call #\" and \"Unit …\" on the lock panel, still English")]
+    [Fact]
     public void A_spanish_run_shows_no_english_word_on_screen()
     {
         Boot();
