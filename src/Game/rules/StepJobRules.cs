@@ -17,6 +17,9 @@ public enum EndingEffect { None, ArcFlash, Shock, EndOfWork }
 [JsonConverter(typeof(JsonStringEnumConverter<Cry>))]
 public enum Cry { None, Chest, Head, Arm }
 
+/// <summary>The wear of one option set, as kinds the art maps to meshes.</summary>
+public readonly record struct Outfit(BodyWear body, HeadWear head, HandWear hands);
+
 /// <summary>One ending: its kind and what the scene does for it. Its words are in the feedback file under the same tag.</summary>
 public sealed class EndingRule
 {
@@ -29,9 +32,6 @@ public sealed class EndingRule
     public bool fatal { get; set; }
     /// <summary>The faults the ending's own words name; the debrief lists the run's others.</summary>
     public List<string> faults { get; set; } = new();
-
-    public bool IsSuccess => kind == EndingKind.Success;
-    public bool IsInjury => kind is EndingKind.ArcFlash or EndingKind.Shock;
 }
 
 /// <summary>What one option of a PPE choice is; its label is in the option words under the same id.</summary>
@@ -145,6 +145,51 @@ public sealed class StepJobRules
 
     public WearRule? Wear(string id) => wear.Find(w => w.id == id);
 
+    // The figures are dressed every frame: the wear ids are read as kinds once, not parsed per look-up.
+    private Dictionary<int, (Outfit right, Outfit wrong)>? outfits;
+    private HashSet<HeadWear>? hoods;
+    private Dictionary<string, HandWear>? glovesByClass;
+
+    /// <summary>What the right (or the wrong) options of a variant are, as the art dresses them.</summary>
+    public Outfit OutfitOf(int v, bool right)
+    {
+        outfits ??= BuildOutfits();
+        var row = Variant(v);
+        var o = outfits[row.id];
+        return right ? o.right : o.wrong;
+    }
+
+    public bool IsHood(HeadWear h) => (hoods ??= BuildHoods()).Contains(h);
+
+    /// <summary>The gloves that record this class ("0", "00", "Leather"); bare hands for none.</summary>
+    public HandWear GlovesOfClass(string cls) => (glovesByClass ??= BuildGloves()).TryGetValue(cls ?? "", out var g) ? g : HandWear.Bare;
+
+    private Dictionary<int, (Outfit, Outfit)> BuildOutfits()
+    {
+        var d = new Dictionary<int, (Outfit, Outfit)>();
+        foreach (var row in variants) d[row.id] = (Dressed(row, true), Dressed(row, false));
+        return d;
+    }
+
+    private static Outfit Dressed(VariantRule row, bool right) => new(
+        Parse(row.suit.Of(right), BodyWear.WorkClothes), Parse(row.headwear.Of(right), HeadWear.HardHatGlasses), Parse(row.gloves.Of(right), HandWear.Bare));
+
+    private HashSet<HeadWear> BuildHoods()
+    {
+        var set = new HashSet<HeadWear>();
+        foreach (var w in wear)
+            if (w.hood && Enum.TryParse<HeadWear>(w.id, out var h)) set.Add(h);
+        return set;
+    }
+
+    private Dictionary<string, HandWear> BuildGloves()
+    {
+        var d = new Dictionary<string, HandWear>(StringComparer.Ordinal);
+        foreach (var w in wear)
+            if (w.slot == SelectPPE.Gloves && w.gloveClass.Length > 0 && Enum.TryParse<HandWear>(w.id, out var g)) d.TryAdd(w.gloveClass, g);
+        return d;
+    }
+
     public EndingRule? Ending(string tag) => endings.Find(e => e.tag == tag);
 
     /// <summary>The row of a tag; a tag without a row is an ending the job cannot show as anything but "could not go on".</summary>
@@ -158,8 +203,6 @@ public sealed class StepJobRules
         return i >= 0 && i + 1 < chain.Count ? chain[i + 1] : "";
     }
 
-    /// <summary>The chain position of a step (the detour counts as the step it stands for).</summary>
-    public int Position(string step) => chain.IndexOf(step == leatherDetour.step ? chain[Math.Max(0, chain.IndexOf(leatherDetour.after) + 1)] : step);
 
     /// <summary>The words on a unit's label plate.</summary>
     public static string UnitLabel(string id) => "UNIT " + id;

@@ -10,16 +10,16 @@ public static class PPEOutfits
 {
     private static SlotRule Slot(int v, string type) => StepJobRules.Current.Variant(v).Slot(type);
 
-    public static BodyWear Body(int v, bool right) => StepJobRules.Parse(Slot(v, SelectPPE.Suit).Of(right), BodyWear.WorkClothes);
+    public static BodyWear Body(int v, bool right) => StepJobRules.Current.OutfitOf(v, right).body;
 
-    public static HeadWear Head(int v, bool right) => StepJobRules.Parse(Slot(v, SelectPPE.Headwear).Of(right), HeadWear.HardHatGlasses);
+    public static HeadWear Head(int v, bool right) => StepJobRules.Current.OutfitOf(v, right).head;
 
-    public static HandWear Hands(int v, bool right) => StepJobRules.Parse(Slot(v, SelectPPE.Gloves).Of(right), HandWear.Bare);
+    public static HandWear Hands(int v, bool right) => StepJobRules.Current.OutfitOf(v, right).hands;
 
     /// <summary>The wear id of an option of a choice in a variant.</summary>
     public static string Option(int v, string type, bool right) => Slot(v, type).Of(right);
 
-    public static bool IsHood(HeadWear h) => StepJobRules.Current.Wear(h.ToString())?.hood ?? false;
+    public static bool IsHood(HeadWear h) => StepJobRules.Current.IsHood(h);
 
     /// <summary>Whether the variant's option of a choice is a hood.</summary>
     public static bool IsHood(int v, bool right) => IsHood(Head(v, right));
@@ -38,12 +38,7 @@ public static class PPEOutfits
         return hood ? HeadWear.Hood25 : HeadWear.FaceShieldBalaclava;
     }
 
-    public static HandWear GlovesOfClass(string cls)
-    {
-        foreach (var w in StepJobRules.Current.wear)
-            if (w.slot == SelectPPE.Gloves && w.gloveClass == cls && !string.IsNullOrEmpty(cls)) return StepJobRules.Parse(w.id, HandWear.Bare);
-        return HandWear.Bare;
-    }
+    public static HandWear GlovesOfClass(string cls) => StepJobRules.Current.GlovesOfClass(cls);
 }
 
 /// <summary>

@@ -96,6 +96,4 @@ public sealed class DecisionWords
         }
         return RunFaults.WithoutPlaceholders(title);
     }
-
-    public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
