@@ -134,16 +134,8 @@ public sealed class FontSet : IDisposable
     public Vector2 Measure(string text, float pixelSize, bool bold = false)
     {
         float widest = 0f;
-        int lines = 1, start = 0;
-        for (int i = 0; i <= text.Length; i++)
-        {
-            if (i < text.Length && text[i] != '\n') continue;
-            var line = text.AsSpan(start, i - start);
-            if (line.Length > 0 && line[^1] == '\r') line = line[..^1];
-            widest = MathF.Max(widest, Width(line, pixelSize, bold));
-            if (i < text.Length) lines++;
-            start = i + 1;
-        }
+        int lines = 0;
+        foreach (var line in TextMeasure.LinesOf(text)) { widest = MathF.Max(widest, Width(line, pixelSize, bold)); lines++; }
         return new Vector2(widest, lines * LineHeight(pixelSize));
     }
 

@@ -29,6 +29,33 @@ public static class TextMeasure
 
     public static ITextMeasurer Default => (ITextMeasurer?)System ?? Approximation;
 
+    /// <summary>The lines of a text as measured: split at '\n', a '\r' before it dropped; an empty text is one empty line. Allocates nothing.</summary>
+    public static Lines LinesOf(string text) => new(text);
+
+    public ref struct Lines
+    {
+        private readonly string text;
+        private int start;
+        private ReadOnlySpan<char> current;
+
+        internal Lines(string text) { this.text = text; start = 0; current = default; }
+
+        public readonly Lines GetEnumerator() => this;
+
+        public readonly ReadOnlySpan<char> Current => current;
+
+        public bool MoveNext()
+        {
+            if (start > text.Length) return false;
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            current = text.AsSpan(start, end - start);
+            if (current.Length > 0 && current[^1] == '\r') current = current[..^1];
+            start = end + 1;
+            return true;
+        }
+    }
+
     /// <summary>Every character 0.55 of the size wide: the measure when no font file is found.</summary>
     public static ITextMeasurer Approximation { get; } = new Approximate();
 
@@ -101,16 +128,8 @@ public sealed class TrueTypeMeasurer : ITextMeasurer
     public Vector2 Measure(string text, float pixelSize, bool bold)
     {
         float widest = 0f;
-        int lines = 1, start = 0;
-        for (int i = 0; i <= text.Length; i++)
-        {
-            if (i < text.Length && text[i] != '\n') continue;
-            var line = text.AsSpan(start, i - start);
-            if (line.Length > 0 && line[^1] == '\r') line = line[..^1];
-            widest = MathF.Max(widest, Width(line, pixelSize, bold));
-            if (i < text.Length) lines++;
-            start = i + 1;
-        }
+        int lines = 0;
+        foreach (var line in TextMeasure.LinesOf(text)) { widest = MathF.Max(widest, Width(line, pixelSize, bold)); lines++; }
         return new Vector2(widest, lines * pixelSize * TextMeasure.LineFactor);
     }
 }
