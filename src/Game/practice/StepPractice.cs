@@ -84,8 +84,8 @@ public static class StepPractice
         var m = Mistake(step.stepName, "accept with defect", tag, fault);
         if (m.Words != null)
         {
-            m.Words.reason = RunFaults.WithoutPlaceholders(m.Words.reason.Replace("{" + placeholder + "_issue}", title, System.StringComparison.Ordinal));
-            m.Words.help = RunFaults.WithoutPlaceholders(m.Words.help.Replace("{" + placeholder + "_details}", detail, System.StringComparison.Ordinal));
+            m.Words.reason = ResultsPanel.WithoutUnfilled(m.Words.reason.Replace("{" + placeholder + "_issue}", title, System.StringComparison.Ordinal));
+            m.Words.help = ResultsPanel.WithoutUnfilled(m.Words.help.Replace("{" + placeholder + "_details}", detail, System.StringComparison.Ordinal));
         }
         m.Told = Join(Practice.Say("The inspection shows:") + " " + title, detail);
         m.Pointer = Practice.Say("Flag the defect, then swap the item:") + " " + title;

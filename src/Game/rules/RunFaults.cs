@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Text.RegularExpressions;
 
 namespace Voltwarden;
 
@@ -84,18 +83,5 @@ public static class RunFaults
     private static void Add(List<string> list, string id)
     {
         if (!list.Contains(id)) list.Add(id);
-    }
-
-    private static readonly Regex Placeholder = new(@"\s*\{[a-z_]+\}", RegexOptions.CultureInvariant);
-
-    /// <summary>
-    /// A placeholder nothing filled is left out, never shown in braces: a title keeps what comes
-    /// before it ("…a defect"), a sentence that is only a placeholder goes.
-    /// </summary>
-    public static string WithoutPlaceholders(string s)
-    {
-        if (s.IndexOf('{') < 0) return s;
-        var t = Placeholder.Replace(s, "").Trim();
-        return t.EndsWith(':') ? t[..^1].TrimEnd() : t;
     }
 }

@@ -105,8 +105,8 @@ public sealed partial class GameController
             f.reason = f.reason.Replace(key, words, System.StringComparison.Ordinal);
             f.help = f.help.Replace(key, words, System.StringComparison.Ordinal);
         }
-        f.reason = RunFaults.WithoutPlaceholders(f.reason);
-        f.help = RunFaults.WithoutPlaceholders(f.help);
+        f.reason = ResultsPanel.WithoutUnfilled(f.reason);
+        f.help = ResultsPanel.WithoutUnfilled(f.help);
         return f;
     }
 

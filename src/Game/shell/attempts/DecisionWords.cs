@@ -64,7 +64,7 @@ public sealed class DecisionWords
         if (options.wear.ContainsKey(id)) return options.Label(id);
         if (defects.TryGetValue(id, out var title)) return title;
         if (units.Contains(id)) return AttemptsTexts.Fill(texts.unit, id);
-        if (feedbacks.TryGetValue(id, out var f)) return RunFaults.WithoutPlaceholders(f.reason);
+        if (feedbacks.TryGetValue(id, out var f)) return ResultsPanel.WithoutUnfilled(f.reason);
         if (debrief.TryGetValue(id, out var line) && line.Length > 0) return line;
         return id;
     }
@@ -94,6 +94,6 @@ public sealed class DecisionWords
             string slot = d.Step switch { StepNames.InspectGloves => "gloves", StepNames.InspectProtectors => "protectors", _ => "suit" };
             title = title.Replace("{" + slot + "_issue}", defect, System.StringComparison.Ordinal);
         }
-        return RunFaults.WithoutPlaceholders(title);
+        return ResultsPanel.WithoutUnfilled(title);
     }
 }
