@@ -114,6 +114,7 @@ public static class AttemptCsv
     /// <summary>
     /// Writes the export to a new file in the data folder's exports folder, readable by the owner
     /// only (it names trainees); the file's path, or null with a log line when it cannot be written.
+    /// An attempts file that cannot be read again throws (<see cref="AttemptLog.ReadBackException"/>).
     /// </summary>
     public static string? ExportToDataFolder(string dataDir, IEnumerable<AttemptRecord> attempts, EngineLog log)
     {
@@ -128,7 +129,7 @@ public static class AttemptCsv
             log.Info($"Attempts exported to {path}");
             return path;
         }
-        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        catch (Exception e) when ((e is IOException && e is not AttemptLog.ReadBackException) || e is UnauthorizedAccessException)
         {
             log.Warning($"The attempts could not be exported to '{path}' ({e.Message})");
             return null;

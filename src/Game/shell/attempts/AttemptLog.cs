@@ -2,7 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using Voltwarden.Engine;
 
 namespace Voltwarden;
@@ -14,6 +16,11 @@ namespace Voltwarden;
 /// line is a trainee's record), and the rest still reads. An unfinished last line is left alone: a
 /// running game may be writing it.
 /// </summary>
+/// <remarks>
+/// The file is walked once, a buffer at a time, and what is kept per attempt is an index: where its
+/// start, end and first wrong line are, its counts, and its retries. Texts and decisions are read from
+/// the file when an attempt is shown or exported, so a history costs tens of bytes an attempt, not its size.
+/// </remarks>
 public sealed class AttemptLog
 {
     public const string FileName = "attempts.jsonl";
@@ -27,27 +34,106 @@ public sealed class AttemptLog
 
     public static string PathIn(string dataDir) => System.IO.Path.Combine(dataDir, FileName);
 
-    private readonly List<AttemptRecord> attempts;
-    private readonly EngineLog log;
+    /// <summary>The file could not be read again for an indexed attempt, or no longer holds it where it was (it was replaced since it was read).</summary>
+    public sealed class ReadBackException : IOException
+    {
+        public ReadBackException(string message) : base(message) { }
+    }
 
-    private AttemptLog(string path, List<AttemptRecord> attempts, EngineLog log)
+    /// <summary>One kept attempt: where its lines are, and what is counted over them.</summary>
+    private struct Entry
+    {
+        public IdKey id;
+        public long start, end, wrong, last;
+        public int startLength, endLength, wrongLength;
+        public long startedTicks;
+        public int decisions, wrongCount, retryCount;
+        public List<KeyValuePair<string, int>>? retries;
+    }
+
+    private readonly List<Entry> entries;
+    private readonly EngineLog log;
+    private List<AttemptRecord>? all;
+
+    private AttemptLog(string path, List<Entry> entries, EngineLog log)
     {
         Path = path;
-        this.attempts = attempts;
+        this.entries = entries;
         this.log = log;
     }
 
     public string Path { get; }
 
-    /// <summary>The attempts kept by the filter, in the order they were started (file order).</summary>
-    public IReadOnlyList<AttemptRecord> Attempts => attempts;
+    /// <summary>How many attempts the filter kept.</summary>
+    public int Count => entries.Count;
+
+    /// <summary>
+    /// The attempts kept by the filter, in the order they were started (file order), read from the
+    /// file on first use and held from then on; a long history is better walked with <see cref="Records"/>.
+    /// </summary>
+    public IReadOnlyList<AttemptRecord> Attempts => all ??= new List<AttemptRecord>(Records());
 
     /// <summary>Newest first: by start time, later in the file first when two share one.</summary>
     public List<AttemptRecord> NewestFirst()
     {
-        var list = new List<AttemptRecord>(attempts);
-        list.Sort((a, b) => b.Started != a.Started ? b.Started.CompareTo(a.Started) : b.order.CompareTo(a.order));
+        var list = new List<AttemptRecord>(entries.Count);
+        foreach (int i in NewestFirstOrder()) list.Add(Attempts[i]);
         return list;
+    }
+
+    /// <summary>The attempts' places in file order, newest first as <see cref="NewestFirst"/> orders them.</summary>
+    public int[] NewestFirstOrder()
+    {
+        var order = new int[entries.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        var e = entries;
+        Array.Sort(order, (a, b) => e[b].startedTicks != e[a].startedTicks ? e[b].startedTicks.CompareTo(e[a].startedTicks) : b.CompareTo(a));
+        return order;
+    }
+
+    /// <summary>Each kept attempt's decisions taken again, by step (see <see cref="AttemptRecord.RetriesByStep"/>), in file order.</summary>
+    public IEnumerable<IReadOnlyList<KeyValuePair<string, int>>> Retries()
+    {
+        foreach (var e in entries)
+            if (e.retries != null) yield return e.retries;
+    }
+
+    /// <summary>
+    /// The attempts in file order, each read from the file as it is reached; throws
+    /// <see cref="ReadBackException"/> when the file cannot be read again or one is no longer where it was.
+    /// </summary>
+    public IEnumerable<AttemptRecord> Records()
+    {
+        if (entries.Count == 0) yield break;
+        using var file = ReadBack(() => new LineWindow(Path));
+        for (int i = 0; i < entries.Count; i++)
+            yield return ReadBack(() => Materialise(file, i)) ?? throw new ReadBackException($"'{Path}' changed since it was read");
+    }
+
+    private T ReadBack<T>(Func<T> read)
+    {
+        try { return read(); }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            throw new ReadBackException($"'{Path}' could not be read again ({e.Message})");
+        }
+    }
+
+    /// <summary>The attempt at <paramref name="index"/> (file order), read from the file; null, with a log line, when it is no longer where it was.</summary>
+    public AttemptRecord? Record(int index)
+    {
+        try
+        {
+            using var file = new LineWindow(Path);
+            var a = Materialise(file, index);
+            if (a == null) log.Warning($"An attempt is no longer where it was in '{Path}'; the file changed since it was read");
+            return a;
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            log.Warning($"An attempt could not be read back from '{Path}' ({e.Message})");
+            return null;
+        }
     }
 
     /// <summary>
@@ -56,140 +142,269 @@ public sealed class AttemptLog
     /// </summary>
     public static AttemptLog Read(string path, EngineLog log, Func<string, string, bool>? keep = null)
     {
-        byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return new AttemptLog(path, new List<AttemptRecord>(), log);
-            // Shared, as a game may hold the file open for its next line.
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            bytes = new byte[file.Length];
-            file.ReadExactly(bytes);
+            if (!File.Exists(path)) return new AttemptLog(path, new List<Entry>(), log);
+            return new AttemptLog(path, Index(path, keep, log), log);
         }
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
         {
             log.Warning($"Attempt records '{path}' could not be read ({e.Message}); showing none");
-            return new AttemptLog(path, new List<AttemptRecord>(), log);
+            return new AttemptLog(path, new List<Entry>(), log);
         }
-        var bad = new List<(int number, int start, int length)>();
-        var found = Index(bytes, keep, bad);
-        if (bad.Count > 0) SetAside(path, bytes, bad, log);
-        return new AttemptLog(path, found, log);
     }
 
     /// <summary>The attempt's decisions in order, read from the file; an empty list (and a log line) if the file changed under it.</summary>
     public List<AttemptDecision> Decisions(AttemptRecord attempt)
     {
-        var list = new List<AttemptDecision>(attempt.decisionLines.Count);
-        if (attempt.decisionLines.Count == 0) return list;
-        try
-        {
-            using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[4096];
-            foreach (var (offset, length) in attempt.decisionLines)
-            {
-                if (buffer.Length < length) buffer = new byte[length];
-                file.Position = offset;
-                file.ReadExactly(buffer, 0, length);
-                var line = new LineFields();
-                if (!Parse(buffer.AsSpan(0, length), true, default, ref line) || line.type != DecisionType)
-                    throw new InvalidDataException("a decision line moved");
-                list.Add(line.ToDecision());
-            }
-        }
-        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is InvalidDataException)
-        {
-            log.Warning($"The decisions of an attempt could not be read back from '{Path}' ({e.Message}); showing none");
-            list.Clear();
-        }
+        if (TryDecisions(attempt, out var list)) return list;
+        log.Warning($"The decisions of an attempt could not be read back from '{Path}' (the file changed since it was read); showing none");
+        list.Clear();
         return list;
     }
 
-    private static List<AttemptRecord> Index(byte[] bytes, Func<string, string, bool>? keep, List<(int, int, int)> bad)
+    /// <summary>False when the file no longer holds the attempt's lines where they were (its start line and decision count are checked).</summary>
+    internal bool TryDecisions(AttemptRecord attempt, out List<AttemptDecision> list)
     {
-        var list = new List<AttemptRecord>();
-        var byId = new Dictionary<string, AttemptRecord>(StringComparer.Ordinal);
-        AttemptRecord? last = null;
-        byte[] lastId = Array.Empty<byte>();
-        int pos = 0, number = 0;
-        while (pos < bytes.Length)
+        list = new List<AttemptDecision>(attempt.DecisionCount);
+        try
         {
-            number++;
-            int nl = Array.IndexOf(bytes, (byte)'\n', pos);
-            bool terminated = nl >= 0;
-            int end = terminated ? nl : bytes.Length;
-            int lineStart = pos;
-            pos = end + 1;
-            // An editor's byte-order mark may open any line, as where files were joined.
-            int start = bytes.AsSpan(lineStart, end - lineStart).StartsWith(Utf8Bom) ? lineStart + 3 : lineStart;
-            int length = end - start;
-            if (length > 0 && bytes[end - 1] == '\r') length--;
-            var span = bytes.AsSpan(start, length);
-            if (span.IndexOfAnyExcept(" \t"u8) < 0) continue;
+            using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            var lines = new LineReader(file, attempt.startOffset, attempt.lastEnd);
+            bool first = true;
+            while (lines.Next())
+            {
+                var span = lines.Content;
+                var line = new LineFields();
+                bool ok = Parse(span, true, ref line);
+                if (first)
+                {
+                    // The attempt's own start line comes first, where the index found it.
+                    if (!ok || line.type != StartType || !line.id.Equals(attempt.key) || lines.ContentOffset != attempt.startOffset) return false;
+                    first = false;
+                    continue;
+                }
+                if (ok && line.type == DecisionType && line.id.Equals(attempt.key)) list.Add(line.ToDecision());
+            }
+            return !first && list.Count == attempt.DecisionCount;
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            log.Warning($"The decisions of an attempt could not be read back from '{Path}' ({e.Message})");
+            return false;
+        }
+    }
 
-            var line = new LineFields();
-            bool ok = Parse(span, false, lastId, ref line);
-            AttemptRecord? attempt = null;
-            if (ok && line.type != StartType)
+    private AttemptRecord? Materialise(LineWindow file, int index)
+    {
+        var e = entries[index];
+        var f = new LineFields();
+        if (!Parse(file.Line(e.start, e.startLength), false, ref f) || f.type != StartType || !f.id.Equals(e.id)) return null;
+        var a = new AttemptRecord
+        {
+            Id = e.id.ToString(), Player = f.player ?? "", Trainee = f.trainee ?? "", Job = f.job ?? "",
+            Variant = f.variant, Seed = f.seed, Started = f.started,
+            Mode = string.IsNullOrEmpty(f.mode) ? TrainingModes.AssessmentName : f.mode,
+            DecisionCount = e.decisions, WrongDecisions = e.wrongCount,
+            key = e.id, startOffset = e.start, lastEnd = e.last,
+        };
+        a.SetRetries(e.retries, e.retryCount);
+        if (e.end >= 0)
+        {
+            f = new LineFields();
+            if (!Parse(file.Line(e.end, e.endLength), false, ref f) || f.type != EndType || !f.id.Equals(e.id)) return null;
+            a.Finished = true;
+            a.Ending = f.ending ?? "";
+            a.Kind = f.kind ?? "";
+            a.FeedbackTitle = f.feedback ?? "";
+            a.RunSeconds = f.runSeconds;
+            a.DevKey = f.devKey;
+        }
+        if (e.wrong >= 0)
+        {
+            f = new LineFields();
+            if (!Parse(file.Line(e.wrong, e.wrongLength), true, ref f) || f.type != DecisionType || !f.id.Equals(e.id)) return null;
+            a.FirstWrong = f.ToDecision();
+        }
+        return a;
+    }
+
+    // Bad lines wait here to be set aside a batch at a time, so a file full of them is never held whole.
+    private const int SetAsideBatchBytes = 1 << 20;
+
+    private static List<Entry> Index(string path, Func<string, string, bool>? keep, EngineLog log)
+    {
+        var list = new List<Entry>();
+        // Every attempt started so far, kept or not (-1): a second start of one is a bad line, and the lines of one not kept pass.
+        var hexIds = new Dictionary<ulong, int>();
+        Dictionary<string, int>? textIds = null;
+        var bad = new List<(int number, long offset, byte[] line)>();
+        long badBytes = 0;
+        // Shared, as a game may hold the file open for its next line.
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1))
+        {
+            // Up to the length it has now: a game appending meanwhile leaves its lines for the next read.
+            var lines = new LineReader(file, 0, file.Length);
+            var spans = CollectionsMarshal.AsSpan(list);
+            while (lines.Next())
             {
-                attempt = line.sameId ? last : byId.GetValueOrDefault(line.id!);
+                var span = lines.Content;
+                if (span.IndexOfAnyExcept(" \t"u8) < 0) continue;
+
+                var line = new LineFields();
+                bool ok = Parse(span, false, ref line);
+                int at = -2;
+                bool known = ok && (line.id.text == null ? hexIds.TryGetValue(line.id.hex, out at) : textIds != null && textIds.TryGetValue(line.id.text, out at));
                 // Lines of an attempt whose start was lost say too little to show; they stay in the file.
-                if (attempt == null) continue;
-            }
-            if (ok && line.type == StartType && byId.ContainsKey(line.id!)) ok = false;
-            if (!ok)
-            {
-                if (terminated) bad.Add((number, lineStart, end - lineStart));
-                continue;
-            }
-            switch (line.type)
-            {
-                case StartType:
-                    attempt = new AttemptRecord
+                if (ok && line.type != StartType && !known) continue;
+                if (ok && line.type == StartType && known) ok = false;
+                if (!ok)
+                {
+                    if (lines.Terminated)
                     {
-                        Id = line.id!, Player = line.player ?? "", Trainee = line.trainee ?? "", Job = line.job ?? "",
-                        Variant = line.variant, Seed = line.seed, Started = line.started, order = byId.Count,
-                        Mode = string.IsNullOrEmpty(line.mode) ? TrainingModes.AssessmentName : line.mode,
-                    };
-                    attempt.hidden = keep != null && !keep(attempt.Player, attempt.Trainee);
-                    byId[attempt.Id] = attempt;
-                    if (!attempt.hidden) list.Add(attempt);
-                    break;
-                case DecisionType:
-                    if (attempt!.hidden) break;
-                    attempt.decisionLines.Add((start, length));
-                    attempt.DecisionCount++;
+                        bad.Add((lines.Number, lines.Offset, lines.Raw.ToArray()));
+                        badBytes += lines.Raw.Length;
+                        if (badBytes > SetAsideBatchBytes) { SetAside(path, bad, log); badBytes = 0; }
+                    }
+                    continue;
+                }
+                if (line.type == StartType)
+                {
+                    bool hidden = keep != null && !keep(line.player ?? "", line.trainee ?? "");
+                    int index = hidden ? -1 : list.Count;
+                    if (line.id.text == null) hexIds[line.id.hex] = index;
+                    else (textIds ??= new Dictionary<string, int>(StringComparer.Ordinal))[line.id.text] = index;
+                    if (hidden) continue;
+                    list.Add(new Entry
+                    {
+                        id = line.id, start = lines.ContentOffset, startLength = span.Length, end = -1, wrong = -1,
+                        last = lines.Offset + lines.Raw.Length, startedTicks = line.started.UtcTicks,
+                    });
+                    spans = CollectionsMarshal.AsSpan(list);
+                    continue;
+                }
+                if (at < 0) continue;
+                ref var e = ref spans[at];
+                if (line.type == DecisionType)
+                {
+                    e.decisions++;
+                    e.last = lines.Offset + lines.Raw.Length;
                     if (line.retry)
                     {
                         var full = new LineFields();
-                        if (Parse(span, true, default, ref full)) attempt.AddRetry(full.step ?? "");
+                        if (Parse(span, true, ref full)) { AttemptRecord.CountRetry(ref e.retries, full.step ?? ""); e.retryCount++; }
                     }
                     if (line.right == false)
                     {
-                        attempt.WrongDecisions++;
-                        if (attempt.FirstWrong == null)
+                        e.wrongCount++;
+                        if (e.wrong < 0)
                         {
                             var full = new LineFields();
-                            if (Parse(span, true, default, ref full)) attempt.FirstWrong = full.ToDecision();
+                            if (Parse(span, true, ref full)) (e.wrong, e.wrongLength) = (lines.ContentOffset, span.Length);
                         }
                     }
-                    break;
-                case EndType:
-                    if (attempt!.hidden || attempt.Finished) break;
-                    attempt.Finished = true;
-                    attempt.Ending = line.ending ?? "";
-                    attempt.Kind = line.kind ?? "";
-                    attempt.FeedbackTitle = line.feedback ?? "";
-                    attempt.RunSeconds = line.runSeconds;
-                    attempt.DevKey = line.devKey;
-                    break;
-            }
-            if (!ReferenceEquals(attempt, last))
-            {
-                last = attempt;
-                lastId = System.Text.Encoding.UTF8.GetBytes(attempt!.Id);
+                }
+                else if (line.type == EndType && e.end < 0)
+                {
+                    (e.end, e.endLength) = (lines.ContentOffset, span.Length);
+                    e.last = lines.Offset + lines.Raw.Length;
+                }
             }
         }
+        if (bad.Count > 0) SetAside(path, bad, log);
+        list.TrimExcess();
         return list;
+    }
+
+    /// <summary>
+    /// The file's lines from one offset up to another, a buffer at a time: each line's bytes as they
+    /// stand (<see cref="Raw"/>, without its newline) and as they are read (<see cref="Content"/>,
+    /// without an opening byte-order mark or a closing carriage return).
+    /// </summary>
+    private sealed class LineReader
+    {
+        private readonly Stream file;
+        private readonly long limit;
+        private byte[] buffer = new byte[64 * 1024];
+        private long bufferOffset, read;
+        private int begin, filled, lineBegin, lineLength, contentBegin, contentLength;
+
+        public LineReader(Stream file, long from, long limit)
+        {
+            this.file = file;
+            this.limit = limit;
+            file.Position = bufferOffset = read = from;
+        }
+
+        public int Number { get; private set; }
+        public bool Terminated { get; private set; }
+        public long Offset => bufferOffset + lineBegin;
+        public long ContentOffset => bufferOffset + contentBegin;
+        public ReadOnlySpan<byte> Raw => buffer.AsSpan(lineBegin, lineLength);
+        public ReadOnlySpan<byte> Content => buffer.AsSpan(contentBegin, contentLength);
+
+        public bool Next()
+        {
+            int searched = begin;
+            while (true)
+            {
+                int nl = buffer.AsSpan(searched, filled - searched).IndexOf((byte)'\n');
+                if (nl >= 0 || (read >= limit && filled > begin))
+                {
+                    Terminated = nl >= 0;
+                    int end = Terminated ? searched + nl : filled;
+                    (lineBegin, lineLength) = (begin, end - begin);
+                    begin = Terminated ? end + 1 : end;
+                    Number++;
+                    // An editor's byte-order mark may open any line, as where files were joined.
+                    contentBegin = Raw.StartsWith(Utf8Bom) ? lineBegin + 3 : lineBegin;
+                    contentLength = end - contentBegin;
+                    if (contentLength > 0 && buffer[end - 1] == '\r') contentLength--;
+                    return true;
+                }
+                if (read >= limit) return false;
+                searched = filled;
+                if (begin > 0)
+                {
+                    Buffer.BlockCopy(buffer, begin, buffer, 0, filled - begin);
+                    bufferOffset += begin;
+                    filled -= begin;
+                    searched -= begin;
+                    begin = 0;
+                }
+                if (filled == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+                int n = file.Read(buffer, filled, (int)Math.Min(buffer.Length - filled, limit - read));
+                if (n == 0) { read = limit; continue; }
+                filled += n;
+                read += n;
+            }
+        }
+    }
+
+    /// <summary>Lines read by offset, a block at a time: the lines an export wants lie close together.</summary>
+    private sealed class LineWindow : IDisposable
+    {
+        private readonly SafeFileHandle handle;
+        private byte[] block = new byte[64 * 1024];
+        private long blockOffset = -1;
+        private int blockLength;
+
+        public LineWindow(string path) => handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        /// <summary>The bytes there, or fewer where the file has grown shorter.</summary>
+        public ReadOnlySpan<byte> Line(long offset, int length)
+        {
+            if (blockOffset < 0 || offset < blockOffset || offset + length > blockOffset + blockLength)
+            {
+                if (block.Length < length) block = new byte[length];
+                blockOffset = offset;
+                blockLength = RandomAccess.Read(handle, block, offset);
+            }
+            int from = (int)(offset - blockOffset);
+            return block.AsSpan(from, Math.Min(length, Math.Max(0, blockLength - from)));
+        }
+
+        public void Dispose() => handle.Dispose();
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => "\uFEFF"u8;
@@ -200,7 +415,7 @@ public sealed class AttemptLog
     /// other line keeps its place. Readers take turns by holding the ".bad" file alone; a line another
     /// reader has set aside meanwhile is blank by then and passed over.
     /// </summary>
-    private static void SetAside(string path, byte[] bytes, List<(int number, int start, int length)> bad, EngineLog log)
+    private static void SetAside(string path, List<(int number, long offset, byte[] line)> bad, EngineLog log)
     {
         string badPath = path + BadSuffix;
         try
@@ -208,12 +423,13 @@ public sealed class AttemptLog
             using var aside = OpenAlone(badPath);
             using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
             var now = new byte[4096];
-            foreach (var (number, start, length) in bad)
+            foreach (var (number, start, line) in bad)
             {
+                int length = line.Length;
                 if (now.Length < length + 1) now = new byte[length + 1];
                 file.Position = start;
                 var seen = now.AsSpan(0, length);
-                if (file.ReadAtLeast(seen, length, throwOnEndOfStream: false) != length || !seen.SequenceEqual(bytes.AsSpan(start, length))) continue;
+                if (file.ReadAtLeast(seen, length, throwOnEndOfStream: false) != length || !seen.SequenceEqual(line)) continue;
                 // Kept before it is blanked: a crash in between leaves it twice, never nowhere.
                 now[length] = (byte)'\n';
                 aside.Write(now, 0, length + 1);
@@ -227,6 +443,7 @@ public sealed class AttemptLog
         {
             log.Warning($"Unreadable attempt record lines could not be set aside ({e.Message}); they are skipped");
         }
+        finally { bad.Clear(); }
     }
 
     // Another reader setting lines aside holds it for a moment; a lasting hold is reported as a failure.
@@ -241,11 +458,57 @@ public sealed class AttemptLog
         }
     }
 
+    /// <summary>
+    /// An attempt's id as the index keeps it: the game's own ids (16 lower-case hex digits) as a
+    /// number, any other as its text.
+    /// </summary>
+    internal readonly struct IdKey : IEquatable<IdKey>
+    {
+        public readonly ulong hex;
+        public readonly string? text;
+
+        private IdKey(ulong hex, string? text) => (this.hex, this.text) = (hex, text);
+
+        public static IdKey Of(string id)
+        {
+            if (id.Length != 16) return new IdKey(0, id);
+            ulong v = 0;
+            foreach (char c in id)
+                if (!Digit(c, ref v)) return new IdKey(0, id);
+            return new IdKey(v, null);
+        }
+
+        /// <summary>True, with its number, for an id of the game's own form.</summary>
+        public static bool Hex(ReadOnlySpan<byte> id, out ulong value)
+        {
+            value = 0;
+            if (id.Length != 16) return false;
+            foreach (byte b in id)
+                if (!Digit((char)b, ref value)) return false;
+            return true;
+        }
+
+        public static IdKey OfHex(ulong value) => new(value, null);
+
+        private static bool Digit(char c, ref ulong value)
+        {
+            int d = c is >= '0' and <= '9' ? c - '0' : c is >= 'a' and <= 'f' ? c - 'a' + 10 : -1;
+            value = value << 4 | (uint)d;
+            return d >= 0;
+        }
+
+        public bool Equals(IdKey other) => hex == other.hex && text == other.text;
+        public override bool Equals(object? obj) => obj is IdKey k && Equals(k);
+        public override int GetHashCode() => text?.GetHashCode() ?? hex.GetHashCode();
+        public override string ToString() => text ?? hex.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The members of one line that matter; strings are read only where they will be used.</summary>
     private struct LineFields
     {
-        public string? type, id, player, trainee, job, step, action, detail, ending, kind, feedback, mode, wrong;
-        public bool sameId, devKey, retry;
+        public string? type, player, trainee, job, step, action, detail, ending, kind, feedback, mode, wrong;
+        public IdKey id;
+        public bool hasId, devKey, retry;
         public int variant, seed, number, tryNumber;
         public bool? right;
         public float time, runSeconds;
@@ -256,10 +519,10 @@ public sealed class AttemptLog
     }
 
     /// <summary>
-    /// True for an object with a known type, an id and members of the right kinds. The id is not copied
-    /// when it matches <paramref name="knownId"/> (the lines of one attempt follow each other).
+    /// True for an object with a known type, an id and members of the right kinds. An id of the game's
+    /// own form is read as a number, with no string made (every line names one).
     /// </summary>
-    private static bool Parse(ReadOnlySpan<byte> span, bool decisionText, ReadOnlySpan<byte> knownId, ref LineFields f)
+    private static bool Parse(ReadOnlySpan<byte> span, bool decisionText, ref LineFields f)
     {
         try
         {
@@ -274,8 +537,8 @@ public sealed class AttemptLog
                     case Type: if (!Str(ref r, out f.type)) return false; break;
                     case Id:
                         if (r.TokenType != JsonTokenType.String) return false;
-                        if (knownId.Length > 0 && r.ValueTextEquals(knownId)) f.sameId = true;
-                        else f.id = r.GetString();
+                        f.id = !r.ValueIsEscaped && IdKey.Hex(r.ValueSpan, out ulong hex) ? IdKey.OfHex(hex) : IdKey.Of(r.GetString()!);
+                        f.hasId = true;
                         break;
                     case Player: if (!Str(ref r, out f.player)) return false; break;
                     case Trainee: if (!Str(ref r, out f.trainee)) return false; break;
@@ -322,7 +585,7 @@ public sealed class AttemptLog
         }
         catch (JsonException) { return false; }
         catch (InvalidOperationException) { return false; }
-        if (f.id == null && !f.sameId) return false;
+        if (!f.hasId) return false;
         return f.type switch
         {
             StartType => f.job != null && f.hasStarted,

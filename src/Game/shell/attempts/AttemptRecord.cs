@@ -80,22 +80,23 @@ public sealed class AttemptRecord
     public bool IsPractice => Mode == TrainingModes.PracticeName;
 
     /// <summary>Decisions taken again in practice, by step, in the order the steps first needed one.</summary>
-    public IReadOnlyList<KeyValuePair<string, int>> RetriesByStep => retries;
+    public IReadOnlyList<KeyValuePair<string, int>> RetriesByStep => retries ?? (IReadOnlyList<KeyValuePair<string, int>>)Array.Empty<KeyValuePair<string, int>>();
 
     public int RetryCount { get; private set; }
 
-    private readonly List<KeyValuePair<string, int>> retries = new();
+    private List<KeyValuePair<string, int>>? retries;
 
-    internal void AddRetry(string step)
+    internal void SetRetries(List<KeyValuePair<string, int>>? byStep, int count) => (retries, RetryCount) = (byStep, count);
+
+    internal static void CountRetry(ref List<KeyValuePair<string, int>>? byStep, string step)
     {
-        RetryCount++;
-        int i = retries.FindIndex(r => r.Key == step);
-        if (i < 0) retries.Add(new(step, 1));
-        else retries[i] = new(step, retries[i].Value + 1);
+        byStep ??= new List<KeyValuePair<string, int>>(2);
+        int i = byStep.FindIndex(r => r.Key == step);
+        if (i < 0) byStep.Add(new(step, 1));
+        else byStep[i] = new(step, byStep[i].Value + 1);
     }
 
-    /// <summary>Where this attempt's decision lines are in the file (offset, length).</summary>
-    internal readonly List<(long offset, int length)> decisionLines = new();
-    internal bool hidden;
-    internal int order;
+    /// <summary>Where the attempt is in the file: its id as indexed, its start line, and the end of its last line.</summary>
+    internal AttemptLog.IdKey key;
+    internal long startOffset, lastEnd;
 }

@@ -24,15 +24,19 @@ public sealed class AttemptsScreenController : Behaviour
     private Pager? pagerOf;
     private AttemptLog? records;
     // A long history is read off the frame, so the screen and the transition keep moving meanwhile.
-    private System.Threading.Tasks.Task<(AttemptLog log, List<AttemptRecord> newestFirst)>? reading;
-    private List<AttemptRecord> shown = new();
+    private System.Threading.Tasks.Task<(AttemptLog log, int[] newestFirst)>? reading;
+    // The index's places of the attempts in the order shown; only the page on screen is read from the file.
+    private int[] shown = System.Array.Empty<int>();
+    private AttemptRecord?[] page = System.Array.Empty<AttemptRecord?>();
+    private int pageRead = -1;
     private int selected = -1;
+    private AttemptRecord? selectedRecord;
 
     private Pager pager => pagerOf ??= new Pager(rows.Length);
 
-    /// <summary>The attempts in the order shown (newest first).</summary>
-    public IReadOnlyList<AttemptRecord> Shown => shown;
-    public AttemptRecord? Selected => selected >= 0 && selected < shown.Count ? shown[selected] : null;
+    /// <summary>How many attempts the list holds.</summary>
+    public int ShownCount => shown.Length;
+    public AttemptRecord? Selected => selectedRecord;
 
     /// <summary>True once the last read of the attempts file is on screen (false again while <see cref="Reload"/> reads).</summary>
     public bool Loaded { get; private set; }
@@ -46,14 +50,14 @@ public sealed class AttemptsScreenController : Behaviour
         var log = engine.Log;
         records = null;
         Loaded = false;
-        shown = new List<AttemptRecord>();
+        shown = System.Array.Empty<int>();
         ShowList();
         if (emptyLabel != null) emptyLabel.text = texts.loading;
         if (countLabel != null) countLabel.text = "";
         reading = System.Threading.Tasks.Task.Run(() =>
         {
             var read = AttemptLog.Read(path, log, (p, _) => p == player);
-            return (read, read.NewestFirst());
+            return (read, read.NewestFirstOrder());
         });
     }
 
@@ -71,22 +75,23 @@ public sealed class AttemptsScreenController : Behaviour
     private void ShowList()
     {
         var engine = GameEngine.Require();
-        pager.Reset(shown.Count);
+        pageRead = -1;
+        pager.Reset(shown.Length);
         pager.Go(0);
         var name = TraineeProfiles.PlayerName(engine.Prefs);
         if (traineeLabel != null) traineeLabel.text = name.Length > 0 ? name : texts.anonymousTrainee;
-        if (countLabel != null) countLabel.text = AttemptsTexts.Fill(texts.countFormat, shown.Count);
+        if (countLabel != null) countLabel.text = AttemptsTexts.Fill(texts.countFormat, shown.Length);
         if (retriesLabel != null)
         {
             words ??= new DecisionWords(engine);
-            var most = MostRetried(shown, 3);
+            var most = records == null ? new List<(string step, int count)>() : MostRetried(records.Retries(), 3);
             retriesLabel.text = most.Count == 0 ? "" : AttemptsTexts.Fill(texts.mostRetriedFormat,
                 string.Join(", ", most.ConvertAll(m => words.Step(m.step) + " ×" + m.count.ToString(CultureInfo.InvariantCulture))));
         }
-        if (emptyLabel != null) emptyLabel.gameObject.SetActive(shown.Count == 0);
-        if (exportButton != null) exportButton.interactable = shown.Count > 0;
+        if (emptyLabel != null) emptyLabel.gameObject.SetActive(shown.Length == 0);
+        if (exportButton != null) exportButton.interactable = shown.Length > 0;
         if (exportMessage != null) exportMessage.text = "";
-        Select(shown.Count > 0 ? 0 : -1);
+        Select(shown.Length > 0 ? 0 : -1);
     }
 
     public void Row_OnTap(int row)
@@ -103,9 +108,20 @@ public sealed class AttemptsScreenController : Behaviour
     {
         if (records == null) return;
         var engine = GameEngine.Require();
-        var path = AttemptCsv.ExportToDataFolder(engine.DataPath, records.Attempts, engine.Log);
+        string? path;
+        try
+        {
+            path = AttemptCsv.ExportToDataFolder(engine.DataPath, records.Records(), engine.Log);
+        }
+        catch (AttemptLog.ReadBackException e)
+        {
+            engine.Log.Warning($"The attempts were not exported: {e.Message}");
+            if (exportMessage != null) exportMessage.text = texts.exportFailed;
+            Changed();
+            return;
+        }
         if (exportMessage != null)
-            exportMessage.text = path != null ? AttemptsTexts.Fill(texts.exported, records.Attempts.Count, path) : texts.exportFailed;
+            exportMessage.text = path != null ? AttemptsTexts.Fill(texts.exported, records.Count, path) : texts.exportFailed;
     }
 
     public void Back_OnTap() => SceneFader.LoadScene(SceneNames.Intro);
@@ -113,30 +129,59 @@ public sealed class AttemptsScreenController : Behaviour
     private void Select(int index)
     {
         selected = index;
-        ShowPage();
+        selectedRecord = null;
+        if (!ShowPage()) return;
+        if (index >= 0) selectedRecord = page[index - pager.FirstIndex];
         if (detail == null) return;
-        var a = Selected;
+        var a = selectedRecord;
+        var decisions = new List<AttemptDecision>();
+        if (a != null && records != null && !records.TryDecisions(a, out decisions)) { Changed(); return; }
         words ??= new DecisionWords(Engine!);
-        detail.Show(a, a != null && records != null ? records.Decisions(a) : new List<AttemptDecision>(), texts, words);
+        detail.Show(a, decisions, texts, words);
     }
 
-    private void ShowPage()
+    /// <summary>False when the file no longer holds what the index says (the screen reads it again).</summary>
+    private bool ShowPage()
     {
+        if (pageRead != pager.Page && !ReadPage()) { Changed(); return false; }
         for (int r = 0; r < rows.Length; r++)
         {
             int i = pager.IndexOf(r);
             rows[r].gameObject.SetActive(i >= 0);
-            if (i >= 0) rows[r].Show(shown[i], texts, i == selected);
+            if (i >= 0) rows[r].Show(page[r]!, texts, i == selected);
         }
         pager.Apply(pageLabel, previousButton, nextButton, texts.pageFormat);
+        return true;
+    }
+
+    private bool ReadPage()
+    {
+        if (page.Length != rows.Length) page = new AttemptRecord?[rows.Length];
+        System.Array.Clear(page);
+        pageRead = -1;
+        for (int r = 0; r < rows.Length; r++)
+        {
+            int i = pager.IndexOf(r);
+            if (i < 0 || records == null) continue;
+            if ((page[r] = records.Record(shown[i])) == null) return false;
+        }
+        pageRead = pager.Page;
+        return true;
+    }
+
+    // An attempt is not where the index has it: another program rewrote the file. Nothing is shown from the old index.
+    private void Changed()
+    {
+        GameEngine.Require().Log.Warning("The attempts file changed under the results screen; reading it again");
+        Reload();
     }
 
     /// <summary>The steps taken again most often over these attempts, most first (ties in the order first met).</summary>
-    public static List<(string step, int count)> MostRetried(IEnumerable<AttemptRecord> attempts, int top)
+    public static List<(string step, int count)> MostRetried(IEnumerable<IReadOnlyList<KeyValuePair<string, int>>> retriesByStep, int top)
     {
         var totals = new List<(string step, int count)>();
-        foreach (var a in attempts)
-            foreach (var (step, n) in a.RetriesByStep)
+        foreach (var byStep in retriesByStep)
+            foreach (var (step, n) in byStep)
             {
                 int i = totals.FindIndex(t => t.step == step);
                 if (i < 0) totals.Add((step, n));
