@@ -24,7 +24,7 @@ public sealed class AttemptCsvTests : AttemptsFixture
     };
 
     /// <summary>The CSV as a standard RFC 4180 reader sees it: quoted fields may hold commas, quotes and line breaks.</summary>
-    private static List<string[]> ParseCsv(string csv)
+    internal static List<string[]> ParseCsv(string csv)
     {
         using var parser = new TextFieldParser(new StringReader(csv))
         {

@@ -115,6 +115,37 @@ public sealed class AttemptsScreenTests : AttemptsFixture
     }
 
     [Fact]
+    public void A_file_appended_to_under_the_screen_keeps_every_row_right_and_one_rewritten_is_read_again()
+    {
+        Run(Voltwarden.Attempts.StepJob, 1, "success", "right", ("PPEBody", "option", "Coverall", true));
+        Run(Voltwarden.Attempts.FieldJob, 2, "CC03", "close call", ("Source", "source", "Panel A", false));
+        Run(Voltwarden.Attempts.StepJob, 3, "AF02", "injury", ("PPEBody", "option", "Cotton shirt", false), ("Bucket", "bucket", "3C", false));
+        OpenResults();
+        string[] Endings() => Enumerable.Range(1, 4).Select(r => Find($"{List}/Row{r}").activeSelf ? Cell(r, "Ending") : "-").ToArray();
+        const string timeline = Detail + "/Timeline/Content";
+
+        // Another game appends a run while the screen is open: the list is what was read, each row still its own attempt.
+        Run(Voltwarden.Attempts.StepJob, 2, "S01", "", ("Gloves", "option", "Class 00", false));
+        host.Tap(List + "/Row2");
+        Assert.Equal(("CC03", "Variant 2 · seed 42 · run time 00:01", "3 attempts"),
+            (Get<Text>(Detail + "/Ending").text, Get<Text>(Detail + "/Line").text, Get<Text>(List + "/Count").text));
+        Assert.True(Find(timeline + "/Decision1").activeSelf);
+        Assert.False(Find(timeline + "/Decision2").activeSelf);
+        host.Tap(List + "/Row1");
+        Assert.Equal(("AF02", "1.0 s", "2.0 s"), (Get<Text>(Detail + "/Ending").text, Get<Text>(timeline + "/Decision1/Time").text, Get<Text>(timeline + "/Decision2/Time").text));
+
+        // Another program drops the oldest run from the file: what the screen read no longer stands where it was.
+        File.WriteAllText(AttemptsPath, string.Concat(FileLines().Skip(3).Select(l => l + "\n")));
+        host.Tap(List + "/Row2");
+        Assert.Contains(host.Log.Lines, l => l.Message == "The attempts file changed under the results screen; reading it again");
+        Assert.True(host.StepUntil(() => Get<AttemptsScreenController>("ResultsCanvas").Loaded, 600), "the records were never read again");
+        Assert.Equal(new[] { "S01", "AF02", "CC03", "-" }, Endings());
+        Assert.Equal(("S01", "3 attempts"), (Get<Text>(Detail + "/Ending").text, Get<Text>(List + "/Count").text));
+        host.Tap(List + "/Row3");
+        Assert.Equal(("CC03", "1.0 s"), (Get<Text>(Detail + "/Ending").text, Get<Text>(timeline + "/Decision1/Time").text));
+    }
+
+    [Fact]
     public void Export_writes_the_trainees_attempts_to_a_private_file_and_says_where()
     {
         PickTrainee("Ana");

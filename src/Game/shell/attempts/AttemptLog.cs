@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Microsoft.Win32.SafeHandles;
 using Voltwarden.Engine;
@@ -51,11 +50,27 @@ public sealed class AttemptLog
         public List<KeyValuePair<string, int>>? retries;
     }
 
-    private readonly List<Entry> entries;
+    /// <summary>Kept in blocks of one size: a long history grows without copying itself, or leaving old copies to the collector.</summary>
+    private sealed class Entries
+    {
+        private const int Block = 512;
+        private readonly List<Entry[]> blocks = new();
+
+        public int Count { get; private set; }
+        public ref Entry this[int i] => ref blocks[i / Block][i % Block];
+
+        public void Add(in Entry e)
+        {
+            if (Count % Block == 0) blocks.Add(new Entry[Block]);
+            this[Count++] = e;
+        }
+    }
+
+    private readonly Entries entries;
     private readonly EngineLog log;
     private List<AttemptRecord>? all;
 
-    private AttemptLog(string path, List<Entry> entries, EngineLog log)
+    private AttemptLog(string path, Entries entries, EngineLog log)
     {
         Path = path;
         this.entries = entries;
@@ -94,8 +109,8 @@ public sealed class AttemptLog
     /// <summary>Each kept attempt's decisions taken again, by step (see <see cref="AttemptRecord.RetriesByStep"/>), in file order.</summary>
     public IEnumerable<IReadOnlyList<KeyValuePair<string, int>>> Retries()
     {
-        foreach (var e in entries)
-            if (e.retries != null) yield return e.retries;
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].retries is { } byStep) yield return byStep;
     }
 
     /// <summary>
@@ -144,13 +159,13 @@ public sealed class AttemptLog
     {
         try
         {
-            if (!File.Exists(path)) return new AttemptLog(path, new List<Entry>(), log);
+            if (!File.Exists(path)) return new AttemptLog(path, new Entries(), log);
             return new AttemptLog(path, Index(path, keep, log), log);
         }
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
         {
             log.Warning($"Attempt records '{path}' could not be read ({e.Message}); showing none");
-            return new AttemptLog(path, new List<Entry>(), log);
+            return new AttemptLog(path, new Entries(), log);
         }
     }
 
@@ -197,7 +212,7 @@ public sealed class AttemptLog
 
     private AttemptRecord? Materialise(LineWindow file, int index)
     {
-        var e = entries[index];
+        ref var e = ref entries[index];
         var f = new LineFields();
         if (!Parse(file.Line(e.start, e.startLength), false, ref f) || f.type != StartType || !f.id.Equals(e.id)) return null;
         var a = new AttemptRecord
@@ -232,9 +247,9 @@ public sealed class AttemptLog
     // Bad lines wait here to be set aside a batch at a time, so a file full of them is never held whole.
     private const int SetAsideBatchBytes = 1 << 20;
 
-    private static List<Entry> Index(string path, Func<string, string, bool>? keep, EngineLog log)
+    private static Entries Index(string path, Func<string, string, bool>? keep, EngineLog log)
     {
-        var list = new List<Entry>();
+        var list = new Entries();
         // Every attempt started so far, kept or not (-1): a second start of one is a bad line, and the lines of one not kept pass.
         var hexIds = new Dictionary<ulong, int>();
         Dictionary<string, int>? textIds = null;
@@ -245,7 +260,6 @@ public sealed class AttemptLog
         {
             // Up to the length it has now: a game appending meanwhile leaves its lines for the next read.
             var lines = new LineReader(file, 0, file.Length);
-            var spans = CollectionsMarshal.AsSpan(list);
             while (lines.Next())
             {
                 var span = lines.Content;
@@ -280,11 +294,10 @@ public sealed class AttemptLog
                         id = line.id, start = lines.ContentOffset, startLength = span.Length, end = -1, wrong = -1,
                         last = lines.Offset + lines.Raw.Length, startedTicks = line.started.UtcTicks,
                     });
-                    spans = CollectionsMarshal.AsSpan(list);
                     continue;
                 }
                 if (at < 0) continue;
-                ref var e = ref spans[at];
+                ref var e = ref list[at];
                 if (line.type == DecisionType)
                 {
                     e.decisions++;
@@ -312,7 +325,6 @@ public sealed class AttemptLog
             }
         }
         if (bad.Count > 0) SetAside(path, bad, log);
-        list.TrimExcess();
         return list;
     }
 
@@ -534,7 +546,12 @@ public sealed class AttemptLog
                 if (!r.Read()) return false;
                 switch (name)
                 {
-                    case Type: if (!Str(ref r, out f.type)) return false; break;
+                    case Type:
+                        // Every line names its type: the known ones cost no string.
+                        if (r.TokenType == JsonTokenType.String && !r.ValueIsEscaped)
+                            f.type = r.ValueTextEquals(DecisionBytes) ? DecisionType : r.ValueTextEquals(StartBytes) ? StartType : r.ValueTextEquals(EndBytes) ? EndType : r.GetString();
+                        else if (!Str(ref r, out f.type)) return false;
+                        break;
                     case Id:
                         if (r.TokenType != JsonTokenType.String) return false;
                         f.id = !r.ValueIsEscaped && IdKey.Hex(r.ValueSpan, out ulong hex) ? IdKey.OfHex(hex) : IdKey.Of(r.GetString()!);
@@ -598,6 +615,7 @@ public sealed class AttemptLog
     private static readonly string[] Names =
         { Type, Id, Player, Trainee, Job, Variant, Seed, Started, Number, Step, Action, Detail, Right, Time, Ending, Kind, Feedback, RunSeconds, DevKey, Mode, Wrong, Try };
     private static readonly byte[] RetryBytes = System.Text.Encoding.UTF8.GetBytes(RunJournal.RetryAction);
+    private static readonly byte[] StartBytes = "start"u8.ToArray(), DecisionBytes = "decision"u8.ToArray(), EndBytes = "end"u8.ToArray();
     private static readonly byte[][] NameBytes = Array.ConvertAll(Names, n => System.Text.Encoding.UTF8.GetBytes(n));
     private static readonly string[][] NamesByLength = ByLength(Names);
 
