@@ -113,7 +113,7 @@ internal static class AttemptsBench
             for (int i = -1; i < Opens; i++)
             {
                 var read = Stopwatch.StartNew();
-                count = AttemptLog.Read(AttemptLog.PathIn(data), log, (p, _) => p == "trainee:Ana").Attempts.Count;
+                count = AttemptLog.Read(AttemptLog.PathIn(data), log, (p, _) => p == "trainee:Ana").Count;
                 if (i >= 0) reads[i] = read.Elapsed.TotalMilliseconds;
             }
             Array.Sort(reads);
