@@ -9,9 +9,9 @@ namespace Voltwarden.Bench;
 /// <summary>
 /// Attempt records: what appending a decision adds to a frame of the running menu (one decision
 /// every frame, far more than a job makes), and how long the results screen takes to open on a
-/// history of 10,000 attempts. "attempts memory [DLL]" gives the peak memory of the export and of
-/// the results screen over 100k and 1M lines instead, each case in a process of its own, beside the
-/// same cases run by another build of this bench (DLL) when one is named.
+/// history of 10,000 attempts. "attempts memory [--before OTHER/Voltwarden.Bench.dll]" gives the peak
+/// memory of the export and of the results screen over 100k and 1M lines instead, each case in a
+/// process of its own, beside the same cases run by the other build of this bench when one is named.
 /// </summary>
 internal static class AttemptsBench
 {
@@ -181,7 +181,8 @@ internal static class AttemptsMemory
 
     public static int Run(string[] args)
     {
-        string? other = args.Length > 0 ? Path.GetFullPath(args[0]) : null;
+        int named = Array.IndexOf(args, "--before");
+        string? other = named >= 0 && named + 1 < args.Length ? Path.GetFullPath(args[named + 1]) : null;
         string self = typeof(AttemptsMemory).Assembly.Location;
         string root = Path.Combine(Path.GetTempPath(), "vw-bench-attempts-mem-" + Environment.ProcessId);
         try
