@@ -41,6 +41,23 @@ public sealed class AttemptExportTests : AttemptsFixture
     }
 
     [Fact]
+    public void A_start_line_repeated_right_after_its_own_attempts_lines_is_set_aside_and_the_export_goes_on()
+    {
+        const string id = "0123456789abcdef";
+        File.WriteAllText(AttemptsPath,
+            $"{{\"type\":\"start\",\"id\":\"{id}\",\"trainee\":\"Ana\",\"job\":\"Game\",\"started\":\"2026-01-02T03:04:05Z\"}}\n" +
+            $"{{\"type\":\"decision\",\"id\":\"{id}\",\"n\":1,\"step\":\"Bucket\",\"action\":\"bucket\",\"detail\":\"3C\",\"right\":false,\"time\":1}}\n" +
+            $"{{\"type\":\"start\",\"id\":\"{id}\",\"trainee\":\"Ana\",\"job\":\"Game\",\"started\":\"2026-01-02T03:04:06Z\"}}\n" +
+            $"{{\"type\":\"end\",\"id\":\"{id}\",\"ending\":\"success\",\"kind\":\"right\",\"feedback\":\"\",\"runSeconds\":2,\"devKey\":false}}\n");
+        var stdout = new StringWriter();
+
+        Assert.Equal(0, AttemptExport.Run(dataDir, "-", null, stdout, TextWriter.Null, host.Log));
+        var row = Assert.Single(AttemptCsvTests.ParseCsv(stdout.ToString()).Skip(1));
+        Assert.Equal(new[] { "Ana", "Game", "0", "0", "2026-01-02T03:04:05Z", "success", "right", "", "2.0", "no", "1", "1", "Bucket" }, row[..13]);
+        Assert.Equal("attempts.jsonl: line 3 could not be read; set aside in attempts.jsonl.bad", Assert.Single(host.Log.Lines, l => l.Level >= LogLevel.Warning).Message);
+    }
+
+    [Fact]
     public void Lines_across_read_buffers_and_one_longer_than_a_buffer_export_whole()
     {
         string longDetail = string.Concat(Enumerable.Range(0, 20_000).Select(i => "é,\"" + (char)('a' + i % 26)));
