@@ -167,6 +167,18 @@ public sealed class AttemptsScreenTests : AttemptsFixture
     }
 
     [Fact]
+    public void A_single_attempt_is_counted_and_exported_in_the_singular()
+    {
+        PickTrainee("Bob");
+        Run(Voltwarden.Attempts.StepJob, 1, "success", "right");
+        OpenResults();
+        Assert.Equal("1 attempt", Get<Text>(List + "/Count").text);
+        host.Tap("ResultsCanvas/DetailPanel/ExportButton");
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "exports")));
+        Assert.Equal($"Exported 1 attempt to {file}", Get<Text>("ResultsCanvas/DetailPanel/ExportMessage").text);
+    }
+
+    [Fact]
     public void No_attempts_says_so_and_offers_nothing_to_export_and_back_leads_to_the_menu()
     {
         OpenResults();

@@ -80,7 +80,7 @@ public sealed class AttemptsScreenController : Behaviour
         pager.Go(0);
         var name = TraineeProfiles.PlayerName(engine.Prefs);
         if (traineeLabel != null) traineeLabel.text = name.Length > 0 ? name : texts.anonymousTrainee;
-        if (countLabel != null) countLabel.text = AttemptsTexts.Fill(texts.countFormat, shown.Length);
+        if (countLabel != null) countLabel.text = shown.Length == 1 ? texts.countOne : AttemptsTexts.Fill(texts.countFormat, shown.Length);
         if (retriesLabel != null)
         {
             words ??= new DecisionWords(engine);
@@ -121,7 +121,7 @@ public sealed class AttemptsScreenController : Behaviour
             return;
         }
         if (exportMessage != null)
-            exportMessage.text = path != null ? AttemptsTexts.Fill(texts.exported, records.Count, path) : texts.exportFailed;
+            exportMessage.text = path != null ? AttemptsTexts.Fill(records.Count == 1 ? texts.exportedOne : texts.exported, records.Count, path) : texts.exportFailed;
     }
 
     public void Back_OnTap() => SceneFader.LoadScene(SceneNames.Intro);

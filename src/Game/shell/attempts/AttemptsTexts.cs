@@ -35,6 +35,7 @@ public sealed class AttemptsTexts
     public string resultsTitle { get; set; } = "RESULTS";
     public string anonymousTrainee { get; set; } = "Anonymous play";
     public string countFormat { get; set; } = "{0} attempts";
+    public string countOne { get; set; } = "1 attempt";
     public string dateHeading { get; set; } = "DATE";
     public string jobHeading { get; set; } = "JOB";
     public string variantHeading { get; set; } = "VARIANT";
@@ -61,6 +62,7 @@ public sealed class AttemptsTexts
     public string decisionWrong { get; set; } = "WRONG";
     public string exportButton { get; set; } = "EXPORT CSV";
     public string exported { get; set; } = "Exported {0} attempts to {1}";
+    public string exportedOne { get; set; } = "Exported 1 attempt to {1}";
     public string exportFailed { get; set; } = "The export could not be written; the log says why.";
     public string backButton { get; set; } = "BACK TO THE MENU";
     public string modePractice { get; set; } = "PRACTICE";
