@@ -17,7 +17,7 @@ public static class ReplayCommand
     public static (AttemptRecord record, List<AttemptDecision> decisions)? Recorded(string dataDir, string attemptId, EngineLog log, out string problem)
     {
         var attempts = AttemptLog.Read(AttemptLog.PathIn(dataDir), log);
-        foreach (var a in attempts.Attempts)
+        foreach (var a in attempts.Records())
             if (a.Id == attemptId)
             {
                 problem = "";
