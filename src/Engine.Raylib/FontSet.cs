@@ -63,6 +63,8 @@ public sealed class FontSet : IDisposable
         var atlas = RL.Raylib.LoadImageFromTexture(font.Texture);
         RL.Raylib.UnloadTexture(font.Texture);
         font.Texture = WithMipmaps(atlas);
+        GpuLedger.Fonts += GpuLedger.TextureBytes(font.Texture);
+        unsafe { for (int i = 0; i < font.GlyphCount; i++) GpuLedger.GlyphCopies += (long)font.Glyphs[i].Image.Width * font.Glyphs[i].Image.Height; }
         BlankLikeSpace(font);
         return true;
     }

@@ -61,18 +61,20 @@ internal sealed class TextureCache : IDisposable
             // A picture that changes after its first upload is painted again and again: its
             // mipmaps would have to be made each time, so from then on it goes without.
             bool mipmaps = smooth && e.gpu.Id == 0;
+            bool anew = !sameSize || e.mipmapped;
             fixed (byte* p = tex.pixels)
             {
-                if (sameSize && !e.mipmapped)
+                if (!anew)
                     RL.Raylib.UpdateTexture(e.gpu, p);
                 else
                 {
-                    if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
+                    if (e.gpu.Id != 0) Unload(e);
                     var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
                     e.gpu = mipmaps ? FontSet.WithMipmaps(RL.Raylib.ImageCopy(img)) : RL.Raylib.LoadTextureFromImage(img);
                 }
             }
             e.mipmapped = mipmaps;
+            if (anew) GpuLedger.Textures += GpuLedger.TextureBytes(tex.width, tex.height, mipmaps);
             if (!e.mipmapped) RL.Raylib.SetTextureFilter(e.gpu, smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
             RL.Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
             e.version = tex.version; e.width = tex.width; e.height = tex.height;
@@ -114,15 +116,21 @@ internal sealed class TextureCache : IDisposable
         foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames || !kv.Key.IsAlive) stale.Add(kv.Key);
         foreach (var t in stale)
         {
-            RL.Raylib.UnloadTexture(entries[t].gpu);
+            Unload(entries[t]);
             entries.Remove(t);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
+        foreach (var e in entries.Values) if (e.gpu.Id != 0) Unload(e);
         entries.Clear();
+    }
+
+    private static void Unload(Entry e)
+    {
+        RL.Raylib.UnloadTexture(e.gpu);
+        GpuLedger.Textures -= GpuLedger.TextureBytes(e.width, e.height, e.mipmapped);
     }
 }
 
