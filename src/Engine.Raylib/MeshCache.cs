@@ -58,6 +58,7 @@ internal sealed class MeshCache : IDisposable
             RL.Raylib.UploadMesh(ref m, false);
             GpuLedger.Meshes += GpuLedger.MeshBytes(m);
             GpuLedger.MeshCopies += GpuLedger.MeshBytes(m);
+            NativeHeap.Churned();
             e.gpu = m;
             e.version = mesh.version;
             e.stamp = UploadStamps.Next();
@@ -92,5 +93,6 @@ internal sealed class MeshCache : IDisposable
         RL.Raylib.UnloadMesh(e.gpu);
         GpuLedger.Meshes -= GpuLedger.MeshBytes(e.gpu);
         GpuLedger.MeshCopies -= GpuLedger.MeshBytes(e.gpu);
+        NativeHeap.Churned();
     }
 }

@@ -57,6 +57,7 @@ internal static partial class RenderTargets
         target = Load(width, height);
         if (!RL.Raylib.IsRenderTextureValid(target)) target = default;
         else GpuLedger.Targets += GpuLedger.TargetBytes(width, height);
+        NativeHeap.Churned();
         return true;
     }
 

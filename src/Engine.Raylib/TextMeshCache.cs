@@ -97,6 +97,7 @@ internal sealed class TextMeshCache : IDisposable
         var tex = FontSet.WithMipmaps(RL.Raylib.LoadImageFromTexture(target.Texture));
         RL.Raylib.UnloadRenderTexture(target);
         GpuLedger.TextMeshes += GpuLedger.TextureBytes(w, h, true);
+        NativeHeap.Churned();
         return new Entry { texture = tex, pixelSize = px, width = widest, lastUsed = frame };
     }
 
@@ -123,5 +124,6 @@ internal sealed class TextMeshCache : IDisposable
     {
         RL.Raylib.UnloadTexture(e.texture);
         GpuLedger.TextMeshes -= GpuLedger.TextureBytes(e.texture.Width, e.texture.Height, true);
+        NativeHeap.Churned();
     }
 }
