@@ -116,7 +116,7 @@ internal static class MemoryBench
         if (brief) return;
         long anon = maps.Where(m => m.Key is "anonymous").Sum(m => m.Value);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"    uploaded: textures {GpuLedger.Textures / MiB:F1}, text in space {GpuLedger.TextMeshes / MiB:F1}, fonts {GpuLedger.Fonts / MiB:F1} (glyph images kept {GpuLedger.GlyphCopies / MiB:F1}), meshes {GpuLedger.Meshes / MiB:F1} (CPU copies kept {GpuLedger.MeshCopies / MiB:F1}), shapes {GpuLedger.Shapes / MiB:F1}, render targets {GpuLedger.Targets / MiB:F1} MiB"));
+            $"    uploaded: textures {GpuLedger.Textures / MiB:F1}, text in space {GpuLedger.TextMeshes / MiB:F1}, fonts {GpuLedger.Fonts / MiB:F1}, meshes {GpuLedger.Meshes / MiB:F1} (CPU copies kept {GpuLedger.MeshCopies / MiB:F1}), shapes {GpuLedger.Shapes / MiB:F1}, render targets {GpuLedger.Targets / MiB:F1} MiB"));
         foreach (var (k, v) in maps.OrderByDescending(m => m.Value))
             if (v >= MiB / 2) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {v / MiB,6:F1} MiB {k}"));
     }

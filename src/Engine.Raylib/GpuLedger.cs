@@ -7,7 +7,7 @@ namespace Voltwarden.Engine.Raylib;
 /// </summary>
 internal static class GpuLedger
 {
-    public static long Textures, TextMeshes, Fonts, GlyphCopies, Meshes, MeshCopies, Shapes, Targets;
+    public static long Textures, TextMeshes, Fonts, Meshes, MeshCopies, Shapes, Targets;
 
     /// <summary>RGBA8 pixels, with the smaller copies a mipmap chain adds (a third).</summary>
     public static long TextureBytes(int width, int height, bool mipmapped) => TextureBytes(width, height, mipmapped, 4);
