@@ -114,6 +114,9 @@ internal static class MemoryBench
             line += string.Create(CultureInfo.InvariantCulture, $", {host.Textures.Count} textures ({host.Textures.CpuBytes / MiB:F1} MiB of pixels on the CPU)");
         Console.WriteLine(line);
         if (brief) return;
+        var config = GC.GetConfigurationVariables();
+        Console.WriteLine("    collector: " + string.Join(", ", new[] { "ServerGC", "ConcurrentGC", "GCConserveMem", "GCgen0size", "GCGen0MaxBudget" }
+            .Where(config.ContainsKey).Select(k => $"{k} {config[k]}")));
         long anon = maps.Where(m => m.Key is "anonymous").Sum(m => m.Value);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"    uploaded: textures {GpuLedger.Textures / MiB:F1}, text in space {GpuLedger.TextMeshes / MiB:F1}, fonts {GpuLedger.Fonts / MiB:F1}, meshes {GpuLedger.Meshes / MiB:F1} (CPU copies kept {GpuLedger.MeshCopies / MiB:F1}), shapes {GpuLedger.Shapes / MiB:F1}, render targets {GpuLedger.Targets / MiB:F1} MiB"));
