@@ -27,15 +27,21 @@ internal static partial class NativeHeap
         if (sinceChurn < 0 || ++sinceChurn < QuietFrames) return;
         sinceChurn = -1;
         if (unavailable || Interlocked.Exchange(ref trimming, 1) == 1) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => Trim(), null);
+        // One work item for every trim: a steady frame allocates nothing.
+        ThreadPool.UnsafeQueueUserWorkItem(Trimmer.Instance, preferLocal: false);
     }
 
-    private static void Trim()
+    private sealed class Trimmer : IThreadPoolWorkItem
     {
-        try { MallocTrim(0); }
-        // Not glibc (musl has no such call): nothing to hand back this way.
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { unavailable = true; }
-        finally { Volatile.Write(ref trimming, 0); }
+        public static readonly Trimmer Instance = new();
+
+        public void Execute()
+        {
+            try { MallocTrim(0); }
+            // Not glibc (musl has no such call): nothing to hand back this way.
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { unavailable = true; }
+            finally { Volatile.Write(ref trimming, 0); }
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
