@@ -1,16 +1,69 @@
 using System;
-using System.Diagnostics;
+using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Linq;
+using System.Runtime.InteropServices;
 using Voltwarden.Engine;
 using Voltwarden.Engine.Raylib;
+using RL = Raylib_cs;
 
 namespace Voltwarden.Bench;
 
-/// <summary>Where a scene's memory goes in the window after 300 frames: the process, the managed heap, and the painted pictures kept on the CPU beside their GPU copies.</summary>
+/// <summary>
+/// Where a scene's memory goes in the window after 300 frames (or more: `memory SCENE [FRAMES [STEADY [PNG]]]`), beside a bare raylib window (`memory bare`) and over a round of scenes (`memory cycle [SCENE…]`): the
+/// process's resident pages by mapping (the driver's and the runtime's code, the managed heap, the
+/// C heap and what of it is free), what we have uploaded, and the painted pixels kept on the CPU.
+/// </summary>
 internal static class MemoryBench
 {
-    public static int Run(string scene)
+    private const double MiB = 1024 * 1024;
+    private const int Frames = 300;
+
+    public static int Run(string[] args)
+    {
+        string scene = args[1];
+        if (scene == "bare") return RunBare();
+        if (scene == "cycle") return RunCycle(args.Skip(2).ToArray());
+        // More frames first reach a later moment (with the VOLTWARDEN_* variables that play a job on).
+        int first = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : Frames;
+        return WithEngine(scene, (engine, host) =>
+        {
+            for (int i = 0; i < first; i++) host.Frame();
+            // Steady frames: what the window's thread allocates each, and what all threads do.
+            int steady = args.Length > 3 && int.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) ? m : Frames;
+            long mine = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(true);
+            for (int i = 0; i < steady; i++) host.Frame();
+            mine = GC.GetAllocatedBytesForCurrentThread() - mine;
+            all = GC.GetTotalAllocatedBytes(true) - all;
+            Report(scene, host);
+            // The same steps without drawing tell the game's part from the window's.
+            long stepped = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < steady; i++) engine.Step(1f / 60f);
+            stepped = GC.GetAllocatedBytesForCurrentThread() - stepped;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    allocated over {steady} steady frames: {mine / (double)steady:F1} B a frame on the window's thread, {all / (double)steady:F1} B over all threads; {stepped / (double)steady:F1} B a step stepped without drawing"));
+            if (args.Length > 4) { host.RequestScreenshot(Path.GetFullPath(args[4])); host.Frame(); }
+        });
+    }
+
+    /// <summary>Scenes one after another in one window (menu, a job, the menu again…): what is left behind shows as growth.</summary>
+    private static int RunCycle(string[] scenes)
+    {
+        if (scenes.Length == 0) scenes = new[] { "Intro", "Game", "Intro", "FieldJob", "Intro", "Game", "Intro" };
+        return WithEngine(scenes[0], (engine, host) =>
+        {
+            for (int k = 0; k < scenes.Length; k++)
+            {
+                if (k > 0) { engine.MakeCurrent(); engine.Scenes.LoadScene(scenes[k]); }
+                // Long enough for the caches to let go of what the scene before drew.
+                for (int i = 0; i < 2 * Frames; i++) host.Frame();
+                Report(scenes[k], host, brief: true);
+            }
+        });
+    }
+
+    private static int WithEngine(string scene, Action<GameEngine, WindowHost> body)
     {
         string data = Path.Combine(Path.GetTempPath(), "vw-bench-mem-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
@@ -23,15 +76,118 @@ internal static class MemoryBench
             engine.MakeCurrent();
             engine.Scenes.LoadScene(scene);
             using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true, FixedStep = true });
-            for (int i = 0; i < 300; i++) host.Frame();
-            var p = Process.GetCurrentProcess();
-            p.Refresh();
-            long heap = GC.GetTotalMemory(true);
-            const double MiB = 1024 * 1024;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{scene,-10} resident {p.WorkingSet64 / MiB,6:F0} MiB (peak {p.PeakWorkingSet64 / MiB,4:F0}), managed heap {heap / MiB,5:F0} MiB, {host.Textures.Count} textures holding {host.Textures.CpuBytes / MiB,5:F1} MiB of pixels on the CPU"));
+            body(engine, host);
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
         return 0;
+    }
+
+    /// <summary>A raylib window and nothing of ours: a clear and a line of text a frame.</summary>
+    private static int RunBare()
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+        RL.Raylib.InitWindow(1280, 720, "bare");
+        for (int i = 0; i < Frames; i++)
+        {
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(RL.Color.Black);
+            RL.Raylib.DrawText("bare", 10, 10, 20, RL.Color.White);
+            RL.Raylib.EndDrawing();
+        }
+        Report("bare", null);
+        RL.Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void Report(string name, WindowHost? host, bool brief = false)
+    {
+        long heap = GC.GetTotalMemory(true);
+        var gc = GC.GetGCMemoryInfo();
+        var maps = Smaps();
+        var status = Status();
+        long rss = status.GetValueOrDefault("VmRSS"), hwm = status.GetValueOrDefault("VmHWM");
+        var c = MallocInfo();
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"{name,-10} resident {rss / MiB,5:F0} MiB (peak {hwm / MiB,4:F0}), managed heap {heap / MiB,4:F0} MiB live / {gc.TotalCommittedBytes / MiB,4:F0} committed, C heap {c.inUse / MiB,4:F0} MiB in use + {c.free / MiB,4:F0} free");
+        if (host != null)
+            line += string.Create(CultureInfo.InvariantCulture, $", {host.Textures.Count} textures ({host.Textures.CpuBytes / MiB:F1} MiB of pixels on the CPU)");
+        Console.WriteLine(line);
+        if (brief) return;
+        var config = GC.GetConfigurationVariables();
+        Console.WriteLine("    collector: " + string.Join(", ", new[] { "ServerGC", "ConcurrentGC", "GCConserveMem", "GCgen0size", "GCGen0MaxBudget" }
+            .Where(config.ContainsKey).Select(k => $"{k} {config[k]}")));
+        long anon = maps.Where(m => m.Key is "anonymous").Sum(m => m.Value);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"    uploaded: textures {GpuLedger.Textures / MiB:F1}, text in space {GpuLedger.TextMeshes / MiB:F1}, fonts {GpuLedger.Fonts / MiB:F1}, meshes {GpuLedger.Meshes / MiB:F1} (CPU copies kept {GpuLedger.MeshCopies / MiB:F1}), shapes {GpuLedger.Shapes / MiB:F1}, render targets {GpuLedger.Targets / MiB:F1} MiB"));
+        foreach (var (k, v) in maps.OrderByDescending(m => m.Value))
+            if (v >= MiB / 2) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {v / MiB,6:F1} MiB {k}"));
+    }
+
+    /// <summary>Resident bytes by kind of mapping.</summary>
+    private static Dictionary<string, long> Smaps()
+    {
+        var d = new Dictionary<string, long>();
+        string kind = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (IsHeader(line)) { kind = Kind(line); continue; }
+            if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                d[kind] = d.GetValueOrDefault(kind) + long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+        }
+        return d;
+    }
+
+    // "start-end perms offset device inode path"; the lines under it are "Name: value".
+    private static bool IsHeader(string line)
+    {
+        int space = line.IndexOf(' ');
+        return space > 0 && line.IndexOf('-') is int dash && dash > 0 && dash < space && !line.AsSpan(0, space).ContainsAnyExcept("0123456789abcdef-");
+    }
+
+    private static string Kind(string header)
+    {
+        var f = header.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+        string path = f.Length > 5 ? f[5].Trim() : "";
+        if (path.Length == 0 || path.StartsWith("[anon", StringComparison.Ordinal)) return "anonymous";
+        if (path == "[heap]") return "[heap] (C heap below the break)";
+        if (path.StartsWith('[')) return path;
+        if (path.Contains("libLLVM")) return "LLVM (the driver's compiler)";
+        if (path.Contains("/dri/") || path.Contains("libgallium") || path.Contains("libGL") || path.Contains("mesa") || path.Contains("libglapi")) return "mesa driver code";
+        if (path.Contains("doublemapper")) return ".NET JIT code (doublemapped)";
+        if (path.Contains("/dotnet/")) return ".NET runtime and framework";
+        if (path.EndsWith(".dll", StringComparison.Ordinal)) return "our assemblies";
+        if (path.Contains("raylib")) return "raylib";
+        if (path.StartsWith("/SYSV", StringComparison.Ordinal) || path.StartsWith("/dev/shm", StringComparison.Ordinal)) return "shared with the X server";
+        return "other libraries";
+    }
+
+    private static Dictionary<string, long> Status()
+    {
+        var d = new Dictionary<string, long>();
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            int colon = line.IndexOf(':');
+            if (colon < 0 || !line.EndsWith(" kB", StringComparison.Ordinal)) continue;
+            d[line[..colon]] = long.Parse(line[(colon + 1)..^3].Trim(), CultureInfo.InvariantCulture) * 1024;
+        }
+        return d;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2 { public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost; }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 MallInfo2Native();
+
+    /// <summary>The C heap (all arenas and large blocks): bytes handed out, and bytes held free.</summary>
+    private static (long inUse, long free) MallocInfo()
+    {
+        try
+        {
+            var m = MallInfo2Native();
+            return ((long)m.uordblks + (long)m.hblkhd, (long)m.fordblks);
+        }
+        catch (EntryPointNotFoundException) { return (0, 0); }
     }
 }

@@ -32,7 +32,7 @@ internal static class Program
             case "game": return GameJobBench.Dispatch(args);
             case "game-window": return GameJobBench.RunWindow();
             case "game-run-window": return GameJobBench.RunWholeInWindow();
-            case "memory" when args.Length > 1: return MemoryBench.Run(args[1]);
+            case "memory" when args.Length > 1: return MemoryBench.Run(args);
             case "field": return FieldJobBench.Run(); case "field-window": return FieldJobBench.RunWindow(); case "field-bare": return FieldJobBench.RunBare(args);
             case "field-run-window": return FieldJobBench.RunWholeInWindow();
             case "figures": return FigureBench.Run();

@@ -63,8 +63,23 @@ public sealed class FontSet : IDisposable
         var atlas = RL.Raylib.LoadImageFromTexture(font.Texture);
         RL.Raylib.UnloadTexture(font.Texture);
         font.Texture = WithMipmaps(atlas);
+        GpuLedger.Fonts += GpuLedger.TextureBytes(font.Texture);
+        ReleaseGlyphImages(font);
         BlankLikeSpace(font);
         return true;
+    }
+
+    /// <summary>
+    /// Each glyph's own picture, kept by raylib beside the atlas: text is drawn from the atlas alone,
+    /// so they are freed (unloading the font frees nothing twice: their data is left empty).
+    /// </summary>
+    private static unsafe void ReleaseGlyphImages(RL.Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            RL.Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ internal sealed class MeshCache : IDisposable
         e.lastUsed = frame;
         if (e.version != mesh.version)
         {
-            if (e.version != int.MinValue) RL.Raylib.UnloadMesh(e.gpu);
+            if (e.version != int.MinValue) Unload(e);
             var n = mesh.normals; var uv = mesh.uv;
             var m = new RL.Mesh { VertexCount = v.Length, TriangleCount = t.Length / 3 };
             m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
@@ -56,6 +56,9 @@ internal sealed class MeshCache : IDisposable
                 m.Indices[i] = (ushort)t[i]; m.Indices[i + 1] = (ushort)t[i + 2]; m.Indices[i + 2] = (ushort)t[i + 1];
             }
             RL.Raylib.UploadMesh(ref m, false);
+            GpuLedger.Meshes += GpuLedger.MeshBytes(m);
+            GpuLedger.MeshCopies += GpuLedger.MeshBytes(m);
+            NativeHeap.Churned();
             e.gpu = m;
             e.version = mesh.version;
             e.stamp = UploadStamps.Next();
@@ -74,14 +77,22 @@ internal sealed class MeshCache : IDisposable
         foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames || !kv.Key.IsAlive) stale.Add(kv.Key);
         foreach (var m in stale)
         {
-            RL.Raylib.UnloadMesh(entries[m].gpu);
+            Unload(entries[m]);
             entries.Remove(m);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) if (e.version != int.MinValue) RL.Raylib.UnloadMesh(e.gpu);
+        foreach (var e in entries.Values) if (e.version != int.MinValue) Unload(e);
         entries.Clear();
+    }
+
+    private static void Unload(Entry e)
+    {
+        RL.Raylib.UnloadMesh(e.gpu);
+        GpuLedger.Meshes -= GpuLedger.MeshBytes(e.gpu);
+        GpuLedger.MeshCopies -= GpuLedger.MeshBytes(e.gpu);
+        NativeHeap.Churned();
     }
 }

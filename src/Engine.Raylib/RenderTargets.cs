@@ -53,9 +53,11 @@ internal static partial class RenderTargets
     public static bool Fit(ref RL.RenderTexture2D target, int width, int height)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return false;
-        if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
+        if (target.Id != 0) { RL.Raylib.UnloadRenderTexture(target); GpuLedger.Targets -= GpuLedger.TargetBytes(target.Texture.Width, target.Texture.Height); }
         target = Load(width, height);
         if (!RL.Raylib.IsRenderTextureValid(target)) target = default;
+        else GpuLedger.Targets += GpuLedger.TargetBytes(width, height);
+        NativeHeap.Churned();
         return true;
     }
 

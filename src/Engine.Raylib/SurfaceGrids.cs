@@ -52,7 +52,7 @@ internal sealed class SurfaceGrids : IDisposable
         if (meshes.TryGetValue(key, out var m)) return m;
         m = primitive == PrimitiveType.Plane ? RL.Raylib.GenMeshPlane(10, 10, key.Item2, key.Item4)
             : Subdivide(primitive == PrimitiveType.Cube ? cube : quad, key.Item2, key.Item3, key.Item4) ?? plain;
-        if (m.VaoId != plain.VaoId) meshes[key] = m;
+        if (m.VaoId != plain.VaoId) { meshes[key] = m; GpuLedger.Shapes += GpuLedger.MeshBytes(m); }
         return m;
     }
 
@@ -135,7 +135,7 @@ internal sealed class SurfaceGrids : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in meshes.Values) RL.Raylib.UnloadMesh(m);
+        foreach (var m in meshes.Values) { RL.Raylib.UnloadMesh(m); GpuLedger.Shapes -= GpuLedger.MeshBytes(m); }
         meshes.Clear();
     }
 }

@@ -96,6 +96,8 @@ internal sealed class TextMeshCache : IDisposable
         RL.Raylib.EndTextureMode();
         var tex = FontSet.WithMipmaps(RL.Raylib.LoadImageFromTexture(target.Texture));
         RL.Raylib.UnloadRenderTexture(target);
+        GpuLedger.TextMeshes += GpuLedger.TextureBytes(w, h, true);
+        NativeHeap.Churned();
         return new Entry { texture = tex, pixelSize = px, width = widest, lastUsed = frame };
     }
 
@@ -107,14 +109,21 @@ internal sealed class TextMeshCache : IDisposable
         foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames) stale.Add(kv.Key);
         foreach (var k in stale)
         {
-            RL.Raylib.UnloadTexture(entries[k].texture);
+            Unload(entries[k]);
             entries.Remove(k);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) RL.Raylib.UnloadTexture(e.texture);
+        foreach (var e in entries.Values) Unload(e);
         entries.Clear();
+    }
+
+    private static void Unload(Entry e)
+    {
+        RL.Raylib.UnloadTexture(e.texture);
+        GpuLedger.TextMeshes -= GpuLedger.TextureBytes(e.texture.Width, e.texture.Height, true);
+        NativeHeap.Churned();
     }
 }

@@ -6,31 +6,48 @@ namespace Voltwarden.Engine.Raylib;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's
-/// version changes, and unloaded once no frame has drawn them for a while.
+/// version changes, and unloaded once no frame has drawn them for a while. Textures with the same
+/// pixels and settings (a room's opposite walls, say) share one copy: a software driver keeps
+/// every copy in main memory.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private sealed class Entry
+    /// <summary>One GPU copy and the textures drawn with it.</summary>
+    private sealed class Upload
     {
         public RL.Texture2D gpu;
-        public int version, width, height;
+        public int width, height;
+        /// <summary>Uploaded with its chain of smaller copies.</summary>
+        public bool mipmapped;
+        public FilterMode filter;
+        public TextureWrapMode wrap;
         /// <summary>No pixel lets anything through: drawn without blending.</summary>
         public bool opaque;
         /// <summary>Every pixel either fully there or fully clear: drawn without blending, cut at half alpha.</summary>
         public bool cutout;
-        /// <summary>Uploaded with its chain of smaller copies.</summary>
-        public bool mipmapped;
-        public long lastUsed;
-        /// <summary>When its pixels last went up, on <see cref="UploadStamps"/>'s count.</summary>
+        /// <summary>When its pixels went up, on <see cref="UploadStamps"/>'s count.</summary>
         public long stamp;
+        public readonly List<Texture2D> users = new(1);
+    }
+
+    private sealed class Entry
+    {
+        public Upload? upload;
+        /// <summary>The texture's version and size its copy was made from (version int.MinValue: never uploaded).</summary>
+        public int version = int.MinValue, width, height;
+        public long lastUsed;
     }
 
     private const int KeepFrames = 300;
     private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Upload> uploads = new();
     private readonly List<Texture2D> stale = new();
     private long frame;
 
     public int Count => entries.Count;
+
+    /// <summary>GPU copies, fewer than <see cref="Count"/> when textures share one.</summary>
+    public int UploadCount => uploads.Count;
 
     /// <summary>Pixels the engine textures behind the GPU copies hold on the CPU side.</summary>
     public long CpuBytes
@@ -48,39 +65,83 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The GPU copy, and when its pixels last went up: a later copy under the same id has a greater stamp.</summary>
     public unsafe RL.Texture2D Get(Texture2D tex, out long stamp)
     {
-        if (!entries.TryGetValue(tex, out var e))
-        {
-            e = new Entry { version = int.MinValue };
-            entries[tex] = e;
-        }
+        if (!entries.TryGetValue(tex, out var e)) entries[tex] = e = new Entry();
         e.lastUsed = frame;
-        if (e.version != tex.version || e.width != tex.width || e.height != tex.height)
+        if (e.upload == null || !IsCurrent(e, tex))
         {
             bool smooth = tex.filterMode != FilterMode.Point;
-            bool sameSize = e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height;
             // A picture that changes after its first upload is painted again and again: its
             // mipmaps would have to be made each time, so from then on it goes without.
-            bool mipmaps = smooth && e.gpu.Id == 0;
-            fixed (byte* p = tex.pixels)
+            bool mipmaps = smooth && e.version == int.MinValue;
+            var up = e.upload;
+            if (up != null && up.users.Count == 1 && !up.mipmapped && up.width == tex.width && up.height == tex.height && up.filter == tex.filterMode && up.wrap == tex.wrapMode)
             {
-                if (sameSize && !e.mipmapped)
-                    RL.Raylib.UpdateTexture(e.gpu, p);
-                else
-                {
-                    if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
-                    var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-                    e.gpu = mipmaps ? FontSet.WithMipmaps(RL.Raylib.ImageCopy(img)) : RL.Raylib.LoadTextureFromImage(img);
-                }
+                // Its own copy, painted over: new pixels into the same texture.
+                fixed (byte* p = tex.pixels) RL.Raylib.UpdateTexture(up.gpu, p);
+                Painted(up, tex);
             }
-            e.mipmapped = mipmaps;
-            if (!e.mipmapped) RL.Raylib.SetTextureFilter(e.gpu, smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
-            RL.Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+            else
+            {
+                if (up != null) Release(up, tex);
+                e.upload = Twin(tex, mipmaps) ?? Make(tex, mipmaps);
+                e.upload.users.Add(tex);
+            }
             e.version = tex.version; e.width = tex.width; e.height = tex.height;
-            (e.opaque, e.cutout) = Coverage(tex.pixels);
-            e.stamp = UploadStamps.Next();
         }
-        stamp = e.stamp;
-        return e.gpu;
+        stamp = e.upload!.stamp;
+        return e.upload.gpu;
+    }
+
+    private static bool IsCurrent(Entry e, Texture2D tex) => e.version == tex.version && e.width == tex.width && e.height == tex.height;
+
+    /// <summary>A copy already made of the same pixels with the same settings, its pixels still those of a texture drawn with it.</summary>
+    private Upload? Twin(Texture2D tex, bool mipmaps)
+    {
+        foreach (var up in uploads)
+        {
+            if (up.width != tex.width || up.height != tex.height || up.mipmapped != mipmaps || up.filter != tex.filterMode || up.wrap != tex.wrapMode) continue;
+            foreach (var other in up.users)
+                if (entries.TryGetValue(other, out var oe) && IsCurrent(oe, other))
+                {
+                    if (other.pixels.AsSpan().SequenceEqual(tex.pixels)) return up;
+                    break;
+                }
+        }
+        return null;
+    }
+
+    private unsafe Upload Make(Texture2D tex, bool mipmaps)
+    {
+        var up = new Upload { width = tex.width, height = tex.height, mipmapped = mipmaps, filter = tex.filterMode, wrap = tex.wrapMode };
+        fixed (byte* p = tex.pixels)
+        {
+            var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            up.gpu = mipmaps ? FontSet.WithMipmaps(RL.Raylib.ImageCopy(img)) : RL.Raylib.LoadTextureFromImage(img);
+        }
+        if (!mipmaps) RL.Raylib.SetTextureFilter(up.gpu, tex.filterMode != FilterMode.Point ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
+        RL.Raylib.SetTextureWrap(up.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+        Painted(up, tex);
+        uploads.Add(up);
+        GpuLedger.Textures += GpuLedger.TextureBytes(up.width, up.height, up.mipmapped);
+        NativeHeap.Churned();
+        return up;
+    }
+
+    private static void Painted(Upload up, Texture2D tex)
+    {
+        (up.opaque, up.cutout) = Coverage(tex.pixels);
+        up.stamp = UploadStamps.Next();
+    }
+
+    /// <summary>A texture no longer drawn with a copy: the copy goes with its last user.</summary>
+    private void Release(Upload up, Texture2D tex)
+    {
+        up.users.Remove(tex);
+        if (up.users.Count > 0) return;
+        RL.Raylib.UnloadTexture(up.gpu);
+        uploads.Remove(up);
+        GpuLedger.Textures -= GpuLedger.TextureBytes(up.width, up.height, up.mipmapped);
+        NativeHeap.Churned();
     }
 
     /// <summary>Whether the GPU copy last made of a texture, still current, has no pixel below full alpha.</summary>
@@ -90,8 +151,7 @@ internal sealed class TextureCache : IDisposable
     public bool IsCutout(Texture2D tex) => Current(tex) is { cutout: true };
 
     // Coverage read from pixels painted over since would draw the new picture with the old blending.
-    private Entry? Current(Texture2D tex) =>
-        entries.TryGetValue(tex, out var e) && e.version == tex.version && e.width == tex.width && e.height == tex.height ? e : null;
+    private Upload? Current(Texture2D tex) => entries.TryGetValue(tex, out var e) && IsCurrent(e, tex) ? e.upload : null;
 
     private static (bool opaque, bool cutout) Coverage(byte[] rgba)
     {
@@ -114,14 +174,19 @@ internal sealed class TextureCache : IDisposable
         foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames || !kv.Key.IsAlive) stale.Add(kv.Key);
         foreach (var t in stale)
         {
-            RL.Raylib.UnloadTexture(entries[t].gpu);
+            if (entries[t].upload is { } up) Release(up, t);
             entries.Remove(t);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
+        foreach (var up in uploads)
+        {
+            RL.Raylib.UnloadTexture(up.gpu);
+            GpuLedger.Textures -= GpuLedger.TextureBytes(up.width, up.height, up.mipmapped);
+        }
+        uploads.Clear();
         entries.Clear();
     }
 }

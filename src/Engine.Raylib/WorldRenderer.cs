@@ -607,7 +607,7 @@ internal sealed class WorldRenderer : IDisposable
         RL.Rlgl.EnableDepthMask();
     }
 
-    public void EndFrame() { texts.EndFrame(); meshes.EndFrame(); }
+    public void EndFrame() { texts.EndFrame(); meshes.EndFrame(); NativeHeap.EndFrame(); }
 
     public void Dispose()
     {

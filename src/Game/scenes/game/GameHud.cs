@@ -292,6 +292,13 @@ public sealed class SuccessTimeLabel : Behaviour
     {
         var runner = GameController.instance;
         if (label == null || runner == null || !runner.RunEnded) return;
-        label.text = $"{caption}: {PlayerRecords.FormatTime(runner.RunSeconds)}";
+        // The time stands still once the run has ended: a line made every frame would be all a steady frame allocates.
+        float t = runner.RunSeconds;
+        if (shownCaption != null && t == shownTime && ReferenceEquals(caption, shownCaption)) return;
+        (shownTime, shownCaption) = (t, caption);
+        label.text = $"{caption}: {PlayerRecords.FormatTime(t)}";
     }
+
+    private float shownTime;
+    private string? shownCaption;
 }
