@@ -58,7 +58,12 @@ public class RectTransform : Transform
     }
 
     private protected override bool LayoutDirty() => rectDirty && screenDirty;
-    private protected override void InvalidateLayout() { rectDirty = true; screenDirty = true; }
+    private protected override void InvalidateLayout()
+    {
+        rectDirty = true;
+        screenDirty = true;
+        if (owner != null) owner.engine.uiRects++;
+    }
 
     internal bool TryKeptScreenRect(RectTransform? root, float scale, Vector2 offset, out Rect kept)
     {

@@ -166,6 +166,7 @@ public class Transform : Component
         Vector3 wp = default, ws = default; Quaternion wr = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var engine = sceneObject.engine;
+        engine.UiChanged();
         if (parentTransform != null) parentTransform.children.Remove(this);
         else engine.Scenes.RemoveRoot(sceneObject);
         parentTransform = newParent;
@@ -205,6 +206,7 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        sceneObject.engine.UiChanged();
         var list = parentTransform?.children;
         if (list == null) { sceneObject.engine.Scenes.SetRootIndex(sceneObject, index); return; }
         list.Remove(this);

@@ -14,11 +14,15 @@ namespace Voltwarden.Engine;
 public sealed class Canvas : Behaviour
 {
     private int order;
+    private bool ownSorting;
 
     public Vector2 referenceResolution = new(1920f, 1080f);
-    public bool overrideSorting;
 
-    public int sortingOrder { get => order; set => order = value; }
+    public bool overrideSorting { get => ownSorting; set { if (ownSorting != value) { ownSorting = value; Changed(); } } }
+
+    public int sortingOrder { get => order; set { if (order != value) { order = value; Changed(); } } }
+
+    private void Changed() { if (owner != null) owner.engine.UiChanged(); }
 
     /// <summary>The outermost canvas above (or at) this one.</summary>
     public Canvas rootCanvas

@@ -31,7 +31,7 @@ public abstract class Collider : Component
     private protected abstract bool RaycastShape(Ray ray, out Vector3 point, out Vector3 normal);
 
     internal override void OnAttached() => WorldSystem.Add(WorldSystem.Of(owner.engine).colliders, this);
-    internal override void OnDetached() => WorldSystem.Of(owner.engine).colliders.Remove(this);
+    internal override void OnDetached() => WorldSystem.Remove(WorldSystem.Of(owner.engine).colliders, this);
 }
 
 public sealed class BoxCollider : Collider
