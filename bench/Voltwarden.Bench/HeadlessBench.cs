@@ -23,8 +23,9 @@ internal static class HeadlessBench
     public static int Run(string[] args)
     {
         var jobs = args.Length > 1 ? new[] { args[1] } : new[] { "game", "field" };
-        Console.WriteLine("whole headless runs to a good ending, 1/60 s steps; CPU in ms; B/frame = managed bytes on the main thread");
-        Console.WriteLine($"{"job, run",-22} {"frames",7} {"main CPU",9} {"all CPU",9} {"JIT ms",8} {"load ms",8} {"median µs",10} {"worst µs",10} {"B/frame",9} {"steady B",9}");
+        Console.WriteLine("whole headless runs to a good ending, 1/60 s steps; CPU in ms (main thread, all threads); JIT = compiling on all threads;");
+        Console.WriteLine("load = the scene's first frame; over 1 ms = frames that build, count / ms; B/frame = managed bytes on the main thread; steady B = median of frames without a trainee's action");
+        Console.WriteLine($"{"job, run",-22} {"frames",7} {"main CPU",9} {"all CPU",9} {"JIT ms",8} {"load ms",8} {"over 1 ms",12} {"median µs",10} {"worst µs",10} {"B/frame",9} {"steady B",9}");
         foreach (var job in jobs)
         {
             // A fresh process for the first run: what every test and a trainee's first job pay.
@@ -74,11 +75,12 @@ internal static class HeadlessBench
         return 0;
     }
 
-    internal sealed record Result(int frames, double mainMs, double allMs, double jitMs, double loadMs, double medianUs, double worstUs, double bytesPerFrame, double steadyBytes);
+    internal sealed record Result(int frames, double mainMs, double allMs, double jitMs, double loadMs, int heavyFrames, double heavyMs,
+        double medianUs, double worstUs, double bytesPerFrame, double steadyBytes);
 
     private static string Line(string name, Result r)
         => string.Create(CultureInfo.InvariantCulture,
-            $"{name,-22} {r.frames,7} {r.mainMs,9:F1} {r.allMs,9:F1} {r.jitMs,8:F1} {r.loadMs,8:F1} {r.medianUs,10:F1} {r.worstUs,10:F1} {r.bytesPerFrame,9:F0} {r.steadyBytes,9:F1}");
+            $"{name,-22} {r.frames,7} {r.mainMs,9:F1} {r.allMs,9:F1} {r.jitMs,8:F1} {r.loadMs,8:F1} {r.heavyFrames + " / " + r.heavyMs.ToString("F1", CultureInfo.InvariantCulture),12} {r.medianUs,10:F1} {r.worstUs,10:F1} {r.bytesPerFrame,9:F0} {r.steadyBytes,9:F1}");
 
     private static string Child(string job)
     {
@@ -150,9 +152,13 @@ internal static class HeadlessBench
         double allMs = (Process.GetCurrentProcess().TotalProcessorTime - all0).TotalMilliseconds;
         double jitMs = (System.Runtime.JitInfo.GetCompilationTime(false) - jit0).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        // Frames over a millisecond are the ones that build (a step, a panel): apart from the steady ones.
+        double heavyMs = 0;
+        int heavy = 0;
+        foreach (var t in times) if (t > 1000) { heavyMs += t / 1000.0; heavy++; }
         times.Sort();
         steady.Sort();
-        return new Result(times.Count, mainMs, allMs, jitMs, loadMs, times[times.Count / 2], times[^1],
+        return new Result(times.Count, mainMs, allMs, jitMs, loadMs, heavy, heavyMs, times[times.Count / 2], times[^1],
             bytes / (double)times.Count, steady.Count == 0 ? 0 : steady[steady.Count / 2]);
     }
 
