@@ -112,7 +112,7 @@ public sealed class TransformCacheTests : IDisposable
 
     private static void Read(Transform t)
     {
-        _ = t.localToWorldMatrix; _ = t.position; _ = t.rotation; _ = t.InverseTransformPoint(Vector3.One);
+        _ = t.localToWorldMatrix; _ = t.worldToLocalMatrix; _ = t.position; _ = t.rotation; _ = t.InverseTransformPoint(Vector3.One);
         if (t is RectTransform rt)
         {
             _ = rt.rect;
@@ -128,7 +128,11 @@ public sealed class TransformCacheTests : IDisposable
         Near(change, t, "point", Vector3.Transform(p, fresh), t.TransformPoint(p));
         Near(change, t, "position", fresh.Translation, t.position);
         Near(change, t, "right", Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, fresh)), t.right);
-        if (Matrix4x4.Invert(fresh, out var inv)) Near(change, t, "inverse point", Vector3.Transform(p, inv), t.InverseTransformPoint(p));
+        if (Matrix4x4.Invert(fresh, out var inv))
+        {
+            Near(change, t, "inverse point", Vector3.Transform(p, inv), t.InverseTransformPoint(p));
+            Near(change, t, "inverse matrix", inv, t.worldToLocalMatrix);
+        }
         if (t is RectTransform rt)
         {
             var r = FreshRect(rt);

@@ -45,7 +45,7 @@ public sealed class BoxCollider : Collider
     {
         point = normal = default;
         var toWorld = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return FlatRaycast(ray, out point, out normal);
+        if (!transform.TryWorldToLocal(out var toLocal)) return FlatRaycast(ray, out point, out normal);
         var o = Vector3.Transform(ray.origin, toLocal);
         var d = Vector3.TransformNormal(ray.direction, toLocal);
         var e = size * 0.5f;
