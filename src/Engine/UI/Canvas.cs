@@ -76,6 +76,8 @@ public sealed class Canvas : Behaviour
         if (registryIndex >= 0) return;
         registryIndex = list.Count;
         list.Add(this);
+        // A canvas may be woken well after it was added (at the end of a scene's build).
+        owner.engine.UiChanged();
     }
 
     // Deactivation and destruction both come through here first.
@@ -88,6 +90,7 @@ public sealed class Canvas : Behaviour
         last.registryIndex = registryIndex;
         list.RemoveAt(list.Count - 1);
         registryIndex = -1;
+        owner.engine.UiChanged();
     }
 
     // Place in the engine's list of enabled canvases on active objects; -1 when not in it.
