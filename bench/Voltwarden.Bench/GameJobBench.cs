@@ -160,7 +160,7 @@ internal static class GameJobBench
     }
 
     /// <summary>Plays the safe job by calling what the controls call, one action at a time once the screen takes taps.</summary>
-    private sealed class Trainee
+    internal sealed class Trainee
     {
         private float waitUntil;
         private int placed;

@@ -30,6 +30,9 @@ internal static class Program
             case "attempts": return AttemptsBench.Run();
             case "replay": return ReplayBench.Run();
             case "game": return GameJobBench.Dispatch(args);
+            case "headless": return HeadlessBench.Run(args);
+            case "headless-one" when args.Length > 1: return HeadlessBench.RunOne(args[1]);
+            case "headless-loop" when args.Length > 2: return HeadlessBench.Loop(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
             case "game-window": return GameJobBench.RunWindow();
             case "game-run-window": return GameJobBench.RunWholeInWindow();
             case "memory" when args.Length > 1: return MemoryBench.Run(args);

@@ -36,6 +36,9 @@ public abstract class Component : EngineObject
     /// <summary>Call a method by name on every component of this object.</summary>
     public void SendMessage(string method, object? arg = null, bool requireReceiver = true) => owner.SendMessage(method, arg, requireReceiver);
 
+    // Set while the component sits in one of the world's lists (renderers, colliders, lights and so on).
+    internal bool worldListed;
+
     internal virtual void OnAttached() { }
     internal virtual void OnDetached() { }
 }
@@ -82,6 +85,7 @@ public abstract class Behaviour : Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            if (owner != null) owner.engine.UiChanged();
             owner?.engine.RefreshBehaviour(this);
         }
     }

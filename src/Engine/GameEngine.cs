@@ -418,6 +418,7 @@ public sealed partial class GameEngine : IDisposable
     public void DestroyImmediate(EngineObject target)
     {
         if (target.destroyed) return;
+        UiChanged();
         if (target is SceneObject go)
         {
             var all = new List<SceneObject>();
@@ -658,4 +659,16 @@ public sealed partial class GameEngine : IDisposable
 
     /// <summary>Enabled canvases on active objects, in no order: the UI walks these instead of every object.</summary>
     internal List<Canvas> EnabledCanvases { get; } = new();
+
+    /// <summary>
+    /// Moves on whenever something the UI's paint and hit order is worked out from may have
+    /// changed: the hierarchy, an object's activity, a component or its switch, a canvas's
+    /// sorting, the loaded scenes. A tree built at one value keeps its order while it stays.
+    /// </summary>
+    internal int uiShape;
+
+    /// <summary>Moves on whenever a UI rectangle may have moved or changed size.</summary>
+    internal int uiRects;
+
+    internal void UiChanged() => uiShape++;
 }

@@ -29,6 +29,12 @@ public class RectTransform : Transform
     private Vector2 min = new(0.5f, 0.5f), max = new(0.5f, 0.5f), pivotAt = new(0.5f, 0.5f), size = new(100f, 100f);
     private Rect rectKept;
     private bool rectDirty = true;
+    // The screen rectangle last worked out, with the canvas mapping it was worked out for.
+    private Rect screenKept;
+    private bool screenDirty = true;
+    private RectTransform? screenRoot;
+    private float screenScale;
+    private Vector2 screenOffset;
 
     public Vector2 anchorMin { get => min; set => Set(ref min, value); }
     public Vector2 anchorMax { get => max; set => Set(ref max, value); }
@@ -51,8 +57,26 @@ public class RectTransform : Transform
         Invalidate();
     }
 
-    private protected override bool LayoutDirty() => rectDirty;
-    private protected override void InvalidateLayout() => rectDirty = true;
+    private protected override bool LayoutDirty() => rectDirty && screenDirty;
+    private protected override void InvalidateLayout()
+    {
+        rectDirty = true;
+        screenDirty = true;
+        if (owner != null) owner.engine.uiRects++;
+    }
+
+    internal bool TryKeptScreenRect(RectTransform? root, float scale, Vector2 offset, out Rect kept)
+    {
+        kept = screenKept;
+        return !screenDirty && ReferenceEquals(root, screenRoot) && scale == screenScale && offset == screenOffset;
+    }
+
+    // A root above this one reaches it when it changes; any other root could change unseen, so it is not kept for.
+    internal void KeepScreenRect(RectTransform? root, float scale, Vector2 offset, Rect r)
+    {
+        if (root != null && !IsChildOf(root)) return;
+        (screenKept, screenRoot, screenScale, screenOffset, screenDirty) = (r, root, scale, offset, false);
+    }
 
     private Rect ParentRect => parentTransform is RectTransform prt ? prt.rect : new Rect(0, 0, 0, 0);
 

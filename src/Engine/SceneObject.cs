@@ -37,6 +37,7 @@ public sealed partial class SceneObject : EngineObject
         components.Add(transform);
         engine.Scenes.AddRoot(this, null);
         engine.buildCapture?.Add(this);
+        engine.UiChanged();
         activeInHierarchyFlag = true;
         if (parent != null) transform.SetParent(parent, false);
     }
@@ -61,6 +62,7 @@ public sealed partial class SceneObject : EngineObject
         bool now = activeSelfFlag && (transform.parentTransform == null || transform.parentTransform.sceneObject.activeInHierarchyFlag);
         if (now == activeInHierarchyFlag) return;
         activeInHierarchyFlag = now;
+        engine.UiChanged();
         engine.OnActiveChanged(this, now);
         foreach (var c in transform.children.ToArray()) c.sceneObject.RefreshActiveInHierarchy();
     }
@@ -79,6 +81,7 @@ public sealed partial class SceneObject : EngineObject
         var c = (Component)Activator.CreateInstance(type, true)!;
         c.owner = this;
         components.Add(c);
+        engine.UiChanged();
         c.OnAttached();
         if (c is Behaviour b) engine.OnBehaviourAdded(b);
         return c;
@@ -89,6 +92,7 @@ public sealed partial class SceneObject : EngineObject
     {
         c.owner = this;
         components.Add(c);
+        engine.UiChanged();
         c.OnAttached();
         if (c is Behaviour b) engine.OnBehaviourAdded(b);
     }
@@ -96,6 +100,7 @@ public sealed partial class SceneObject : EngineObject
     private void ReplaceTransform(Transform t)
     {
         var old = transform;
+        engine.UiChanged();
         t.owner = this;
         t.CopyPoseFrom(old);
         t.parentTransform = old.parentTransform;

@@ -210,6 +210,7 @@ public sealed class SceneRegistry
             if (p.Mode == LoadSceneMode.Single)
                 foreach (var s in loaded.ToArray()) Unload(s);
             var scene = new Scene(e.Name, e.BuildIndex) { isLoaded = true };
+            engine.UiChanged();
             loaded.Add(scene);
             if (p.Mode == LoadSceneMode.Single || !active.isLoaded || active.buildIndex < 0 && active.rootCount == 0)
             {
@@ -248,6 +249,7 @@ public sealed class SceneRegistry
         foreach (var r in s.roots.ToArray()) engine.DestroyImmediate(r.sceneObject);
         s.roots.Clear();
         s.isLoaded = false;
+        engine.UiChanged();
         loaded.Remove(s);
         if (ReferenceEquals(active, s))
             active = loaded.FirstOrDefault() ?? NewEmpty();
@@ -266,6 +268,7 @@ public sealed class SceneRegistry
     internal void AddRoot(SceneObject go, Scene? preferred)
     {
         var s = preferred != null && preferred.isLoaded ? preferred : building ?? active;
+        engine.UiChanged();
         go.sceneRef = s;
         s.AddRoot(go.transform);
         SetSceneOfChildren(go.transform, s);
@@ -276,7 +279,11 @@ public sealed class SceneRegistry
         foreach (var c in t.children) { c.sceneObject.sceneRef = s; SetSceneOfChildren(c, s); }
     }
 
-    internal void RemoveRoot(SceneObject go) => go.rootOf?.RemoveRoot(go.transform);
+    internal void RemoveRoot(SceneObject go)
+    {
+        engine.UiChanged();
+        go.rootOf?.RemoveRoot(go.transform);
+    }
 
     internal List<Transform>? RootListOf(SceneObject go) => go.rootOf?.roots;
 
@@ -284,6 +291,7 @@ public sealed class SceneRegistry
     {
         var list = go.rootOf?.roots;
         if (list == null) return;
+        engine.UiChanged();
         int at = list.FindIndex(t => ReferenceEquals(t, go.transform));
         if (at >= 0) list.RemoveAt(at);
         list.Insert(Math.Clamp(index, 0, list.Count), go.transform);
@@ -293,6 +301,7 @@ public sealed class SceneRegistry
     {
         var root = go.transform.root.sceneObject;
         if (root.sceneRef == persistentScene) return;
+        engine.UiChanged();
         RemoveRoot(root);
         root.sceneRef = persistentScene;
         persistentScene.AddRoot(root.transform);

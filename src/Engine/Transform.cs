@@ -17,6 +17,9 @@ public class Transform : Component
     private bool worldDirty = true;
     private Matrix4x4 world;
     private Quaternion worldRot;
+    // The inverse of the world matrix, worked out on first ask after the world pose was.
+    private Matrix4x4 worldInverse;
+    private bool inverseKept, invertible;
 
     /// <summary>Drop what was worked out from this transform's pose, here and below.</summary>
     protected internal void Invalidate()
@@ -37,6 +40,7 @@ public class Transform : Component
         if (parentTransform == null) { world = m; worldRot = localRot; }
         else { world = m * parentTransform.localToWorldMatrix; worldRot = parentTransform.rotation * localRot; }
         worldDirty = false;
+        inverseKept = false;
     }
 
     public Transform? parent
@@ -138,7 +142,20 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix => TryWorldToLocal(out var inv) ? inv : Matrix4x4.Identity;
+
+    /// <summary>The world-to-local matrix; false when the world matrix cannot be inverted (a zero scale).</summary>
+    internal bool TryWorldToLocal(out Matrix4x4 inverse)
+    {
+        var m = localToWorldMatrix;
+        if (!inverseKept)
+        {
+            invertible = Matrix4x4.Invert(m, out worldInverse);
+            inverseKept = true;
+        }
+        inverse = worldInverse;
+        return invertible;
+    }
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
     public void Translate(Vector3 d) => position += Vector3.Transform(d, rotation);
@@ -166,6 +183,7 @@ public class Transform : Component
         Vector3 wp = default, ws = default; Quaternion wr = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var engine = sceneObject.engine;
+        engine.UiChanged();
         if (parentTransform != null) parentTransform.children.Remove(this);
         else engine.Scenes.RemoveRoot(sceneObject);
         parentTransform = newParent;
@@ -205,6 +223,7 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        sceneObject.engine.UiChanged();
         var list = parentTransform?.children;
         if (list == null) { sceneObject.engine.Scenes.SetRootIndex(sceneObject, index); return; }
         list.Remove(this);

@@ -80,6 +80,9 @@ public sealed class TransformCacheTests : IDisposable
         ["rect moved to the canvas"] = r => r.Button.SetParent(r.Canvas.transform, false),
         ["canvas resolution"] = r => { r.Canvas.referenceResolution = new Vector2(1280, 720); CanvasGeometry.Of(r.Canvas); },
         ["made a rectangle"] = r => r.B.gameObject.AddComponent<RectTransform>(),
+        ["canvas put under an object"] = r => { r.Canvas.transform.SetParent(r.D, false); r.D.localPosition = new Vector3(7, 1, 0); },
+        ["window resized"] = r => (GameEngine.Require().Screen.width, GameEngine.Require().Screen.height) = (800, 600),
+        ["rect read through a bare mapping"] = r => CanvasGeometry.For(new Vector2(640, 360), new Vector2(1280, 720)).ScreenRect(r.Button),
     };
 
     public static IEnumerable<object[]> ChangeNames() => Changes.Keys.Select(k => new object[] { k });
@@ -109,8 +112,12 @@ public sealed class TransformCacheTests : IDisposable
 
     private static void Read(Transform t)
     {
-        _ = t.localToWorldMatrix; _ = t.position; _ = t.rotation; _ = t.InverseTransformPoint(Vector3.One);
-        if (t is RectTransform rt) _ = rt.rect;
+        _ = t.localToWorldMatrix; _ = t.worldToLocalMatrix; _ = t.position; _ = t.rotation; _ = t.InverseTransformPoint(Vector3.One);
+        if (t is RectTransform rt)
+        {
+            _ = rt.rect;
+            if (CanvasGeometry.OfObject(rt) is { } g) _ = g.ScreenRect(rt);
+        }
     }
 
     private static void Check(string change, Transform t)
@@ -121,12 +128,40 @@ public sealed class TransformCacheTests : IDisposable
         Near(change, t, "point", Vector3.Transform(p, fresh), t.TransformPoint(p));
         Near(change, t, "position", fresh.Translation, t.position);
         Near(change, t, "right", Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, fresh)), t.right);
-        if (Matrix4x4.Invert(fresh, out var inv)) Near(change, t, "inverse point", Vector3.Transform(p, inv), t.InverseTransformPoint(p));
+        if (Matrix4x4.Invert(fresh, out var inv))
+        {
+            Near(change, t, "inverse point", Vector3.Transform(p, inv), t.InverseTransformPoint(p));
+            Near(change, t, "inverse matrix", inv, t.worldToLocalMatrix);
+        }
         if (t is RectTransform rt)
         {
             var r = FreshRect(rt);
             Near(change, t, "rect", new Vector4(r.x, r.y, r.width, r.height), new Vector4(rt.rect.x, rt.rect.y, rt.rect.width, rt.rect.height));
+            if (rt.gameObject.GetComponentInParent<Canvas>() is { } canvas)
+            {
+                var g = CanvasGeometry.Of(canvas);
+                var s = FreshScreenRect(rt, (RectTransform)canvas.rootCanvas.transform, g);
+                var got = g.ScreenRect(rt);
+                Near(change, t, "screen rect", new Vector4(s.x, s.y, s.width, s.height), new Vector4(got.x, got.y, got.width, got.height));
+            }
         }
+    }
+
+    private static Rect FreshScreenRect(RectTransform rt, RectTransform root, CanvasGeometry g)
+    {
+        var r = FreshRect(rt);
+        var rootRect = FreshRect(root);
+        Matrix4x4.Invert(FreshWorld(root), out var toRoot);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in new[] { r.min, new Vector2(r.xMin, r.yMax), r.max, new Vector2(r.xMax, r.yMin) })
+        {
+            var local = Vector3.Transform(Vector3.Transform(new Vector3(corner, 0), FreshWorld(rt)), toRoot);
+            var screen = g.CanvasToScreen(new Vector2(local.X, local.Y) - rootRect.min);
+            min = Vector2.Min(min, screen);
+            max = Vector2.Max(max, screen);
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private static void Near(string change, Transform t, string what, Matrix4x4 want, Matrix4x4 got)

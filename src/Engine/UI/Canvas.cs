@@ -14,11 +14,15 @@ namespace Voltwarden.Engine;
 public sealed class Canvas : Behaviour
 {
     private int order;
+    private bool ownSorting;
 
     public Vector2 referenceResolution = new(1920f, 1080f);
-    public bool overrideSorting;
 
-    public int sortingOrder { get => order; set => order = value; }
+    public bool overrideSorting { get => ownSorting; set { if (ownSorting != value) { ownSorting = value; Changed(); } } }
+
+    public int sortingOrder { get => order; set { if (order != value) { order = value; Changed(); } } }
+
+    private void Changed() { if (owner != null) owner.engine.UiChanged(); }
 
     /// <summary>The outermost canvas above (or at) this one.</summary>
     public Canvas rootCanvas
@@ -72,6 +76,8 @@ public sealed class Canvas : Behaviour
         if (registryIndex >= 0) return;
         registryIndex = list.Count;
         list.Add(this);
+        // A canvas may be woken well after it was added (at the end of a scene's build).
+        owner.engine.UiChanged();
     }
 
     // Deactivation and destruction both come through here first.
@@ -84,6 +90,7 @@ public sealed class Canvas : Behaviour
         last.registryIndex = registryIndex;
         list.RemoveAt(list.Count - 1);
         registryIndex = -1;
+        owner.engine.UiChanged();
     }
 
     // Place in the engine's list of enabled canvases on active objects; -1 when not in it.

@@ -75,6 +75,14 @@ public readonly struct CanvasGeometry
     /// <summary>The screen rectangle (pixels, y up) that bounds the object's world corners.</summary>
     public Rect ScreenRect(RectTransform rt)
     {
+        if (rt.TryKeptScreenRect(root, scale, offset, out var kept)) return kept;
+        var r = WorkOutScreenRect(rt);
+        rt.KeepScreenRect(root, scale, offset, r);
+        return r;
+    }
+
+    private Rect WorkOutScreenRect(RectTransform rt)
+    {
         Span<Vector3> corners = stackalloc Vector3[4];
         rt.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);

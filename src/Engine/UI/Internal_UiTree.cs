@@ -45,6 +45,10 @@ internal static class UiTree
         public readonly List<Layer> layers = new();
         private readonly List<Layer> spare = new();
         internal readonly List<RectTransform> above = new();
+        // The engine and change count the tree was built at; null when it holds none.
+        internal GameEngine? builtFor;
+        internal int builtAt, rectsAt;
+        internal readonly List<Rect> clips = new();
 
         internal Layer Rent()
         {
@@ -61,6 +65,8 @@ internal static class UiTree
             foreach (var l in layers) { l.nodes.Clear(); l.canvas = null!; spare.Add(l); }
             layers.Clear();
             above.Clear();
+            clips.Clear();
+            builtFor = null;
         }
     }
 
@@ -70,6 +76,27 @@ internal static class UiTree
         var b = new Buffer();
         Build(engine, b);
         return b.layers;
+    }
+
+    /// <summary>
+    /// Bring the tree in <paramref name="into"/> up to date: built again only when something it
+    /// is worked out from has changed since (or the window's size has), else kept as it is.
+    /// </summary>
+    public static void Refresh(GameEngine engine, Buffer into)
+    {
+        if (!ReferenceEquals(into.builtFor, engine) || !MappingsHold(into) || into.builtAt != engine.uiShape) Build(engine, into);
+        else if (into.rectsAt != engine.uiRects) Resize(engine, into);
+    }
+
+    // Working out a mapping lays its root canvas out again, which counts as a change if it moved anything.
+    private static bool MappingsHold(Buffer tree)
+    {
+        foreach (var l in tree.layers)
+        {
+            var now = CanvasGeometry.Of(l.canvas);
+            if (now.scale != l.geometry.scale || now.offset != l.geometry.offset) return false;
+        }
+        return true;
     }
 
     public static void Build(GameEngine engine, Buffer into)
@@ -87,6 +114,42 @@ internal static class UiTree
         }
         into.layers.Sort(ByPaintOrder);
         foreach (var l in into.layers) Walk(l, into.above);
+        into.builtFor = engine;
+        into.builtAt = engine.uiShape;
+        into.rectsAt = engine.uiRects;
+    }
+
+    // The same nodes in the same order with their rectangles worked out again, clips intersected as the walk does.
+    private static void Resize(GameEngine engine, Buffer tree)
+    {
+        var clips = tree.clips;
+        foreach (var l in tree.layers)
+        {
+            clips.Clear();
+            var nodes = l.nodes;
+            for (int i = 0; i < nodes.Count; i++)
+            {
+                var n = nodes[i];
+                Rect? clip = clips.Count > 0 ? clips[^1] : null;
+                switch (n.kind)
+                {
+                    case NodeKind.Graphic:
+                        nodes[i] = new Node(NodeKind.Graphic, n.graphic, l.geometry.ScreenRect((RectTransform)n.graphic!.transform), clip);
+                        break;
+                    case NodeKind.PushClip:
+                        var r = l.geometry.ScreenRect((RectTransform)n.owner!.transform);
+                        var c = clip is { } outer ? CanvasGeometry.Intersect(outer, r) : r;
+                        nodes[i] = new Node(NodeKind.PushClip, null, c, c, n.owner);
+                        clips.Add(c);
+                        break;
+                    default:
+                        if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
+                        break;
+                }
+            }
+        }
+        clips.Clear();
+        tree.rectsAt = engine.uiRects;
     }
 
     private static readonly Comparison<Layer> ByPaintOrder = (a, b) =>

@@ -36,7 +36,8 @@ public sealed class PointerRouter : IEngineSystem
     private readonly GameEngine engine;
     private readonly Dictionary<int, Pointer> pointers = new();
     private readonly List<SceneObject> chain = new();
-    // Hits of one routing pass read one tree, so a panel a click handler opens only takes hits from the next frame.
+    // Hits of one routing pass read one tree, so a panel a click handler opens only takes hits from the next frame;
+    // the tree is kept from frame to frame while nothing it is worked out from changes.
     private readonly UiTree.Buffer frameTree = new();
     private bool frameTreeBuilt;
     private readonly List<Pointer> snapshot = new();
@@ -105,7 +106,7 @@ public sealed class PointerRouter : IEngineSystem
         {
             if (!frameTreeBuilt)
             {
-                UiTree.Build(engine, frameTree);
+                UiTree.Refresh(engine, frameTree);
                 frameTreeBuilt = true;
             }
             return frameTree.layers;

@@ -92,7 +92,8 @@ public static class UiDrawList
         try { Fill(engine, into, s); }
         finally
         {
-            s.tree.Clear();
+            // The tree stays for the next build, which keeps it while nothing it was worked out from changes.
+            if (!ReferenceEquals(s, scratch)) s.tree.Clear();
             s.clipOwners.Clear();
             s.busy = false;
         }
@@ -101,7 +102,7 @@ public static class UiDrawList
     private static void Fill(GameEngine engine, List<UiDrawCommand> list, Scratch s)
     {
         var clipOwners = s.clipOwners;
-        UiTree.Build(engine, s.tree);
+        UiTree.Refresh(engine, s.tree);
         foreach (var layer in s.tree.layers)
         {
             float scale = layer.geometry.scale;

@@ -32,6 +32,9 @@ public sealed class Animator : Behaviour
     private Transform?[] parts = System.Array.Empty<Transform?>();
     private AnimationClip? partsOf;
     private int partsVersion;
+    // By track, the Euler angles a rotation track last wrote and the rotation made of them: a held pose costs no trigonometry.
+    [System.NonSerialized] private Vector3[] eulerOf = System.Array.Empty<Vector3>();
+    [System.NonSerialized] private Quaternion[] rotationOf = System.Array.Empty<Quaternion>();
     private bool restartDue = true;
 
     public float speed = 1f;
@@ -145,13 +148,21 @@ public sealed class Animator : Behaviour
                 if (parts.Length != tracks.Count) parts = new Transform?[tracks.Count];
                 else System.Array.Clear(parts);
             }
+            if (eulerOf.Length != tracks.Count)
+            {
+                (eulerOf, rotationOf) = (new Vector3[tracks.Count], new Quaternion[tracks.Count]);
+                System.Array.Fill(eulerOf, new Vector3(float.NaN));
+            }
             float at = SampleTime(clip, currentTime);
             for (int i = 0; i < tracks.Count; i++)
             {
                 var t = tracks[i];
                 var part = parts[i];
                 if (part is null || part.destroyed || !part.IsChildOf(transform)) parts[i] = part = Part(t.path);
-                if (part != null) Write(part, t.property, t.Evaluate(at), null, 1f);
+                if (part == null) continue;
+                var v = t.Evaluate(at);
+                if (t.property == AnimatedProperty.LocalRotation) part.localRotation = RotationFor(i, v);
+                else Write(part, t.property, v, null, 1f);
             }
             return;
         }
@@ -162,6 +173,14 @@ public sealed class Animator : Behaviour
             var b = Sample(cur, currentTime, path, prop) ?? from;
             Write(path, prop, b, a, w);
         }
+    }
+
+    // Each slot holds a pair that belongs together, whatever clip wrote it; NaN never equals itself, so an empty slot works its rotation out.
+    private Quaternion RotationFor(int track, Vector3 euler)
+    {
+        if (eulerOf[track] == euler) return rotationOf[track];
+        eulerOf[track] = euler;
+        return rotationOf[track] = MathUtil.Euler(euler);
     }
 
     private static Vector3? Sample(State? s, float time, string path, AnimatedProperty prop)

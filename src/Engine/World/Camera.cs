@@ -140,5 +140,5 @@ public sealed class Camera : Behaviour
     }
 
     internal override void OnAttached() => WorldSystem.Add(WorldSystem.Of(owner.engine).cameras, this);
-    internal override void OnDetached() => WorldSystem.Of(owner.engine).cameras.Remove(this);
+    internal override void OnDetached() => WorldSystem.Remove(WorldSystem.Of(owner.engine).cameras, this);
 }

@@ -31,7 +31,7 @@ public abstract class Collider : Component
     private protected abstract bool RaycastShape(Ray ray, out Vector3 point, out Vector3 normal);
 
     internal override void OnAttached() => WorldSystem.Add(WorldSystem.Of(owner.engine).colliders, this);
-    internal override void OnDetached() => WorldSystem.Of(owner.engine).colliders.Remove(this);
+    internal override void OnDetached() => WorldSystem.Remove(WorldSystem.Of(owner.engine).colliders, this);
 }
 
 public sealed class BoxCollider : Collider
@@ -45,7 +45,7 @@ public sealed class BoxCollider : Collider
     {
         point = normal = default;
         var toWorld = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return FlatRaycast(ray, out point, out normal);
+        if (!transform.TryWorldToLocal(out var toLocal)) return FlatRaycast(ray, out point, out normal);
         var o = Vector3.Transform(ray.origin, toLocal);
         var d = Vector3.TransformNormal(ray.direction, toLocal);
         var e = size * 0.5f;

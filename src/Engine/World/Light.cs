@@ -20,5 +20,5 @@ public sealed class Light : Behaviour
     public LightShadows shadows = LightShadows.None;
 
     internal override void OnAttached() => WorldSystem.Add(WorldSystem.Of(owner.engine).lights, this);
-    internal override void OnDetached() => WorldSystem.Of(owner.engine).lights.Remove(this);
+    internal override void OnDetached() => WorldSystem.Remove(WorldSystem.Of(owner.engine).lights, this);
 }

@@ -278,5 +278,5 @@ public sealed class ParticleSystem : Behaviour
     }
 
     internal override void OnAttached() => WorldSystem.Add(WorldSystem.Of(owner.engine).particleSystems, this);
-    internal override void OnDetached() => WorldSystem.Of(owner.engine).particleSystems.Remove(this);
+    internal override void OnDetached() => WorldSystem.Remove(WorldSystem.Of(owner.engine).particleSystems, this);
 }

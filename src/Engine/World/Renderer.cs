@@ -115,7 +115,7 @@ public abstract class Renderer : Component
         WorldSystem.Add(WorldSystem.Of(owner.engine).renderers, this);
     }
 
-    internal override void OnDetached() => WorldSystem.Of(owner.engine).renderers.Remove(this);
+    internal override void OnDetached() => WorldSystem.Remove(WorldSystem.Of(owner.engine).renderers, this);
 }
 
 public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad }

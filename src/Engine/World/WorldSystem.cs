@@ -57,7 +57,22 @@ public sealed class WorldSystem : IEngineSystem
 
     private readonly List<ParticleSystem> scratch = new();
 
-    internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
+    // A component is in at most one of the lists, so a mark on it answers "already listed" without a search;
+    // removal looks by reference from the end, where what a step has just built sits.
+    internal static void Add<T>(List<T> list, T item) where T : Component
+    {
+        if (item.worldListed) return;
+        item.worldListed = true;
+        list.Add(item);
+    }
+
+    internal static void Remove<T>(List<T> list, T item) where T : Component
+    {
+        if (!item.worldListed) return;
+        item.worldListed = false;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
+    }
 }
 
 /// <summary>Installs the world and audio systems on every new engine.</summary>

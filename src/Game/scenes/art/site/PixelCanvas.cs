@@ -84,13 +84,16 @@ internal sealed class PixelCanvas
     {
         int ix0 = Math.Max(0, (int)x0 - 1), iy0 = Math.Max(0, (int)y0 - 1);
         int ix1 = Math.Min(W - 1, (int)x1 + 1), iy1 = Math.Min(H - 1, (int)y1 + 1);
-        for (int y = iy0; y <= iy1; y++)
-            for (int x = ix0; x <= ix1; x++)
-            {
-                float cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-                if (cover > 0f) Blend(x, y, c, cover * c.a);
-            }
+        Painter.Cover(distance, ix0, iy0, ix1 + 1, iy1 + 1, Painter.IsTrueDistance(distance), new Sink(this, c));
         return this;
+    }
+
+    private readonly struct Sink : Painter.ICoverSink
+    {
+        private readonly PixelCanvas canvas;
+        private readonly Color c;
+        public Sink(PixelCanvas canvas, Color c) { this.canvas = canvas; this.c = c; }
+        public void Cover(int x, int y, float cover) => canvas.Blend(x, y, c, cover * c.a);
     }
 
     public PixelCanvas Line(Vector2 a, Vector2 b, float thickness, Color c)
