@@ -183,11 +183,23 @@ public sealed class WindowHost : IDisposable
         else engine.Step(dt);
 
         world.Prepare();
+        engine.MakeCurrent();
+        // With no camera (a loading screen) the 3D picture is the background alone, cleared straight
+        // into the window; meanwhile the kept target is made ready, a piece a frame from the second on.
+        bool camera = Camera.main != null;
+        bool firstCopy = !camera && !options.Msaa && FramesRun > 0 && PrepareKeptTarget();
         // Under multisampling the window's own buffer is the one with smooth edges: draw straight into it.
-        bool kept = !options.Msaa && DrawSceneKept();
+        bool kept = camera && !options.Msaa && DrawSceneKept();
         RL.Raylib.BeginDrawing();
         if (kept) PresentScene();
-        else world.Draw();
+        // The very first frame only clears: the 3D programs' warm-up draws wait for the next one.
+        else if (!camera && FramesRun == 0) RL.Raylib.ClearBackground(WorldRenderer.NoCamera);
+        else
+        {
+            // The target's first copy compiles the driver's code for copies; the clear then covers it.
+            if (firstCopy) PresentScene();
+            world.Draw();
+        }
         ui.Draw();
         overlayUi?.Draw();
         if (pendingScreenshot != null)
@@ -207,6 +219,32 @@ public sealed class WindowHost : IDisposable
             FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
+    // How far the kept target is made ready ahead of the first 3D picture: 1 made, 2 copied once.
+    private int keptTargetReady;
+    // Made ahead of its first picture: that picture must still be drawn whole.
+    private bool sceneTargetFresh;
+
+    /// <summary>
+    /// One piece a frame of what the first 3D picture would otherwise pay at once (40 to 60 ms on a
+    /// software driver): the target made and cleared, then its first copy to the window. True when
+    /// this frame's piece is that copy.
+    /// </summary>
+    private bool PrepareKeptTarget()
+    {
+        if (keptTargetReady >= 2) return false;
+        if (keptTargetReady == 1) { keptTargetReady = 2; return shown.Id != 0; }
+        keptTargetReady = 1;
+        int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * renderScale));
+        int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * renderScale));
+        if (RenderTargets.Fit(ref sceneTarget, w, h)) sceneTargetFresh = true;
+        if (sceneTarget.Id == 0) return false;
+        RL.Raylib.BeginTextureMode(sceneTarget);
+        RL.Raylib.ClearBackground(WorldRenderer.NoCamera);
+        RL.Raylib.EndTextureMode();
+        shown = sceneTarget;
+        return false;
+    }
+
     /// <summary>
     /// The 3D pass into a target of the render scale's size, kept across frames so that a picture
     /// that has not changed is not drawn again; false (draw into the window) when the target cannot be made.
@@ -219,6 +257,7 @@ public sealed class WindowHost : IDisposable
         int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * scale));
         int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * scale));
         bool fresh = RenderTargets.Fit(ref target, w, h);
+        if (!moving && sceneTargetFresh) (fresh, sceneTargetFresh) = (true, false);
         if (target.Id == 0) return false;
         // At full size the copy lands pixel on pixel; a smaller picture is smoothed on the way up.
         if (fresh) RL.Raylib.SetTextureFilter(target.Texture, scale < 1f ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
