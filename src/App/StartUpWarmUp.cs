@@ -14,7 +14,7 @@ namespace Voltwarden.App;
 /// The stand-in keeps nothing: it has preferences of its own that are never read from or written
 /// to disk, and only its warnings reach the log.
 /// </summary>
-internal static class StartUpWarmUp
+public static class StartUpWarmUp
 {
     public static Thread Begin(EngineLog log, string dataDir, int width, int height)
     {

@@ -20,7 +20,8 @@ public sealed class WindowHost : IDisposable
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
     internal TextureCache Textures => textures;
-    private WorldRenderer world;
+    // Made on the first frame that draws in 3D, or the second of a loading screen: not before the first frame.
+    private WorldRenderer? world;
     private UiRenderer ui;
     private GameEngine? overlay;
     private UiRenderer? overlayUi;
@@ -90,7 +91,6 @@ public sealed class WindowHost : IDisposable
         // Wrapping must agree with what is drawn, so layout measures with the real font while we are open.
         TextMeasure.Measurer = fonts.Measurer;
         buttonEvents = X11ButtonEvents.TryOpen(engine.Log);
-        world = new WorldRenderer(engine, textures, fonts);
         ui = new UiRenderer(engine, textures, fonts);
         engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")}{(renderScale < 1f ? $", 3D at {renderScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} scale" : "")})");
     }
@@ -140,7 +140,7 @@ public sealed class WindowHost : IDisposable
     public void Show(GameEngine next)
     {
         if (ReferenceEquals(next, engine)) return;
-        world.Dispose();
+        world?.Dispose();
         ui.Dispose();
         engine.Screen.FullScreenChanged = null;
         engine = next;
@@ -182,18 +182,24 @@ public sealed class WindowHost : IDisposable
         }
         else engine.Step(dt);
 
-        world.Prepare();
         engine.MakeCurrent();
         // With no camera (a loading screen) the 3D picture is the background alone, cleared straight
-        // into the window; meanwhile the kept target is made ready, a piece a frame from the second on.
-        bool camera = Camera.main != null;
-        bool firstCopy = !camera && !options.Msaa && FramesRun > 0 && PrepareKeptTarget();
+        // into the window. Meanwhile what the first 3D picture needs is made, a piece a frame from
+        // the second on: the 3D pass, the kept picture's target, its first copy to the window.
+        bool camera = Camera.main != null, madePass = false;
+        if (world == null && (camera || FramesRun > 0))
+        {
+            world = new WorldRenderer(engine, textures, fonts);
+            madePass = !camera;
+        }
+        world?.Prepare();
+        bool firstCopy = !camera && !madePass && world != null && !options.Msaa && PrepareKeptTarget();
         // Under multisampling the window's own buffer is the one with smooth edges: draw straight into it.
         bool kept = camera && !options.Msaa && DrawSceneKept();
         RL.Raylib.BeginDrawing();
         if (kept) PresentScene();
-        // The very first frame only clears: the 3D programs' warm-up draws wait for the next one.
-        else if (!camera && FramesRun == 0) RL.Raylib.ClearBackground(WorldRenderer.NoCamera);
+        // Only a clear while the pass is new: its programs' warm-up draws wait for the next frame.
+        else if (world == null || madePass) RL.Raylib.ClearBackground(WorldRenderer.NoCamera);
         else
         {
             // The target's first copy compiles the driver's code for copies; the clear then covers it.
@@ -213,7 +219,7 @@ public sealed class WindowHost : IDisposable
         RL.Raylib.EndDrawing();
         if (f12) RemoveRaylibCapture();
         textures.EndFrame();
-        world.EndFrame();
+        world?.EndFrame();
         FramesRun++;
         if (FirstFrameSeconds < 0)
             FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -251,6 +257,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     private bool DrawSceneKept()
     {
+        var world = this.world!;
         bool moving = world.ViewMoving();
         float scale = moving ? renderScale * MovingScale : renderScale;
         ref var target = ref moving ? ref movingTarget : ref sceneTarget;
@@ -400,7 +407,7 @@ public sealed class WindowHost : IDisposable
         if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
         if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
         if (movingTarget.Id != 0) RL.Raylib.UnloadRenderTexture(movingTarget);
-        world.Dispose();
+        world?.Dispose();
         ui.Dispose();
         textures.Dispose();
         fonts.Dispose();
