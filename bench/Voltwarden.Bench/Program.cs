@@ -21,6 +21,7 @@ internal static class Program
             case "window": return WindowBench.Run();
             case "window-demo": return WindowBench.RunDemo();
             case "window-bare": return WindowBench.RunBare();
+            case "window-bare-start": return WindowBench.RunBareStart();
             // A picture path after the mode writes the last frame there.
             case "window-demo-shot": return WindowBench.RunDemo(DemoScene.Name, args.Length > 1 ? args[1] : null);
             case "window-heavy": return WindowBench.RunDemo(HeavyRoom.Name, args.Length > 1 ? args[1] : null);

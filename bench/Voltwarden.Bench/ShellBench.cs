@@ -51,7 +51,7 @@ internal static class ShellBench
                 var four = WindowBench.Child("shell-window", 4);
                 Console.WriteLine("start-up in the window (fresh process; process start to first frame with an interactable start button), then the menu");
                 Console.WriteLine($"{"figure",-32} {"all cores",10} {"4 threads",10}");
-                string[] names = { "process start to 1st frame s", "process start to menu s", "frames to menu", "worst frame to menu ms", "menu median frame ms", "menu worst frame ms", "menu bytes/frame" };
+                string[] names = { "process start to 1st frame s", "process start to menu s", "frames to menu", "worst frame to menu ms", "menu median frame ms", "menu worst frame ms", "menu bytes/frame", "first frame itself ms", "worst frame to menu, its number" };
                 for (int i = 0; i < names.Length; i++)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{names[i],-32} {all[i],10:F3} {four[i],10:F3}"));
             }
@@ -142,23 +142,27 @@ internal static class ShellBench
         {
             using var engine = NewEngine(data);
             engine.Scenes.LoadScene(0);
+            FontSet.PrepareInBackground();
+            Voltwarden.App.StartUpWarmUp.Begin(engine.Log, data, 1280, 720);
             using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true });
             using var audio = RaylibAudioOutput.Open(engine);
             int frames = 0;
-            double first = -1, worst = 0;
+            double first = -1, worst = 0, firstMs = 0;
+            int worstAt = 0;
             var sw = new Stopwatch();
             do
             {
                 sw.Restart();
                 host.Frame();
                 // The first frame carries the window's own start-up, which the start-up figure counts.
-                if (frames > 0) worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
+                if (frames > 0 && sw.Elapsed.TotalMilliseconds > worst) (worst, worstAt) = (sw.Elapsed.TotalMilliseconds, frames);
+                else if (frames == 0) firstMs = sw.Elapsed.TotalMilliseconds;
                 if (first < 0) first = host.FirstFrameSeconds;
                 if (++frames > 100000) throw new InvalidOperationException("the menu never became interactable");
             } while (!MenuReady(engine));
             double ready = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             var m = WindowBench.Measure(host.Frame);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first:F3} {ready:F3} {frames} {worst:F3} {m.median:F3} {m.worst:F3} {m.bytes:F1}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first:F3} {ready:F3} {frames} {worst:F3} {m.median:F3} {m.worst:F3} {m.bytes:F1} {firstMs:F3} {worstAt}"));
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
         return 0;

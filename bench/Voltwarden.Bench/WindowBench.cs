@@ -84,6 +84,22 @@ internal static class WindowBench
     }
 
     /// <summary>
+    /// An empty raylib window's whole life, opened, one frame drawn, closed: what the game's
+    /// <c>--frames 1</c> is timed against as a whole process.
+    /// </summary>
+    public static int RunBareStart()
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(Width, Height, "bare");
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(RL.Color.Black);
+        RL.Raylib.EndDrawing();
+        Console.WriteLine((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds.ToString("F3", CultureInfo.InvariantCulture));
+        RL.Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>
     /// The demo's mesh draws, prepared once by the window's own 3D pass and then issued straight to
     /// raylib every frame, with a line of text of the UI's length: what the engine adds is the rest.
     /// </summary>

@@ -130,6 +130,9 @@ public static class Program
     private static int RunWindow(GameEngine engine, AppOptions o, string dataDir)
     {
         if (o.RenderScale is float scale) engine.Prefs.SetFloat(WindowOptions.RenderScaleKey, scale);
+        // Both run while the window opens, which takes the main thread for its own start-up.
+        FontSet.PrepareInBackground();
+        if (o.Scene is null or Voltwarden.SceneNames.Loading) StartUpWarmUp.Begin(engine.Log, dataDir, o.Width, o.Height);
         WindowHost window;
         try
         {

@@ -4,6 +4,8 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using System.Threading;
+using System.Threading.Tasks;
 using RL = Raylib_cs;
 
 namespace Voltwarden.Engine.Raylib;
@@ -24,12 +26,12 @@ public sealed class FontSet : IDisposable
 
     public FontSet(EngineLog log)
     {
-        var cps = Codepoints();
         var files = TextMeasure.System;
-        if (files != null && TryLoad(files.Regular.Path, cps, out var r))
+        var (regularGlyphs, boldGlyphs) = Interlocked.Exchange(ref prepared, null)?.Result ?? Rasterise();
+        if (files != null && TryUpload(regularGlyphs, out var r))
         {
             Regular = r; ownsRegular = true;
-            if (files.HasBold && TryLoad(files.Bold.Path, cps, out var b)) { Bold = b; ownsBold = true; }
+            if (files.HasBold && TryUpload(boldGlyphs, out var b)) { Bold = b; ownsBold = true; }
             else Bold = Regular;
             metrics = ownsBold || !files.HasBold ? files : new TrueTypeMeasurer(files.Regular, null);
         }
@@ -56,13 +58,64 @@ public sealed class FontSet : IDisposable
     /// <summary>Latin-1 plus the typographic marks our texts use.</summary>
     public static int[] Codepoints() => FontMetrics.Codepoints();
 
-    private static bool TryLoad(string path, int[] cps, out RL.Font font)
+    private static Task<(Glyphs?, Glyphs?)>? prepared;
+
+    /// <summary>
+    /// Starts rasterising the fonts on a worker: that needs no window, so it runs while the window
+    /// opens, and the first font set made takes the result.
+    /// </summary>
+    public static void PrepareInBackground()
     {
-        font = RL.Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
-        if (!RL.Raylib.IsFontValid(font) || font.Texture.Id == RL.Raylib.GetFontDefault().Texture.Id) return false;
-        var atlas = RL.Raylib.LoadImageFromTexture(font.Texture);
-        RL.Raylib.UnloadTexture(font.Texture);
-        font.Texture = WithMipmaps(atlas);
+        if (Volatile.Read(ref prepared) == null) Interlocked.CompareExchange(ref prepared, Task.Run(Rasterise), null);
+    }
+
+    private static (Glyphs?, Glyphs?) Rasterise()
+    {
+        var files = TextMeasure.System;
+        if (files == null) return (null, null);
+        var cps = Codepoints();
+        return (Glyphs.Rasterise(files.Regular.Path, cps), files.HasBold ? Glyphs.Rasterise(files.Bold.Path, cps) : null);
+    }
+
+    /// <summary>
+    /// A font's glyphs and its atlas with mipmaps, made on the CPU as raylib's own font loading
+    /// makes them (the same rasteriser, size, padding and packing), ready to upload.
+    /// </summary>
+    private sealed unsafe class Glyphs
+    {
+        public RL.GlyphInfo* Info;
+        public RL.Rectangle* Recs;
+        public int Count;
+        public RL.Image Atlas;
+
+        public static Glyphs? Rasterise(string path, int[] cps)
+        {
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            var g = new Glyphs { Count = cps.Length };
+            fixed (byte* d = data)
+            fixed (int* c = cps)
+                g.Info = RL.Raylib.LoadFontData(d, data.Length, AtlasSize, c, cps.Length, RL.FontType.Default);
+            if (g.Info == null) return null;
+            RL.Rectangle* recs = null;
+            g.Atlas = RL.Raylib.GenImageFontAtlas(g.Info, &recs, g.Count, AtlasSize, Padding, 0);
+            g.Recs = recs;
+            RL.Raylib.ImageMipmaps(ref g.Atlas);
+            return g;
+        }
+    }
+
+    // raylib's padding round each glyph of a TrueType atlas.
+    private const int Padding = 4;
+
+    private static unsafe bool TryUpload(Glyphs? g, out RL.Font font)
+    {
+        font = default;
+        if (g == null || g.Recs == null || g.Atlas.Data == null) return false;
+        font = new RL.Font { BaseSize = AtlasSize, GlyphCount = g.Count, GlyphPadding = Padding, Glyphs = g.Info, Recs = g.Recs };
+        font.Texture = Upload(g.Atlas);
+        if (font.Texture.Id == 0) { RL.Raylib.UnloadFont(font); font = default; return false; }
         GpuLedger.Fonts += GpuLedger.TextureBytes(font.Texture);
         ReleaseGlyphImages(font);
         BlankLikeSpace(font);
@@ -104,6 +157,12 @@ public sealed class FontSet : IDisposable
     internal static RL.Texture2D WithMipmaps(RL.Image image)
     {
         RL.Raylib.ImageMipmaps(ref image);
+        return Upload(image);
+    }
+
+    /// <summary>An image that has its mipmaps as a texture; the image is unloaded.</summary>
+    private static RL.Texture2D Upload(RL.Image image)
+    {
         var tex = RL.Raylib.LoadTextureFromImage(image);
         RL.Raylib.UnloadImage(image);
         // Bilinear within the nearest level: blending two levels doubles a software rasteriser's

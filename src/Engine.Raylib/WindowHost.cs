@@ -20,7 +20,8 @@ public sealed class WindowHost : IDisposable
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
     internal TextureCache Textures => textures;
-    private WorldRenderer world;
+    // Made on the first frame that draws in 3D, or the second of a loading screen: not before the first frame.
+    private WorldRenderer? world;
     private UiRenderer ui;
     private GameEngine? overlay;
     private UiRenderer? overlayUi;
@@ -90,7 +91,6 @@ public sealed class WindowHost : IDisposable
         // Wrapping must agree with what is drawn, so layout measures with the real font while we are open.
         TextMeasure.Measurer = fonts.Measurer;
         buttonEvents = X11ButtonEvents.TryOpen(engine.Log);
-        world = new WorldRenderer(engine, textures, fonts);
         ui = new UiRenderer(engine, textures, fonts);
         engine.Log.Info($"Window {options.Width}x{options.Height} open (OpenGL {RL.Rlgl.GetVersion()}, font {(fonts.IsFallback ? "raylib default" : "DejaVu Sans")}{(renderScale < 1f ? $", 3D at {renderScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} scale" : "")})");
     }
@@ -140,7 +140,7 @@ public sealed class WindowHost : IDisposable
     public void Show(GameEngine next)
     {
         if (ReferenceEquals(next, engine)) return;
-        world.Dispose();
+        world?.Dispose();
         ui.Dispose();
         engine.Screen.FullScreenChanged = null;
         engine = next;
@@ -182,12 +182,30 @@ public sealed class WindowHost : IDisposable
         }
         else engine.Step(dt);
 
-        world.Prepare();
+        engine.MakeCurrent();
+        // With no camera (a loading screen) the 3D picture is the background alone, cleared straight
+        // into the window. Meanwhile what the first 3D picture needs is made, a piece a frame from
+        // the second on: the 3D pass, the kept picture's target, its first copy to the window.
+        bool camera = Camera.main != null, madePass = false;
+        if (world == null && (camera || FramesRun > 0))
+        {
+            world = new WorldRenderer(engine, textures, fonts);
+            madePass = !camera;
+        }
+        world?.Prepare();
+        bool firstCopy = !camera && !madePass && world != null && !options.Msaa && PrepareKeptTarget();
         // Under multisampling the window's own buffer is the one with smooth edges: draw straight into it.
-        bool kept = !options.Msaa && DrawSceneKept();
+        bool kept = camera && !options.Msaa && DrawSceneKept();
         RL.Raylib.BeginDrawing();
         if (kept) PresentScene();
-        else world.Draw();
+        // Only a clear while the pass is new: its programs' warm-up draws wait for the next frame.
+        else if (world == null || madePass) RL.Raylib.ClearBackground(WorldRenderer.NoCamera);
+        else
+        {
+            // The target's first copy compiles the driver's code for copies; the clear then covers it.
+            if (firstCopy) PresentScene();
+            world.Draw();
+        }
         ui.Draw();
         overlayUi?.Draw();
         if (pendingScreenshot != null)
@@ -201,10 +219,36 @@ public sealed class WindowHost : IDisposable
         RL.Raylib.EndDrawing();
         if (f12) RemoveRaylibCapture();
         textures.EndFrame();
-        world.EndFrame();
+        world?.EndFrame();
         FramesRun++;
         if (FirstFrameSeconds < 0)
             FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
+    // How far the kept target is made ready ahead of the first 3D picture: 1 made, 2 copied once.
+    private int keptTargetReady;
+    // Made ahead of its first picture: that picture must still be drawn whole.
+    private bool sceneTargetFresh;
+
+    /// <summary>
+    /// One piece a frame of what the first 3D picture would otherwise pay at once (40 to 60 ms on a
+    /// software driver): the target made and cleared, then its first copy to the window. True when
+    /// this frame's piece is that copy.
+    /// </summary>
+    private bool PrepareKeptTarget()
+    {
+        if (keptTargetReady >= 2) return false;
+        if (keptTargetReady == 1) { keptTargetReady = 2; return shown.Id != 0; }
+        keptTargetReady = 1;
+        int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * renderScale));
+        int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * renderScale));
+        if (RenderTargets.Fit(ref sceneTarget, w, h)) sceneTargetFresh = true;
+        if (sceneTarget.Id == 0) return false;
+        RL.Raylib.BeginTextureMode(sceneTarget);
+        RL.Raylib.ClearBackground(WorldRenderer.NoCamera);
+        RL.Raylib.EndTextureMode();
+        shown = sceneTarget;
+        return false;
     }
 
     /// <summary>
@@ -213,12 +257,14 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     private bool DrawSceneKept()
     {
+        var world = this.world!;
         bool moving = world.ViewMoving();
         float scale = moving ? renderScale * MovingScale : renderScale;
         ref var target = ref moving ? ref movingTarget : ref sceneTarget;
         int w = Math.Max(1, (int)MathF.Round(engine.Screen.width * scale));
         int h = Math.Max(1, (int)MathF.Round(engine.Screen.height * scale));
         bool fresh = RenderTargets.Fit(ref target, w, h);
+        if (!moving && sceneTargetFresh) (fresh, sceneTargetFresh) = (true, false);
         if (target.Id == 0) return false;
         // At full size the copy lands pixel on pixel; a smaller picture is smoothed on the way up.
         if (fresh) RL.Raylib.SetTextureFilter(target.Texture, scale < 1f ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
@@ -361,7 +407,7 @@ public sealed class WindowHost : IDisposable
         if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
         if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
         if (movingTarget.Id != 0) RL.Raylib.UnloadRenderTexture(movingTarget);
-        world.Dispose();
+        world?.Dispose();
         ui.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -187,6 +187,9 @@ internal sealed class WorldRenderer : IDisposable
         return box;
     }
 
+    /// <summary>The picture when there is no camera.</summary>
+    internal static readonly RL.Color NoCamera = new(30, 34, 40, 255);
+
     private void ReleaseFrame()
     {
         Array.Clear(drawn, 0, frame.DrawCount);
@@ -290,7 +293,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         engine.MakeCurrent();
         var cam = Camera.main;
-        frame.Background = cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : new RL.Color(30, 34, 40, 255);
+        frame.Background = cam != null ? ToRl(cam.backgroundColor.WithAlpha(1f)) : NoCamera;
         if (cam == null) return false;
         var camT = cam.transform;
         eye = camT.position;

@@ -27,6 +27,8 @@ public class KeptPictureTests
         { "blast at the bucket", "Game", 420, "VOLTWARDEN_GAME_START=OpenBucket;VOLTWARDEN_GAME_ACT=switch,throw" },
         // The menu's turntable turning in front of its still stage.
         { "menu turntable", "Intro", 300, "VOLTWARDEN_GAME_SCENARIO=0" },
+        // The same menu reached from the loading screen, whose frames made the picture's target ahead.
+        { "menu after the loading screen", "Loading", 450, "VOLTWARDEN_GAME_SCENARIO=0" },
         // The field job's MCC with its slides: the whole picture kept from frame to frame.
         { "field MCC", "FieldJob", 600, "VOLTWARDEN_FIELD_STEP=15" },
     };

@@ -122,6 +122,8 @@ public class StartUpScreenTests
             else if (line.StartsWith("Screenshot written", StringComparison.Ordinal)) taken = at;
         }
         Assert.True(first != null && taken != null, "the log lacks the loading scene or the screenshot:\n" + r.Stderr);
+        // What runs ahead of the window's first frames on workers stays out of the trainee's log.
+        Assert.Single(Regex.Matches(r.Stderr, "Scene 'Loading' loaded"));
         double Seconds(TimeSpan from) => ((taken!.Value - from).TotalSeconds + 86400) % 86400;
         var run = new Run(img, Seconds(first!.Value), menu is TimeSpan mm ? Seconds(mm) : null);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {frames} frames, shot {run.ShotAfterStart:F2} s after start, {run.ShotAfterMenu?.ToString("F2", CultureInfo.InvariantCulture) ?? "-"} s after the menu"));

@@ -137,6 +137,22 @@ public sealed class FaultTests : JobFixture
     }
 
     [Fact]
+    public void A_clothing_inspection_paints_a_defect_when_it_is_shown_and_not_before()
+    {
+        StartAt(StepNames.InspectSuit);
+        var insp = Find(StepName).GetComponent<InspectPPE>()!;
+        Sprite? Picture(SceneObject spot) => spot.transform.Find("Painted")!.GetComponent<Image>()!.sprite;
+        var shown = insp.ShownIssue!;
+        var hidden = insp.issues.Where(d => d != shown).ToList();
+        Assert.NotEmpty(hidden);
+        Assert.StartsWith("Clothing ", Picture(shown)!.texture.name);
+        Assert.All(hidden, d => Assert.Null(Picture(d)));
+        // A replacement drawn later in the step shows its own defect from its first frame.
+        hidden[0].SetActive(true);
+        Assert.StartsWith("Clothing ", Picture(hidden[0])!.texture.name);
+    }
+
+    [Fact]
     public void With_a_given_seed_a_run_draws_the_same_variant_sides_motor_and_unit_order()
     {
         (int, bool, int, string) Run()

@@ -204,6 +204,9 @@ public static class InspectionArt
     public static Sprite ClothingPicture(BodyWear kind, params (DefectLook look, Vector2 at)[] defects)
         => Picture(PicturePainter.Clothing(kind, defects ?? System.Array.Empty<(DefectLook, Vector2)>()));
 
+    /// <summary>Starts painting the garment's picture on a worker, for an inspection that comes later.</summary>
+    public static void PaintClothingAhead(BodyWear kind) => _ = PicturePainter.PaintAhead(kind);
+
     /// <summary>
     /// One defect alone on a clear square, for a picture laid over <see cref="ClothingPicture"/> and
     /// shown or hidden on its own: painted in the garment's shades at the normalised point it will

@@ -58,7 +58,8 @@ internal static class CheckingSteps
             var img = UiKit.Image(go, Color.clear);
             // The garment as painted with this one defect lies over the clean one; the button is just the spot.
             var painted = UiKit.Node("Painted", go.transform, UiKit.TopLeft, new Vector2(-(x * w - hot / 2f), y * h - hot / 2f), new Vector2(w, h));
-            UiKit.Image(painted, Color.white, 0f, InspectionArt.ClothingPicture(kind, (Look(d.look), new Vector2(x, y)))).raycastTarget = false;
+            var paintedImage = UiKit.Image(painted, Color.white);
+            paintedImage.raycastTarget = false;
             painted.transform.SetSiblingIndex(0);
             var button = go.AddComponent<Button>();
             button.targetGraphic = img;
@@ -68,6 +69,9 @@ internal static class CheckingSteps
             fb.feedbackTitle = d.title;
             fb.feedbackString = d.detail;
             go.SetActive(false);
+            // Added to the hidden spot, so it paints on the spot's first showing, not in this step's load.
+            var look = Look(d.look);
+            painted.AddComponent<PaintWhenShown>().Set(paintedImage, () => InspectionArt.ClothingPicture(kind, (look, new Vector2(x, y))));
             insp.issues.Add(go);
         }
         insp.suitTween = StepKit.Slide(holder, new Vector2(-1400f, 0f), new Vector2(0f, 0f), 0.6f);

@@ -7,7 +7,12 @@ namespace Voltwarden;
 internal static class PpeSteps
 {
     [StoredObject(StepNames.SelectSuit)]
-    public static SceneObject Suit() => Build(StepNames.SelectSuit, SelectPPE.Suit, 3, ShellArt.GoPicture);
+    public static SceneObject Suit()
+    {
+        // Either choice is inspected a few steps on: its picture is painted meanwhile, not in that step's load.
+        foreach (bool right in new[] { true, false }) InspectionArt.PaintClothingAhead(PPEOutfits.Body(GlobalData.currentScenario, right));
+        return Build(StepNames.SelectSuit, SelectPPE.Suit, 3, ShellArt.GoPicture);
+    }
 
     [StoredObject(StepNames.SelectHeadwear)]
     public static SceneObject Headwear() => Build(StepNames.SelectHeadwear, SelectPPE.Headwear, 4, GameArt.Gloves);

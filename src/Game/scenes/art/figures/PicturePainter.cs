@@ -15,7 +15,8 @@ internal static class PicturePainter
     public const int ClothingWidth = 512, ClothingHeight = 1024, OptionSize = 256, GloveSize = 256;
     private static readonly Color Board = Color.Rgb(214, 218, 222);
     private static readonly Color OptionBack = Color.Rgb(226, 230, 236);
-    private static readonly Dictionary<string, byte[]> plain = new();
+    // Each picture behind its own lock: one painted ahead on a worker holds up only a caller that wants that picture.
+    private static readonly Dictionary<string, Lazy<byte[]>> plain = new();
     private static readonly object gate = new();
 
     public static (Color top, Color bottom) Colours(BodyWear w) => w switch
@@ -37,17 +38,7 @@ internal static class PicturePainter
 
     public static Texture2D Clothing(BodyWear kind, (DefectLook look, Vector2 at)[] defects)
     {
-        var tex = new Texture2D(ClothingWidth, ClothingHeight, Plain("Clothing " + kind, () =>
-        {
-            var p = new Painter(ClothingWidth, ClothingHeight, "Clothing " + kind);
-            Flood(p.Texture, Board);
-            Garment(p, kind, Vector2.Zero, 1f, back: false);
-            Garment(p, kind, new Vector2(0, 512), 1f, back: true);
-            // A fold line between the two views, as on an inspection sheet.
-            DefectPainter.Seg(p, new Vector2(24, 512), new Vector2(488, 512), 1.5f, Color.Rgb(170, 176, 184));
-            Weave(p.Texture);
-            return p.Texture.pixels;
-        }), "Clothing " + kind);
+        var tex = new Texture2D(ClothingWidth, ClothingHeight, PlainClothing(kind), "Clothing " + kind);
         var painter = Wrap(tex);
         for (int i = 0; i < defects.Length; i++)
         {
@@ -57,6 +48,21 @@ internal static class PicturePainter
         tex.Apply();
         return tex;
     }
+
+    /// <summary>Paints a garment's plain picture on a worker, so that the step showing it later finds it made.</summary>
+    public static System.Threading.Tasks.Task PaintAhead(BodyWear kind) => System.Threading.Tasks.Task.Run(() => PlainClothing(kind));
+
+    private static byte[] PlainClothing(BodyWear kind) => Plain("Clothing " + kind, () =>
+    {
+        var p = new Painter(ClothingWidth, ClothingHeight, "Clothing " + kind);
+        Flood(p.Texture, Board);
+        Garment(p, kind, Vector2.Zero, 1f, back: false);
+        Garment(p, kind, new Vector2(0, 512), 1f, back: true);
+        // A fold line between the two views, as on an inspection sheet.
+        DefectPainter.Seg(p, new Vector2(24, 512), new Vector2(488, 512), 1.5f, Color.Rgb(170, 176, 184));
+        Weave(p.Texture);
+        return p.Texture.pixels;
+    });
 
     /// <summary>How large a defect is painted on clothing: about 30 pixels across on a 1280×720 screen, found by a careful look.</summary>
     private const float DefectScale = 1.35f;
@@ -337,11 +343,10 @@ internal static class PicturePainter
 
     private static byte[] Plain(string key, Func<byte[]> paint)
     {
+        Lazy<byte[]>? px;
         lock (gate)
-        {
-            if (!plain.TryGetValue(key, out var px)) plain[key] = px = paint();
-            return px;
-        }
+            if (!plain.TryGetValue(key, out px)) plain[key] = px = new Lazy<byte[]>(paint);
+        return px.Value;
     }
 
     private static Painter Wrap(Texture2D tex) => new(tex);
