@@ -1,0 +1,501 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Voltwarden.Engine;
+using Voltwarden.Engine.Raylib;
+using RL = Raylib_cs;
+
+namespace Voltwarden.Bench;
+
+/// <summary>
+/// One job played the same way wherever it is drawn: in the real window, or by a bare loop that
+/// steps the same engine and issues the draws the job's 3D pass gathered for that frame.
+/// </summary>
+internal sealed class JobScript : IDisposable
+{
+    public required string Title { get; init; }
+    public required GameEngine Engine { get; init; }
+    /// <summary>Brings the job to where measuring starts, given one frame of whatever draws it.</summary>
+    public Action<Action> Begin { get; init; } = _ => { };
+    public required Func<bool> Going { get; init; }
+    public Action Act { get; init; } = () => { };
+    /// <summary>What is on screen, for the frames over 50 ms.</summary>
+    public required Func<string> Where { get; init; }
+    /// <summary>Throws when the run did not end as scripted.</summary>
+    public Action Check { get; init; } = () => { };
+    /// <summary>Frames measured at most (a view is measured for a fixed count, a run until it ends).</summary>
+    public int MaxFrames { get; init; } = 20000;
+    public required string Data { get; init; }
+
+    public const int ViewFrames = 600;
+
+    private static string NewData(string kind)
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"vw-bench-{kind}-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        return data;
+    }
+
+    /// <summary>job is "game" (the step job) or "field"; what is "run" (a whole scripted run) or "view" (its busiest view, held).</summary>
+    public static JobScript For(string job, string what) => (job, what) switch
+    {
+        ("game", "run") => GameRun(),
+        ("game", "view") => GameView(),
+        ("field", "run") => FieldRun(),
+        ("field", "view") => FieldView(),
+        _ => throw new ArgumentException($"no job script '{job} {what}' (game|field, run|view)"),
+    };
+
+    private static GameEngine GameEngineAt(string data)
+    {
+        var engine = GameJobBench.NewEngine(data);
+        engine.MakeCurrent();
+        engine.Scenes.LoadScene(SceneNames.Game);
+        return engine;
+    }
+
+    private static string GameStep() => GameController.instance?.currentStep?.stepName ?? "";
+
+    private static JobScript GameRun()
+    {
+        string data = NewData("gamerun");
+        GameJobBench.Trainee? trainee = null;
+        return new JobScript
+        {
+            Title = "step job, whole scripted run to a safe job",
+            Engine = GameEngineAt(data),
+            Data = data,
+            Begin = frame =>
+            {
+                frame();
+                GameController.instance!.scenarioOverride = 0;
+                trainee = new GameJobBench.Trainee();
+            },
+            Going = () => RunJournal.Running?.Ending == null,
+            Act = () => trainee!.Act(),
+            Where = GameStep,
+            Check = () =>
+            {
+                if (RunJournal.Running?.Ending != "success") throw new InvalidOperationException("the scripted run ended in " + (RunJournal.Running?.Ending ?? "nothing"));
+            },
+        };
+    }
+
+    /// <summary>The overview of the site at the Intro step: every figure, the MCC, the motor and the markings in view.</summary>
+    private static JobScript GameView()
+    {
+        string data = NewData("gameview");
+        return new JobScript
+        {
+            Title = "step job, the overview (Intro step)",
+            Engine = GameEngineAt(data),
+            Data = data,
+            Begin = frame =>
+            {
+                while (GameController.instance == null || !GameController.instance.timing) frame();
+                for (int i = 0; i < 60; i++) frame();
+            },
+            Going = () => true,
+            Where = GameStep,
+            MaxFrames = ViewFrames,
+        };
+    }
+
+    private static GameEngine FieldAt(string data, int step, float speed)
+    {
+        var engine = FieldJobBench.NewField(data, WindowBench.Width, WindowBench.Height);
+        FieldDevJump.Add(engine.FindPath("GameLogic")!, step, speed);
+        return engine;
+    }
+
+    private static JobScript FieldRun()
+    {
+        string data = NewData("fieldrun");
+        var engine = FieldAt(data, 30, 1f);
+        var logic = GameLogic.myInstance!;
+        return new JobScript
+        {
+            Title = "field job, whole run of the safe choices to the win's card",
+            Engine = engine,
+            Data = data,
+            Going = () => logic.ending == FieldEnding.None || logic.fadetoblackGO!.activeSelf || Animate.Count(logic.lightBlue!.gameObject) > 0,
+            Where = () => logic.step.ToString(CultureInfo.InvariantCulture),
+            Check = () =>
+            {
+                if (logic.ending != FieldEnding.Win) throw new InvalidOperationException("the bench run did not end in a win: " + logic.ending);
+            },
+        };
+    }
+
+    /// <summary>The MCC with the swipe slides, the field job's busiest view.</summary>
+    private static JobScript FieldView()
+    {
+        string data = NewData("fieldview");
+        var engine = FieldAt(data, 15, 4f);
+        var logic = GameLogic.myInstance!;
+        return new JobScript
+        {
+            Title = "field job, the MCC with the swipe slides (step 15)",
+            Engine = engine,
+            Data = data,
+            Begin = frame =>
+            {
+                while (logic.step < 15) frame();
+                for (int i = 0; i < 240; i++) frame();
+            },
+            Going = () => true,
+            Where = () => logic.step.ToString(CultureInfo.InvariantCulture),
+            MaxFrames = ViewFrames,
+        };
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try { Directory.Delete(Data, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>The process's CPU time over all its threads (the driver's raster threads included), read without allocating.</summary>
+internal static class CpuClock
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ProcessCpuTime = 2;
+
+    public static double Ms()
+    {
+        ClockGetTime(ProcessCpuTime, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+}
+
+/// <summary>One measured frame: wall and CPU time (ms), and whether the camera had moved since the frame before.</summary>
+internal readonly record struct FrameTime(double Wall, double Cpu, bool Moving);
+
+/// <summary>Whether the main camera stands elsewhere than at the last look; the first look has nothing to move from.</summary>
+internal sealed class CameraWatch
+{
+    private Matrix4x4? last;
+
+    public bool Moved()
+    {
+        var eye = Camera.main?.transform.localToWorldMatrix;
+        bool moved = last != null && eye != null && eye != last;
+        last = eye ?? last;
+        return moved;
+    }
+}
+
+/// <summary>
+/// Frame figures of one run: every frame, moving-camera and still frames apart. Written by a child
+/// process as a last line of numbers (see <see cref="Numbers"/>) and read back by the comparing parent.
+/// </summary>
+internal sealed class RunFigures
+{
+    public const int PerSet = 8;
+    public static readonly string[] Sets = { "all", "moving", "still" };
+
+    /// <summary>For each of <see cref="Sets"/>: median, max, p95, frames, over 16.7 ms, over 50 ms, CPU median, CPU p95; then wall and CPU seconds over the frames.</summary>
+    public readonly double[] Values;
+
+    public RunFigures(double[] values) { Values = values; }
+
+    public double this[int set, int item] => Values[set * PerSet + item];
+    public double WallSeconds => Values[Sets.Length * PerSet];
+    public double CpuSeconds => Values[Sets.Length * PerSet + 1];
+
+    public static RunFigures Of(IReadOnlyList<FrameTime> frames)
+    {
+        var v = new List<double>();
+        foreach (var pick in new Func<FrameTime, bool>[] { _ => true, f => f.Moving, f => !f.Moving })
+        {
+            var wall = frames.Where(pick).Select(f => f.Wall).OrderBy(x => x).ToArray();
+            var cpu = frames.Where(pick).Select(f => f.Cpu).OrderBy(x => x).ToArray();
+            if (wall.Length == 0) { v.AddRange(new[] { double.NaN, double.NaN, double.NaN, 0, 0, 0, double.NaN, double.NaN }); continue; }
+            v.AddRange(new[]
+            {
+                wall[wall.Length / 2], wall[^1], P95(wall), wall.Length,
+                wall.Count(x => x > 1000.0 / 60), wall.Count(x => x > 50), cpu[cpu.Length / 2], P95(cpu),
+            });
+        }
+        v.Add(frames.Sum(f => f.Wall) / 1000.0);
+        v.Add(frames.Sum(f => f.Cpu) / 1000.0);
+        return new RunFigures(v.ToArray());
+    }
+
+    private static double P95(double[] sorted) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
+
+    public string Numbers() => string.Join(' ', Values.Select(x => x.ToString("R", CultureInfo.InvariantCulture)));
+
+    public static RunFigures Parse(string line) => new(Array.ConvertAll(line.Split(' '), s => double.Parse(s, CultureInfo.InvariantCulture)));
+
+    /// <summary>The figures as lines a reader takes in.</summary>
+    public IEnumerable<string> Lines()
+    {
+        for (int s = 0; s < Sets.Length; s++)
+        {
+            if (this[s, 3] == 0) { yield return $"{Sets[s],-7}none"; continue; }
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"{Sets[s],-7}{this[s, 3],5:F0} frames, median {this[s, 0],6:F2}, p95 {this[s, 2],6:F2}, max {this[s, 1],6:F2}, over 16.7 ms: {this[s, 4]:F0}, over 50 ms: {this[s, 5]:F0}; CPU median {this[s, 6],6:F2}, p95 {this[s, 7],6:F2}");
+        }
+        yield return string.Create(CultureInfo.InvariantCulture, $"frames took {WallSeconds:F2} s of wall time and {CpuSeconds:F2} s of CPU over all threads");
+    }
+}
+
+/// <summary>
+/// Raylib alone drawing what the job's 3D pass gathered each frame, through the same shader and
+/// state changes, straight into the window at full size (or, asked to, at half size while the
+/// camera moves, as the window does), with as many characters of text as the job's UI shows. The
+/// engine's step and the gathering are not timed: what is timed is what any loop issuing these
+/// draws would pay.
+/// </summary>
+internal sealed class BareLoop : IDisposable
+{
+    private readonly GameEngine engine;
+    private readonly TextureCache textures = new();
+    private readonly FontSet fonts;
+    private readonly WorldRenderer world;
+    private readonly bool halfWhileMoving;
+    private RL.RenderTexture2D half;
+    private readonly List<string> lines = new();
+    private readonly Stopwatch sw = new();
+    private readonly CameraWatch camera = new();
+    private int frames;
+    private readonly List<int> drawCounts = new();
+
+    public BareLoop(GameEngine engine, bool halfWhileMoving)
+    {
+        this.engine = engine;
+        this.halfWhileMoving = halfWhileMoving;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(WindowBench.Width, WindowBench.Height, "bare");
+        engine.Screen.width = WindowBench.Width;
+        engine.Screen.height = WindowBench.Height;
+        fonts = new FontSet(engine.Log);
+        // Layout measured with the font drawn, as in the window, so the job's texts come out the same.
+        TextMeasure.Measurer = fonts.Measurer;
+        world = new WorldRenderer(engine, textures, fonts);
+    }
+
+    /// <summary>Median number of mesh draws issued a frame.</summary>
+    public int MedianDraws => drawCounts.Count == 0 ? 0 : drawCounts.OrderBy(x => x).ElementAt(drawCounts.Count / 2);
+
+    public FrameTime Frame()
+    {
+        engine.Step(1f / 60f);
+        world.Prepare();
+        var gathered = world.Gather();
+        drawCounts.Add(gathered.DrawCount);
+        // The UI's words change with the step; counting them every frame would only slow the run.
+        if (frames++ % 15 == 0) CountCharacters();
+        bool moving = camera.Moved();
+        bool halfNow = halfWhileMoving && moving;
+        if (halfNow) RenderTargets.Fit(ref half, WindowBench.Width / 2, WindowBench.Height / 2);
+
+        double cpu0 = CpuClock.Ms();
+        sw.Restart();
+        RL.Raylib.BeginDrawing();
+        if (halfNow && half.Id != 0)
+        {
+            RL.Raylib.BeginTextureMode(half);
+            world.IssueGathered();
+            RL.Raylib.EndTextureMode();
+            RL.Rlgl.DisableColorBlend();
+            RL.Raylib.DrawTexturePro(half.Texture, new RL.Rectangle(0, 0, half.Texture.Width, -half.Texture.Height),
+                new RL.Rectangle(0, 0, WindowBench.Width, WindowBench.Height), Vector2.Zero, 0f, RL.Color.White);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableColorBlend();
+        }
+        else world.IssueGathered();
+        for (int l = 0; l < lines.Count; l++) RL.Raylib.DrawTextEx(fonts.Regular, lines[l], new Vector2(10, 10 + l * 22), 20, 0, RL.Color.White);
+        RL.Raylib.EndDrawing();
+        var t = new FrameTime(sw.Elapsed.TotalMilliseconds, CpuClock.Ms() - cpu0, moving);
+
+        textures.EndFrame();
+        world.EndFrame();
+        return t;
+    }
+
+    private void CountCharacters()
+    {
+        int chars = 0;
+        foreach (var t in EngineObject.FindObjectsOfType<Text>()) if (t.isActiveAndEnabled) chars += t.text.Length;
+        lines.Clear();
+        for (int left = chars; left > 0; left -= 60) lines.Add(new string('x', Math.Min(60, left)));
+    }
+
+    public void Dispose()
+    {
+        if (half.Id != 0) RL.Raylib.UnloadRenderTexture(half);
+        world.Dispose();
+        if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
+        fonts.Dispose();
+        textures.Dispose();
+        RL.Raylib.CloseWindow();
+    }
+}
+
+/// <summary>
+/// Each job's whole scripted run and busiest view in the window beside a bare loop issuing the
+/// same draws, each side in its own process, alternating round by round so that both share the
+/// machine's state: wall time per frame (median, p95, max; moving-camera frames apart), frames over
+/// 16.7 and 50 ms, and CPU over all threads per frame.
+/// </summary>
+internal static class JobRuns
+{
+    /// <summary>Child: job-child window|bare|bare-half game|field run|view. Prints its figures, the slow frames, then a line of numbers.</summary>
+    public static int Child(string[] args)
+    {
+        if (args.Length < 4) { Console.Error.WriteLine("usage: job-child window|bare|bare-half game|field run|view"); return 2; }
+        string how = args[1];
+        using var job = JobScript.For(args[2], args[3]);
+        var frames = new List<FrameTime>();
+        var slow = new List<string>();
+        int draws = -1;
+        if (how == "window")
+        {
+            using var host = new WindowHost(job.Engine, new WindowOptions { Width = WindowBench.Width, Height = WindowBench.Height, VSync = false, Uncapped = true, FixedStep = true });
+            job.Begin(host.Frame);
+            var sw = new Stopwatch();
+            var camera = new CameraWatch();
+            camera.Moved();
+            Measure(job, frames, slow, () =>
+            {
+                double cpu0 = CpuClock.Ms();
+                sw.Restart();
+                host.Frame();
+                return new FrameTime(sw.Elapsed.TotalMilliseconds, CpuClock.Ms() - cpu0, camera.Moved());
+            });
+        }
+        else if (how is "bare" or "bare-half")
+        {
+            using var bare = new BareLoop(job.Engine, how == "bare-half");
+            job.Begin(() => bare.Frame());
+            Measure(job, frames, slow, bare.Frame);
+            draws = bare.MedianDraws;
+        }
+        else { Console.Error.WriteLine($"no way of drawing '{how}' (window, bare, bare-half)"); return 2; }
+        job.Check();
+        var figures = RunFigures.Of(frames);
+        Console.WriteLine($"{job.Title}, {how} (ms)");
+        foreach (var line in figures.Lines()) Console.WriteLine(line);
+        if (draws >= 0) Console.WriteLine($"mesh draws a frame, median: {draws}");
+        Console.WriteLine("over 50 ms (frame:where:ms): " + (slow.Count == 0 ? "none" : string.Join(" ", slow)));
+        Console.WriteLine(figures.Numbers());
+        return 0;
+    }
+
+    private static void Measure(JobScript job, List<FrameTime> frames, List<string> slow, Func<FrameTime> frame)
+    {
+        for (int f = 0; f < job.MaxFrames && job.Going(); f++)
+        {
+            job.Engine.MakeCurrent();
+            job.Act();
+            var t = frame();
+            frames.Add(t);
+            if (t.Wall > 50) slow.Add(string.Create(CultureInfo.InvariantCulture, $"{f}:{job.Where()}:{t.Wall:F0}"));
+        }
+    }
+
+    private sealed record Column(string Title, string? Bench, string How);
+
+    /// <summary>job-runs [--rounds N] [--before BENCH.dll] [--half] [game|field] [run|view]</summary>
+    public static int Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("needs a display: LP_NUM_THREADS=4 xvfb-run -a -s '-screen 0 1280x720x24' dotnet run -c Release --project bench/Voltwarden.Bench -- job-runs");
+            return 2;
+        }
+        int rounds = 1;
+        string? before = null;
+        bool half = false;
+        var jobs = new List<string>();
+        var whats = new List<string>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--before" && i + 1 < args.Length) before = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--half") half = true;
+            else if (args[i] is "game" or "field") jobs.Add(args[i]);
+            else if (args[i] is "run" or "view") whats.Add(args[i]);
+            else { Console.Error.WriteLine($"unknown argument '{args[i]}'"); return 2; }
+        }
+        if (jobs.Count == 0) jobs.AddRange(new[] { "game", "field" });
+        if (whats.Count == 0) whats.AddRange(new[] { "run", "view" });
+        var columns = new List<Column>();
+        if (before != null) columns.Add(new Column("before", before, "window"));
+        columns.Add(new Column("ours", null, "window"));
+        columns.Add(new Column("bare", null, "bare"));
+        if (half) columns.Add(new Column("bare ½ mv", null, "bare-half"));
+
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
+        Console.WriteLine($"jobs in the window ({WindowBench.Width}x{WindowBench.Height}, 1/60 s of game time a frame, uncapped, LP_NUM_THREADS={threads}) beside a bare raylib loop issuing the job's own gathered draws each frame through the same shader;");
+        Console.WriteLine($"ours times the whole frame (step, UI, 3D); bare times only the drawing, at full size{(half ? " (½ mv: at half size while the camera moves, as ours does)" : "")}. {rounds} round(s), alternating; a range is the lowest to the highest round.");
+        foreach (var job in jobs)
+            foreach (var what in whats)
+            {
+                var results = columns.Select(_ => new List<RunFigures>()).ToArray();
+                var slowLines = new List<string>();
+                string title = "";
+                for (int r = 0; r < rounds; r++)
+                    for (int c = 0; c < columns.Count; c++)
+                    {
+                        var lines = SceneBench.RunChildLines(columns[c].Bench, $"{job} {what} {columns[c].How}", new[] { "job-child", columns[c].How, job, what }, Array.Empty<(string, string?)>());
+                        title = lines[0];
+                        results[c].Add(RunFigures.Parse(lines[^1]));
+                        foreach (var l in lines)
+                            if (l.StartsWith("over 50 ms", StringComparison.Ordinal) && columns[c].How == "window") slowLines.Add($"  {columns[c].Title}, round {r + 1}: {l}");
+                    }
+                Console.WriteLine();
+                Table(title[..title.LastIndexOf(',')], columns, results);
+                foreach (var l in slowLines) Console.WriteLine(l);
+            }
+        return 0;
+    }
+
+    private static void Table(string title, List<Column> columns, List<RunFigures>[] results)
+    {
+        const int W = 13;
+        var head = new System.Text.StringBuilder($"{title,-36}");
+        foreach (var c in columns) head.Append(c.Title.PadLeft(W));
+        Console.WriteLine(head);
+        void Row(string name, Func<RunFigures, double> pick, string format)
+        {
+            var line = new System.Text.StringBuilder($"{name,-36}");
+            foreach (var list in results)
+            {
+                var xs = list.Select(pick).Where(x => !double.IsNaN(x)).ToArray();
+                string cell = xs.Length == 0 ? "-" : xs.Min() == xs.Max() ? xs[0].ToString(format, CultureInfo.InvariantCulture)
+                    : xs.Min().ToString(format, CultureInfo.InvariantCulture) + "–" + xs.Max().ToString(format, CultureInfo.InvariantCulture);
+                line.Append(cell.PadLeft(W));
+            }
+            Console.WriteLine(line);
+        }
+        string[] setNames = { "", "moving ", "still " };
+        for (int s = 0; s < RunFigures.Sets.Length; s++)
+        {
+            int set = s;
+            Row(setNames[s] + "frames", f => f[set, 3], "F0");
+            Row(setNames[s] + "median ms", f => f[set, 0], "F2");
+            Row(setNames[s] + "p95 ms", f => f[set, 2], "F2");
+            Row(setNames[s] + "max ms", f => f[set, 1], "F1");
+            Row(setNames[s] + "over 16.7 ms", f => f[set, 4], "F0");
+            Row(setNames[s] + "over 50 ms", f => f[set, 5], "F0");
+            Row(setNames[s] + "CPU ms a frame, median", f => f[set, 6], "F2");
+            Row(setNames[s] + "CPU ms a frame, p95", f => f[set, 7], "F2");
+        }
+        Row("wall s over the frames", f => f.WallSeconds, "F1");
+        Row("CPU s over the frames, all threads", f => f.CpuSeconds, "F1");
+    }
+}
