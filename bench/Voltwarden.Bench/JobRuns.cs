@@ -123,6 +123,8 @@ internal sealed class JobScript : IDisposable
             Title = "field job, whole run of the safe choices to the win's card",
             Engine = engine,
             Data = data,
+            // The first window frame is start-up, measured on its own.
+            Begin = frame => frame(),
             Going = () => logic.ending == FieldEnding.None || logic.fadetoblackGO!.activeSelf || Animate.Count(logic.lightBlue!.gameObject) > 0,
             Where = () => logic.step.ToString(CultureInfo.InvariantCulture),
             Check = () =>
@@ -253,6 +255,51 @@ internal sealed class RunFigures
 }
 
 /// <summary>
+/// Changes to a frame's gathered draws that tell what a share of the picture costs: a bare loop
+/// issuing them, beside one issuing the draws as gathered, says what the left-out part took.
+/// </summary>
+internal static class DrawEdits
+{
+    public static readonly string[] Names = { "no-point-lights", "flat", "per-pixel-flat", "per-vertex-flat", "per-vertex", "no-figures", "figures-per-vertex", "no-translucent" };
+
+    public static Action<FrameRecord> Named(string name) => name switch
+    {
+        // Every lit draw without the point lights' loop: what lights per draw cost.
+        "no-point-lights" => f => Each(f, d => d with { Lights = 0 }),
+        "flat" => f => Each(f, d => d with { Path = ShadingPath.Flat, Lights = 0 }),
+        // Small or shiny things, figures included, unlit: what per-pixel lighting costs.
+        "per-pixel-flat" => f => Each(f, d => d.Path == ShadingPath.PerPixel ? d with { Path = ShadingPath.Flat, Lights = 0 } : d),
+        // Large surfaces unlit: what their lighting costs.
+        "per-vertex-flat" => f => Each(f, d => d.Path == ShadingPath.PerVertex ? d with { Path = ShadingPath.Flat, Lights = 0 } : d),
+        // The per-vertex program on the draws' own vertices (coarser light on primitives, the cost is what counts).
+        "per-vertex" => f => Each(f, d => d.Path == ShadingPath.PerPixel ? d with { Path = ShadingPath.PerVertex } : d),
+        "no-figures" => f => Keep(f, k => !InFigure(f.Owners[k])),
+        "figures-per-vertex" => f => { for (int k = 0; k < f.DrawCount; k++) if (f.Draws[k].Path == ShadingPath.PerPixel && InFigure(f.Owners[k])) f.Draws[k] = f.Draws[k] with { Path = ShadingPath.PerVertex }; },
+        "no-translucent" => f => Keep(f, k => !f.Draws[k].Translucent),
+        _ => throw new ArgumentException($"no draw edit '{name}' ({string.Join(", ", Names)})"),
+    };
+
+    private static void Each(FrameRecord f, Func<PreparedDraw, PreparedDraw> edit)
+    {
+        for (int k = 0; k < f.DrawCount; k++) f.Draws[k] = edit(f.Draws[k]);
+    }
+
+    private static void Keep(FrameRecord f, Func<int, bool> keep)
+    {
+        int n = 0;
+        for (int k = 0; k < f.DrawCount; k++)
+        {
+            if (!keep(k)) continue;
+            f.Draws[n] = f.Draws[k]; f.Owners[n] = f.Owners[k]; f.Boxes[n] = f.Boxes[k];
+            n++;
+        }
+        f.DrawCount = n;
+    }
+
+    private static bool InFigure(object owner) => owner is Renderer r && r.GetComponentInParent<FigureArt>() != null;
+}
+
+/// <summary>
 /// Raylib alone drawing what the job's 3D pass gathered each frame, through the same shader and
 /// state changes, straight into the window at full size (or, asked to, at half size while the
 /// camera moves, as the window does), with as many characters of text as the job's UI shows. The
@@ -273,10 +320,19 @@ internal sealed class BareLoop : IDisposable
     private int frames;
     private readonly List<int> drawCounts = new();
 
-    public BareLoop(GameEngine engine, bool halfWhileMoving)
+    private readonly Action<FrameRecord>? edit;
+    private long litDraws, litLights, perPixel, perVertex, flat;
+
+    private readonly UiRenderer? ui;
+    private readonly bool timeGather;
+
+    /// <summary>withUi draws the job's own UI in place of the line of characters; timeGather times the gathering too.</summary>
+    public BareLoop(GameEngine engine, bool halfWhileMoving, Action<FrameRecord>? edit = null, bool withUi = false, bool timeGather = false)
     {
         this.engine = engine;
         this.halfWhileMoving = halfWhileMoving;
+        this.edit = edit;
+        this.timeGather = timeGather;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.InitWindow(WindowBench.Width, WindowBench.Height, "bare");
         engine.Screen.width = WindowBench.Width;
@@ -285,24 +341,43 @@ internal sealed class BareLoop : IDisposable
         // Layout measured with the font drawn, as in the window, so the job's texts come out the same.
         TextMeasure.Measurer = fonts.Measurer;
         world = new WorldRenderer(engine, textures, fonts);
+        if (withUi) ui = new UiRenderer(engine, textures, fonts);
     }
 
-    /// <summary>Median number of mesh draws issued a frame.</summary>
-    public int MedianDraws => drawCounts.Count == 0 ? 0 : drawCounts.OrderBy(x => x).ElementAt(drawCounts.Count / 2);
+    /// <summary>Median number of mesh draws issued a frame, and what they were over the run.</summary>
+    public string DrawMix() => drawCounts.Count == 0 ? "no draws" : string.Create(CultureInfo.InvariantCulture,
+        $"mesh draws a frame, median {drawCounts.OrderBy(x => x).ElementAt(drawCounts.Count / 2)}; per pixel {perPixel / (double)drawCounts.Count:F0}, per vertex {perVertex / (double)drawCounts.Count:F0}, flat {flat / (double)drawCounts.Count:F0}; point lights per lit draw {litLights / Math.Max(1.0, litDraws):F2}");
+
+    private void Tally(FrameRecord f)
+    {
+        drawCounts.Add(f.DrawCount);
+        for (int k = 0; k < f.DrawCount; k++)
+        {
+            var d = f.Draws[k];
+            if (d.Path == ShadingPath.Flat) { flat++; continue; }
+            if (d.Path == ShadingPath.PerPixel) perPixel++; else perVertex++;
+            litDraws++;
+            litLights += System.Numerics.BitOperations.PopCount(d.Lights);
+        }
+    }
 
     public FrameTime Frame()
     {
         engine.Step(1f / 60f);
+        double cpu0 = CpuClock.Ms();
+        sw.Restart();
         world.Prepare();
         var gathered = world.Gather();
-        drawCounts.Add(gathered.DrawCount);
+        double gatherWall = sw.Elapsed.TotalMilliseconds, gatherCpu = CpuClock.Ms() - cpu0;
+        edit?.Invoke(gathered);
+        Tally(gathered);
         // The UI's words change with the step; counting them every frame would only slow the run.
         if (frames++ % 15 == 0) CountCharacters();
         bool moving = camera.Moved();
         bool halfNow = halfWhileMoving && moving;
         if (halfNow) RenderTargets.Fit(ref half, WindowBench.Width / 2, WindowBench.Height / 2);
 
-        double cpu0 = CpuClock.Ms();
+        cpu0 = CpuClock.Ms();
         sw.Restart();
         RL.Raylib.BeginDrawing();
         if (halfNow && half.Id != 0)
@@ -317,9 +392,11 @@ internal sealed class BareLoop : IDisposable
             RL.Rlgl.EnableColorBlend();
         }
         else world.IssueGathered();
-        for (int l = 0; l < lines.Count; l++) RL.Raylib.DrawTextEx(fonts.Regular, lines[l], new Vector2(10, 10 + l * 22), 20, 0, RL.Color.White);
+        if (ui != null) ui.Draw();
+        else for (int l = 0; l < lines.Count; l++) RL.Raylib.DrawTextEx(fonts.Regular, lines[l], new Vector2(10, 10 + l * 22), 20, 0, RL.Color.White);
         RL.Raylib.EndDrawing();
         var t = new FrameTime(sw.Elapsed.TotalMilliseconds, CpuClock.Ms() - cpu0, moving);
+        if (timeGather) t = t with { Wall = t.Wall + gatherWall, Cpu = t.Cpu + gatherCpu };
 
         textures.EndFrame();
         world.EndFrame();
@@ -337,6 +414,7 @@ internal sealed class BareLoop : IDisposable
     public void Dispose()
     {
         if (half.Id != 0) RL.Raylib.UnloadRenderTexture(half);
+        ui?.Dispose();
         world.Dispose();
         if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
         fonts.Dispose();
@@ -361,7 +439,8 @@ internal static class JobRuns
         using var job = JobScript.For(args[2], args[3]);
         var frames = new List<FrameTime>();
         var slow = new List<string>();
-        int draws = -1;
+        var over12 = new List<string>();
+        string? mix = null;
         if (how == "window")
         {
             using var host = new WindowHost(job.Engine, new WindowOptions { Width = WindowBench.Width, Height = WindowBench.Height, VSync = false, Uncapped = true, FixedStep = true });
@@ -369,7 +448,7 @@ internal static class JobRuns
             var sw = new Stopwatch();
             var camera = new CameraWatch();
             camera.Moved();
-            Measure(job, frames, slow, () =>
+            Measure(job, frames, slow, over12, () =>
             {
                 double cpu0 = CpuClock.Ms();
                 sw.Restart();
@@ -377,25 +456,29 @@ internal static class JobRuns
                 return new FrameTime(sw.Elapsed.TotalMilliseconds, CpuClock.Ms() - cpu0, camera.Moved());
             });
         }
-        else if (how is "bare" or "bare-half")
+        else if (how.Split(':')[0].Split('+')[0] is "bare" or "bare-half")
         {
-            using var bare = new BareLoop(job.Engine, how == "bare-half");
+            // bare[-half][+ui][+gather][:edit]
+            var parts = how.Split(':');
+            var flags = parts[0].Split('+');
+            using var bare = new BareLoop(job.Engine, flags[0] == "bare-half", parts.Length > 1 ? DrawEdits.Named(parts[1]) : null, flags.Contains("ui"), flags.Contains("gather"));
             job.Begin(() => bare.Frame());
-            Measure(job, frames, slow, bare.Frame);
-            draws = bare.MedianDraws;
+            Measure(job, frames, slow, over12, bare.Frame);
+            mix = bare.DrawMix();
         }
-        else { Console.Error.WriteLine($"no way of drawing '{how}' (window, bare, bare-half)"); return 2; }
+        else { Console.Error.WriteLine($"no way of drawing '{how}' (window, bare, bare-half, either bare with +ui, +gather, :EDIT)"); return 2; }
         job.Check();
         var figures = RunFigures.Of(frames);
         Console.WriteLine($"{job.Title}, {how} (ms)");
         foreach (var line in figures.Lines()) Console.WriteLine(line);
-        if (draws >= 0) Console.WriteLine($"mesh draws a frame, median: {draws}");
+        if (mix != null) Console.WriteLine(mix);
+        Console.WriteLine("over 12 ms, by what was on screen: " + string.Join(", ", over12.GroupBy(w => w).OrderByDescending(g => g.Count()).Take(10).Select(g => $"{g.Key} {g.Count()}")));
         Console.WriteLine("over 50 ms (frame:where:ms): " + (slow.Count == 0 ? "none" : string.Join(" ", slow)));
         Console.WriteLine(figures.Numbers());
         return 0;
     }
 
-    private static void Measure(JobScript job, List<FrameTime> frames, List<string> slow, Func<FrameTime> frame)
+    private static void Measure(JobScript job, List<FrameTime> frames, List<string> slow, List<string> over12, Func<FrameTime> frame)
     {
         for (int f = 0; f < job.MaxFrames && job.Going(); f++)
         {
@@ -403,13 +486,14 @@ internal static class JobRuns
             job.Act();
             var t = frame();
             frames.Add(t);
+            if (t.Wall > 12) over12.Add((t.Moving ? "moving at " : "") + job.Where());
             if (t.Wall > 50) slow.Add(string.Create(CultureInfo.InvariantCulture, $"{f}:{job.Where()}:{t.Wall:F0}"));
         }
     }
 
     private sealed record Column(string Title, string? Bench, string How);
 
-    /// <summary>job-runs [--rounds N] [--before BENCH.dll] [--half] [game|field] [run|view]</summary>
+    /// <summary>job-runs [--rounds N] [--before BENCH.dll] [--half] [--edits EDIT,…] [--also HOW,…] [game|field] [run|view]; each edit is a bare loop at half size while moving with its draws so changed; --also adds columns drawn another way (bare-half+ui+gather, say).</summary>
     public static int Run(string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -420,6 +504,8 @@ internal static class JobRuns
         int rounds = 1;
         string? before = null;
         bool half = false;
+        var edits = new List<string>();
+        var also = new List<string>();
         var jobs = new List<string>();
         var whats = new List<string>();
         for (int i = 1; i < args.Length; i++)
@@ -427,6 +513,8 @@ internal static class JobRuns
             if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--before" && i + 1 < args.Length) before = Path.GetFullPath(args[++i]);
             else if (args[i] == "--half") half = true;
+            else if (args[i] == "--edits" && i + 1 < args.Length) edits.AddRange(args[++i].Split(','));
+            else if (args[i] == "--also" && i + 1 < args.Length) also.AddRange(args[++i].Split(','));
             else if (args[i] is "game" or "field") jobs.Add(args[i]);
             else if (args[i] is "run" or "view") whats.Add(args[i]);
             else { Console.Error.WriteLine($"unknown argument '{args[i]}'"); return 2; }
@@ -437,7 +525,9 @@ internal static class JobRuns
         if (before != null) columns.Add(new Column("before", before, "window"));
         columns.Add(new Column("ours", null, "window"));
         columns.Add(new Column("bare", null, "bare"));
-        if (half) columns.Add(new Column("bare ½ mv", null, "bare-half"));
+        if (half || edits.Count > 0) columns.Add(new Column("bare ½ mv", null, "bare-half"));
+        foreach (var e in edits) { DrawEdits.Named(e); columns.Add(new Column(e, null, "bare-half:" + e)); }
+        foreach (var a in also) columns.Add(new Column(a, null, a));
 
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
         Console.WriteLine($"jobs in the window ({WindowBench.Width}x{WindowBench.Height}, 1/60 s of game time a frame, uncapped, LP_NUM_THREADS={threads}) beside a bare raylib loop issuing the job's own gathered draws each frame through the same shader;");
@@ -455,7 +545,8 @@ internal static class JobRuns
                         title = lines[0];
                         results[c].Add(RunFigures.Parse(lines[^1]));
                         foreach (var l in lines)
-                            if (l.StartsWith("over 50 ms", StringComparison.Ordinal) && columns[c].How == "window") slowLines.Add($"  {columns[c].Title}, round {r + 1}: {l}");
+                            if (l.StartsWith("over ", StringComparison.Ordinal) && columns[c].How == "window" || l.StartsWith("mesh draws", StringComparison.Ordinal) && r == 0 && columns[c].How == "bare")
+                                slowLines.Add($"  {columns[c].Title}, round {r + 1}: {l}");
                     }
                 Console.WriteLine();
                 Table(title[..title.LastIndexOf(',')], columns, results);
@@ -466,7 +557,7 @@ internal static class JobRuns
 
     private static void Table(string title, List<Column> columns, List<RunFigures>[] results)
     {
-        const int W = 13;
+        int W = Math.Max(13, columns.Max(c => c.Title.Length) + 2);
         var head = new System.Text.StringBuilder($"{title,-36}");
         foreach (var c in columns) head.Append(c.Title.PadLeft(W));
         Console.WriteLine(head);
@@ -483,7 +574,9 @@ internal static class JobRuns
             Console.WriteLine(line);
         }
         string[] setNames = { "", "moving ", "still " };
-        for (int s = 0; s < RunFigures.Sets.Length; s++)
+        // A held view has no moving frames: its still frames are all of them.
+        bool anyMoving = results.Any(list => list.Any(f => f[1, 3] > 0));
+        for (int s = 0; s < (anyMoving ? RunFigures.Sets.Length : 1); s++)
         {
             int set = s;
             Row(setNames[s] + "frames", f => f[set, 3], "F0");
