@@ -125,30 +125,12 @@ internal static class FieldJobBench
     public static int RunWindow()
     {
         using var job = JobScript.For("field", "view");
-        using var host = new WindowHost(job.Engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true, FixedStep = true });
-        job.Begin(host.Frame);
-        var times = new double[Steady];
-        var sw = new Stopwatch();
-        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-        for (int i = 0; i < Steady; i++)
-        {
-            sw.Restart();
-            host.Frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Steady;
-        Array.Sort(times);
+        using var host = JobRuns.Window(job);
+        var (times, cpu) = JobRuns.Timed(host.Frame, Steady);
         // The same view without its canvases, to tell the 3D world's share from the UI's.
         var canvases = EngineObject.FindObjectsOfType<Canvas>();
         foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(false);
-        var world = new double[Steady];
-        for (int i = 0; i < Steady; i++)
-        {
-            sw.Restart();
-            host.Frame();
-            world[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(world);
+        var (world, _) = JobRuns.Timed(host.Frame, Steady);
         foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(true);
         int meshes = 0, chars = 0;
         foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) if (r.isVisible) meshes++;

@@ -196,20 +196,9 @@ internal static class GameJobBench
     public static int RunWindow()
     {
         using var job = JobScript.For("game", "view");
-        using var host = new WindowHost(job.Engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true, FixedStep = true });
-        job.Begin(host.Frame);
+        using var host = JobRuns.Window(job);
         int meshes = EngineObject.FindObjectsOfType<MeshRenderer>().Count(r => r.isVisible);
-        var times = new double[WindowFrames];
-        var sw = new Stopwatch();
-        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-        for (int i = 0; i < WindowFrames; i++)
-        {
-            sw.Restart();
-            host.Frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / WindowFrames;
-        Array.Sort(times);
+        var (times, cpu) = JobRuns.Timed(host.Frame, WindowFrames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[WindowFrames / 2]:F3} {times[^1]:F3} {meshes} {cpu:F3}"));
         return 0;
     }

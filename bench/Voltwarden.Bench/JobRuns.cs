@@ -443,8 +443,7 @@ internal static class JobRuns
         string? mix = null;
         if (how == "window")
         {
-            using var host = new WindowHost(job.Engine, new WindowOptions { Width = WindowBench.Width, Height = WindowBench.Height, VSync = false, Uncapped = true, FixedStep = true });
-            job.Begin(host.Frame);
+            using var host = Window(job);
             var sw = new Stopwatch();
             var camera = new CameraWatch();
             camera.Moved();
@@ -476,6 +475,31 @@ internal static class JobRuns
         Console.WriteLine("over 50 ms (frame:where:ms): " + (slow.Count == 0 ? "none" : string.Join(" ", slow)));
         Console.WriteLine(figures.Numbers());
         return 0;
+    }
+
+    /// <summary>The job in the real window, brought to where measuring starts.</summary>
+    public static WindowHost Window(JobScript job)
+    {
+        var host = new WindowHost(job.Engine, new WindowOptions { Width = WindowBench.Width, Height = WindowBench.Height, VSync = false, Uncapped = true, FixedStep = true });
+        job.Begin(host.Frame);
+        return host;
+    }
+
+    /// <summary>Wall times (ms, sorted) of frames run one after another, and CPU over all threads per frame.</summary>
+    public static (double[] sorted, double cpuPerFrame) Timed(Action frame, int frames)
+    {
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        double cpu0 = CpuClock.Ms();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        double cpu = (CpuClock.Ms() - cpu0) / frames;
+        Array.Sort(times);
+        return (times, cpu);
     }
 
     private static void Measure(JobScript job, List<FrameTime> frames, List<string> slow, List<string> over12, Func<FrameTime> frame)
