@@ -41,14 +41,15 @@ internal sealed class JobScript : IDisposable
         return data;
     }
 
-    /// <summary>job is "game" (the step job) or "field"; what is "run" (a whole scripted run) or "view" (its busiest view, held).</summary>
+    /// <summary>job is "game" (the step job) or "field"; what is "run" (a whole scripted run) or "view" (its busiest view, held); "game gloves" holds the glove choice, two figures close up.</summary>
     public static JobScript For(string job, string what) => (job, what) switch
     {
         ("game", "run") => GameRun(),
         ("game", "view") => GameView(),
+        ("game", "gloves") => GameGloves(),
         ("field", "run") => FieldRun(),
         ("field", "view") => FieldView(),
-        _ => throw new ArgumentException($"no job script '{job} {what}' (game|field, run|view)"),
+        _ => throw new ArgumentException($"no job script '{job} {what}' (game|field, run|view; game gloves)"),
     };
 
     private static GameEngine GameEngineAt(string data)
@@ -99,6 +100,34 @@ internal sealed class JobScript : IDisposable
             {
                 while (GameController.instance == null || !GameController.instance.timing) frame();
                 for (int i = 0; i < 60; i++) frame();
+            },
+            Going = () => true,
+            Where = GameStep,
+            MaxFrames = ViewFrames,
+        };
+    }
+
+    /// <summary>The glove choice, held: two figures fill the screen, breathing, before a still camera.</summary>
+    private static JobScript GameGloves()
+    {
+        string data = NewData("gamegloves");
+        return new JobScript
+        {
+            Title = "step job, the glove choice (SelectGloves step)",
+            Engine = GameEngineAt(data),
+            Data = data,
+            Begin = frame =>
+            {
+                frame();
+                GameController.instance!.scenarioOverride = 0;
+                var trainee = new GameJobBench.Trainee();
+                for (int f = 0; GameStep() != StepNames.SelectGloves || !GameController.instance.timing; f++)
+                {
+                    if (f == 20000) throw new InvalidOperationException("the scripted run never came to the glove choice");
+                    trainee.Act();
+                    frame();
+                }
+                for (int i = 0; i < 120; i++) frame();
             },
             Going = () => true,
             Where = GameStep,
@@ -540,7 +569,7 @@ internal static class JobRuns
             else if (args[i] == "--edits" && i + 1 < args.Length) edits.AddRange(args[++i].Split(','));
             else if (args[i] == "--also" && i + 1 < args.Length) also.AddRange(args[++i].Split(','));
             else if (args[i] is "game" or "field") jobs.Add(args[i]);
-            else if (args[i] is "run" or "view") whats.Add(args[i]);
+            else if (args[i] is "run" or "view" or "gloves") whats.Add(args[i]);
             else { Console.Error.WriteLine($"unknown argument '{args[i]}'"); return 2; }
         }
         if (jobs.Count == 0) jobs.AddRange(new[] { "game", "field" });
