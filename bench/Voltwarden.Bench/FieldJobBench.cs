@@ -13,8 +13,8 @@ namespace Voltwarden.Bench;
 /// <summary>
 /// The field job: a whole headless run to the win (CPU time and managed bytes per frame, and the
 /// steady state of a panel waiting for a choice and of the card), then the window at its
-/// heaviest view (the MCC with the swipe slides) against a bare raylib loop that draws as many
-/// meshes and characters, each in its own process.
+/// heaviest view (the MCC with the swipe slides) against a bare raylib loop that issues the view's
+/// own gathered draws and as many characters, each in its own process.
 /// </summary>
 internal static class FieldJobBench
 {
@@ -45,7 +45,8 @@ internal static class FieldJobBench
             return 0;
         }
         var field = Child("field-window");
-        var bare = Child("field-bare", ((int)field[2]).ToString(CultureInfo.InvariantCulture), ((int)field[3]).ToString(CultureInfo.InvariantCulture));
+        // The bare loop issues the view's own gathered draws, with as many characters.
+        var bare = Child("field-bare");
         Console.WriteLine($"window at the swipe-slide view of the MCC ({field[2]:F0} meshes, {field[3]:F0} characters), 600 frames, no vsync");
         Console.WriteLine($"{"",-28} {"field",10} {"bare",10} {"ratio",8}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median frame ms",-28} {field[0],10:F2} {bare[0],10:F2} {field[0] / bare[0],8:F2}"));
@@ -61,7 +62,7 @@ internal static class FieldJobBench
     private static void Line(string name, Figures f)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-40} {f.frames,8} {f.median,10:F1} {f.p99,10:F1} {f.worst,10:F1} {f.bytes,12:F1}"));
 
-    private static GameEngine NewField(string data, int width, int height)
+    internal static GameEngine NewField(string data, int width, int height)
     {
         GameStatics.ResetAll();
         var engine = new GameEngine(2, new EngineLog { ToStandardError = false }) { DataPath = data };
@@ -118,118 +119,24 @@ internal static class FieldJobBench
         return new Figures(n, times[n / 2], times[Math.Min(n - 1, n * 99 / 100)], times[^1], (after - before) / (double)n);
     }
 
-    private static double[] Child(string mode, params string[] args)
-    {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(FieldJobBench).Assembly.Location);
-        psi.ArgumentList.Add(mode);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{mode} failed: {err.Result}");
-        return Array.ConvertAll(line.Split(' '), s => double.Parse(s, CultureInfo.InvariantCulture));
-    }
+    private static double[] Child(string mode) => SceneBench.RunChild(null, mode, new[] { mode }, Array.Empty<(string, string?)>());
 
     /// <summary>The field scene in the window, played to the swipe slides at the MCC, then 600 frames measured.</summary>
-    /// <summary>The field job's safe choices played to the win in the window.</summary>
-    public static int RunWholeInWindow()
-    {
-        string data = Path.Combine(Path.GetTempPath(), "vw-bench-fieldrun-" + Environment.ProcessId);
-        Directory.CreateDirectory(data);
-        try
-        {
-            using var engine = NewField(data, 1280, 720);
-            FieldDevJump.Add(engine.FindPath("GameLogic")!, 30, 1f);
-            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true, FixedStep = true });
-            var logic = GameLogic.myInstance!;
-            Console.WriteLine("field job, whole run of the safe choices to the win's card in the window (ms)");
-            WindowRun.Measure(engine, host, () => logic.ending == FieldEnding.None || logic.fadetoblackGO!.activeSelf || Animate.Count(logic.lightBlue!.gameObject) > 0,
-                () => { }, () => logic.step.ToString(CultureInfo.InvariantCulture));
-            if (logic.ending != FieldEnding.Win) throw new InvalidOperationException("the bench run did not end in a win: " + logic.ending);
-        }
-        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-        return 0;
-    }
-
     public static int RunWindow()
     {
-        string data = Path.Combine(Path.GetTempPath(), "vw-bench-fieldw-" + Environment.ProcessId);
-        Directory.CreateDirectory(data);
-        try
-        {
-            using var engine = NewField(data, 1280, 720);
-            FieldDevJump.Add(engine.FindPath("GameLogic")!, 15, 4f);
-            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true, FixedStep = true });
-            var logic = GameLogic.myInstance!;
-            while (logic.step < 15) host.Frame();
-            for (int i = 0; i < 240; i++) host.Frame();
-            var times = new double[Steady];
-            var sw = new Stopwatch();
-            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-            for (int i = 0; i < Steady; i++)
-            {
-                sw.Restart();
-                host.Frame();
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Steady;
-            Array.Sort(times);
-            // The same view without its canvases, to tell the 3D world's share from the UI's.
-            var canvases = EngineObject.FindObjectsOfType<Canvas>();
-            foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(false);
-            var world = new double[Steady];
-            for (int i = 0; i < Steady; i++)
-            {
-                sw.Restart();
-                host.Frame();
-                world[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            Array.Sort(world);
-            foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(true);
-            int meshes = 0, chars = 0;
-            foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) if (r.isVisible) meshes++;
-            foreach (var t in EngineObject.FindObjectsOfType<Text>()) if (t.isActiveAndEnabled) chars += t.text.Length;
-            foreach (var t in EngineObject.FindObjectsOfType<TextMesh>()) if (t.isVisible) chars += t.text.Length;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3} {meshes} {chars} {world[Steady / 2]:F3} {cpu:F3}"));
-        }
-        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-        return 0;
-    }
-
-    /// <summary>Raylib alone: as many cubes with the default material and as many characters as the field view draws.</summary>
-    public static int RunBare(string[] args)
-    {
-        int meshes = int.Parse(args[1], CultureInfo.InvariantCulture), chars = int.Parse(args[2], CultureInfo.InvariantCulture);
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.InitWindow(1280, 720, "bare");
-        var cube = RL.Raylib.GenMeshCube(1, 1, 1);
-        var mat = RL.Raylib.LoadMaterialDefault();
-        var font = RL.Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 64, null!, 0);
-        var cam = new RL.Camera3D(new Vector3(0, 3, 8), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective);
-        var lines = new List<string>();
-        for (int left = chars; left > 0; left -= 60) lines.Add(new string('x', Math.Min(60, left)));
-        var times = new double[Steady];
-        var sw = new Stopwatch();
-        for (int i = -Warm; i < Steady; i++)
-        {
-            sw.Restart();
-            RL.Raylib.BeginDrawing();
-            RL.Raylib.ClearBackground(RL.Color.DarkGray);
-            RL.Raylib.BeginMode3D(cam);
-            for (int k = 0; k < meshes; k++)
-                RL.Raylib.DrawMesh(cube, mat, Matrix4x4.Transpose(Matrix4x4.CreateScale(0.2f) * Matrix4x4.CreateTranslation(k % 20 * 0.4f - 4f, k / 20 * 0.4f - 2f, 0)));
-            RL.Raylib.EndMode3D();
-            for (int l = 0; l < lines.Count; l++) RL.Raylib.DrawTextEx(font, lines[l], new Vector2(10, 10 + l * 22), 20, 0, RL.Color.White);
-            RL.Raylib.EndDrawing();
-            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        RL.Raylib.CloseWindow();
-        Array.Sort(times);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3}"));
+        using var job = JobScript.For("field", "view");
+        using var host = JobRuns.Window(job);
+        var (times, cpu) = JobRuns.Timed(host.Frame, Steady);
+        // The same view without its canvases, to tell the 3D world's share from the UI's.
+        var canvases = EngineObject.FindObjectsOfType<Canvas>();
+        foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(false);
+        var (world, _) = JobRuns.Timed(host.Frame, Steady);
+        foreach (var c in canvases) if (c.isRootCanvas) c.gameObject.SetActive(true);
+        int meshes = 0, chars = 0;
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) if (r.isVisible) meshes++;
+        foreach (var t in EngineObject.FindObjectsOfType<Text>()) if (t.isActiveAndEnabled) chars += t.text.Length;
+        foreach (var t in EngineObject.FindObjectsOfType<TextMesh>()) if (t.isVisible) chars += t.text.Length;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[Steady / 2]:F3} {times[^1]:F3} {meshes} {chars} {world[Steady / 2]:F3} {cpu:F3}"));
         return 0;
     }
 }

@@ -13,7 +13,7 @@ namespace Voltwarden.Bench;
 /// <summary>
 /// The step-driven job: a whole headless run to a safe job (a scripted trainee calling the
 /// controls' handlers), its CPU time and managed bytes per frame; and the window's median frame
-/// at the busiest view of the site against a bare raylib loop drawing as many meshes.
+/// at the busiest view of the site against a bare raylib loop issuing that view's own draws.
 /// </summary>
 internal static class GameJobBench
 {
@@ -22,28 +22,6 @@ internal static class GameJobBench
 
     /// <summary>"game" runs everything; "game window" and "game bare N" are the window children.</summary>
     public static int Dispatch(string[] args) => args.Length > 1 && args[1] == "window" ? RunWindow() : Run();
-
-    /// <summary>A whole scripted run to a safe job in the window.</summary>
-    public static int RunWholeInWindow()
-    {
-        string data = Path.Combine(Path.GetTempPath(), "vw-bench-gamerun-" + Environment.ProcessId);
-        Directory.CreateDirectory(data);
-        try
-        {
-            using var engine = NewEngine(data);
-            engine.MakeCurrent();
-            engine.Scenes.LoadScene(SceneNames.Game);
-            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true, FixedStep = true });
-            host.Frame();
-            GameController.instance!.scenarioOverride = 0;
-            var trainee = new Trainee();
-            Console.WriteLine("step job, whole scripted run to a safe job in the window (ms)");
-            WindowRun.Measure(engine, host, () => RunJournal.Running?.Ending == null, () => trainee.Act(), () => GameController.instance?.currentStep?.stepName ?? "");
-            if (RunJournal.Running?.Ending != "success") throw new InvalidOperationException("the scripted run ended in " + (RunJournal.Running?.Ending ?? "nothing"));
-        }
-        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-        return 0;
-    }
 
     public static int Run()
     {
@@ -67,8 +45,8 @@ internal static class GameJobBench
                 return 0;
             }
             var game = WindowBench.Child("game-window", 4);
-            // The fair bare loop issues the demo's own draws through raylib; the job's view is compared with it.
-            var bare = WindowBench.Child("window-bare", 4);
+            // The bare loop issues the view's own gathered draws through the same shader.
+            var bare = WindowBench.Child("game-bare", 4);
             Console.WriteLine("window at the overview of the site (Intro step), four raster threads, median of 600 frames");
             Console.WriteLine($"{"",-30} {"game",10} {"bare raylib",12}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"median frame ms",-30} {game[0],10:F2} {bare[0],12:F2}"));
@@ -87,7 +65,7 @@ internal static class GameJobBench
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-30} {r.frames,8} {r.cpuMs,9:F1} {r.buildMs,9:F1} {r.medianUs,10:F1} {r.worstUs,10:F1} {r.bytesPerFrame,9:F0} {r.idleBytesPerFrame,12:F1}"));
 
-    private static GameEngine NewEngine(string data)
+    internal static GameEngine NewEngine(string data)
     {
         GameStatics.ResetAll();
         var engine = new GameEngine(1, new EngineLog { ToStandardError = false }) { DataPath = data };
@@ -217,31 +195,11 @@ internal static class GameJobBench
     /// <summary>The job in the window at its overview (every figure, the MCC, the motor, the markings in view).</summary>
     public static int RunWindow()
     {
-        string data = Path.Combine(Path.GetTempPath(), "vw-bench-gamew-" + Environment.ProcessId);
-        Directory.CreateDirectory(data);
-        try
-        {
-            using var engine = NewEngine(data);
-            engine.MakeCurrent();
-            engine.Scenes.LoadScene(SceneNames.Game);
-            using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true });
-            while (GameController.instance == null || !GameController.instance.timing) host.Frame();
-            for (int i = 0; i < 60; i++) host.Frame();
-            int meshes = EngineObject.FindObjectsOfType<MeshRenderer>().Count(r => r.isVisible);
-            var times = new double[WindowFrames];
-            var sw = new Stopwatch();
-            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-            for (int i = 0; i < WindowFrames; i++)
-            {
-                sw.Restart();
-                host.Frame();
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / WindowFrames;
-            Array.Sort(times);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[WindowFrames / 2]:F3} {times[^1]:F3} {meshes} {cpu:F3}"));
-        }
-        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+        using var job = JobScript.For("game", "view");
+        using var host = JobRuns.Window(job);
+        int meshes = EngineObject.FindObjectsOfType<MeshRenderer>().Count(r => r.isVisible);
+        var (times, cpu) = JobRuns.Timed(host.Frame, WindowFrames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times[WindowFrames / 2]:F3} {times[^1]:F3} {meshes} {cpu:F3}"));
         return 0;
     }
 }

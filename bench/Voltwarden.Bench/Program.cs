@@ -35,17 +35,24 @@ internal static class Program
             case "headless-one" when args.Length > 1: return HeadlessBench.RunOne(args[1]);
             case "headless-loop" when args.Length > 2: return HeadlessBench.Loop(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
             case "game-window": return GameJobBench.RunWindow();
-            case "game-run-window": return GameJobBench.RunWholeInWindow();
+            case "game-run-window": return JobRuns.Child(new[] { mode, "window", "game", "run" });
+            case "game-run-bare": return JobRuns.Child(new[] { mode, "bare", "game", "run" });
+            case "game-bare": return JobRuns.Child(new[] { mode, "bare", "game", "view" });
             case "memory" when args.Length > 1: return MemoryBench.Run(args);
-            case "field": return FieldJobBench.Run(); case "field-window": return FieldJobBench.RunWindow(); case "field-bare": return FieldJobBench.RunBare(args);
-            case "field-run-window": return FieldJobBench.RunWholeInWindow();
+            case "field": return FieldJobBench.Run(); case "field-window": return FieldJobBench.RunWindow();
+            case "field-bare": return JobRuns.Child(new[] { mode, "bare", "field", "view" });
+            case "field-run-window": return JobRuns.Child(new[] { mode, "window", "field", "run" });
+            case "field-run-bare": return JobRuns.Child(new[] { mode, "bare", "field", "run" });
+            // Each job's whole run and busiest view in the window beside a bare loop issuing the same draws.
+            case "job-runs": return JobRuns.Run(args);
+            case "job-child": return JobRuns.Child(args);
             case "figures": return FigureBench.Run();
             case "figures-window": return FigureBench.RunWindow();
             // A scene by name (its VW_* variables honoured), a picture path after it writes the last frame there.
             case "window-scene" when args.Length > 1: return SceneBench.RunOne(args[1], args.Length > 2 ? args[2] : null);
             case "window-scenes": return SceneBench.Run(args);
             default:
-                Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window|window-scene NAME [PNG]|window-scenes|shell|platform|attempts|figures|figures-window]");
+                Console.Error.WriteLine("usage: Voltwarden.Bench [engine|core|window|window-scene NAME [PNG]|window-scenes|shell|platform|attempts|figures|figures-window|job-runs [--rounds N] [--before BENCH.dll] [--half] [game|field] [run|view]]");
                 return 2;
         }
     }

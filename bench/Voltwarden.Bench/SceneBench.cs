@@ -95,6 +95,10 @@ internal static class SceneBench
 
     /// <summary>This bench (or another build's, by its dll) in another mode; its last output line is numbers. A null value removes a variable.</summary>
     public static double[] RunChild(string? benchDll, string name, IEnumerable<string> args, IEnumerable<(string Key, string? Value)> env)
+        => Array.ConvertAll(RunChildLines(benchDll, name, args, env)[^1].Split(' '), s => double.Parse(s, CultureInfo.InvariantCulture));
+
+    /// <summary>This bench (or another build's) in another mode: the lines it printed.</summary>
+    public static string[] RunChildLines(string? benchDll, string name, IEnumerable<string> args, IEnumerable<(string Key, string? Value)> env)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(benchDll != null ? "dotnet" : self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -107,10 +111,10 @@ internal static class SceneBench
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        string line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
+        string[] lines = p.StandardOutput.ReadToEnd().Trim().Split('\n');
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{name} failed: {err.Result}");
-        return Array.ConvertAll(line.Split(' '), s => double.Parse(s, CultureInfo.InvariantCulture));
+        return lines;
     }
 
     /// <summary>

@@ -105,7 +105,23 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>The 3D pass into whatever is bound (the window, or a target the caller set); the kept target's record is left alone.</summary>
     public void Draw()
     {
-        Render(Collect(), false);
+        Gather();
+        IssueGathered();
+    }
+
+    /// <summary>
+    /// <see cref="Draw"/> in its two halves, for a loop that times the drawing apart: this frame's
+    /// draws gathered (camera, lights, culled and ordered), then issued into whatever is bound.
+    /// </summary>
+    internal FrameRecord Gather()
+    {
+        Collect();
+        return frame;
+    }
+
+    internal void IssueGathered()
+    {
+        Render(frame.Scene, false);
         ReleaseFrame();
     }
 
