@@ -49,7 +49,9 @@ internal sealed class JobScript : IDisposable
         ("game", "gloves") => GameGloves(),
         ("field", "run") => FieldRun(),
         ("field", "view") => FieldView(),
-        _ => throw new ArgumentException($"no job script '{job} {what}' (game|field, run|view; game gloves)"),
+        ("game", "entry") => Entry("game", SceneNames.Game),
+        ("field", "entry") => Entry("field", SceneNames.FieldJob),
+        _ => throw new ArgumentException($"no job script '{job} {what}' (game|field, run|view|entry; game gloves)"),
     };
 
     private static GameEngine GameEngineAt(string data)
@@ -182,6 +184,41 @@ internal sealed class JobScript : IDisposable
             Going = () => true,
             Where = () => logic.step.ToString(CultureInfo.InvariantCulture),
             MaxFrames = ViewFrames,
+        };
+    }
+
+    /// <summary>
+    /// The way a trainee comes to a job: the loading screen, the menu, then the job's scene loaded
+    /// through the fader as the menu loads it; measured from the menu on, the job's first frames included.
+    /// </summary>
+    private static JobScript Entry(string kind, string scene)
+    {
+        string data = NewData(kind + "entry");
+        var engine = GameJobBench.NewEngine(data);
+        engine.MakeCurrent();
+        engine.Scenes.LoadScene(SceneNames.Loading);
+        int sinceLoad = -1;
+        return new JobScript
+        {
+            Title = $"{kind} job, from the start screen through the menu into the job",
+            Engine = engine,
+            Data = data,
+            Begin = frame =>
+            {
+                for (int f = 0; !(engine.Scenes.GetSceneByName(SceneNames.Intro)?.isLoaded == true); f++)
+                {
+                    if (f == 2000) throw new InvalidOperationException("the menu never came");
+                    frame();
+                }
+                for (int i = 0; i < 120; i++) frame();
+            },
+            Going = () => sinceLoad < 600,
+            Act = () =>
+            {
+                if (sinceLoad < 0) SceneFader.LoadScene(scene);
+                sinceLoad++;
+            },
+            Where = () => (engine.Scenes.GetSceneByName(scene)?.isLoaded == true) ? scene : SceneNames.Intro,
         };
     }
 
@@ -569,7 +606,7 @@ internal static class JobRuns
             else if (args[i] == "--edits" && i + 1 < args.Length) edits.AddRange(args[++i].Split(','));
             else if (args[i] == "--also" && i + 1 < args.Length) also.AddRange(args[++i].Split(','));
             else if (args[i] is "game" or "field") jobs.Add(args[i]);
-            else if (args[i] is "run" or "view" or "gloves") whats.Add(args[i]);
+            else if (args[i] is "run" or "view" or "gloves" or "entry") whats.Add(args[i]);
             else { Console.Error.WriteLine($"unknown argument '{args[i]}'"); return 2; }
         }
         if (jobs.Count == 0) jobs.AddRange(new[] { "game", "field" });
