@@ -67,14 +67,7 @@ public sealed class AttemptHandle
     /// <param name="gameTime">seconds of game time since the run started</param>
     public void Decision(string step, string action, string detail, bool? right, float gameTime)
     {
-        if (Ended || !writer.IsOpen) return;
-        var w = writer.BeginLine();
-        w.WriteString(AttemptLog.Type, AttemptLog.DecisionType);
-        w.WriteString(AttemptLog.Id, Id);
-        w.WriteNumber(AttemptLog.Number, ++decisions);
-        w.WriteString(AttemptLog.Step, step ?? "");
-        w.WriteString(AttemptLog.Action, action ?? "");
-        w.WriteString(AttemptLog.Detail, detail ?? "");
+        if (DecisionLine(step, action, detail) is not { } w) return;
         if (right is bool r) w.WriteBoolean(AttemptLog.Right, r);
         else w.WriteNull(AttemptLog.Right);
         w.WriteNumber(AttemptLog.Time, Finite(gameTime));
@@ -87,19 +80,26 @@ public sealed class AttemptHandle
     /// <param name="tryNumber">1 for the first wrong try</param>
     public void Retry(string step, string decision, string wrong, int tryNumber, float gameTime)
     {
-        if (Ended || !writer.IsOpen) return;
-        var w = writer.BeginLine();
-        w.WriteString(AttemptLog.Type, AttemptLog.DecisionType);
-        w.WriteString(AttemptLog.Id, Id);
-        w.WriteNumber(AttemptLog.Number, ++decisions);
-        w.WriteString(AttemptLog.Step, step ?? "");
-        w.WriteString(AttemptLog.Action, RunJournal.RetryAction);
-        w.WriteString(AttemptLog.Detail, decision ?? "");
+        if (DecisionLine(step, RunJournal.RetryAction, decision) is not { } w) return;
         w.WriteString(AttemptLog.Wrong, wrong ?? "");
         w.WriteNumber(AttemptLog.Try, tryNumber);
         w.WriteNull(AttemptLog.Right);
         w.WriteNumber(AttemptLog.Time, Finite(gameTime));
         writer.EndLine();
+    }
+
+    /// <summary>A decision line begun with what every decision line holds; null once the attempt ended or the file closed.</summary>
+    private System.Text.Json.Utf8JsonWriter? DecisionLine(string step, string action, string detail)
+    {
+        if (Ended || !writer.IsOpen) return null;
+        var w = writer.BeginLine();
+        w.WriteString(AttemptLog.Type, AttemptLog.DecisionType);
+        w.WriteString(AttemptLog.Id, Id);
+        w.WriteNumber(AttemptLog.Number, ++decisions);
+        w.WriteString(AttemptLog.Step, step ?? "");
+        w.WriteString(AttemptLog.Action, action ?? "");
+        w.WriteString(AttemptLog.Detail, detail ?? "");
+        return w;
     }
 
     /// <param name="ending">the failure tag ("AF02"), "success", or the field job's ending name</param>
