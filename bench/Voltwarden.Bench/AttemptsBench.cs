@@ -37,7 +37,7 @@ internal static class AttemptsBench
         return 0;
     }
 
-    private static GameEngine NewEngine(string data)
+    internal static GameEngine NewEngine(string data)
     {
         GameStatics.ResetAll();
         var engine = new GameEngine(1, new EngineLog { ToStandardError = false }) { DataPath = data };
@@ -281,19 +281,9 @@ internal static class AttemptsMemory
         return 0;
     }
 
-    private static GameEngine Boot(string data)
-    {
-        GameStatics.ResetAll();
-        var engine = new GameEngine(1, new EngineLog { ToStandardError = false }) { DataPath = data };
-        engine.Screen.width = 1920;
-        engine.Screen.height = 1080;
-        engine.RegisterContent(typeof(IntroScene).Assembly);
-        return engine;
-    }
-
     private static string Idle(string data)
     {
-        using var engine = Boot(data);
+        using var engine = AttemptsBench.NewEngine(data);
         engine.Scenes.LoadScene(IntroScene.Name);
         for (int i = 0; i < 10; i++) engine.Step(1f / 60f);
         return "";
@@ -310,7 +300,7 @@ internal static class AttemptsMemory
 
     private static string Screen(string data)
     {
-        using var engine = Boot(data);
+        using var engine = AttemptsBench.NewEngine(data);
         engine.Scenes.LoadScene(AttemptsScreen.Name);
         AttemptsScreenController? screen = null;
         for (int f = 0; f < 60_000 && (screen == null || !screen.Loaded); f++)

@@ -89,14 +89,20 @@ internal static class WindowBench
     /// </summary>
     public static int RunBareStart()
     {
+        Console.WriteLine(OpenBareWindow().ToString("F3", CultureInfo.InvariantCulture));
+        RL.Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>A bare raylib window opened and its first frame drawn, before anything is loaded; seconds since the process started.</summary>
+    private static double OpenBareWindow()
+    {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.InitWindow(Width, Height, "bare");
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.Black);
         RL.Raylib.EndDrawing();
-        Console.WriteLine((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds.ToString("F3", CultureInfo.InvariantCulture));
-        RL.Raylib.CloseWindow();
-        return 0;
+        return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
     /// <summary>
@@ -105,13 +111,7 @@ internal static class WindowBench
     /// </summary>
     public static int RunBare()
     {
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.InitWindow(Width, Height, "bare");
-        // Start-up of a bare window: its first frame, before anything is loaded.
-        RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(RL.Color.Black);
-        RL.Raylib.EndDrawing();
-        double start = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        double start = OpenBareWindow();
         using var engine = DemoEngine();
         engine.Step(1f / 60f);
         engine.Screen.width = Width;
