@@ -179,6 +179,17 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>Ends the calling [SkippableFact] as skipped, with the reason, when there is no display.</summary>
     public void SkipIfNone() => Skip.If(Display == null, WhyNone);
 
+    /// <summary>Skips without a screen; else points a window this test process opens itself at it.</summary>
+    public void UseInProcess()
+    {
+        SkipIfNone();
+        // The native window reads the process's own environment, which .NET's setter leaves alone.
+        setenv("DISPLAY", Display!, 1);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
     public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

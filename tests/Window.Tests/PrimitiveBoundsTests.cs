@@ -19,15 +19,10 @@ public class PrimitiveBoundsTests
 
     public PrimitiveBoundsTests(VirtualScreen screen) => this.screen = screen;
 
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
-
     [SkippableFact]
     public unsafe void Every_mesh_a_primitive_is_drawn_with_lies_inside_its_local_box()
     {
-        screen.SkipIfNone();
-        // The native window reads the process's own environment, which .NET's setter leaves alone.
-        setenv("DISPLAY", screen.Display!, 1);
+        screen.UseInProcess();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
         RL.Raylib.InitWindow(64, 64, "bounds");

@@ -18,9 +18,6 @@ public class TextureSharingTests
 
     public TextureSharingTests(VirtualScreen screen) => this.screen = screen;
 
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
-
     private static Texture2D Picture(Color c, int size = 16)
     {
         var t = new Texture2D(size, size);
@@ -57,8 +54,7 @@ public class TextureSharingTests
     [SkippableFact]
     public void Only_textures_alike_in_pixels_and_settings_share_a_copy()
     {
-        screen.SkipIfNone();
-        setenv("DISPLAY", screen.Display!, 1);
+        screen.UseInProcess();
         var red = new Color(0.8f, 0.1f, 0.1f, 1f);
         var cases = new (string what, Func<Texture2D> make, bool shared)[]
         {
@@ -86,8 +82,7 @@ public class TextureSharingTests
     [SkippableFact]
     public void A_shared_copy_outlives_its_first_user_and_is_not_painted_over_by_one()
     {
-        screen.SkipIfNone();
-        setenv("DISPLAY", screen.Display!, 1);
+        screen.UseInProcess();
         InWindow(() =>
         {
             using var cache = new TextureCache();

@@ -117,6 +117,12 @@ public abstract class FieldFixture : ShellFixture
         TapPath($"identifySourcePanel/Panel/Source{t.source}");
         MainButton();
         WaitIdle();
+        ReadTheLabelOnToClothing();
+    }
+
+    /// <summary>From the label step, once the source is confirmed, to the body clothing choice.</summary>
+    protected void ReadTheLabelOnToClothing()
+    {
         TapPath("ReadLabel/LabelTap");
         host.StepSeconds(0.3f);
         MainButton();

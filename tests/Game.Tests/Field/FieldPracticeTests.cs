@@ -43,13 +43,7 @@ public sealed class FieldPracticeTests : FieldFixture
         TapPath("identifySourcePanel/Panel/Source2");
         MainButton();
         WaitIdle();
-        TapPath("ReadLabel/LabelTap");
-        host.StepSeconds(0.3f);
-        MainButton();
-        host.StepSeconds(1.2f);
-        MainButton();
-        StepUntilStep(7, 900);
-        WaitIdle(0.8f);
+        ReadTheLabelOnToClothing();
 
         TapPath("PPEfrPanel/Panel/Option0");
         Assert.False(Shown(Logic.FRNextButton));

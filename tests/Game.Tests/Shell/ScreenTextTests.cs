@@ -158,6 +158,18 @@ internal static class DumpReport
         }
     }
 
+    /// <summary>The ending's screen and then the results screen looked at, and no text past its box at any moment of the run.</summary>
+    public static void NothingOverflowsToTheResults(HeadlessHost host, ScreenDump dump, string run, int language)
+    {
+        host.Step();
+        dump.MarkNow();
+        WalkResults(host, dump);
+
+        Assert.True(dump.MomentCount > 10, $"{run}: only {dump.MomentCount} moments were looked at");
+        var bad = Overflowing(dump);
+        Assert.True(bad.Length == 0, $"{run}, language {language}: text past its box:\n" + string.Join("\n", bad));
+    }
+
     public static void SetLanguage(GameEngine engine, int language)
     {
         engine.Prefs.SetInt(TraineeLanguage.Key, language);
@@ -194,13 +206,7 @@ public sealed class StepJobScreenTextTests : JobFixture
             RunJournal.Recorded += _ => dump.Mark();
         });
         WaitPanelButtons(string.Equals(RunJournal.Running?.Ending, "success", StringComparison.OrdinalIgnoreCase) ? "SuccessPanel" : "ResultsPanel");
-        host.Step();
-        dump.MarkNow();
-        DumpReport.WalkResults(host, dump);
-
-        Assert.True(dump.MomentCount > 10, $"{run}: only {dump.MomentCount} moments were looked at");
-        var bad = DumpReport.Overflowing(dump);
-        Assert.True(bad.Length == 0, $"{run}, language {language}: text past its box:\n" + string.Join("\n", bad));
+        DumpReport.NothingOverflowsToTheResults(host, dump, run, language);
     }
 
     [Fact]
@@ -243,13 +249,7 @@ public sealed class FieldJobScreenTextTests : FieldFixture
         Logic.Decided += _ => dump.Mark();
         Play(trainee);
         WaitCard();
-        host.Step();
-        dump.MarkNow();
-        DumpReport.WalkResults(host, dump);
-
-        Assert.True(dump.MomentCount > 10, $"{run}: only {dump.MomentCount} moments were looked at");
-        var bad = DumpReport.Overflowing(dump);
-        Assert.True(bad.Length == 0, $"{run}, language {language}: text past its box:\n" + string.Join("\n", bad));
+        DumpReport.NothingOverflowsToTheResults(host, dump, run, language);
     }
 
     [Fact]
