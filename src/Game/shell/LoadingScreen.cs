@@ -1,6 +1,4 @@
-using System;
 using System.Collections;
-using System.IO;
 using Voltwarden.Engine;
 
 namespace Voltwarden;
@@ -40,29 +38,21 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>
     /// Reads the menu's text files on a worker while the title shows. The first reading of each kind
     /// of file makes and compiles its reader, and the second its copying of built-in texts: the
-    /// frame that builds the menu paid for both. A stand-in engine does the reading, with preferences
-    /// of its own that never touch the disk; only its warnings reach the log, which reports each
-    /// problem of a file once whichever engine meets it first.
+    /// frame that builds the menu paid for both. A stand-in engine does the reading; the log reports
+    /// each problem of a file once whichever engine meets it first.
     /// </summary>
     private static void ReadMenuTextsAhead(GameEngine engine)
     {
-        string language = TraineeLanguage.Code(engine), dataDir = engine.DataPath;
-        var log = engine.Log;
-        System.Threading.Tasks.Task.Run(() =>
+        // A stand-in running this screen has nothing to read ahead for.
+        if (StandInEngine.IsStandIn(engine)) return;
+        string language = TraineeLanguage.Code(engine);
+        System.Threading.Tasks.Task.Run(() => StandInEngine.Run(engine.Log, engine.DataPath, "menu texts read ahead", e =>
         {
-            using var quiet = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Warning };
-            quiet.LineWritten += line => log.Write(line.Level, line.Message);
-            try
+            for (int i = 0; i < 2; i++)
             {
-                using var e = new GameEngine(0, quiet) { DataPath = dataDir };
-                e.Prefs = new PreferencesStore(Path.Combine(dataDir, "texts-ahead-" + Environment.ProcessId, "none.json"), quiet) { ReadOnly = true };
-                for (int i = 0; i < 2; i++)
-                {
-                    ContentFiles.Load(e, MenuTexts.FileName, () => new MenuTexts(), language);
-                    ContentFiles.Load(e, AttemptsTexts.FileName, () => new AttemptsTexts(), language);
-                }
+                ContentFiles.Load(e, MenuTexts.FileName, () => new MenuTexts(), language);
+                ContentFiles.Load(e, AttemptsTexts.FileName, () => new AttemptsTexts(), language);
             }
-            catch (Exception ex) when (ex is not OutOfMemoryException) { log.Debug($"Reading the menu's texts ahead stopped: {ex.Message}"); }
-        });
+        }));
     }
 }
