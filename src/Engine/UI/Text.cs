@@ -109,7 +109,8 @@ public class Text : Graphic
     // A size that has to cut a word between letters does not fit: shrinking reads better than "RESULTAD/OS".
     private bool FitsAt(int size, Rect r)
     {
-        var lines = LayoutLines(size, r.width, out bool split);
+        var lines = fittingLines ??= new List<string>();
+        bool split = TextLayout.Wrap(Plain, size, horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : 0f, isBold, lines);
         if (split) return false;
         // A label let free to grow downwards is fitted to its width alone.
         if (verticalOverflow == VerticalWrapMode.Truncate && BlockHeight(lines.Count, size) > r.height + 0.01f) return false;
@@ -128,12 +129,33 @@ public class Text : Graphic
         var key = new LayoutKey(content, supportRichText, fontSize, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize,
             rt != null, r.width, r.height, scale, horizontalOverflow, verticalOverflow, lineSpacing, fontStyle, TextMeasure.Measurer);
         if (layoutCache is { } cached && cached.key == key) return (cached.lines, cached.pixelSize, cached.lineHeight);
-        var (lines, px, step, fit) = LayoutNow(scale);
-        // A new list each time: a draw command made from the last one may still be held.
+        var (laid, px, step, fit) = LayoutNow(scale);
+        // As many lines as last time (a clock ticking over) go into the last list, so a text that keeps
+        // changing lays out without allocating; linesVersion tells a draw command made from that list that it changed.
+        var lines = layoutCache?.lines;
+        if (lines != null && lines.Count == laid.Count)
+        {
+            bool same = true;
+            for (int i = 0; i < laid.Count; i++)
+                if (!string.Equals(lines[i], laid[i], StringComparison.Ordinal)) { lines[i] = laid[i]; same = false; }
+            if (!same) linesVersion++;
+        }
+        else
+        {
+            lines = new List<string>(laid);
+            linesVersion++;
+        }
+        laid.Clear();
         layoutCache = (key, lines, px, step);
         lastFit = fit;
         return (lines, px, step);
     }
+
+    /// <summary>Moves on whenever the lines <see cref="Layout"/> hands back change, in place or as a new list.</summary>
+    internal int linesVersion;
+
+    // Where lines are worked out before they go into the kept list: one per thread, as layouts run on the thread that draws.
+    [ThreadStatic] private static List<string>? scratchLines, fittingLines;
 
     /// <summary>How the last laid-out lines sit in the box: what ran past it or was cut.</summary>
     public TextFit fit
@@ -158,7 +180,8 @@ public class Text : Graphic
         float px = resolvedFontSize * scale;
         var rt = rectTransform;
         float width = (rt?.rect.width ?? 0f) * scale;
-        var lines = LayoutLines(px, width, out bool split);
+        var lines = scratchLines ??= new List<string>();
+        bool split = TextLayout.Wrap(Plain, px, horizontalOverflow == HorizontalWrapMode.Wrap ? width : 0f, isBold, lines);
         var fit = split ? TextFit.WordSplit : TextFit.Fits;
         if (rt == null) return (lines, px, LineHeight(px), fit);
         float h = rt.rect.height * scale + 0.01f;

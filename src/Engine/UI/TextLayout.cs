@@ -147,13 +147,26 @@ public static class TextLayout
     public static List<string> Wrap(string? text, float size, float width, bool bold, out bool splitWord)
     {
         var lines = new List<string>();
-        splitWord = false;
-        foreach (var raw in (text ?? "").Replace("\r", "").Split('\n'))
-        {
-            if (width <= 0f || float.IsInfinity(width) || Fits(raw, size, width, bold)) { lines.Add(raw); continue; }
-            splitWord |= WrapParagraph(raw, size, width, bold, lines);
-        }
+        splitWord = Wrap(text, size, width, bold, lines);
         return lines;
+    }
+
+    /// <summary>As <see cref="Wrap(string?, float, float, bool)"/>, into a list of the caller's (cleared first); true when a word had to be cut.</summary>
+    internal static bool Wrap(string? text, float size, float width, bool bold, List<string> into)
+    {
+        into.Clear();
+        bool splitWord = false;
+        // A text of one paragraph is its own line when it fits: nothing is made for it.
+        var all = (text ?? "").Replace("\r", "");
+        for (int start = 0; ;)
+        {
+            int end = all.IndexOf('\n', start);
+            var raw = start == 0 && end < 0 ? all : all[start..(end < 0 ? all.Length : end)];
+            if (width <= 0f || float.IsInfinity(width) || Fits(raw, size, width, bold)) into.Add(raw);
+            else splitWord |= WrapParagraph(raw, size, width, bold, into);
+            if (end < 0) return splitWord;
+            start = end + 1;
+        }
     }
 
     private static bool Fits(string s, float size, float width, bool bold) => TextMeasure.Measure(s, size, bold).X <= width + 0.01f;

@@ -41,6 +41,12 @@ public sealed record UiTextCommand(
     Color Color, TextAnchor Alignment, bool Bold, bool Italic) : UiDrawCommand(Source)
 {
     public Rect ScreenRect { get; internal set; } = ScreenRect;
+
+    /// <summary>
+    /// Moves on when <see cref="Lines"/> are refilled in place with other words (a text changed
+    /// to as many lines as it had), so a copy kept from before no longer equals this command.
+    /// </summary>
+    public int Version { get; internal set; }
 }
 
 /// <summary>Clip what follows to this rectangle (already intersected with any outer clip) until the matching pop.</summary>
@@ -77,8 +83,10 @@ public static class UiDrawList
     /// Fill <paramref name="into"/> (cleared first) with this frame's commands. A graphic or clip
     /// whose command would come out the same as last frame hands back the same command object, and
     /// one that has only moved hands it back with its <c>ScreenRect</c> updated, so a UI that does
-    /// not change, or only slides about, builds its list without allocating. A command therefore
-    /// holds until the next build; keep a copy (<c>with { }</c>) to compare across builds.
+    /// not change, or only slides about, builds its list without allocating; a text changed to as
+    /// many lines as it had comes back with its lines refilled and its <c>Version</c> moved on. A
+    /// command therefore holds until the next build; keep a copy (<c>with { }</c>) to compare across
+    /// builds (a copy of a text command keeps its version, not its words).
     /// </summary>
     public static void Build(GameEngine engine, List<UiDrawCommand> into)
     {
@@ -155,7 +163,7 @@ public static class UiDrawList
                 if (lines.Count == 0 || (lines.Count == 1 && lines[0].Length == 0)) return;
                 bool bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
                 bool italic = t.fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
-                list.Add(TextCommand(t, rect, lines, px, lineHeight, color, t.alignment, bold, italic));
+                list.Add(TextCommand(t, rect, lines, t.linesVersion, px, lineHeight, color, t.alignment, bold, italic));
                 break;
             case Image img:
                 AddImage(list, img, rect, color, scale);
@@ -175,15 +183,16 @@ public static class UiDrawList
     // Each maker hands back the graphic's last command, moved to the new rectangle, when every other
     // field matches, else records a new one.
 
-    private static UiTextCommand TextCommand(Graphic g, Rect rect, List<string> lines, float px, float lineHeight, Color color, TextAnchor alignment, bool bold, bool italic)
+    private static UiTextCommand TextCommand(Graphic g, Rect rect, List<string> lines, int version, float px, float lineHeight, Color color, TextAnchor alignment, bool bold, bool italic)
     {
         if (g.drawCommand is UiTextCommand c && ReferenceEquals(c.Lines, lines) && c.PixelSize.Equals(px)
             && c.LineHeight.Equals(lineHeight) && c.Color == color && c.Alignment == alignment && c.Bold == bold && c.Italic == italic)
         {
             c.ScreenRect = rect;
+            c.Version = version;
             return c;
         }
-        var made = new UiTextCommand(g.gameObject, rect, lines, px, lineHeight, color, alignment, bold, italic);
+        var made = new UiTextCommand(g.gameObject, rect, lines, px, lineHeight, color, alignment, bold, italic) { Version = version };
         g.drawCommand = made;
         return made;
     }

@@ -156,6 +156,7 @@ public sealed class DrawListTests : IDisposable
     [InlineData("none", new[] { "Test before touch:", "live dead live" })]
     [InlineData("position", new[] { "Test before touch:", "live dead live" })]
     [InlineData("text", new[] { "short" })]
+    [InlineData("text, as many lines", new[] { "Test after touch:", "dead live live" })]
     [InlineData("fontSize", new[] { "Test before touch: live dead live" })]
     [InlineData("width", new[] { "Test before touch: live dead live" })]
     [InlineData("overflow", new[] { "Test before touch: live dead live" })]
@@ -174,6 +175,7 @@ public sealed class DrawListTests : IDisposable
         var list = new List<UiDrawCommand>();
         UiDrawList.Build(host.Engine, list);
         var first = list.ToArray();
+        var kept = list.Select(c => c with { }).ToArray();
         var firstRects = list.Select(c => Rectangle(c, Vector2.Zero)).ToArray();
         var firstLines = ((UiTextCommand)list[^1]).Lines;
 
@@ -186,6 +188,7 @@ public sealed class DrawListTests : IDisposable
                     label.rectTransform!.anchoredPosition += new Vector2(60, 30);
                     break;
                 case "text": label.text = "short"; break;
+                case "text, as many lines": label.text = "Test after <b>touch</b>: dead live live"; break;
                 case "fontSize": label.fontSize = 15; break;
                 case "width": label.rectTransform!.sizeDelta = new Vector2(660, 200); break;
                 case "overflow": label.horizontalOverflow = HorizontalWrapMode.Overflow; break;
@@ -209,8 +212,15 @@ public sealed class DrawListTests : IDisposable
             Assert.Same(first[^1], list[^1]);
             Assert.Same(firstLines, ((UiTextCommand)list[^1]).Lines);
             Assert.Equal(firstRects[^1], Rectangle(list[^1], -moved));
+            if (change == "none") Assert.Equal(kept[^1], list[^1]);
         }
-        else Assert.Equal(new[] { "Test before touch:", "live dead live" }, ((UiTextCommand)first[^1]).Lines);
+        else
+        {
+            // A copy kept from before tells the change, whether the lines came in a list of their own or refilled the last one.
+            Assert.NotEqual(kept[^1], list[^1]);
+            if (change == "text, as many lines") Assert.Same(firstLines, ((UiTextCommand)list[^1]).Lines);
+            else Assert.Equal(new[] { "Test before touch:", "live dead live" }, ((UiTextCommand)first[^1]).Lines);
+        }
     }
 
     [Fact]
