@@ -38,6 +38,9 @@ internal static class GameJobBench
             var (on, off) = LogicShare(data);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"job logic (runner, site, HUD and step components) in a steady frame: {on - off:F1} µs of {on:F1} µs; over the run's {warm.frames} frames about {(on - off) * warm.frames / 1000.0:F1} ms"));
+            var (clockBytes, ticks) = ClockBytes(data);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"run clock ticking over {ticks} seconds, steady frames stepped with the window's UI list built each frame: {clockBytes:F0} B a second"));
             Console.WriteLine();
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             {
@@ -110,6 +113,32 @@ internal static class GameJobBench
         var sorted = times.OrderBy(t => t).ToArray();
         idle.Sort();
         return new Result(times.Count, cpuMs, buildMs, sorted[sorted.Length / 2], sorted[^1], allBytes / (double)times.Count, idle.Count == 0 ? 0 : idle[idle.Count / 2]);
+    }
+
+    /// <summary>
+    /// Managed bytes a second of frames in which only the run clock changes: the scripted trainee
+    /// plays until the clock runs, then nothing is touched for ten seconds while each frame is
+    /// stepped and its UI draw list built as the window builds it.
+    /// </summary>
+    private static (double bytesPerSecond, int ticks) ClockBytes(string data)
+    {
+        using var engine = NewEngine(data);
+        engine.MakeCurrent();
+        engine.Scenes.LoadScene(SceneNames.Game);
+        engine.Step(Dt);
+        GameController.instance!.scenarioOverride = 0;
+        var trainee = new Trainee();
+        var list = new List<UiDrawCommand>();
+        void Frame() { engine.Step(Dt); UiDrawList.Build(engine, list); }
+        // Into the run, then a few seconds for its first panels to settle.
+        for (int f = 0; f < 20000 && !(GameController.instance is { timing: true } g && g.RunSeconds > 1f); f++) { trainee.Act(); Frame(); }
+        for (int f = 0; f < 300; f++) Frame();
+        int from = (int)GameController.instance!.RunSeconds;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 600; f++) Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        int ticks = (int)GameController.instance!.RunSeconds - from;
+        return (bytes / 10.0, ticks);
     }
 
     /// <summary>Median steady frame at the Intro step with the job's own behaviours running, and with them switched off.</summary>
