@@ -74,8 +74,10 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enabledNotified;
     internal bool queuedStart;
-    // Index in the engine's update order; -1 once destroyed.
-    internal int updateSlot = -1;
+    // Places in the engine's update orders of the phases this behaviour has a method for; -1 where none or once destroyed.
+    internal int updateSlot = -1, lateUpdateSlot = -1, fixedUpdateSlot = -1;
+    // Counted among the engine's behaviours: from being added until destroyed.
+    internal bool counted;
     internal readonly List<Coroutine> coroutines = new();
 
     public bool enabled

@@ -61,10 +61,18 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Set by the 3D world; pointer routing asks it when no UI element is hit.</summary>
     public IWorldPicker? WorldPicker { get; set; }
 
-    // Update order. A destroyed behaviour leaves a hole (null) that is closed at the top of the next
-    // frame, so slots never move while a phase walks the list and removal costs nothing.
-    private readonly List<Behaviour?> behaviours = new();
-    private int behaviourHoles;
+    // Update order, one list per phase holding only the behaviours that have its method, so a frame
+    // walks no behaviour that has nothing to do in it. A destroyed behaviour leaves a hole (null) that
+    // is closed at the top of the next frame, so slots never move while a phase walks its list and
+    // removal costs nothing.
+    private enum Phase { Update, LateUpdate, FixedUpdate }
+    private sealed class PhaseOrder
+    {
+        public readonly List<Behaviour?> items = new();
+        public int holes;
+    }
+    private readonly PhaseOrder[] phases = { new(), new(), new() };
+    private int behaviourCount;
     private List<Behaviour> pendingStart = new();
     private List<Behaviour> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
@@ -173,7 +181,7 @@ public sealed partial class GameEngine : IDisposable
             fixedAccumulator -= Time.fixedDeltaTime;
             Time.AdvanceFixed();
             Time.inFixedStep = true;
-            try { ForEachLive(b => b.overridesFixedUpdate, b => b.FixedUpdate(), "FixedUpdate"); }
+            try { RunPhase(Phase.FixedUpdate); }
             finally { Time.inFixedStep = false; }
             Coroutines.ResumeFixed();
         }
@@ -182,9 +190,9 @@ public sealed partial class GameEngine : IDisposable
         RunSystems(FramePhase.Input);
         try { BeforeUpdate?.Invoke(); } catch (Exception e) { Log.Exception(e, "BeforeUpdate handler failed"); }
         RunStarts();
-        ForEachLive(b => b.overridesUpdate, b => b.Update(), "Update");
+        RunPhase(Phase.Update);
         Coroutines.ResumeFrame();
-        ForEachLive(b => b.overridesLateUpdate, b => b.LateUpdate(), "LateUpdate");
+        RunPhase(Phase.LateUpdate);
         RunSystems(FramePhase.Late);
 
         FlushDelayedDestroy();
@@ -211,30 +219,52 @@ public sealed partial class GameEngine : IDisposable
     }
 
     // Behaviours added during the walk wait for the next frame; destroyed ones leave a hole.
-    private void ForEachLive(Func<Behaviour, bool> overrides, Action<Behaviour> call, string what)
+    private void RunPhase(Phase phase)
     {
-        int n = behaviours.Count;
+        var list = phases[(int)phase].items;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
-            if (b is null || !overrides(b) || !b.started || b.destroyed || !b.enabled || !b.owner.activeInHierarchy) continue;
-            Invoke(b, call, what);
+            var b = list[i];
+            if (b is null || !b.started || b.destroyed || !b.enabled || !b.owner.activeInHierarchy) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Update: b.Update(); break;
+                    case Phase.LateUpdate: b.LateUpdate(); break;
+                    default: b.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"{phase} of {b.GetType().Name} on '{b.owner?.transform?.Path}' failed"); }
         }
+    }
+
+    private static ref int SlotIn(Behaviour b, Phase phase)
+    {
+        if (phase == Phase.Update) return ref b.updateSlot;
+        if (phase == Phase.LateUpdate) return ref b.lateUpdateSlot;
+        return ref b.fixedUpdateSlot;
     }
 
     private void CloseBehaviourHoles()
     {
-        if (behaviourHoles == 0) return;
-        int w = 0;
-        for (int r = 0; r < behaviours.Count; r++)
+        for (int p = 0; p < phases.Length; p++)
         {
-            var b = behaviours[r];
-            if (b is null) continue;
-            b.updateSlot = w;
-            behaviours[w++] = b;
+            var order = phases[p];
+            if (order.holes == 0) continue;
+            var list = order.items;
+            int w = 0;
+            for (int r = 0; r < list.Count; r++)
+            {
+                var b = list[r];
+                if (b is null) continue;
+                SlotIn(b, (Phase)p) = w;
+                list[w++] = b;
+            }
+            list.RemoveRange(w, list.Count - w);
+            order.holes = 0;
         }
-        behaviours.RemoveRange(w, behaviours.Count - w);
-        behaviourHoles = 0;
     }
 
     internal void Invoke(Behaviour b, Action<Behaviour> call, string what)
@@ -306,10 +336,30 @@ public sealed partial class GameEngine : IDisposable
             }
         }
         b.overridesUpdate = o.u; b.overridesLateUpdate = o.l; b.overridesFixedUpdate = o.f;
-        b.updateSlot = behaviours.Count;
-        behaviours.Add(b);
+        b.counted = true;
+        behaviourCount++;
+        if (o.u) Enter(b, Phase.Update);
+        if (o.l) Enter(b, Phase.LateUpdate);
+        if (o.f) Enter(b, Phase.FixedUpdate);
         if (batchDepth > 0) { batchAdded.Add(b); return; }
         if (b.owner.activeInHierarchy) Wake(b);
+    }
+
+    private void Enter(Behaviour b, Phase phase)
+    {
+        var list = phases[(int)phase].items;
+        SlotIn(b, phase) = list.Count;
+        list.Add(b);
+    }
+
+    private void Leave(Behaviour b, Phase phase)
+    {
+        ref int slot = ref SlotIn(b, phase);
+        if (slot < 0) return;
+        var order = phases[(int)phase];
+        order.items[slot] = null;
+        order.holes++;
+        slot = -1;
     }
 
     private static bool Overrides(Type t, string method)
@@ -457,11 +507,13 @@ public sealed partial class GameEngine : IDisposable
         if (c is Behaviour b)
         {
             if (b.awoken) Invoke(b, x => x.OnDestroy(), "OnDestroy");
-            if (b.updateSlot >= 0)
+            if (b.counted)
             {
-                behaviours[b.updateSlot] = null;
-                b.updateSlot = -1;
-                behaviourHoles++;
+                b.counted = false;
+                behaviourCount--;
+                Leave(b, Phase.Update);
+                Leave(b, Phase.LateUpdate);
+                Leave(b, Phase.FixedUpdate);
             }
         }
         try { c.OnDetached(); } catch (Exception e) { Log.Exception(e, "Detaching a component failed"); }
@@ -594,7 +646,7 @@ public sealed partial class GameEngine : IDisposable
         if (ReferenceEquals(current, this)) { current = null; WebRequestPump.Ambient = null; }
     }
 
-    public int BehaviourCount => behaviours.Count - behaviourHoles;
+    public int BehaviourCount => behaviourCount;
 
     // ------------------------------------------------------------------ recording and replay
 
