@@ -47,6 +47,8 @@ public sealed class InputRecorder : IDisposable
     private long runAt = -1;
     private int runLength;
     private System.IO.Stream? sink;
+    // A file sink's handle, taken once: asking the stream for it every frame seeks the file each time.
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? sinkFile;
     private long sinkBase;
     private readonly byte[] one = new byte[1];
 
@@ -57,7 +59,12 @@ public sealed class InputRecorder : IDisposable
     public System.IO.Stream? Sink
     {
         get => sink;
-        set { sink = value; sinkBase = value?.Position ?? 0; }
+        set
+        {
+            sink = value;
+            sinkBase = value?.Position ?? 0;
+            sinkFile = value is System.IO.FileStream { CanSeek: true } file ? file.SafeFileHandle : null;
+        }
     }
 
     /// <summary>Frames recorded so far.</summary>
@@ -184,6 +191,8 @@ public sealed class InputRecorder : IDisposable
         try
         {
             Sink.Write(bytes, 0, count);
+            // A file's counted-up byte is written past the stream, so nothing may wait in the stream's own buffer.
+            if (sinkFile != null) Sink.Flush();
             count = 0;
         }
         catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException || e is ObjectDisposedException)
@@ -214,7 +223,8 @@ public sealed class InputRecorder : IDisposable
         try
         {
             one[0] = b;
-            if (sink is System.IO.FileStream file) System.IO.RandomAccess.Write(file.SafeFileHandle, one, sinkBase + at);
+            if (sinkFile != null) System.IO.RandomAccess.Write(sinkFile, one, sinkBase + at);
+            else if (sink is System.IO.FileStream file) System.IO.RandomAccess.Write(file.SafeFileHandle, one, sinkBase + at);
             else
             {
                 long end = sink.Position;
