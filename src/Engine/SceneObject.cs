@@ -77,7 +77,7 @@ public sealed partial class SceneObject : EngineObject
             if (type == typeof(RectTransform) && transform is not RectTransform) ReplaceTransform(new RectTransform());
             return transform;
         }
-        if (type.GetCustomAttribute<DisallowMultipleAttribute>() != null && GetComponent(type) is { } existing) return existing;
+        if (OneOnly(type) && GetComponent(type) is { } existing) return existing;
         var c = (Component)Activator.CreateInstance(type, true)!;
         c.owner = this;
         components.Add(c);
@@ -86,6 +86,10 @@ public sealed partial class SceneObject : EngineObject
         if (c is Behaviour b) engine.OnBehaviourAdded(b);
         return c;
     }
+
+    // Read once per type: looking for the attribute on every add was a step build's largest reflection cost.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> oneOnly = new();
+    private static bool OneOnly(Type type) => oneOnly.GetOrAdd(type, t => t.GetCustomAttribute<DisallowMultipleAttribute>() != null);
 
     /// <summary>Attach a component made elsewhere (cloning).</summary>
     internal void Attach(Component c)
