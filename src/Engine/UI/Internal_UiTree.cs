@@ -18,6 +18,8 @@ internal static class UiTree
         public readonly List<int> hierarchyPath = new();
         public CanvasGeometry geometry;
         public readonly List<Node> nodes = new();
+        /// <summary>False in a tree that is only hit: its graphics' rectangles are left out and worked out by the hit itself.</summary>
+        public bool graphicRects = true;
     }
 
     internal enum NodeKind { Graphic, PushClip, PopClip }
@@ -47,6 +49,11 @@ internal static class UiTree
         internal readonly List<RectTransform> above = new();
         // The engine and change count the tree was built at; null when it holds none.
         internal GameEngine? builtFor;
+        /// <summary>
+        /// False for a tree only hit, never drawn: most graphics take no hits (labels, icons) or
+        /// are never under the pointer, so their rectangles are worked out only when a hit asks.
+        /// </summary>
+        internal bool graphicRects = true;
         internal int builtAt, rectsAt;
         internal readonly List<Rect> clips = new();
 
@@ -108,7 +115,7 @@ internal static class UiTree
             var c = canvases[i];
             if (c.destroyed || !(c.isRootCanvas || c.overrideSorting) || !VisibleCanvasChain(c)) continue;
             var l = into.Rent();
-            l.canvas = c; l.sortingOrder = c.sortingOrder; l.geometry = CanvasGeometry.Of(c);
+            l.canvas = c; l.sortingOrder = c.sortingOrder; l.geometry = CanvasGeometry.Of(c); l.graphicRects = into.graphicRects;
             HierarchyPath(engine.Scenes, c.transform, l.hierarchyPath);
             into.layers.Add(l);
         }
@@ -134,7 +141,8 @@ internal static class UiTree
                 switch (n.kind)
                 {
                     case NodeKind.Graphic:
-                        nodes[i] = new Node(NodeKind.Graphic, n.graphic, l.geometry.ScreenRect((RectTransform)n.graphic!.transform), clip);
+                        var rect = l.graphicRects ? l.geometry.ScreenRect((RectTransform)n.graphic!.transform) : default;
+                        nodes[i] = new Node(NodeKind.Graphic, n.graphic, rect, clip);
                         break;
                     case NodeKind.PushClip:
                         var r = l.geometry.ScreenRect((RectTransform)n.owner!.transform);
@@ -215,7 +223,7 @@ internal static class UiTree
         if (rt != null)
             foreach (var comp in go.components)
                 if (comp is Graphic g && g.enabled && !g.destroyed)
-                    layer.nodes.Add(new Node(NodeKind.Graphic, g, layer.geometry.ScreenRect(rt), clip));
+                    layer.nodes.Add(new Node(NodeKind.Graphic, g, layer.graphicRects ? layer.geometry.ScreenRect(rt) : default, clip));
         bool pushed = false;
         if (rt != null && ClipsChildren(go))
         {
@@ -249,7 +257,13 @@ internal static class UiTree
                 var g = n.graphic!;
                 if (!g.raycastTarget || !g.isActiveAndEnabled) continue;
                 if (n.clip is { } c && !c.Contains(p)) continue;
-                if (!g.HitsShape(n.rect, p)) continue;
+                var rect = n.rect;
+                if (!layers[li].graphicRects)
+                {
+                    if (g.transform is not RectTransform rt) continue;
+                    rect = layers[li].geometry.ScreenRect(rt);
+                }
+                if (!g.HitsShape(rect, p)) continue;
                 if (!CanvasGroup.EffectAt(g.transform).blocksRaycasts) continue;
                 return (g, layers[li]);
             }

@@ -38,7 +38,7 @@ public sealed class PointerRouter : IEngineSystem
     private readonly List<SceneObject> chain = new();
     // Hits of one routing pass read one tree, so a panel a click handler opens only takes hits from the next frame;
     // the tree is kept from frame to frame while nothing it is worked out from changes.
-    private readonly UiTree.Buffer frameTree = new();
+    private readonly UiTree.Buffer frameTree = new() { graphicRects = false };
     private bool frameTreeBuilt;
     private readonly List<Pointer> snapshot = new();
     private bool pickerFailureLogged;
@@ -132,7 +132,7 @@ public sealed class PointerRouter : IEngineSystem
                 var node = layers[li].nodes[i];
                 if (node.kind != UiTree.NodeKind.Graphic) continue;
                 // One-node slice so the hit rules stay in one place.
-                var single = new UiTree.Layer { canvas = layers[li].canvas, sortingOrder = layers[li].sortingOrder };
+                var single = new UiTree.Layer { canvas = layers[li].canvas, sortingOrder = layers[li].sortingOrder, geometry = layers[li].geometry };
                 single.nodes.Add(node);
                 if (UiTree.Hit(new List<UiTree.Layer> { single }, screen) != null)
                     results.Add(new RaycastResult { gameObject = node.graphic!.gameObject, screenPosition = screen, sortingOrder = single.sortingOrder, isUI = true });
