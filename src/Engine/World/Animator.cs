@@ -32,6 +32,8 @@ public sealed class Animator : Behaviour
     private Transform?[] parts = System.Array.Empty<Transform?>();
     private AnimationClip? partsOf;
     private int partsVersion;
+    // The engine's hierarchy change count when the kept parts were last checked.
+    [System.NonSerialized] private int partsCheckedAt = int.MinValue;
     // By track, the Euler angles a rotation track last wrote and the rotation made of them: a held pose costs no trigonometry.
     [System.NonSerialized] private Vector3[] eulerOf = System.Array.Empty<Vector3>();
     [System.NonSerialized] private Quaternion[] rotationOf = System.Array.Empty<Quaternion>();
@@ -154,12 +156,16 @@ public sealed class Animator : Behaviour
                 System.Array.Fill(eulerOf, new Vector3(float.NaN));
             }
             float at = SampleTime(clip, currentTime);
+            // A kept part can only have left or gone when the hierarchy has changed since it was last checked.
+            int shape = owner.engine.uiShape;
+            bool check = shape != partsCheckedAt;
+            partsCheckedAt = shape;
             for (int i = 0; i < tracks.Count; i++)
             {
                 var t = tracks[i];
                 var part = parts[i];
-                if (part is null || part.destroyed || !part.IsChildOf(transform)) parts[i] = part = Part(t.path);
-                if (part == null) continue;
+                if (part is null || (check && (part.destroyed || !part.IsChildOf(transform)))) parts[i] = part = Part(t.path);
+                if (part is null) continue;
                 var v = t.Evaluate(at);
                 if (t.property == AnimatedProperty.LocalRotation) part.localRotation = RotationFor(i, v);
                 else Write(part, t.property, v, null, 1f);
