@@ -542,11 +542,27 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
+    // The first in the order AllObjects gives, found without listing every object first.
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var o in AllObjects(includeInactive))
+        foreach (var r in Scenes.AllRoots())
+            if (FindIn<T>(r, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static T? FindIn<T>(Transform t, bool includeInactive) where T : class
+    {
+        var o = t.sceneObject;
+        if (!o.destroyed)
+        {
+            // Nothing below an inactive object is active either.
+            if (!includeInactive && !o.activeInHierarchy) return null;
             foreach (var c in o.components)
-                if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return t;
+                if (c is T found && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return found;
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindIn<T>(children[i], includeInactive) is { } below) return below;
         return null;
     }
 
