@@ -527,6 +527,15 @@ public sealed partial class GameEngine : IDisposable
         foreach (var c in t.children) Collect(c, into);
     }
 
+    // Nothing below an inactive object is active either, so its branch is not walked.
+    private static void CollectActive(Transform t, List<SceneObject> into)
+    {
+        var o = t.sceneObject;
+        if (!o.destroyed && !o.activeInHierarchy) return;
+        into.Add(o);
+        foreach (var c in t.children) CollectActive(c, into);
+    }
+
     // ------------------------------------------------------------------ finding
 
     /// <summary>Every live object of every loaded scene, depth first in scene order.</summary>
@@ -536,7 +545,8 @@ public sealed partial class GameEngine : IDisposable
         foreach (var r in Scenes.AllRoots())
         {
             stack.Clear();
-            Collect(r, stack);
+            if (includeInactive) Collect(r, stack);
+            else CollectActive(r, stack);
             foreach (var o in stack)
                 if (!o.destroyed && (includeInactive || o.activeInHierarchy)) yield return o;
         }
