@@ -23,9 +23,9 @@ internal static class HeadlessBench
     public static int Run(string[] args)
     {
         var jobs = args.Length > 1 ? new[] { args[1] } : new[] { "game", "field" };
-        Console.WriteLine("whole headless runs to a good ending, 1/60 s steps; CPU in ms (main thread, all threads); JIT = compiling on all threads;");
+        Console.WriteLine("whole headless runs to a good ending, 1/60 s steps; CPU in ms (main thread, all threads); JIT = compiling on all threads; GC = collector pauses;");
         Console.WriteLine("load = the scene's first frame; over 1 ms = frames that build, count / ms; B/frame = managed bytes on the main thread; steady B = median of frames without a trainee's action");
-        Console.WriteLine($"{"job, run",-22} {"frames",7} {"main CPU",9} {"all CPU",9} {"JIT ms",8} {"load ms",8} {"over 1 ms",12} {"median µs",10} {"worst µs",10} {"B/frame",9} {"steady B",9}");
+        Console.WriteLine($"{"job, run",-22} {"frames",7} {"main CPU",9} {"all CPU",9} {"JIT ms",8} {"GC ms",7} {"load ms",8} {"over 1 ms",12} {"median µs",10} {"worst µs",10} {"B/frame",9} {"steady B",9}");
         foreach (var job in jobs)
         {
             // A fresh process for the first run: what every test and a trainee's first job pay.
@@ -75,12 +75,12 @@ internal static class HeadlessBench
         return 0;
     }
 
-    internal sealed record Result(int frames, double mainMs, double allMs, double jitMs, double loadMs, int heavyFrames, double heavyMs,
+    internal sealed record Result(int frames, double mainMs, double allMs, double jitMs, double gcMs, double loadMs, int heavyFrames, double heavyMs,
         double medianUs, double worstUs, double bytesPerFrame, double steadyBytes);
 
     private static string Line(string name, Result r)
         => string.Create(CultureInfo.InvariantCulture,
-            $"{name,-22} {r.frames,7} {r.mainMs,9:F1} {r.allMs,9:F1} {r.jitMs,8:F1} {r.loadMs,8:F1} {r.heavyFrames + " / " + r.heavyMs.ToString("F1", CultureInfo.InvariantCulture),12} {r.medianUs,10:F1} {r.worstUs,10:F1} {r.bytesPerFrame,9:F0} {r.steadyBytes,9:F1}");
+            $"{name,-22} {r.frames,7} {r.mainMs,9:F1} {r.allMs,9:F1} {r.jitMs,8:F1} {r.gcMs,7:F1} {r.loadMs,8:F1} {r.heavyFrames + " / " + r.heavyMs.ToString("F1", CultureInfo.InvariantCulture),12} {r.medianUs,10:F1} {r.worstUs,10:F1} {r.bytesPerFrame,9:F0} {r.steadyBytes,9:F1}");
 
     private static string Child(string job)
     {
@@ -121,6 +121,7 @@ internal static class HeadlessBench
         double main0 = ThreadCpuMs();
         var all0 = Process.GetCurrentProcess().TotalProcessorTime;
         var jit0 = System.Runtime.JitInfo.GetCompilationTime(false);
+        var gc0 = GC.GetTotalPauseDuration();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         var times = new List<double>(8192);
         var steady = new List<long>();
@@ -151,6 +152,7 @@ internal static class HeadlessBench
         double mainMs = ThreadCpuMs() - main0;
         double allMs = (Process.GetCurrentProcess().TotalProcessorTime - all0).TotalMilliseconds;
         double jitMs = (System.Runtime.JitInfo.GetCompilationTime(false) - jit0).TotalMilliseconds;
+        double gcMs = (GC.GetTotalPauseDuration() - gc0).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
         // Frames over a millisecond are the ones that build (a step, a panel): apart from the steady ones.
         double heavyMs = 0;
@@ -158,7 +160,7 @@ internal static class HeadlessBench
         foreach (var t in times) if (t > 1000) { heavyMs += t / 1000.0; heavy++; }
         times.Sort();
         steady.Sort();
-        return new Result(times.Count, mainMs, allMs, jitMs, loadMs, heavy, heavyMs, times[times.Count / 2], times[^1],
+        return new Result(times.Count, mainMs, allMs, jitMs, gcMs, loadMs, heavy, heavyMs, times[times.Count / 2], times[^1],
             bytes / (double)times.Count, steady.Count == 0 ? 0 : steady[steady.Count / 2]);
     }
 
