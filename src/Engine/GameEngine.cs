@@ -394,22 +394,31 @@ public sealed partial class GameEngine : IDisposable
 
     internal void OnActiveChanged(SceneObject go, bool now)
     {
-        foreach (var c in go.components.ToArray())
+        // The components as they stood, whatever their handlers add or take away: a borrowed copy.
+        var components = go.components;
+        int n = components.Count;
+        if (n == 0) return;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        components.CopyTo(copy);
+        try { for (int i = 0; i < n; i++) OnActiveChanged(copy[i], now); }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+    }
+
+    private void OnActiveChanged(Component c, bool now)
+    {
+        if (c is not Behaviour b || b.destroyed) return;
+        if (now)
         {
-            if (c is not Behaviour b || b.destroyed) continue;
-            if (now)
+            if (batchDepth > 0 && !b.awoken) return;
+            Wake(b);
+        }
+        else
+        {
+            Coroutines.StopAll(b);
+            if (b.enabledNotified)
             {
-                if (batchDepth > 0 && !b.awoken) continue;
-                Wake(b);
-            }
-            else
-            {
-                Coroutines.StopAll(b);
-                if (b.enabledNotified)
-                {
-                    b.enabledNotified = false;
-                    Invoke(b, x => x.OnDisable(), "OnDisable");
-                }
+                b.enabledNotified = false;
+                Invoke(b, x => x.OnDisable(), "OnDisable");
             }
         }
     }

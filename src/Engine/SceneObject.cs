@@ -64,7 +64,14 @@ public sealed partial class SceneObject : EngineObject
         activeInHierarchyFlag = now;
         engine.UiChanged();
         engine.OnActiveChanged(this, now);
-        foreach (var c in transform.children.ToArray()) c.sceneObject.RefreshActiveInHierarchy();
+        // The children as they stood, whatever their handlers change: a borrowed copy, as a large branch switched makes one per object.
+        var children = transform.children;
+        int n = children.Count;
+        if (n == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(copy);
+        try { for (int i = 0; i < n; i++) copy[i].sceneObject.RefreshActiveInHierarchy(); }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
