@@ -270,6 +270,36 @@ public class SequenceAndFindTests : IDisposable
         Assert.NotNull(host.Engine.FindPath("Panel/Label"));
     }
 
+    private sealed class Marker : Behaviour { public string id = ""; }
+
+    [Fact]
+    public void Finding_by_component_takes_the_first_in_scene_order_as_each_branch_stands()
+    {
+        Marker Mark(SceneObject o, string id) { var m = o.AddComponent<Marker>(); m.id = id; return m; }
+        var a = new SceneObject("A");
+        var hidden = new SceneObject("A1", a.transform);
+        Mark(new SceneObject("A1a", hidden.transform), "a1a");
+        hidden.SetActive(false);
+        var b = new SceneObject("B");
+        Mark(new SceneObject("B1", b.transform), "b1").enabled = false;
+        Mark(new SceneObject("B2", b.transform), "b2");
+        Mark(new SceneObject("C"), "c");
+        host.Step();
+
+        string? First(bool all = false) => EngineObject.FindObjectOfType<Marker>(all)?.id;
+        string Every(bool all = false) => string.Join(",", EngineObject.FindObjectsOfType<Marker>(all).Select(m => m.id));
+        string Active() => string.Join(",", host.Engine.AllObjects(false).Select(o => o.name));
+
+        Assert.Equal(("b2", "a1a", "b2,c", "a1a,b1,b2,c", "A,B,B1,B2,C"), (First(), First(true), Every(), Every(true), Active()));
+        hidden.SetActive(true);
+        Assert.Equal(("a1a", "a1a,b2,c", "A,A1,A1a,B,B1,B2,C"), (First(), Every(), Active()));
+        // A branch switched off above its marker hides it however deep it lies; one destroyed is gone at the frame's end.
+        b.SetActive(false);
+        EngineObject.Destroy(hidden);
+        host.Step();
+        Assert.Equal(("c", "c", "A,C"), (First(), Every(), Active()));
+    }
+
     [Fact]
     public void Object_destroyed_mid_frame_finishes_the_frame_then_is_gone_and_its_sequences_stop()
     {
