@@ -154,35 +154,7 @@ public static class SoundSynth
             new[] { 130.81f, 164.81f, 196.00f },
             new[] { 196.00f, 246.94f, 293.66f },
         };
-        // Each slice of the loop is made on its own core: its pad, then each note of the arpeggio that
-        // reaches into it, in the notes' order, so every sample is summed exactly as one pass would.
-        System.Threading.Tasks.Parallel.For(0, (n + Slice - 1) / Slice, slice =>
-        {
-            int from = slice * Slice, to = Math.Min(n, from + Slice);
-            Pad(s, chords, seconds, from, to);
-            // Arpeggio: eighth notes, tails wrapping round to the start of the buffer.
-            for (int step = 0; step < 64; step++)
-            {
-                float[] chord = chords[step / 16];
-                float f = chord[(step % 4 == 3 ? 1 : step % 4)] * 2f;
-                int start = (int)(step * 0.25f * SampleRate);
-                int end = start + SampleRate;
-                // The note's samples k sit at (start + k) % n: up to the buffer's end, then on from its start.
-                Note(s, f, Math.Max(from, start), Math.Min(to, Math.Min(end, n)), start);
-                if (end > n) Note(s, f, from, Math.Min(to, end - n), start - n);
-            }
-        });
-        Normalize(s, 0.3f);
-        return new SynthClip("MusicLoop", SampleRate, s);
-    }
-
-    private const int Slice = 8192;
-
-    // Made once per process in one go: compiled optimised from the first call rather than run slowly until promoted.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void Pad(float[] s, float[][] chords, float seconds, int from, int to)
-    {
-        for (int i = from; i < to; i++)
+        for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
             float v = 0f;
@@ -199,18 +171,22 @@ public static class SoundSynth
             }
             s[i] = v * 0.12f;
         }
-    }
-
-    // The samples from..to of a note whose sample k lands at origin + k.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void Note(float[] s, float f, int from, int to, int origin)
-    {
-        for (int i = from; i < to; i++)
+        // Arpeggio: eighth notes, tails wrapping round to the start of the buffer.
+        for (int step = 0; step < 64; step++)
         {
-            float t = (i - origin) / (float)SampleRate;
-            float env = MathF.Min(1f, t / 0.005f) * MathF.Exp(-t / 0.25f);
-            s[i] += 0.18f * env * (MathF.Sin(Tau * f * t) + 0.3f * MathF.Sin(Tau * 2f * f * t));
+            float[] chord = chords[step / 16];
+            float f = chord[(step % 4 == 3 ? 1 : step % 4)] * 2f;
+            int start = (int)(step * 0.25f * SampleRate);
+            int len = SampleRate;
+            for (int k = 0; k < len; k++)
+            {
+                float t = k / (float)SampleRate;
+                float env = MathF.Min(1f, t / 0.005f) * MathF.Exp(-t / 0.25f);
+                s[(start + k) % n] += 0.18f * env * (MathF.Sin(Tau * f * t) + 0.3f * MathF.Sin(Tau * 2f * f * t));
+            }
         }
+        Normalize(s, 0.3f);
+        return new SynthClip("MusicLoop", SampleRate, s);
     }
 
     // Raised-cosine window 5 s wide centred on the bar, measured round the loop.
