@@ -141,11 +141,17 @@ internal static class ShellBench
         Directory.CreateDirectory(data);
         try
         {
-            using var engine = NewEngine(data);
-            engine.Scenes.LoadScene(0);
+            // The scenes are found on a worker while the window opens, as the app's plain start does.
+            using var engine = new GameEngine(1, new EngineLog { ToStandardError = false }) { DataPath = data };
+            engine.Screen.width = 1920;
+            engine.Screen.height = 1080;
+            var registering = System.Threading.Tasks.Task.Run(() => engine.RegisterContent(typeof(IntroScene).Assembly));
+            PlatformStartup.Configure(engine);
             FontSet.PrepareInBackground();
             Voltwarden.App.StartUpWarmUp.Begin(engine.Log, data, 1280, 720);
             using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true });
+            registering.GetAwaiter().GetResult();
+            engine.Scenes.LoadScene(0);
             using var audio = RaylibAudioOutput.Open(engine);
             int frames = 0;
             double first = -1, worst = 0, firstMs = 0;
