@@ -17,6 +17,7 @@ internal static class ShellBench
 {
     private const float Dt = 1f / 60f;
     private const int Settle = 120, Frames = 600, WarmRuns = 5;
+    private const int SlowFrameMs = 20;
     private const string StartButton = "MenuCanvas/MainPanel/StartButton";
 
     public static int Run()
@@ -140,15 +141,22 @@ internal static class ShellBench
         Directory.CreateDirectory(data);
         try
         {
-            using var engine = NewEngine(data);
-            engine.Scenes.LoadScene(0);
+            // The scenes are found on a worker while the window opens, as the app's plain start does.
+            using var engine = new GameEngine(1, new EngineLog { ToStandardError = false }) { DataPath = data };
+            engine.Screen.width = 1920;
+            engine.Screen.height = 1080;
+            var registering = System.Threading.Tasks.Task.Run(() => engine.RegisterContent(typeof(IntroScene).Assembly));
+            PlatformStartup.Configure(engine);
             FontSet.PrepareInBackground();
             Voltwarden.App.StartUpWarmUp.Begin(engine.Log, data, 1280, 720);
             using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, Uncapped = true });
+            registering.GetAwaiter().GetResult();
+            engine.Scenes.LoadScene(0);
             using var audio = RaylibAudioOutput.Open(engine);
             int frames = 0;
             double first = -1, worst = 0, firstMs = 0;
             int worstAt = 0;
+            var slow = new System.Text.StringBuilder();
             var sw = new Stopwatch();
             do
             {
@@ -157,10 +165,12 @@ internal static class ShellBench
                 // The first frame carries the window's own start-up, which the start-up figure counts.
                 if (frames > 0 && sw.Elapsed.TotalMilliseconds > worst) (worst, worstAt) = (sw.Elapsed.TotalMilliseconds, frames);
                 else if (frames == 0) firstMs = sw.Elapsed.TotalMilliseconds;
+                if (sw.Elapsed.TotalMilliseconds > SlowFrameMs) slow.Append(CultureInfo.InvariantCulture, $" {frames}:{sw.Elapsed.TotalMilliseconds:F0}");
                 if (first < 0) first = host.FirstFrameSeconds;
                 if (++frames > 100000) throw new InvalidOperationException("the menu never became interactable");
             } while (!MenuReady(engine));
             double ready = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Console.WriteLine($"frames over {SlowFrameMs} ms (number:ms):{slow}");
             var m = WindowBench.Measure(host.Frame);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first:F3} {ready:F3} {frames} {worst:F3} {m.median:F3} {m.worst:F3} {m.bytes:F1} {firstMs:F3} {worstAt}"));
         }

@@ -27,10 +27,15 @@ public static class Program
         var log = new EngineLog();
         int seed = o.Seed ?? Environment.TickCount;
         var engine = new GameEngine(seed, log);
+        // The plain start in a window finds its scenes on a worker (tens of milliseconds of
+        // reflection) while the main thread gets on with opening the window; a named scene is
+        // checked against them before anything else.
+        bool findWhileOpening = o.Scene == null && !o.Headless && o.Replay == null && o.ExportAttempts == null;
+        var registering = findWhileOpening ? System.Threading.Tasks.Task.Run(() => RegisterScenes(engine)) : null;
         try
         {
             // A bad command line is answered before anything is read or made on disk.
-            RegisterScenes(engine);
+            if (registering == null) RegisterScenes(engine);
             if (o.Scene != null && !engine.Scenes.Has(o.Scene))
             {
                 stderr.WriteLine(AppOptions.ErrorLineFor($"no scene named '{o.Scene}' (there are {string.Join(", ", engine.Scenes.RegisteredNames)})"));
@@ -52,14 +57,22 @@ public static class Program
             Kelvaro.Vintari.PlatformStartup.Configure(engine);
             if (o.Replay != null && o.Headless) return Voltwarden.ReplayCommand.RunHeadless(engine, dataDir, o.Replay, stdout, stderr);
             if (o.Replay != null) return RunReplayWindow(o, o.Replay, dataDir, log, stderr);
-            log.Info($"Voltwarden starting (seed {seed}, data folder {dataDir})");
-            ScreenTextDump.FromEnvironment(engine);
-            if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
-            else engine.Scenes.LoadScene(0);
-            return o.Headless ? RunHeadless(engine, o.Frames ?? 1) : RunWindow(engine, o, dataDir);
+            void Start()
+            {
+                registering?.GetAwaiter().GetResult();
+                log.Info($"Voltwarden starting (seed {seed}, data folder {dataDir})");
+                ScreenTextDump.FromEnvironment(engine);
+                if (o.Scene != null) engine.Scenes.LoadScene(o.Scene);
+                else engine.Scenes.LoadScene(0);
+            }
+            if (!o.Headless) return RunWindow(engine, o, dataDir, Start);
+            Start();
+            return RunHeadless(engine, o.Frames ?? 1);
         }
         finally
         {
+            // Never left running under an engine that is going away.
+            try { registering?.Wait(); } catch (AggregateException) { }
             engine.SavePreferences();
             engine.Dispose();
             log.Dispose();
@@ -127,7 +140,8 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(GameEngine engine, AppOptions o, string dataDir)
+    /// <summary>The window opened, then <paramref name="start"/> loads the first scene, then frames until it closes.</summary>
+    private static int RunWindow(GameEngine engine, AppOptions o, string dataDir, Action start)
     {
         if (o.RenderScale is float scale) engine.Prefs.SetFloat(WindowOptions.RenderScaleKey, scale);
         // Both run while the window opens, which takes the main thread for its own start-up.
@@ -152,6 +166,7 @@ public static class Program
         }
         using (window)
         {
+            start();
             using var audio = RaylibAudioOutput.Open(engine);
             window.Run();
             engine.Log.Info($"Window closed after {window.FramesRun} frames");

@@ -70,15 +70,4 @@ internal static partial class RenderTargets
         BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, ColorBit | (depth ? DepthBit : 0));
         RL.Rlgl.DisableFramebuffer();
     }
-
-    /// <summary>A target's colour onto the window pixel for pixel (the target is the window's size).</summary>
-    public static void ToWindow(RL.RenderTexture2D from)
-    {
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
-        RL.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        int w = from.Texture.Width, h = from.Texture.Height;
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit);
-        RL.Rlgl.DisableFramebuffer();
-    }
 }

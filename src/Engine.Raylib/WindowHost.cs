@@ -196,16 +196,25 @@ public sealed class WindowHost : IDisposable
         bool firstCopy = !camera && !madePass && world != null && !options.Msaa && PrepareKeptTarget();
         // Under multisampling the window's own buffer is the one with smooth edges: draw straight into it.
         bool kept = camera && !options.Msaa && DrawSceneKept();
+        // The programs' warm-up draws go where the first 3D pictures will: the driver builds its code
+        // for each kind of target apart.
+        bool warmInTarget = !camera && !madePass && world != null && sceneTarget.Id != 0;
+        if (warmInTarget)
+        {
+            RL.Raylib.BeginTextureMode(sceneTarget);
+            world!.Draw();
+            RL.Raylib.EndTextureMode();
+        }
         RL.Raylib.BeginDrawing();
         if (kept) PresentScene();
         // Only a clear while the pass is new: its programs' warm-up draws wait for the next frame.
-        else if (world == null || madePass) RL.Raylib.ClearBackground(WorldRenderer.NoCamera);
-        else
+        else if (world == null || madePass || warmInTarget)
         {
-            // The target's first copy compiles the driver's code for copies; the clear then covers it.
+            RL.Raylib.ClearBackground(WorldRenderer.NoCamera);
+            // The target's first copy makes the driver build its code for copies; the picture is the background.
             if (firstCopy) PresentScene();
-            world.Draw();
         }
+        else world.Draw();
         ui.Draw();
         overlayUi?.Draw();
         if (pendingScreenshot != null)
@@ -277,8 +286,10 @@ public sealed class WindowHost : IDisposable
     private void PresentScene()
     {
         var tex = shown.Texture;
-        if (tex.Width == RL.Raylib.GetRenderWidth() && tex.Height == RL.Raylib.GetRenderHeight()) { RenderTargets.ToWindow(shown); return; }
-        // A copy, not a blend: the picture's own alpha is what its blended layers left, as the window's would be.
+        // A textured quad through the UI's own program, even pixel for pixel: the driver keeps the
+        // code it builds for that across launches, which it does not for a framebuffer blit (tens of
+        // milliseconds at every start). A copy, not a blend: the picture's own alpha is what its
+        // blended layers left, as the window's would be.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableColorBlend();
         // Render textures hold their rows bottom-up: a negative source height flips them.

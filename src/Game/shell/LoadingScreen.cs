@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Generic;
 using Voltwarden.Engine;
 
 namespace Voltwarden;
@@ -22,8 +23,25 @@ public sealed class LoadingScreen : Behaviour
         yield return new WaitForSeconds(1f);
         if (whiteFade != null) whiteFade.PlayReverse_FromBeginning();
         yield return new WaitForSeconds(1f);
+        // The menu's first 3D picture waits a frame, while this screen still covers it: the frame
+        // that builds the menu and the one that first draws it then each stay short.
+        var scenes = Engine!.Scenes;
+        var held = new List<Camera>();
+        void Hold(Scene scene, LoadSceneMode mode)
+        {
+            if (scene.buildIndex != 1) return;
+            foreach (var root in scene.GetRootGameObjects())
+                foreach (var c in root.GetComponentsInChildren<Camera>())
+                    if (c.enabled) { c.enabled = false; held.Add(c); }
+        }
+        scenes.sceneLoaded += Hold;
         var load = SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);
-        while (!load.isDone) yield return null;
+        try { while (!load.isDone) yield return null; }
+        finally
+        {
+            scenes.sceneLoaded -= Hold;
+            foreach (var c in held) if (c != null) c.enabled = true;
+        }
         // The menu owns the frame from here: anything made later belongs to it, not to this scene.
         for (int i = 0; i < SceneManager.sceneCount; i++)
         {

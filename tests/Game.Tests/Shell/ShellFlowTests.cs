@@ -21,8 +21,16 @@ public sealed class ShellFlowTests : ShellFixture
         Assert.True(curtain.alpha < 0.05f, "the curtain should have lifted off the title");
         Assert.True(host.StepUntil(() => IsLoaded(IntroScene.Name), 60));
         Assert.True(IsLoaded("Loading"), "the loading screen stays over the menu while it fades");
+        // The frame that builds the menu draws no 3D of it, while the loading screen still hides it
+        // whole; from the next frame on the menu's own camera shows its stage.
+        Engine.MakeCurrent();
+        Assert.Null(Camera.main);
+        Assert.Equal(1f, Get<CanvasGroup>("LoadingCanvas").alpha);
+        host.Step();
+        Assert.Equal("Main Camera", Camera.main?.name);
 
         Assert.True(host.StepUntil(() => !IsLoaded("Loading"), 120));
+        Assert.Equal("Main Camera", Camera.main?.name);
         Assert.Equal(IntroScene.Name, Engine.Scenes.GetActiveScene().name);
         Assert.Equal("--:--", Get<Text>("MenuCanvas/MainPanel/BestTimeCard/BestTimeLabel").text);
         Assert.Equal("0", Get<Text>("MenuCanvas/MainPanel/SafeJobsCard/SafeJobsLabel").text);
