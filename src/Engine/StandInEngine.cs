@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Threading.Tasks;
 
 namespace Voltwarden.Engine;
 
@@ -28,7 +29,49 @@ public static class StandInEngine
             running = e;
             work(e);
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException) { log.Debug($"The {what} stopped early: {ex.Message}"); }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { log.Debug($"The {what} stopped early: {(ex.InnerException ?? ex).Message}"); }
         finally { running = null; }
+    }
+
+    /// <summary>
+    /// Builds <paramref name="real"/>'s scene <paramref name="scene"/> on a worker in a stand-in engine,
+    /// its components never woken, and reads every picture it shows, so that the real build finds the
+    /// code compiled and the pictures painted. <paramref name="setUp"/> gives the stand-in what the
+    /// build reads of the trainee (their language, say) before it starts. The stand-in plays as a
+    /// replay does: nothing it meets keeps a record.
+    /// </summary>
+    public static Task ReadAhead(GameEngine real, string scene, Action<GameEngine>? setUp = null)
+    {
+        if (real.Scenes.BuilderOf(scene) is not var (build, buildIndex)) return Task.CompletedTask;
+        int width = real.Screen.width, height = real.Screen.height;
+        return Task.Run(() => Run(real.Log, real.DataPath, $"{scene} read ahead", e =>
+        {
+            e.IsReplay = true;
+            e.Screen.width = width;
+            e.Screen.height = height;
+            setUp?.Invoke(e);
+            e.Scenes.Register(scene, buildIndex, build);
+            e.Scenes.BuildAside(scene, ReadPictures);
+        }));
+    }
+
+    /// <summary>Reads the pixels of every picture a scene's renderers and images show: a picture painted when first read is painted now.</summary>
+    private static void ReadPictures(Scene scene)
+    {
+        foreach (var root in scene.GetRootGameObjects())
+            foreach (var c in root.GetComponentsInChildren<Component>(true))
+                switch (c)
+                {
+                    case Renderer r:
+                        foreach (var m in r.sharedMaterials) _ = m?.mainTexture?.pixels;
+                        break;
+                    case Image i:
+                        _ = i.sprite?.texture.pixels;
+                        _ = i.overrideSprite?.texture.pixels;
+                        break;
+                    case RawImage raw:
+                        _ = raw.texture?.pixels;
+                        break;
+                }
     }
 }
