@@ -161,6 +161,13 @@ public sealed class SceneRegistry
     /// </summary>
     public bool ReadAhead { get; set; }
 
+    /// <summary>
+    /// Pictures a scene read ahead will show, each once: a window uploads them over the frames before
+    /// the scene arrives (a loader waits until none is left), so that the first frame drawing the
+    /// scene finds them on the GPU.
+    /// </summary>
+    public System.Collections.Concurrent.ConcurrentQueue<Texture2D> PicturesAhead { get; } = new();
+
     internal (Action<Scene> build, int buildIndex)? BuilderOf(string name) => byName.TryGetValue(name, out var e) ? (e.Build, e.BuildIndex) : null;
     public Scene PersistentScene => persistentScene;
     internal List<Scene> LoadedScenes => loaded;

@@ -44,6 +44,7 @@ public static class StandInEngine
     {
         if (real.Scenes.BuilderOf(scene) is not var (build, buildIndex)) return Task.CompletedTask;
         int width = real.Screen.width, height = real.Screen.height;
+        var pictures = real.Scenes.PicturesAhead;
         return Task.Run(() => Run(real.Log, real.DataPath, $"{scene} read ahead", e =>
         {
             e.IsReplay = true;
@@ -51,26 +52,33 @@ public static class StandInEngine
             e.Screen.height = height;
             setUp?.Invoke(e);
             e.Scenes.Register(scene, buildIndex, build);
-            e.Scenes.BuildAside(scene, ReadPictures);
+            e.Scenes.BuildAside(scene, s => ReadPictures(s, pictures));
         }));
     }
 
-    /// <summary>Reads the pixels of every picture a scene's renderers and images show: a picture painted when first read is painted now.</summary>
-    private static void ReadPictures(Scene scene)
+    /// <summary>Reads the pixels of every picture a scene's renderers and images show (a picture painted when first read is painted now), and queues each once for upload.</summary>
+    private static void ReadPictures(Scene scene, System.Collections.Concurrent.ConcurrentQueue<Texture2D> pictures)
     {
+        var seen = new System.Collections.Generic.HashSet<Texture2D>(System.Collections.Generic.ReferenceEqualityComparer.Instance);
+        void Read(Texture2D? t)
+        {
+            if (t == null || !seen.Add(t)) return;
+            _ = t.pixels;
+            pictures.Enqueue(t);
+        }
         foreach (var root in scene.GetRootGameObjects())
             foreach (var c in root.GetComponentsInChildren<Component>(true))
                 switch (c)
                 {
                     case Renderer r:
-                        foreach (var m in r.sharedMaterials) _ = m?.mainTexture?.pixels;
+                        foreach (var m in r.sharedMaterials) Read(m?.mainTexture);
                         break;
                     case Image i:
-                        _ = i.sprite?.texture.pixels;
-                        _ = i.overrideSprite?.texture.pixels;
+                        Read(i.sprite?.texture);
+                        Read(i.overrideSprite?.texture);
                         break;
                     case RawImage raw:
-                        _ = raw.texture?.pixels;
+                        Read(raw.texture);
                         break;
                 }
     }

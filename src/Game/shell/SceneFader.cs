@@ -8,15 +8,21 @@ namespace Voltwarden;
 /// Persistent scene loader. Loads run on this object so that they survive the teardown of the
 /// scene that asked for them. There is no fade: the transition panel covers the change.
 /// Where a window draws, a scene not built before in this process is first built by a stand-in
-/// on a worker (its pictures painted, its code compiled) while the frames go on; the load then
-/// waits for it, so the frame that builds the scene for real stays short.
+/// on a worker (its pictures painted, its code compiled) and its pictures uploaded a few a frame,
+/// while the frames go on; the load waits for both, so the frame that builds and first draws the
+/// scene for real stays short.
 /// </summary>
 public sealed class SceneFader : Behaviour
 {
     public static SceneFader? instance;
-    [StaticReset] internal static void ResetStatics() => instance = null;
+    [StaticReset]
+    internal static void ResetStatics()
+    {
+        instance = null;
+        lock (readAhead) readAhead.Clear();
+    }
 
-    /// <summary>Longest wait for a read-ahead before the scene is loaded without it.</summary>
+    /// <summary>Longest wait, in seconds on the clock, for a read-ahead before the scene is loaded without it.</summary>
     public const float ReadAheadWait = 3f;
 
     // Per process, as the picture caches a read-ahead fills are: a scene read ahead or built once needs no second one.
@@ -78,15 +84,15 @@ public sealed class SceneFader : Behaviour
     private IEnumerator Load(string sceneToLoad)
     {
         var ahead = Pending(sceneToLoad);
-        if (ahead != null)
+        var pictures = GameEngine.Require().Scenes.PicturesAhead;
+        if (ahead != null || !pictures.IsEmpty)
         {
-            float waited = 0f;
-            while (!ahead.IsCompleted && waited < ReadAheadWait)
-            {
+            // The window uploads the pictures read ahead a few a frame; the scene comes once they are up.
+            // The wait is on the clock, not game time: a window at a fixed step may run far faster.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while ((ahead is { IsCompleted: false } || !pictures.IsEmpty) && waited.Elapsed.TotalSeconds < ReadAheadWait)
                 yield return null;
-                waited += Time.unscaledDeltaTime;
-            }
-            if (!ahead.IsCompleted) GameEngine.Require().Log.Info($"The read-ahead of '{sceneToLoad}' took over {ReadAheadWait} s; loading without it");
+            if (waited.Elapsed.TotalSeconds >= ReadAheadWait) GameEngine.Require().Log.Info($"Reading '{sceneToLoad}' ahead took over {ReadAheadWait} s; loading it as it is");
             if (asked != sceneToLoad) yield break;
         }
         Built(sceneToLoad);
