@@ -168,6 +168,12 @@ public sealed class SceneRegistry
     /// </summary>
     public System.Collections.Concurrent.ConcurrentQueue<Texture2D> PicturesAhead { get; } = new();
 
+    /// <summary>Texts in space of a scene read ahead, for a window to rasterise as it uploads <see cref="PicturesAhead"/>.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<TextMesh> TextsAhead { get; } = new();
+
+    /// <summary>Nothing read ahead is left for a window to upload.</summary>
+    public bool NothingAhead => PicturesAhead.IsEmpty && TextsAhead.IsEmpty;
+
     internal (Action<Scene> build, int buildIndex)? BuilderOf(string name) => byName.TryGetValue(name, out var e) ? (e.Build, e.BuildIndex) : null;
     public Scene PersistentScene => persistentScene;
     internal List<Scene> LoadedScenes => loaded;

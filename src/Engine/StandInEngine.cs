@@ -45,6 +45,7 @@ public static class StandInEngine
         if (real.Scenes.BuilderOf(scene) is not var (build, buildIndex)) return Task.CompletedTask;
         int width = real.Screen.width, height = real.Screen.height;
         var pictures = real.Scenes.PicturesAhead;
+        var texts = real.Scenes.TextsAhead;
         return Task.Run(() => Run(real.Log, real.DataPath, $"{scene} read ahead", e =>
         {
             e.IsReplay = true;
@@ -52,12 +53,15 @@ public static class StandInEngine
             e.Screen.height = height;
             setUp?.Invoke(e);
             e.Scenes.Register(scene, buildIndex, build);
-            e.Scenes.BuildAside(scene, s => ReadPictures(s, pictures));
+            e.Scenes.BuildAside(scene, s => ReadPictures(s, pictures, texts));
         }));
     }
 
-    /// <summary>Reads the pixels of every picture a scene's renderers and images show (a picture painted when first read is painted now), and queues each once for upload.</summary>
-    private static void ReadPictures(Scene scene, System.Collections.Concurrent.ConcurrentQueue<Texture2D> pictures)
+    /// <summary>
+    /// Reads the pixels of every picture a scene's renderers and images show (a picture painted when
+    /// first read is painted now), and queues each once for upload, with the scene's texts in space.
+    /// </summary>
+    private static void ReadPictures(Scene scene, System.Collections.Concurrent.ConcurrentQueue<Texture2D> pictures, System.Collections.Concurrent.ConcurrentQueue<TextMesh> texts)
     {
         var seen = new System.Collections.Generic.HashSet<Texture2D>(System.Collections.Generic.ReferenceEqualityComparer.Instance);
         void Read(Texture2D? t)
@@ -70,6 +74,9 @@ public static class StandInEngine
             foreach (var c in root.GetComponentsInChildren<Component>(true))
                 switch (c)
                 {
+                    case TextMesh tm:
+                        if (!string.IsNullOrEmpty(tm.text)) texts.Enqueue(tm);
+                        break;
                     case Renderer r:
                         foreach (var m in r.sharedMaterials) Read(m?.mainTexture);
                         break;

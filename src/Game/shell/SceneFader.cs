@@ -84,13 +84,13 @@ public sealed class SceneFader : Behaviour
     private IEnumerator Load(string sceneToLoad)
     {
         var ahead = Pending(sceneToLoad);
-        var pictures = GameEngine.Require().Scenes.PicturesAhead;
-        if (ahead != null || !pictures.IsEmpty)
+        var scenes = GameEngine.Require().Scenes;
+        if (ahead != null || !scenes.NothingAhead)
         {
             // The window uploads the pictures read ahead a few a frame; the scene comes once they are up.
             // The wait is on the clock, not game time: a window at a fixed step may run far faster.
             var waited = System.Diagnostics.Stopwatch.StartNew();
-            while ((ahead is { IsCompleted: false } || !pictures.IsEmpty) && waited.Elapsed.TotalSeconds < ReadAheadWait)
+            while ((ahead is { IsCompleted: false } || !scenes.NothingAhead) && waited.Elapsed.TotalSeconds < ReadAheadWait)
                 yield return null;
             if (waited.Elapsed.TotalSeconds >= ReadAheadWait) GameEngine.Require().Log.Info($"Reading '{sceneToLoad}' ahead took over {ReadAheadWait} s; loading it as it is");
             if (asked != sceneToLoad) yield break;

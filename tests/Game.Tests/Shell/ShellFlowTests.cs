@@ -100,9 +100,14 @@ public sealed class ShellFlowTests : ShellFixture
         Engine.Scenes.ReadAhead = true;
         TraineeLanguage.Set(Engine, language);
         var pictures = Engine.Scenes.PicturesAhead;
-        int uploaded = 0;
-        // The window's part: every picture read ahead goes up before the next frame.
-        void Frame() { while (pictures.TryDequeue(out _)) uploaded++; host.Step(); }
+        int uploaded = 0, texts = 0;
+        // The window's part: every picture and text read ahead goes up before the next frame.
+        void Frame()
+        {
+            while (pictures.TryDequeue(out _)) uploaded++;
+            while (Engine.Scenes.TextsAhead.TryDequeue(out _)) texts++;
+            host.Step();
+        }
 
         host.Tap(button);
         Frame();
@@ -115,6 +120,7 @@ public sealed class ShellFlowTests : ShellFixture
         }
         Assert.True(IsLoaded(job), job + " never came");
         Assert.True(uploaded > 10, $"only {uploaded} pictures were read ahead: " + string.Join(" / ", host.Log.Lines.Where(l => l.Message.Contains("read ahead")).Select(l => l.Message)));
+        Assert.True(texts > 0, "no text in space was read ahead");
         host.StepSeconds(3f);
 
         Assert.Equal(1, LogCount($"Scene '{job}' loaded"));
@@ -122,7 +128,7 @@ public sealed class ShellFlowTests : ShellFixture
         Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "replays")));
         Assert.Single(File.ReadAllLines(Path.Combine(dataDir, "attempts.jsonl")), l => l.Contains("\"type\":\"start\"", StringComparison.Ordinal));
         // A second way in finds it built: nothing to read ahead, nothing to wait for.
-        Assert.True(pictures.IsEmpty);
+        Assert.True(Engine.Scenes.NothingAhead);
     }
 
     [Fact]
