@@ -54,6 +54,9 @@ public static class StandInEngine
             setUp?.Invoke(e);
             e.Scenes.Register(scene, buildIndex, build);
             e.Scenes.BuildAside(scene, s => ReadPictures(s, pictures, texts));
+            // Reflection compiles a fast path for a member on its second call: a second build takes
+            // that for the real one (copying a content file's texts, say).
+            e.Scenes.BuildAside(scene, null);
         }));
     }
 
