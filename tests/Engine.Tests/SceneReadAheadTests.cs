@@ -48,10 +48,12 @@ public sealed class SceneReadAheadTests
 
         await StandInEngine.ReadAhead(real, "Site").WaitAsync(System.TimeSpan.FromSeconds(20));
 
-        var (thread, engine) = Assert.Single(builtOn);
-        Assert.NotEqual(Thread.CurrentThread.ManagedThreadId, thread);
-        Assert.NotNull(engine);
-        Assert.NotSame(real, engine);
+        // Built twice by one stand-in, never by the real engine nor on this thread.
+        Assert.Equal(2, builtOn.Count);
+        Assert.All(builtOn, b => Assert.NotEqual(Thread.CurrentThread.ManagedThreadId, b.thread));
+        Assert.NotNull(builtOn[0].engine);
+        Assert.NotSame(real, builtOn[0].engine);
+        Assert.Same(builtOn[0].engine, builtOn[1].engine);
         Assert.Equal(0, ReadAheadWitness.woken);
         Assert.Equal(scenes, real.Scenes.sceneCount);
         Assert.Equal(loads, real.Scenes.loadCount);
