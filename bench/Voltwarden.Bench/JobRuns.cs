@@ -188,8 +188,9 @@ internal sealed class JobScript : IDisposable
     }
 
     /// <summary>
-    /// The way a trainee comes to a job: the loading screen, the menu, then the job's scene loaded
-    /// through the fader as the menu loads it; measured from the menu on, the job's first frames included.
+    /// The way a trainee comes to a job and leaves it: the loading screen, the menu, the job's button
+    /// tapped; measured from the tap on, through the job's first frames. The step job is then started
+    /// over mid-run and left for the menu, the field job left for the menu and entered again.
     /// </summary>
     private static JobScript Entry(string kind, string scene)
     {
@@ -197,29 +198,69 @@ internal sealed class JobScript : IDisposable
         var engine = GameJobBench.NewEngine(data);
         engine.MakeCurrent();
         engine.Scenes.LoadScene(SceneNames.Loading);
-        int sinceLoad = -1;
+        bool game = scene == SceneNames.Game;
+        string button = game ? "MenuCanvas/MainPanel/StartButton" : "MenuCanvas/MainPanel/FieldJobButton";
+        // Each leg: what it does once, the scene it waits for, and the frames it then runs.
+        var legs = new List<(string name, Action act, string until, int frames)>
+        {
+            ("enter", () => Tap(engine, button), scene, 360),
+        };
+        if (game)
+        {
+            legs.Add(("start over", () => GameController.instance!.RestartButton_OnTap(true), scene, 300));
+            legs.Add(("home", () => GameController.instance!.HomeButton_OnTap(true), SceneNames.Intro, 240));
+        }
+        else
+        {
+            legs.Add(("home", () => GameLogic.myInstance!.gameOver(), SceneNames.Intro, 240));
+            legs.Add(("again", () => Tap(engine, button), scene, 240));
+        }
+        int leg = -1, loads = 0, since = -1, waited = 0;
         return new JobScript
         {
-            Title = $"{kind} job, from the start screen through the menu into the job",
+            Title = $"{kind} job, from the menu's button into the job{(game ? ", started over and home" : ", home and in again")}",
             Engine = engine,
             Data = data,
             Begin = frame =>
             {
-                for (int f = 0; !(engine.Scenes.GetSceneByName(SceneNames.Intro)?.isLoaded == true); f++)
+                for (int f = 0; !(engine.Scenes.GetSceneByName(SceneNames.Intro)?.isLoaded == true) || !StartButtonReady(engine); f++)
                 {
                     if (f == 2000) throw new InvalidOperationException("the menu never came");
                     frame();
                 }
-                for (int i = 0; i < 120; i++) frame();
+                for (int i = 0; i < 60; i++) frame();
             },
-            Going = () => sinceLoad < 600,
+            Going = () => leg < legs.Count,
             Act = () =>
             {
-                if (sinceLoad < 0) SceneFader.LoadScene(scene);
-                sinceLoad++;
+                if (leg < 0 || since >= legs[leg].frames)
+                {
+                    if (++leg == legs.Count) return;
+                    loads = engine.Scenes.loadCount;
+                    since = -1;
+                    waited = 0;
+                    legs[leg].act();
+                    return;
+                }
+                if (since < 0)
+                {
+                    if (engine.Scenes.loadCount != loads && engine.Scenes.GetSceneByName(legs[leg].until)?.isLoaded == true) since = 0;
+                    else if (++waited > 1200) throw new InvalidOperationException($"'{legs[leg].name}' never came to {legs[leg].until}");
+                    return;
+                }
+                since++;
             },
-            Where = () => (engine.Scenes.GetSceneByName(scene)?.isLoaded == true) ? scene : SceneNames.Intro,
+            Where = () => leg < 0 || leg >= legs.Count ? "" : $"{legs[leg].name}{(since < 0 ? " (waiting)" : "")} {engine.Scenes.GetActiveScene().name}",
         };
+    }
+
+    private static bool StartButtonReady(GameEngine engine) => engine.FindPath("MenuCanvas/MainPanel/StartButton")?.GetComponent<Button>()?.IsInteractable() == true;
+
+    /// <summary>A tap on a button as the pointer gives it: its click.</summary>
+    private static void Tap(GameEngine engine, string path)
+    {
+        var b = engine.FindPath(path)?.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + path);
+        b.onClick.Invoke();
     }
 
     public void Dispose()

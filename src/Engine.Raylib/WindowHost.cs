@@ -55,6 +55,7 @@ public sealed class WindowHost : IDisposable
     {
         this.engine = engine;
         this.options = options;
+        engine.Scenes.ReadAhead = true;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
@@ -183,6 +184,7 @@ public sealed class WindowHost : IDisposable
         else engine.Step(dt);
 
         engine.MakeCurrent();
+        UploadsAhead.Drain(engine.Scenes, textures, world?.Texts);
         // With no camera (a loading screen) the 3D picture is the background alone, cleared straight
         // into the window. Meanwhile what the first 3D picture needs is made, a piece a frame from
         // the second on: the 3D pass, the kept picture's target, its first copy to the window.

@@ -15,6 +15,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly RoundMeshes rounds = new();
     private readonly FontSet fonts;
     private readonly TextMeshCache texts;
+    internal TextMeshCache Texts => texts;
     private readonly MeshCache meshes = new();
     private readonly List<TextMesh> textMeshes = new();
     private RL.Material material;

@@ -154,6 +154,27 @@ public sealed class SceneRegistry
     public Scene GetSceneAt(int i) => loaded[i];
     public Scene? GetSceneByName(string name) => loaded.FirstOrDefault(s => s.name == name);
     public IReadOnlyList<Scene> Loaded => loaded;
+
+    /// <summary>
+    /// Set where a window draws: a scene's first build then freezes a frame the trainee sees, so a
+    /// loader may have it built ahead by a stand-in engine (<see cref="StandInEngine.ReadAhead"/>).
+    /// </summary>
+    public bool ReadAhead { get; set; }
+
+    /// <summary>
+    /// Pictures a scene read ahead will show, each once: a window uploads them over the frames before
+    /// the scene arrives (a loader waits until none is left), so that the first frame drawing the
+    /// scene finds them on the GPU.
+    /// </summary>
+    public System.Collections.Concurrent.ConcurrentQueue<Texture2D> PicturesAhead { get; } = new();
+
+    /// <summary>Texts in space of a scene read ahead, for a window to rasterise as it uploads <see cref="PicturesAhead"/>.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<TextMesh> TextsAhead { get; } = new();
+
+    /// <summary>Nothing read ahead is left for a window to upload.</summary>
+    public bool NothingAhead => PicturesAhead.IsEmpty && TextsAhead.IsEmpty;
+
+    internal (Action<Scene> build, int buildIndex)? BuilderOf(string name) => byName.TryGetValue(name, out var e) ? (e.Build, e.BuildIndex) : null;
     public Scene PersistentScene => persistentScene;
     internal List<Scene> LoadedScenes => loaded;
     internal bool HasPending => pending.Count > 0;
@@ -240,6 +261,37 @@ public sealed class SceneRegistry
             engine.EndBatch();
         }
         BindingCheck.LogUnresolved(engine, scene);
+    }
+
+    /// <summary>
+    /// Builds a registered scene with every component left asleep, shows it to <paramref name="look"/>,
+    /// then takes down all this engine holds: a stand-in's dry run, which makes the builder's code and
+    /// caches ready and wakes nothing that could reach beyond its own engine.
+    /// </summary>
+    internal void BuildAside(string name, Action<Scene>? look)
+    {
+        if (!byName.TryGetValue(name, out var e)) throw new ArgumentException($"Scene '{name}' is not registered");
+        var scene = new Scene(e.Name, e.BuildIndex) { isLoaded = true };
+        loaded.Add(scene);
+        var outer = building;
+        building = scene;
+        engine.BeginBatch();
+        try
+        {
+            e.Build(scene);
+            look?.Invoke(scene);
+        }
+        finally
+        {
+            building = outer;
+            // Gone before the batch ends, so the end of the batch has nothing left to wake.
+            foreach (var s in loaded.ToArray())
+                foreach (var r in s.roots.ToArray()) engine.DestroyImmediate(r.sceneObject);
+            foreach (var r in persistentScene.roots.ToArray()) engine.DestroyImmediate(r.sceneObject);
+            scene.isLoaded = false;
+            loaded.Remove(scene);
+            engine.EndBatch();
+        }
     }
 
     private void Unload(Scene s)

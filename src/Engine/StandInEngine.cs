@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Threading.Tasks;
 
 namespace Voltwarden.Engine;
 
@@ -28,7 +29,67 @@ public static class StandInEngine
             running = e;
             work(e);
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException) { log.Debug($"The {what} stopped early: {ex.Message}"); }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { log.Debug($"The {what} stopped early: {(ex.InnerException ?? ex).Message}"); }
         finally { running = null; }
+    }
+
+    /// <summary>
+    /// Builds <paramref name="real"/>'s scene <paramref name="scene"/> on a worker in a stand-in engine,
+    /// its components never woken, and reads every picture it shows, so that the real build finds the
+    /// code compiled and the pictures painted. <paramref name="setUp"/> gives the stand-in what the
+    /// build reads of the trainee (their language, say) before it starts. The stand-in plays as a
+    /// replay does: nothing it meets keeps a record.
+    /// </summary>
+    public static Task ReadAhead(GameEngine real, string scene, Action<GameEngine>? setUp = null)
+    {
+        if (real.Scenes.BuilderOf(scene) is not var (build, buildIndex)) return Task.CompletedTask;
+        int width = real.Screen.width, height = real.Screen.height;
+        var pictures = real.Scenes.PicturesAhead;
+        var texts = real.Scenes.TextsAhead;
+        return Task.Run(() => Run(real.Log, real.DataPath, $"{scene} read ahead", e =>
+        {
+            e.IsReplay = true;
+            e.Screen.width = width;
+            e.Screen.height = height;
+            setUp?.Invoke(e);
+            e.Scenes.Register(scene, buildIndex, build);
+            e.Scenes.BuildAside(scene, s => ReadPictures(s, pictures, texts));
+            // Reflection compiles a fast path for a member on its second call: a second build takes
+            // that for the real one (copying a content file's texts, say).
+            e.Scenes.BuildAside(scene, null);
+        }));
+    }
+
+    /// <summary>
+    /// Reads the pixels of every picture a scene's renderers and images show (a picture painted when
+    /// first read is painted now), and queues each once for upload, with the scene's texts in space.
+    /// </summary>
+    private static void ReadPictures(Scene scene, System.Collections.Concurrent.ConcurrentQueue<Texture2D> pictures, System.Collections.Concurrent.ConcurrentQueue<TextMesh> texts)
+    {
+        var seen = new System.Collections.Generic.HashSet<Texture2D>(System.Collections.Generic.ReferenceEqualityComparer.Instance);
+        void Read(Texture2D? t)
+        {
+            if (t == null || !seen.Add(t)) return;
+            _ = t.pixels;
+            pictures.Enqueue(t);
+        }
+        foreach (var root in scene.GetRootGameObjects())
+            foreach (var c in root.GetComponentsInChildren<Component>(true))
+                switch (c)
+                {
+                    case TextMesh tm:
+                        if (!string.IsNullOrEmpty(tm.text)) texts.Enqueue(tm);
+                        break;
+                    case Renderer r:
+                        foreach (var m in r.sharedMaterials) Read(m?.mainTexture);
+                        break;
+                    case Image i:
+                        Read(i.sprite?.texture);
+                        Read(i.overrideSprite?.texture);
+                        break;
+                    case RawImage raw:
+                        Read(raw.texture);
+                        break;
+                }
     }
 }

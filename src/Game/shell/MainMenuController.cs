@@ -45,6 +45,8 @@ public sealed class MainMenuController : Behaviour
     {
         if (startButton != null) startButton.enabled = false;
         if (transitionPanel != null) transitionPanel.ShowPanel(StartTitle, introTransitionSprite);
+        // The panel's second builds the job ahead where a window draws.
+        SceneFader.ReadAhead(GameScene);
         Task.DeferredCall(1f, () => SceneFader.LoadScene(GameScene));
     }
 

@@ -1,3 +1,6 @@
+using System.Threading;
+using System.IO;
+using System;
 using System.Linq;
 using System.Numerics;
 using Voltwarden.Engine;
@@ -89,6 +92,51 @@ public sealed class ShellFlowTests : ShellFixture
         Assert.Equal(ShellSingletons.HidePosEnd.X, Layer("Back").X);
         Assert.False(panel.BlocksInput);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// Where a window draws, a job not built before is first built by a stand-in on a worker: the
+    /// menu (or the panel) goes on meanwhile, the job then arrives as it always does, and the
+    /// stand-in kept nothing of the trainee's: one recording, one attempt, no line of its own.
+    /// </summary>
+    [Theory]
+    [InlineData("MenuCanvas/MainPanel/FieldJobButton", SceneNames.FieldJob, TraineeLanguage.Spanish)]
+    [InlineData("MenuCanvas/MainPanel/StartButton", SceneNames.Game, TraineeLanguage.English)]
+    public void A_job_read_ahead_arrives_whole_and_keeps_nothing_of_its_own(string button, string job, int language)
+    {
+        StartApp();
+        Engine.Scenes.ReadAhead = true;
+        TraineeLanguage.Set(Engine, language);
+        var pictures = Engine.Scenes.PicturesAhead;
+        int uploaded = 0, texts = 0;
+        // The window's part: every picture and text read ahead goes up before the next frame.
+        void Frame()
+        {
+            while (pictures.TryDequeue(out _)) uploaded++;
+            while (Engine.Scenes.TextsAhead.TryDequeue(out _)) texts++;
+            host.Step();
+        }
+
+        host.Tap(button);
+        Frame();
+        Assert.False(IsLoaded(job), "the job waits for its read-ahead");
+        Assert.True(IsLoaded(IntroScene.Name));
+        for (int f = 0; f < 3000 && !IsLoaded(job); f++)
+        {
+            Frame();
+            if (!IsLoaded(job)) Thread.Sleep(1);
+        }
+        Assert.True(IsLoaded(job), job + " never came");
+        Assert.True(uploaded > 10, $"only {uploaded} pictures were read ahead: " + string.Join(" / ", host.Log.Lines.Where(l => l.Message.Contains("read ahead")).Select(l => l.Message)));
+        Assert.True(texts > 0, "no text in space was read ahead");
+        host.StepSeconds(3f);
+
+        Assert.Equal(1, LogCount($"Scene '{job}' loaded"));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "replays")));
+        Assert.Single(File.ReadAllLines(Path.Combine(dataDir, "attempts.jsonl")), l => l.Contains("\"type\":\"start\"", StringComparison.Ordinal));
+        // A second way in finds it built: nothing to read ahead, nothing to wait for.
+        Assert.True(Engine.Scenes.NothingAhead);
     }
 
     [Fact]
