@@ -2,6 +2,7 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Reflection;
 using System.Text.Json;
 using Voltwarden.Engine;
@@ -305,7 +306,12 @@ public static class ContentFiles
 
     private static string JsonName(MemberInfo m) => m.GetCustomAttribute<System.Text.Json.Serialization.JsonPropertyNameAttribute>()?.Name ?? m.Name;
 
-    private static IEnumerable<Member> Members(Type type)
+    // Worked out once a type: every load walks the members of each object it reads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Member[]> members = new();
+
+    private static Member[] Members(Type type) => members.GetOrAdd(type, t => FindMembers(t).ToArray());
+
+    private static IEnumerable<Member> FindMembers(Type type)
     {
         foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             if (p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0)
