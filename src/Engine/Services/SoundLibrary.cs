@@ -4,65 +4,55 @@ using System.Collections.Generic;
 namespace Voltwarden.Engine;
 
 /// <summary>
-/// The game's sound clips, synthesised once per process on first use (clips are immutable, so
-/// every engine shares them). Names: click, whooshIn, whooshOut, beep, explosion, buzz, cry,
-/// success, failure, music.
+/// The game's sound clips, shared by every engine of the process (clips are immutable). A clip's
+/// length is known at once; its samples are synthesised when first read, so a run that plays
+/// nothing aloud (headless) never makes them. Names: click, whooshIn, whooshOut, beep, explosion,
+/// buzz, cry, success, failure, music.
 /// </summary>
 public static class SoundLibrary
 {
-    // Each clip is made by whoever asks first, so a caller waits only for the clip it needs.
-    private static readonly Dictionary<string, Lazy<AudioClip>> clips = Build();
+    private static readonly Dictionary<string, AudioClip> clips = Build();
 
-    public static AudioClip Click => Get("click")!;
-    public static AudioClip WhooshIn => Get("whooshIn")!;
-    public static AudioClip WhooshOut => Get("whooshOut")!;
-    public static AudioClip Beep => Get("beep")!;
-    public static AudioClip Explosion => Get("explosion")!;
-    public static AudioClip Buzz => Get("buzz")!;
-    public static AudioClip Cry => Get("cry")!;
-    public static AudioClip Success => Get("success")!;
-    public static AudioClip Failure => Get("failure")!;
-    public static AudioClip Music => Get("music")!;
+    public static AudioClip Click => clips["click"];
+    public static AudioClip WhooshIn => clips["whooshIn"];
+    public static AudioClip WhooshOut => clips["whooshOut"];
+    public static AudioClip Beep => clips["beep"];
+    public static AudioClip Explosion => clips["explosion"];
+    public static AudioClip Buzz => clips["buzz"];
+    public static AudioClip Cry => clips["cry"];
+    public static AudioClip Success => clips["success"];
+    public static AudioClip Failure => clips["failure"];
+    public static AudioClip Music => clips["music"];
 
-    public static IReadOnlyCollection<AudioClip> All
-    {
-        get
-        {
-            var list = new List<AudioClip>(clips.Count);
-            foreach (var c in clips.Values) list.Add(c.Value);
-            return list;
-        }
-    }
+    public static IReadOnlyCollection<AudioClip> All => clips.Values;
 
     /// <summary>A clip by name (case-insensitive); null when there is none.</summary>
-    public static AudioClip? Get(string name) => clips.TryGetValue(name, out var c) ? c.Value : null;
+    public static AudioClip? Get(string name) => clips.TryGetValue(name, out var c) ? c : null;
 
     /// <summary>
-    /// Synthesise every clip on worker threads, longest first, so that the first scene to use them
-    /// (the music alone takes a tenth of a second and more) finds them made instead of stalling a frame.
+    /// Synthesise every clip's samples on worker threads, longest first, so that the first sound the
+    /// window plays (the music alone takes a tenth of a second and more) finds them made instead of
+    /// stalling a frame.
     /// </summary>
     public static System.Threading.Tasks.Task PrepareInBackground()
-        => System.Threading.Tasks.Task.Run(() => System.Threading.Tasks.Parallel.ForEach(clips.Values, c => _ = c.Value));
+        => System.Threading.Tasks.Task.Run(() => System.Threading.Tasks.Parallel.ForEach(clips.Values, c => _ = c.samples));
 
-    private static Dictionary<string, Lazy<AudioClip>> Build()
+    private static Dictionary<string, AudioClip> Build()
     {
         // Music first: it is the one that takes long.
-        var d = new Dictionary<string, Lazy<AudioClip>>(StringComparer.OrdinalIgnoreCase);
-        void Add(string name, Func<SynthClip> make) => d[name] = new Lazy<AudioClip>(() =>
-        {
-            var c = make();
-            return AudioClip.Create(name, c.samples, c.sampleRate);
-        });
-        Add("music", SoundSynth.MusicLoop);
-        Add("click", SoundSynth.Click);
-        Add("whooshIn", SoundSynth.WhooshIn);
-        Add("whooshOut", SoundSynth.WhooshOut);
-        Add("beep", SoundSynth.Beep);
-        Add("explosion", SoundSynth.Explosion);
-        Add("buzz", SoundSynth.Buzz);
-        Add("cry", SoundSynth.Cry);
-        Add("success", SoundSynth.Success);
-        Add("failure", SoundSynth.Failure);
+        var d = new Dictionary<string, AudioClip>(StringComparer.OrdinalIgnoreCase);
+        void Add(string name, float seconds, Func<SynthClip> make)
+            => d[name] = AudioClip.Create(name, SoundSynth.SampleCount(seconds), SoundSynth.SampleRate, () => make().samples);
+        Add("music", SoundSynth.MusicSeconds, SoundSynth.MusicLoop);
+        Add("click", SoundSynth.ClickSeconds, SoundSynth.Click);
+        Add("whooshIn", SoundSynth.WhooshSeconds, SoundSynth.WhooshIn);
+        Add("whooshOut", SoundSynth.WhooshSeconds, SoundSynth.WhooshOut);
+        Add("beep", SoundSynth.BeepSeconds, SoundSynth.Beep);
+        Add("explosion", SoundSynth.ExplosionSeconds, SoundSynth.Explosion);
+        Add("buzz", SoundSynth.BuzzSeconds, SoundSynth.Buzz);
+        Add("cry", SoundSynth.CrySeconds, SoundSynth.Cry);
+        Add("success", SoundSynth.SuccessSeconds, SoundSynth.Success);
+        Add("failure", SoundSynth.FailureSeconds, SoundSynth.Failure);
         return d;
     }
 }

@@ -20,6 +20,13 @@ public static class SoundSynth
     public const int SampleRate = 44100;
     private const float Tau = MathF.PI * 2f;
 
+    // How long each clip is, so that a clip's length is known before its samples are made.
+    public const float ClickSeconds = 0.03f, WhooshSeconds = 0.4f, BeepSeconds = 0.15f, ExplosionSeconds = 1.6f, BuzzSeconds = 1.2f,
+        CrySeconds = 0.6f, SuccessSeconds = 0.9f, FailureSeconds = 0.72f, MusicSeconds = 16f;
+
+    /// <summary>How many samples a clip of this many seconds holds.</summary>
+    public static int SampleCount(float seconds) => (int)MathF.Round(seconds * SampleRate);
+
     public static IReadOnlyList<SynthClip> All() => new[]
     {
         Click(), WhooshIn(), WhooshOut(), Beep(), Explosion(), Buzz(), Cry(), Success(), Failure(), MusicLoop(),
@@ -27,7 +34,7 @@ public static class SoundSynth
 
     public static SynthClip Click()
     {
-        var s = Buffer(0.03f);
+        var s = Buffer(ClickSeconds);
         var rng = new Noise(11);
         for (int i = 0; i < s.Length; i++)
         {
@@ -42,7 +49,7 @@ public static class SoundSynth
 
     private static SynthClip Whoosh(string name, bool rising)
     {
-        var s = Buffer(0.4f);
+        var s = Buffer(WhooshSeconds);
         var rng = new Noise(rising ? 21u : 22u);
         var band = new BandPass();
         for (int i = 0; i < s.Length; i++)
@@ -59,14 +66,14 @@ public static class SoundSynth
 
     public static SynthClip Beep()
     {
-        var s = Buffer(0.15f);
+        var s = Buffer(BeepSeconds);
         for (int i = 0; i < s.Length; i++) s[i] = MathF.Sin(Tau * 880f * i / SampleRate);
         return Finish("Beep", s, 0.5f, fadeIn: 0.01f, fadeOut: 0.04f);
     }
 
     public static SynthClip Explosion()
     {
-        var s = Buffer(1.6f);
+        var s = Buffer(ExplosionSeconds);
         var rng = new Noise(31);
         var low = new LowPass();
         var rumbleLow = new LowPass();
@@ -86,7 +93,7 @@ public static class SoundSynth
 
     public static SynthClip Buzz()
     {
-        var s = Buffer(1.2f);
+        var s = Buffer(BuzzSeconds);
         var rng = new Noise(41);
         float crackle = 0f;
         for (int i = 0; i < s.Length; i++)
@@ -104,7 +111,7 @@ public static class SoundSynth
 
     public static SynthClip Cry()
     {
-        var s = Buffer(0.6f);
+        var s = Buffer(CrySeconds);
         var rng = new Noise(51);
         var f1 = new BandPass(); f1.Tune(800f, 5f);
         var f2 = new BandPass(); f2.Tune(1150f, 6f);
@@ -126,7 +133,7 @@ public static class SoundSynth
 
     public static SynthClip Success()
     {
-        var s = Buffer(0.9f);
+        var s = Buffer(SuccessSeconds);
         float[] notes = { 523.25f, 659.25f, 783.99f };
         for (int n = 0; n < notes.Length; n++) AddBell(s, notes[n], 0.11f * n, 0.35f, 1f);
         return Finish("Success", s, 0.6f, 0.002f, 0.05f);
@@ -134,7 +141,7 @@ public static class SoundSynth
 
     public static SynthClip Failure()
     {
-        var s = Buffer(0.72f);
+        var s = Buffer(FailureSeconds);
         AddTone(s, 392f, 0f, 0.28f);
         AddTone(s, 294f, 0.3f, 0.42f);
         return Finish("Failure", s, 0.55f, 0.002f, 0.03f);
@@ -143,7 +150,7 @@ public static class SoundSynth
     /// <summary>16 s calm pad with a slow arpeggio. Every part repeats exactly after 16 s, so the loop point is inaudible.</summary>
     public static SynthClip MusicLoop()
     {
-        const float seconds = 16f;
+        const float seconds = MusicSeconds;
         var s = Buffer(seconds);
         int n = s.Length;
         // A minor, F, C, G: four bars of four seconds.
@@ -226,7 +233,7 @@ public static class SoundSynth
         }
     }
 
-    private static float[] Buffer(float seconds) => new float[(int)MathF.Round(seconds * SampleRate)];
+    private static float[] Buffer(float seconds) => new float[SampleCount(seconds)];
 
     private static SynthClip Finish(string name, float[] s, float peak, float fadeIn, float fadeOut)
     {

@@ -158,6 +158,8 @@ public static class GameContent
     };
 
     public static GameTexts Texts(GameEngine e) => ContentFiles.Load(e, TextsFile, BuiltIn<GameTexts>);
+    /// <summary>The same texts, kept while the language and the files stay as they are; not to be changed by the caller.</summary>
+    public static GameTexts KeptTexts(GameEngine e) => ContentFiles.Kept(e, TextsFile, BuiltIn<GameTexts>);
     public static PpeOptionTexts PpeOptions(GameEngine e) => ContentFiles.Load(e, OptionsFile, BuiltIn<PpeOptionTexts>);
     public static DefectTexts Defects(GameEngine e) => ContentFiles.Load(e, DefectsFile, BuiltIn<DefectTexts>);
 

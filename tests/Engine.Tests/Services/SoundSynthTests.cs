@@ -89,4 +89,19 @@ public class SoundSynthTests
         short[] pcm = Enumerable.Range(0, 6).Select(i => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + i * 2))).ToArray();
         Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767, 0 }, pcm);
     }
+
+    [Fact]
+    public void The_library_knows_each_length_before_making_it_and_makes_the_synthesisers_samples()
+    {
+        var byName = Clips.ToDictionary(c => c.name.Replace("MusicLoop", "music"), StringComparer.OrdinalIgnoreCase);
+        Assert.Equal(byName.Count, SoundLibrary.All.Count);
+        foreach (var clip in SoundLibrary.All)
+        {
+            var synth = byName[clip.name];
+            Assert.Equal(synth.samples.Length, clip.sampleCount);
+            Assert.Equal(synth.sampleRate, clip.frequency);
+            Assert.Equal(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(synth.samples.AsSpan()))),
+                Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.samples.AsSpan()))));
+        }
+    }
 }

@@ -95,4 +95,41 @@ public class AudioTests : WorldFixture
         Assert.True(host.Log.Contains("has no clip to play"));
         Assert.True(host.Log.Contains("was given no clip"));
     }
+
+    [Fact]
+    public void A_clip_from_a_recipe_plays_loops_and_ends_without_its_samples_being_made()
+    {
+        int made = 0;
+        float[] Make() { made++; return Enumerable.Range(0, 300).Select(i => i / 300f).ToArray(); }
+        var hum = AudioClip.Create("hum", 300, 1000, Make);
+        var tick = AudioClip.Create("tick", 100, 1000, Make);
+        Assert.Equal(0.3f, hum.length, 4);
+
+        source.clip = hum;
+        source.loop = true;
+        source.Play();
+        source.PlayOneShot(tick);
+        host.StepSeconds(0.5f);
+        Assert.Equal(new[] { "hum" }, AudioSystem.Voices.Select(v => v.clip.name));
+        Assert.InRange(source.time, 0.15f, 0.25f);
+        Assert.Equal(0, made);
+        Assert.False(hum.samplesMade);
+
+        // Read once, from whichever thread asks first, and the same array after.
+        var reads = Enumerable.Range(0, 8).AsParallel().Select(_ => hum.samples).ToArray();
+        Assert.Equal(1, made);
+        Assert.All(reads, r => Assert.Same(reads[0], r));
+        var part = new float[4];
+        Assert.True(hum.GetData(part, 150));
+        Assert.Equal(new[] { 0.5f, 151 / 300f, 152 / 300f, 153 / 300f }, part);
+        Assert.False(hum.GetData(part, 301));
+    }
+
+    [Fact]
+    public void A_recipe_that_makes_another_length_than_declared_fails_when_read()
+    {
+        var clip = AudioClip.Create("short", 100, 1000, () => new float[99]);
+        var e = Assert.Throws<System.InvalidOperationException>(() => clip.samples);
+        Assert.Contains("99 samples, not the 100", e.Message);
+    }
 }

@@ -71,6 +71,38 @@ public sealed class ContentFilesTests : IDisposable
     }
 
     [Fact]
+    public void Kept_texts_are_read_again_only_when_a_file_or_the_language_changes()
+    {
+        string english = Path.Combine(root, "job", "sample.json"), spanish = Path.Combine(root, "job", "sample.es.json");
+        File.WriteAllText(english, "{\"title\":\"Lock\"}");
+        File.WriteAllText(spanish, "{\"title\":\"Bloqueo\"}");
+        Sample Kept() => ContentFiles.Kept(host.Engine, "job/sample", () => new Sample());
+
+        var first = Kept();
+        Assert.Same(first, Kept());
+        Assert.Equal("Lock", first.title);
+
+        // Rewritten at once with as many bytes: read again all the same.
+        File.WriteAllText(english, "{\"title\":\"Tag!\"}");
+        Assert.Equal("Tag!", Kept().title);
+
+        TraineeLanguage.Set(host.Engine, TraineeLanguage.Spanish);
+        Assert.Equal("Bloqueo", Kept().title);
+        File.WriteAllText(spanish, "{\"title\":\"Etiqueta\"}");
+        Assert.Equal("Etiqueta", Kept().title);
+        TraineeLanguage.Set(host.Engine, TraineeLanguage.English);
+        Assert.Equal("Tag!", Kept().title);
+
+        // A file gone warns on every read, as a plain load does, and comes back when it is back.
+        File.Delete(english);
+        Assert.Equal("Built-in title", Kept().title);
+        Assert.Equal("Built-in title", Kept().title);
+        Assert.Equal(2, host.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("'job/sample' is missing")));
+        File.WriteAllText(english, "{\"title\":\"Back\"}");
+        Assert.Equal("Back", Kept().title);
+    }
+
+    [Fact]
     public void A_translation_beside_the_file_replaces_each_text_it_has_and_the_rest_stay_english_with_one_line_each()
     {
         GameStatics.ResetAll();

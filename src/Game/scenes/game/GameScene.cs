@@ -24,7 +24,8 @@ public static class GameScene
         var engine = GameEngine.Require();
         Replays.JobSceneBuilding(engine, s);
         ShellSingletons.Build();
-        var texts = GameContent.Texts(engine);
+        // The same read as the first step's, which then finds it kept.
+        var texts = GameContent.KeptTexts(engine);
         GameSiteBuilder.Build(texts);
 
         var runnerGo = new SceneObject("GameController");

@@ -2,6 +2,7 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Reflection;
 using System.Text.Json;
 using Voltwarden.Engine;
@@ -57,6 +58,43 @@ public static class ContentFiles
         }
         return value;
     }
+
+    /// <summary>
+    /// The texts <see cref="Load{T}(GameEngine, string, Func{T})"/> gives, read once and kept for this
+    /// engine while the language and both files hold the same bytes: for callers that only read what
+    /// they get (each step of a job reads the same file).
+    /// </summary>
+    public static T Kept<T>(GameEngine engine, string name, Func<T> builtIn) where T : class
+    {
+        string language = TraineeLanguage.Code(engine);
+        // Comparing the bytes costs a read of a few kilobytes; a changed file is read again however
+        // soon after the last read it was written.
+        var english = Bytes(engine, name);
+        var translation = language == "en" ? null : Bytes(engine, TranslationName(name, language));
+        var table = kept.GetOrCreateValue(engine);
+        var key = (typeof(T), name, language);
+        lock (table)
+            if (english != null && table.TryGetValue(key, out var k) && Same(k.english, english) && Same(k.translation, translation))
+                return (T)k.value;
+        var value = Load(engine, name, builtIn, language);
+        // A file that could not be read is not kept: its warning comes again with the next read, as before.
+        if (english != null) lock (table) table[key] = new KeptFile(english, translation, value);
+        return value;
+    }
+
+    private sealed record KeptFile(byte[] english, byte[]? translation, object value);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, Dictionary<(Type, string, string), KeptFile>> kept = new();
+
+    private static byte[]? Bytes(GameEngine engine, string name)
+    {
+        var path = engine.Assets.Resolve(name, ".json");
+        if (path == null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { return null; }
+    }
+
+    private static bool Same(byte[]? a, byte[]? b) => a == null ? b == null : b != null && a.AsSpan().SequenceEqual(b);
 
     /// <summary>"game/feedbacks" in Spanish is "game/feedbacks.es".</summary>
     public static string TranslationName(string name, string language)
@@ -268,7 +306,12 @@ public static class ContentFiles
 
     private static string JsonName(MemberInfo m) => m.GetCustomAttribute<System.Text.Json.Serialization.JsonPropertyNameAttribute>()?.Name ?? m.Name;
 
-    private static IEnumerable<Member> Members(Type type)
+    // Worked out once a type: every load walks the members of each object it reads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Member[]> members = new();
+
+    private static Member[] Members(Type type) => members.GetOrAdd(type, t => FindMembers(t).ToArray());
+
+    private static IEnumerable<Member> FindMembers(Type type)
     {
         foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             if (p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0)

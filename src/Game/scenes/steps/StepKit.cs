@@ -25,7 +25,7 @@ internal static class StepKit
     {
         string next = StepJobRules.Current.Next(name);
         var site = GameSite.Current ?? throw new System.InvalidOperationException($"Step '{name}' needs the job's site in the scene");
-        var texts = GameContent.Texts(GameEngine.Require());
+        var texts = GameContent.KeptTexts(GameEngine.Require());
         var t = texts.Step(name);
         var root = new SceneObject(name);
         var step = root.AddComponent<GameStep>();
