@@ -77,13 +77,20 @@ internal static class GameJobBench
         return engine;
     }
 
-    private static Result Headless(string data)
+    /// <summary>The step job loaded and on its first scenario, ready for the scripted trainee.</summary>
+    private static GameEngine StartedJob(string data)
     {
-        using var engine = NewEngine(data);
+        var engine = NewEngine(data);
         engine.MakeCurrent();
         engine.Scenes.LoadScene(SceneNames.Game);
         engine.Step(Dt);
         GameController.instance!.scenarioOverride = 0;
+        return engine;
+    }
+
+    private static Result Headless(string data)
+    {
+        using var engine = StartedJob(data);
         var trainee = new Trainee();
         var times = new List<double>();
         var idle = new List<long>();
@@ -122,11 +129,7 @@ internal static class GameJobBench
     /// </summary>
     private static (double bytesPerSecond, int ticks) ClockBytes(string data)
     {
-        using var engine = NewEngine(data);
-        engine.MakeCurrent();
-        engine.Scenes.LoadScene(SceneNames.Game);
-        engine.Step(Dt);
-        GameController.instance!.scenarioOverride = 0;
+        using var engine = StartedJob(data);
         var trainee = new Trainee();
         var list = new List<UiDrawCommand>();
         void Frame() { engine.Step(Dt); UiDrawList.Build(engine, list); }
