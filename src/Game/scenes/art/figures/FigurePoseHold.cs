@@ -29,6 +29,9 @@ internal sealed class FigurePoseHold : Behaviour
         (6, new Vector3(0, -0.2f, 0)), (7, new Vector3(0, -0.1f, 0)), (10, new Vector3(0, -0.2f, 0)), (11, new Vector3(0, -0.1f, 0)),
         (14, new Vector3(0, -0.07f, 0.14f)), (17, new Vector3(0, -0.07f, 0.14f)),
     };
+    // How far each joint's part of the body reaches beyond it, in metres, in the order of Joints:
+    // turns times these bound any movement, without working out where the points went.
+    private static readonly float[] Reach = { 1.0f, 0.85f, 0.35f, 0.3f, 0.75f, 0.45f, 0.2f, 0.1f, 0.75f, 0.45f, 0.2f, 0.1f, 1.0f, 0.55f, 0.25f, 1.0f, 0.55f, 0.25f };
     // A part turning about its own length moves its surface by its turn times its girth.
     private const float Girth = 0.2f;
 
@@ -59,10 +62,14 @@ internal sealed class FigurePoseHold : Behaviour
             shownPoints = new Vector3[joints.Length + Tips.Length];
             haveShown = false;
         }
-        float? perMetre = PixelsPerMetre(figure.pelvis.position);
         var a = figure.animator;
-        bool idle = perMetre != null && a.enabled && !a.IsInTransition && a.GetCurrentStateName() == FigureClips.Idle;
-        if (idle && haveShown && held < MaxHeldFrames && Moved(perMetre!.Value) < HeldPixels)
+        float? perMetre = a.enabled && !a.IsInTransition && a.GetCurrentStateName() == FigureClips.Idle ? PixelsPerMetre(figure.pelvis.position) : null;
+        if (perMetre == null)
+        {
+            haveShown = false;
+            return;
+        }
+        if (haveShown && held < MaxHeldFrames && Moved(perMetre.Value) < HeldPixels)
         {
             held++;
             for (int i = 0; i < joints.Length; i++) joints[i].localRotation = shown[i];
@@ -86,12 +93,20 @@ internal sealed class FigurePoseHold : Behaviour
     /// <summary>How far, in pixels, the figure has moved from the shown pose.</summary>
     private float Moved(float perMetre)
     {
-        float metres = 0f, turn = 0f;
-        for (int i = 0; i < shownPoints.Length; i++) metres = MathF.Max(metres, Vector3.Distance(Point(i), shownPoints[i]));
-        for (int i = 0; i < joints!.Length; i++)
-            turn = MathF.Max(turn, 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(joints[i].localRotation, shown[i])))));
         var scale = transform.lossyScale;
-        return (metres + turn * Girth) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) * perMetre;
+        perMetre *= MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        float turn = 0f, bound = Vector3.Distance(figure!.pelvis.localPosition, shownPelvis);
+        for (int i = 0; i < joints!.Length; i++)
+        {
+            float angle = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(joints[i].localRotation, shown[i]))));
+            turn = MathF.Max(turn, angle);
+            bound += angle * Reach[i];
+        }
+        // Most held frames are settled by the bound alone; only near the limit are the points placed.
+        if (bound * perMetre < HeldPixels) return bound * perMetre;
+        float metres = 0f;
+        for (int i = 0; i < shownPoints.Length; i++) metres = MathF.Max(metres, Vector3.Distance(Point(i), shownPoints[i]));
+        return (metres + turn * Girth) * perMetre;
     }
 
     /// <summary>Screen pixels a metre spans at a point before the main camera; null without a camera or for a point at or behind its near plane.</summary>
