@@ -367,7 +367,7 @@ internal sealed class RunFigures
 /// </summary>
 internal static class DrawEdits
 {
-    public static readonly string[] Names = { "no-point-lights", "flat", "per-pixel-flat", "per-vertex-flat", "per-vertex", "no-figures", "figures-per-vertex", "no-translucent" };
+    public static readonly string[] Names = { "no-point-lights", "flat", "per-pixel-flat", "per-vertex-flat", "per-vertex", "no-figures", "figures-per-vertex", "no-translucent", "figures-empty" };
 
     public static Action<FrameRecord> Named(string name) => name switch
     {
@@ -383,6 +383,8 @@ internal static class DrawEdits
         "no-figures" => f => Keep(f, k => !InFigure(f.Owners[k])),
         "figures-per-vertex" => f => { for (int k = 0; k < f.DrawCount; k++) if (f.Draws[k].Path == ShadingPath.PerPixel && InFigure(f.Owners[k])) f.Draws[k] = f.Draws[k] with { Path = ShadingPath.PerVertex }; },
         "no-translucent" => f => Keep(f, k => !f.Draws[k].Translucent),
+        // The figures' draws issued with every triangle collapsed: what their draws cost apart from their pixels.
+        "figures-empty" => f => { for (int k = 0; k < f.DrawCount; k++) if (InFigure(f.Owners[k])) f.Draws[k] = f.Draws[k] with { Model = new Matrix4x4() }; },
         _ => throw new ArgumentException($"no draw edit '{name}' ({string.Join(", ", Names)})"),
     };
 

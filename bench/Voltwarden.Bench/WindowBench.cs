@@ -129,6 +129,7 @@ internal static class WindowBench
             RL.Raylib.BeginDrawing();
             pass.BeginScene();
             foreach (var d in draws) pass.Issue(d);
+            pass.RestoreState();
             pass.EndScene();
             RL.Raylib.DrawTextEx(fonts.Regular, text, new Vector2(10, 10), 20, 0, RL.Color.White);
             RL.Raylib.EndDrawing();

@@ -238,6 +238,7 @@ internal sealed class WorldRenderer : IDisposable
         StartScene();
         for (int k = 0; k < frame.DrawCount; k++)
             if (cache.InLayer(k)) IssueLogged(k);
+        RestoreState();
         EndScene();
         RL.Raylib.EndTextureMode();
     }
@@ -340,6 +341,7 @@ internal sealed class WorldRenderer : IDisposable
         if (!scene) return;
         for (int k = 0; k < frame.DrawCount; k++)
             if (!layered || !cache.InLayer(k)) IssueLogged(k);
+        RestoreState();
         // Glyph edges are translucent: after the solid scene, without writing depth.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
@@ -537,15 +539,23 @@ internal sealed class WorldRenderer : IDisposable
         UseProgram(d.Path, d.Textured, d.Lights, d.Emission, d.Smoothness, d.Uv, d.AlphaCut);
         shader.SetLights(d.Path, d.Textured, d.Lights);
         // Blending reads back every covered pixel, which an opaque surface gains nothing from.
-        bool opaque = d.Opaque;
-        if (d.TwoSided) RL.Rlgl.DisableBackfaceCulling();
-        if (d.Translucent) RL.Rlgl.DisableDepthMask();
-        if (opaque) RL.Rlgl.DisableColorBlend();
+        SetState(blend: !d.Opaque, cull: !d.TwoSided, depthWrite: !d.Translucent);
         RL.Raylib.DrawMesh(d.Mesh, material, d.Model);
-        if (opaque) RL.Rlgl.EnableColorBlend();
-        if (d.Translucent) RL.Rlgl.EnableDepthMask();
-        if (d.TwoSided) RL.Rlgl.EnableBackfaceCulling();
     }
+
+    // The draw state left by the last draw. A software driver rebuilds its pixel program on every
+    // change of blending, so a run of draws alike in state changes it once, not twice a draw.
+    private bool blendOn = true, cullOn = true, depthWriteOn = true;
+
+    private void SetState(bool blend, bool cull, bool depthWrite)
+    {
+        if (blend != blendOn) { if (blend) RL.Rlgl.EnableColorBlend(); else RL.Rlgl.DisableColorBlend(); blendOn = blend; }
+        if (cull != cullOn) { if (cull) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling(); cullOn = cull; }
+        if (depthWrite != depthWriteOn) { if (depthWrite) RL.Rlgl.EnableDepthMask(); else RL.Rlgl.DisableDepthMask(); depthWriteOn = depthWrite; }
+    }
+
+    /// <summary>Blending, culling and depth writes on again, as everything drawn after the draws expects.</summary>
+    internal void RestoreState() => SetState(true, true, true);
 
     /// <summary>Renderers at least this many metres across are large surfaces to <see cref="SurfaceLighting.Auto"/>.</summary>
     internal const float LargeSurface = 2f;

@@ -286,6 +286,51 @@ public sealed class FigureArtTests : IDisposable
                     $"{look} on {kind}: no mark, or not in the middle");
     }
 
+    /// <summary>Where a figure's joints and a fingertip land on screen, in pixels.</summary>
+    private static Vector2[] OnScreen(Camera cam, FigureArt f) =>
+        new[] { f.pelvis, f.torso, f.neck, f.head, f.handL, f.handR, f.shinL, f.shinR, f.bootL, f.bootR }
+            .Select(t => t.position).Append(f.handR.TransformPoint(new Vector3(0, -0.18f, 0)))
+            .Select(p => { var s = cam.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }).ToArray();
+
+    [Theory]
+    [InlineData(2.5f)]
+    [InlineData(12f)]
+    public void A_breathing_figure_keeps_its_shown_pose_only_while_it_moves_less_than_half_a_pixel(float distance)
+    {
+        var camObject = new SceneObject("Main Camera") { tag = "MainCamera" };
+        var cam = camObject.AddComponent<Camera>();
+        camObject.transform.position = new Vector3(0, 1.2f, -distance);
+        host.DefaultDelta = 1f / 60f;
+        var held = FigureBuilder.Build(null, "Held", FigureRole.Worker, Vector3.Zero, 180f);
+        var free = FigureBuilder.Build(null, "Free", FigureRole.Worker, Vector3.Zero, 180f);
+        free.GetComponent<FigurePoseHold>()!.enabled = false;
+
+        int heldFrames = 0, longestHold = 0, run = 0;
+        var (last, lastTruth) = (OnScreen(cam, held), OnScreen(cam, free));
+        foreach (var state in new[] { FigureClips.Idle, FigureClips.Walk })
+        {
+            held.animator.Play(state);
+            free.animator.Play(state);
+            for (int frame = 0; frame < 300; frame++)
+            {
+                host.Step();
+                var shown = OnScreen(cam, held);
+                var truth = OnScreen(cam, free);
+                float lag = shown.Zip(truth, Vector2.Distance).Max();
+                // Held: the shown pose stood still while the clip moved on.
+                bool heldNow = shown.Zip(last, Vector2.Distance).Max() == 0f && truth.Zip(lastTruth, Vector2.Distance).Max() > 0f;
+                (last, lastTruth) = (shown, truth);
+                if (state == FigureClips.Walk) { Assert.True(lag == 0f, $"walking, frame {frame}: shown {lag:F3} px from the clip"); continue; }
+                Assert.True(lag <= FigurePoseHold.HeldPixels, $"{distance} m, frame {frame}: shown {lag:F3} px from the clip");
+                if (heldNow) { heldFrames++; longestHold = Math.Max(longestHold, ++run); }
+                else run = 0;
+            }
+        }
+        // Breathing moves a figure by less than a pixel a frame, so even close up most frames are held, and none beyond the limit.
+        Assert.True(heldFrames is >= 150 and <= 300, $"{distance} m: {heldFrames} of 300 frames held");
+        Assert.InRange(longestHold, 1, FigurePoseHold.MaxHeldFrames);
+    }
+
     private sealed class TapRecorder : Behaviour
     {
         public int taps;

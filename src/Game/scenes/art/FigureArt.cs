@@ -170,6 +170,7 @@ public static class FigureBuilder
         f.animator = root.AddComponent<Animator>();
         foreach (var state in FigureArt.States) f.animator.AddState(state, FigureClipBook.Clip(state));
         f.animator.defaultState = FigureClips.Idle;
+        root.AddComponent<FigurePoseHold>();
         if (role == FigureRole.Standby) f.Dress(BodyWear.WorkClothes, HeadWear.HardHatGlasses, HandWear.LeatherWork);
         else f.Dress(BodyWear.WorkClothes, HeadWear.HardHatGlasses, HandWear.Bare);
         return f;
