@@ -8,7 +8,8 @@ namespace Voltwarden.Engine.Raylib;
 /// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's
 /// version changes, and unloaded once no frame has drawn them for a while. Textures with the same
 /// pixels and settings (a room's opposite walls, say) share one copy: a software driver keeps
-/// every copy in main memory.
+/// every copy in main memory. A picture that can be painted again lets its pixels go once they
+/// are up: the copy on the GPU side is all a frame needs.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -25,6 +26,8 @@ internal sealed class TextureCache : IDisposable
         public bool opaque;
         /// <summary>Every pixel either fully there or fully clear: drawn without blending, cut at half alpha.</summary>
         public bool cutout;
+        /// <summary>What its pixels hash to: a twin is found by it, without the pixels of textures that let theirs go.</summary>
+        public PixelHash? hash;
         /// <summary>When its pixels went up, on <see cref="UploadStamps"/>'s count.</summary>
         public long stamp;
         public readonly List<Texture2D> users = new(1);
@@ -55,7 +58,7 @@ internal sealed class TextureCache : IDisposable
         get
         {
             long n = 0;
-            foreach (var t in entries.Keys) n += t.pixels.LongLength;
+            foreach (var t in entries.Keys) n += t.heldBytes;
             return n;
         }
     }
@@ -78,15 +81,18 @@ internal sealed class TextureCache : IDisposable
             {
                 // Its own copy, painted over: new pixels into the same texture.
                 fixed (byte* p = tex.pixels) RL.Raylib.UpdateTexture(up.gpu, p);
-                Painted(up, tex);
+                // Painted over in place, it is a picture that changes: not one to share.
+                Painted(up, tex, null);
             }
             else
             {
                 if (up != null) Release(up, tex);
-                e.upload = Twin(tex, mipmaps) ?? Make(tex, mipmaps);
+                var hash = PixelHash.Of(tex.pixels);
+                e.upload = Twin(tex, mipmaps, hash) ?? Make(tex, mipmaps, hash);
                 e.upload.users.Add(tex);
             }
             e.version = tex.version; e.width = tex.width; e.height = tex.height;
+            tex.DropPixels();
         }
         stamp = e.upload!.stamp;
         return e.upload.gpu;
@@ -94,23 +100,19 @@ internal sealed class TextureCache : IDisposable
 
     private static bool IsCurrent(Entry e, Texture2D tex) => e.version == tex.version && e.width == tex.width && e.height == tex.height;
 
-    /// <summary>A copy already made of the same pixels with the same settings, its pixels still those of a texture drawn with it.</summary>
-    private Upload? Twin(Texture2D tex, bool mipmaps)
+    /// <summary>
+    /// A copy already made of the same pixels with the same settings. A shared copy is never
+    /// painted over in place, so what it holds is what it hashed to when its pixels went up.
+    /// </summary>
+    private Upload? Twin(Texture2D tex, bool mipmaps, PixelHash hash)
     {
         foreach (var up in uploads)
-        {
-            if (up.width != tex.width || up.height != tex.height || up.mipmapped != mipmaps || up.filter != tex.filterMode || up.wrap != tex.wrapMode) continue;
-            foreach (var other in up.users)
-                if (entries.TryGetValue(other, out var oe) && IsCurrent(oe, other))
-                {
-                    if (other.pixels.AsSpan().SequenceEqual(tex.pixels)) return up;
-                    break;
-                }
-        }
+            if (up.width == tex.width && up.height == tex.height && up.mipmapped == mipmaps && up.filter == tex.filterMode && up.wrap == tex.wrapMode && up.hash == hash)
+                return up;
         return null;
     }
 
-    private unsafe Upload Make(Texture2D tex, bool mipmaps)
+    private unsafe Upload Make(Texture2D tex, bool mipmaps, PixelHash hash)
     {
         var up = new Upload { width = tex.width, height = tex.height, mipmapped = mipmaps, filter = tex.filterMode, wrap = tex.wrapMode };
         fixed (byte* p = tex.pixels)
@@ -120,15 +122,16 @@ internal sealed class TextureCache : IDisposable
         }
         if (!mipmaps) RL.Raylib.SetTextureFilter(up.gpu, tex.filterMode != FilterMode.Point ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
         RL.Raylib.SetTextureWrap(up.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
-        Painted(up, tex);
+        Painted(up, tex, hash);
         uploads.Add(up);
         GpuLedger.Textures += GpuLedger.TextureBytes(up.width, up.height, up.mipmapped);
         NativeHeap.Churned();
         return up;
     }
 
-    private static void Painted(Upload up, Texture2D tex)
+    private static void Painted(Upload up, Texture2D tex, PixelHash? hash)
     {
+        up.hash = hash;
         (up.opaque, up.cutout) = Coverage(tex.pixels);
         up.stamp = UploadStamps.Next();
     }
@@ -188,6 +191,18 @@ internal sealed class TextureCache : IDisposable
         }
         uploads.Clear();
         entries.Clear();
+    }
+}
+
+/// <summary>A picture's pixels by SHA-256: two pictures alike in it are alike in every pixel.</summary>
+internal readonly record struct PixelHash(ulong A, ulong B, ulong C, ulong D)
+{
+    public static PixelHash Of(ReadOnlySpan<byte> pixels)
+    {
+        Span<byte> h = stackalloc byte[32];
+        System.Security.Cryptography.SHA256.HashData(pixels, h);
+        var w = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(h);
+        return new PixelHash(w[0], w[1], w[2], w[3]);
     }
 }
 
