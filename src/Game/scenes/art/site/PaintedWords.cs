@@ -25,7 +25,23 @@ internal static class PaintedWords
 
     /// <summary>A phrase in the language now shown.</summary>
     public static string Say(string english)
-        => GameEngine.Current?.TextTranslator is { } t && english.Length > 0 ? t(english) : english;
+        => Translator is { } t && english.Length > 0 ? t(english) : english;
+
+    // A picture painted again paints the words it was first painted with, whatever is shown by then.
+    [ThreadStatic] private static Func<string, string>? paintingWith;
+    [ThreadStatic] private static bool repainting;
+
+    /// <summary>The translator words are painted through now.</summary>
+    internal static Func<string, string>? Translator => repainting ? paintingWith : GameEngine.Current?.TextTranslator;
+
+    /// <summary>Paints again through the translator a picture was first painted through.</summary>
+    internal static T Under<T>(Func<string, string>? translator, Func<T> paint)
+    {
+        var (was, wasOn) = (paintingWith, repainting);
+        (paintingWith, repainting) = (translator, true);
+        try { return paint(); }
+        finally { (paintingWith, repainting) = (was, wasOn); }
+    }
 
     // A number with its unit ("1 ft", "18 in"), or a word on its own ("MCC" of "MCC-1").
     private static readonly Regex Piece = new(@"(?:\b\d+(?:\.\d+)? )?\b[A-Za-z]+\b", RegexOptions.CultureInvariant);
@@ -37,7 +53,7 @@ internal static class PaintedWords
     /// </summary>
     public static string Value(string value)
     {
-        if (GameEngine.Current?.TextTranslator is not { } t || value.Length == 0) return value;
+        if (Translator is not { } t || value.Length == 0) return value;
         var whole = t(value);
         if (!string.Equals(whole, value, StringComparison.Ordinal)) return whole;
         return Piece.Replace(value, m =>

@@ -6,9 +6,10 @@ using Voltwarden.Engine;
 namespace Voltwarden;
 
 /// <summary>
-/// The site's painted surfaces, painted once per process at first use and shared afterwards.
-/// Floors and walls carry their light baked in (they are drawn unlit), so the window does not
-/// light every pixel of the largest surfaces.
+/// The site's painted surfaces, painted once per process at first use and shared afterwards; once
+/// uploaded their pixels may go, and are painted again when read. Floors and walls carry their
+/// light baked in (they are drawn unlit), so the window does not light every pixel of the largest
+/// surfaces.
 /// </summary>
 internal static class SiteTextures
 {
@@ -22,6 +23,8 @@ internal static class SiteTextures
         {
             if (cache.TryGetValue(key, out var t)) return t;
             t = paint();
+            var words = PaintedWords.Translator;
+            t.PaintAgainWith(() => PaintedWords.Under(words, paint));
             cache[key] = t;
             return t;
         }
