@@ -19,6 +19,7 @@ public class Texture2D : EngineObject
     private byte[]? held;
     private Func<Texture2D>? painter;
     private object? paintGate;
+    /// <summary>Whether its words are known (painted once, or said to be none).</summary>
     private bool painted;
 
     public byte[] pixels
@@ -53,14 +54,16 @@ public class Texture2D : EngineObject
 
     /// <summary>
     /// A picture painted when first read: <paramref name="paint"/> makes one of this size, whose
-    /// pixels and painted words this one takes. It must paint the same pixels every time.
+    /// pixels and painted words this one takes. It must paint the same pixels every time. Without
+    /// <paramref name="paintsWords"/> asking for the words does not paint it.
     /// </summary>
-    public Texture2D(int width, int height, Func<Texture2D> paint, string name = "")
+    public Texture2D(int width, int height, Func<Texture2D> paint, string name = "", bool paintsWords = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
         this.width = width; this.height = height; this.name = name;
         painter = paint;
         paintGate = new object();
+        painted = !paintsWords;
         version = 1;
     }
 
@@ -88,7 +91,7 @@ public class Texture2D : EngineObject
             var from = painter!();
             if (from.width != width || from.height != height)
                 throw new InvalidOperationException($"Picture '{name}' was painted {from.width}x{from.height}, not {width}x{height}");
-            if (!painted && from.words != null)
+            if (words == null && from.words != null)
                 for (int i = 0; i < from.words.Count; i++) AddPaintedWords(from.words[i], from.PaintedWordsCut(i));
             painted = true;
             return held = from.pixels;

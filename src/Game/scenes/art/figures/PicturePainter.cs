@@ -151,7 +151,7 @@ internal static class PicturePainter
             StrokeFont.Draw(c, text, 64f - w / 2f, 45f, cap, Color.Rgb(24, 24, 26), bold: true);
             return c.ToTexture("Class label " + kind);
         }
-        var tex = new Texture2D(128, 128, Paint, "Class label " + kind);
+        var tex = new Texture2D(128, 128, Paint, "Class label " + kind, paintsWords: true);
         lock (gate)
         {
             if (classLabels.TryGetValue(kind, out var done)) return done;
