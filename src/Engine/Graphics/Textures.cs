@@ -35,6 +35,7 @@ public class Texture2D : EngineObject
 
     /// <summary>Whether the pixels can be let go and painted again.</summary>
     public bool repaintable => painter != null;
+
     public FilterMode filterMode = FilterMode.Bilinear;
     public TextureWrapMode wrapMode = TextureWrapMode.Clamp;
 
