@@ -29,7 +29,17 @@ internal static class MemoryBench
         int first = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : Frames;
         return WithEngine(scene, (engine, host) =>
         {
-            for (int i = 0; i < first; i++) host.Frame();
+            // The longest pause the collector made in one frame, and in which frame.
+            double longest = 0;
+            int at = -1;
+            for (int i = 0; i < first; i++)
+            {
+                var paused = GC.GetTotalPauseDuration();
+                host.Frame();
+                double ms = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+                if (ms > longest) (longest, at) = (ms, i);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    longest collector pause in a frame of the first {first}: {longest:F1} ms (frame {at})"));
             // Steady frames: what the window's thread allocates each, and what all threads do.
             int steady = args.Length > 3 && int.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) ? m : Frames;
             long mine = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(true);

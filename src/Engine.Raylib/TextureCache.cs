@@ -42,6 +42,11 @@ internal sealed class TextureCache : IDisposable
     }
 
     private const int KeepFrames = 300;
+    /// <summary>
+    /// A picture that let its pixels go would be painted again to come back (a large wall takes tens
+    /// of milliseconds): its copy waits longer, for a view that turns back to it.
+    /// </summary>
+    private const int KeepRepaintableFrames = 1800;
     private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Upload> uploads = new();
     private readonly List<Texture2D> stale = new();
@@ -174,7 +179,8 @@ internal sealed class TextureCache : IDisposable
         frame++;
         if (frame % 60 != 0) return;
         stale.Clear();
-        foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames || !kv.Key.IsAlive) stale.Add(kv.Key);
+        foreach (var kv in entries)
+            if (frame - kv.Value.lastUsed > (kv.Key.heldBytes == 0 ? KeepRepaintableFrames : KeepFrames) || !kv.Key.IsAlive) stale.Add(kv.Key);
         foreach (var t in stale)
         {
             if (entries[t].upload is { } up) Release(up, t);

@@ -104,8 +104,11 @@ public class TextureSharingTests
             Assert.Equal(id, cache.Get(second).Id);
             Assert.Equal(2, cache.UploadCount);
 
-            // Not drawn for a while its copy goes; drawn again it is painted again, the same.
+            // Its copy outlasts one whose pixels stayed, as a view turning back would want it.
             for (int f = 0; f < 400; f++) { cache.Get(kept); cache.EndFrame(); }
+            Assert.Equal(2, cache.UploadCount);
+            // Not drawn for long its copy goes; drawn again it is painted again, the same.
+            for (int f = 0; f < 1500; f++) { cache.Get(kept); cache.EndFrame(); }
             Assert.Equal(1, cache.UploadCount);
             var again = cache.Get(first);
             Assert.Equal(3, paints);
