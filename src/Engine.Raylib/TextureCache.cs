@@ -39,14 +39,18 @@ internal sealed class TextureCache : IDisposable
         /// <summary>The texture's version and size its copy was made from (version int.MinValue: never uploaded).</summary>
         public int version = int.MinValue, width, height;
         public long lastUsed;
+        /// <summary>The scene loads counted when it was last drawn.</summary>
+        public int loadsAtUse;
     }
 
     private const int KeepFrames = 300;
     /// <summary>
     /// A picture that let its pixels go would be painted again to come back (a large wall takes tens
-    /// of milliseconds): its copy waits longer, for a view that turns back to it.
+    /// of milliseconds): its copy waits longer, for a view that turns back to it, unless a scene was
+    /// loaded since it was last drawn.
     /// </summary>
     private const int KeepRepaintableFrames = 1800;
+    private int loads;
     private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Upload> uploads = new();
     private readonly List<Texture2D> stale = new();
@@ -75,6 +79,7 @@ internal sealed class TextureCache : IDisposable
     {
         if (!entries.TryGetValue(tex, out var e)) entries[tex] = e = new Entry();
         e.lastUsed = frame;
+        e.loadsAtUse = loads;
         if (e.upload == null || !IsCurrent(e, tex))
         {
             bool smooth = tex.filterMode != FilterMode.Point;
@@ -177,10 +182,14 @@ internal sealed class TextureCache : IDisposable
     public void EndFrame()
     {
         frame++;
+        loads = GameEngine.Current?.Scenes.loadCount ?? 0;
         if (frame % 60 != 0) return;
         stale.Clear();
         foreach (var kv in entries)
-            if (frame - kv.Value.lastUsed > (kv.Key.heldBytes == 0 ? KeepRepaintableFrames : KeepFrames) || !kv.Key.IsAlive) stale.Add(kv.Key);
+        {
+            bool waits = kv.Key.heldBytes == 0 && kv.Value.loadsAtUse == loads;
+            if (frame - kv.Value.lastUsed > (waits ? KeepRepaintableFrames : KeepFrames) || !kv.Key.IsAlive) stale.Add(kv.Key);
+        }
         foreach (var t in stale)
         {
             if (entries[t].upload is { } up) Release(up, t);

@@ -104,11 +104,14 @@ public class TextureSharingTests
             Assert.Equal(id, cache.Get(second).Id);
             Assert.Equal(2, cache.UploadCount);
 
-            // Its copy outlasts one whose pixels stayed, as a view turning back would want it.
+            // Its copy outlasts one whose pixels stayed, as a view turning back would want it...
             for (int f = 0; f < 400; f++) { cache.Get(kept); cache.EndFrame(); }
             Assert.Equal(2, cache.UploadCount);
-            // Not drawn for long its copy goes; drawn again it is painted again, the same.
-            for (int f = 0; f < 1500; f++) { cache.Get(kept); cache.EndFrame(); }
+            // ...but not the scene it was drawn in. Drawn again it is painted again, the same.
+            using var host = new HeadlessHost();
+            host.Engine.Scenes.Register("Next", 0, _ => { });
+            host.RunScene("Next");
+            for (int f = 0; f < 360; f++) { cache.Get(kept); cache.EndFrame(); }
             Assert.Equal(1, cache.UploadCount);
             var again = cache.Get(first);
             Assert.Equal(3, paints);
