@@ -6,7 +6,8 @@ namespace Voltwarden.Engine.Raylib;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's
-/// version changes, and unloaded once no frame has drawn them for a while. Textures with the same
+/// version changes, and unloaded once no frame has drawn them for a while (a picture that let its
+/// pixels go: once another scene was loaded). Textures with the same
 /// pixels and settings (a room's opposite walls, say) share one copy: a software driver keeps
 /// every copy in main memory. A picture that can be painted again lets its pixels go once they
 /// are up: the copy on the GPU side is all a frame needs.
@@ -44,12 +45,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     private const int KeepFrames = 300;
-    /// <summary>
-    /// A picture that let its pixels go would be painted again to come back (a large wall takes tens
-    /// of milliseconds): its copy waits longer, for a view that turns back to it, unless a scene was
-    /// loaded since it was last drawn.
-    /// </summary>
-    private const int KeepRepaintableFrames = 1800;
+    /// <summary>Scene loads so far: a picture that let its pixels go keeps its copy while its scene does.</summary>
     private int loads;
     private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Upload> uploads = new();
@@ -187,8 +183,10 @@ internal sealed class TextureCache : IDisposable
         stale.Clear();
         foreach (var kv in entries)
         {
+            // Coming back it would be painted again (a large face takes tens of milliseconds), where
+            // one that kept its pixels only goes up again: while no other scene was loaded, it stays.
             bool waits = kv.Key.heldBytes == 0 && kv.Value.loadsAtUse == loads;
-            if (frame - kv.Value.lastUsed > (waits ? KeepRepaintableFrames : KeepFrames) || !kv.Key.IsAlive) stale.Add(kv.Key);
+            if (!kv.Key.IsAlive || (!waits && frame - kv.Value.lastUsed > KeepFrames)) stale.Add(kv.Key);
         }
         foreach (var t in stale)
         {

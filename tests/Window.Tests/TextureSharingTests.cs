@@ -104,7 +104,7 @@ public class TextureSharingTests
             Assert.Equal(id, cache.Get(second).Id);
             Assert.Equal(2, cache.UploadCount);
 
-            // Its copy outlasts one whose pixels stayed, as a view turning back would want it...
+            // Its copy outlasts one whose pixels stayed, for a view turning back to it...
             for (int f = 0; f < 400; f++) { cache.Get(kept); cache.EndFrame(); }
             Assert.Equal(2, cache.UploadCount);
             // ...but not the scene it was drawn in. Drawn again it is painted again, the same.
