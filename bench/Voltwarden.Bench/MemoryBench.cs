@@ -29,7 +29,17 @@ internal static class MemoryBench
         int first = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : Frames;
         return WithEngine(scene, (engine, host) =>
         {
-            for (int i = 0; i < first; i++) host.Frame();
+            // The longest pause the collector made in one frame, and in which frame.
+            double longest = 0;
+            int at = -1;
+            for (int i = 0; i < first; i++)
+            {
+                var paused = GC.GetTotalPauseDuration();
+                host.Frame();
+                double ms = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+                if (ms > longest) (longest, at) = (ms, i);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    longest collector pause in a frame of the first {first}: {longest:F1} ms (frame {at})"));
             // Steady frames: what the window's thread allocates each, and what all threads do.
             int steady = args.Length > 3 && int.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) ? m : Frames;
             long mine = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(true);
@@ -102,6 +112,9 @@ internal static class MemoryBench
 
     private static void Report(string name, WindowHost? host, bool brief = false)
     {
+        // Before the collection the figures below force.
+        string collections = string.Create(CultureInfo.InvariantCulture,
+            $"{GC.CollectionCount(0)} / {GC.CollectionCount(1)} / {GC.CollectionCount(2)} collections of generations 0 / 1 / 2 so far, pausing {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all");
         long heap = GC.GetTotalMemory(true);
         var gc = GC.GetGCMemoryInfo();
         var maps = Smaps();
@@ -115,14 +128,17 @@ internal static class MemoryBench
         Console.WriteLine(line);
         if (brief) return;
         var config = GC.GetConfigurationVariables();
-        Console.WriteLine("    collector: " + string.Join(", ", new[] { "ServerGC", "ConcurrentGC", "GCConserveMem", "GCgen0size", "GCGen0MaxBudget" }
-            .Where(config.ContainsKey).Select(k => $"{k} {config[k]}")));
+        Console.WriteLine("    collector: " + string.Join(", ", new[] { "ServerGC", "ConcurrentGC", "GCConserveMem", "GCGen0MaxBudget" }
+            .Where(config.ContainsKey).Select(k => $"{k} {config[k]}")) + (IsSegmentsCollector ? ", segments" : ", regions") + "; " + collections);
         long anon = maps.Where(m => m.Key is "anonymous").Sum(m => m.Value);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"    uploaded: textures {GpuLedger.Textures / MiB:F1}, text in space {GpuLedger.TextMeshes / MiB:F1}, fonts {GpuLedger.Fonts / MiB:F1}, meshes {GpuLedger.Meshes / MiB:F1} (CPU copies kept {GpuLedger.MeshCopies / MiB:F1}), shapes {GpuLedger.Shapes / MiB:F1}, render targets {GpuLedger.Targets / MiB:F1} MiB"));
         foreach (var (k, v) in maps.OrderByDescending(m => m.Value))
             if (v >= MiB / 2) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {v / MiB,6:F1} MiB {k}"));
     }
+
+    // The collector built into the runtime works in regions; the one beside it (System.GC.Name) in segments.
+    private static bool IsSegmentsCollector => File.ReadAllText("/proc/self/maps").Contains("libclrgc.so", StringComparison.Ordinal);
 
     /// <summary>Resident bytes by kind of mapping.</summary>
     private static Dictionary<string, long> Smaps()

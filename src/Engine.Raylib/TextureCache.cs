@@ -6,9 +6,11 @@ namespace Voltwarden.Engine.Raylib;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's
-/// version changes, and unloaded once no frame has drawn them for a while. Textures with the same
+/// version changes, and unloaded once no frame has drawn them for a while (a picture that let its
+/// pixels go: once another scene was loaded). Textures with the same
 /// pixels and settings (a room's opposite walls, say) share one copy: a software driver keeps
-/// every copy in main memory.
+/// every copy in main memory. A picture that can be painted again lets its pixels go once they
+/// are up: the copy on the GPU side is all a frame needs.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -25,6 +27,8 @@ internal sealed class TextureCache : IDisposable
         public bool opaque;
         /// <summary>Every pixel either fully there or fully clear: drawn without blending, cut at half alpha.</summary>
         public bool cutout;
+        /// <summary>What its pixels hash to: a twin is found by it, without the pixels of textures that let theirs go.</summary>
+        public PixelHash? hash;
         /// <summary>When its pixels went up, on <see cref="UploadStamps"/>'s count.</summary>
         public long stamp;
         public readonly List<Texture2D> users = new(1);
@@ -36,9 +40,13 @@ internal sealed class TextureCache : IDisposable
         /// <summary>The texture's version and size its copy was made from (version int.MinValue: never uploaded).</summary>
         public int version = int.MinValue, width, height;
         public long lastUsed;
+        /// <summary>The scene loads counted when it was last drawn.</summary>
+        public int loadsAtUse;
     }
 
     private const int KeepFrames = 300;
+    /// <summary>Scene loads so far: a picture that let its pixels go keeps its copy while its scene does.</summary>
+    private int loads;
     private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Upload> uploads = new();
     private readonly List<Texture2D> stale = new();
@@ -55,7 +63,7 @@ internal sealed class TextureCache : IDisposable
         get
         {
             long n = 0;
-            foreach (var t in entries.Keys) n += t.pixels.LongLength;
+            foreach (var t in entries.Keys) n += t.heldBytes;
             return n;
         }
     }
@@ -67,6 +75,7 @@ internal sealed class TextureCache : IDisposable
     {
         if (!entries.TryGetValue(tex, out var e)) entries[tex] = e = new Entry();
         e.lastUsed = frame;
+        e.loadsAtUse = loads;
         if (e.upload == null || !IsCurrent(e, tex))
         {
             bool smooth = tex.filterMode != FilterMode.Point;
@@ -78,15 +87,18 @@ internal sealed class TextureCache : IDisposable
             {
                 // Its own copy, painted over: new pixels into the same texture.
                 fixed (byte* p = tex.pixels) RL.Raylib.UpdateTexture(up.gpu, p);
-                Painted(up, tex);
+                // Painted over in place, it is a picture that changes: not one to share.
+                Painted(up, tex, null);
             }
             else
             {
                 if (up != null) Release(up, tex);
-                e.upload = Twin(tex, mipmaps) ?? Make(tex, mipmaps);
+                var hash = PixelHash.Of(tex.pixels);
+                e.upload = Twin(tex, mipmaps, hash) ?? Make(tex, mipmaps, hash);
                 e.upload.users.Add(tex);
             }
             e.version = tex.version; e.width = tex.width; e.height = tex.height;
+            tex.DropPixels();
         }
         stamp = e.upload!.stamp;
         return e.upload.gpu;
@@ -94,23 +106,19 @@ internal sealed class TextureCache : IDisposable
 
     private static bool IsCurrent(Entry e, Texture2D tex) => e.version == tex.version && e.width == tex.width && e.height == tex.height;
 
-    /// <summary>A copy already made of the same pixels with the same settings, its pixels still those of a texture drawn with it.</summary>
-    private Upload? Twin(Texture2D tex, bool mipmaps)
+    /// <summary>
+    /// A copy already made of the same pixels with the same settings. A shared copy is never
+    /// painted over in place, so what it holds is what it hashed to when its pixels went up.
+    /// </summary>
+    private Upload? Twin(Texture2D tex, bool mipmaps, PixelHash hash)
     {
         foreach (var up in uploads)
-        {
-            if (up.width != tex.width || up.height != tex.height || up.mipmapped != mipmaps || up.filter != tex.filterMode || up.wrap != tex.wrapMode) continue;
-            foreach (var other in up.users)
-                if (entries.TryGetValue(other, out var oe) && IsCurrent(oe, other))
-                {
-                    if (other.pixels.AsSpan().SequenceEqual(tex.pixels)) return up;
-                    break;
-                }
-        }
+            if (up.width == tex.width && up.height == tex.height && up.mipmapped == mipmaps && up.filter == tex.filterMode && up.wrap == tex.wrapMode && up.hash == hash)
+                return up;
         return null;
     }
 
-    private unsafe Upload Make(Texture2D tex, bool mipmaps)
+    private unsafe Upload Make(Texture2D tex, bool mipmaps, PixelHash hash)
     {
         var up = new Upload { width = tex.width, height = tex.height, mipmapped = mipmaps, filter = tex.filterMode, wrap = tex.wrapMode };
         fixed (byte* p = tex.pixels)
@@ -120,15 +128,16 @@ internal sealed class TextureCache : IDisposable
         }
         if (!mipmaps) RL.Raylib.SetTextureFilter(up.gpu, tex.filterMode != FilterMode.Point ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
         RL.Raylib.SetTextureWrap(up.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
-        Painted(up, tex);
+        Painted(up, tex, hash);
         uploads.Add(up);
         GpuLedger.Textures += GpuLedger.TextureBytes(up.width, up.height, up.mipmapped);
         NativeHeap.Churned();
         return up;
     }
 
-    private static void Painted(Upload up, Texture2D tex)
+    private static void Painted(Upload up, Texture2D tex, PixelHash? hash)
     {
+        up.hash = hash;
         (up.opaque, up.cutout) = Coverage(tex.pixels);
         up.stamp = UploadStamps.Next();
     }
@@ -169,9 +178,16 @@ internal sealed class TextureCache : IDisposable
     public void EndFrame()
     {
         frame++;
+        loads = GameEngine.Current?.Scenes.loadCount ?? 0;
         if (frame % 60 != 0) return;
         stale.Clear();
-        foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames || !kv.Key.IsAlive) stale.Add(kv.Key);
+        foreach (var kv in entries)
+        {
+            // Coming back it would be painted again (a large face takes tens of milliseconds), where
+            // one that kept its pixels only goes up again: while no other scene was loaded, it stays.
+            bool waits = kv.Key.heldBytes == 0 && kv.Value.loadsAtUse == loads;
+            if (!kv.Key.IsAlive || (!waits && frame - kv.Value.lastUsed > KeepFrames)) stale.Add(kv.Key);
+        }
         foreach (var t in stale)
         {
             if (entries[t].upload is { } up) Release(up, t);
@@ -188,6 +204,18 @@ internal sealed class TextureCache : IDisposable
         }
         uploads.Clear();
         entries.Clear();
+    }
+}
+
+/// <summary>A picture's pixels by SHA-256: two pictures alike in it are alike in every pixel.</summary>
+internal readonly record struct PixelHash(ulong A, ulong B, ulong C, ulong D)
+{
+    public static PixelHash Of(ReadOnlySpan<byte> pixels)
+    {
+        Span<byte> h = stackalloc byte[32];
+        System.Security.Cryptography.SHA256.HashData(pixels, h);
+        var w = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(h);
+        return new PixelHash(w[0], w[1], w[2], w[3]);
     }
 }
 

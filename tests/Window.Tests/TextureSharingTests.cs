@@ -80,6 +80,47 @@ public class TextureSharingTests
     }
 
     [SkippableFact]
+    public void A_picture_that_can_be_painted_again_lets_its_pixels_go_once_up_and_is_painted_again_when_its_copy_is_made_anew()
+    {
+        screen.UseInProcess();
+        InWindow(() =>
+        {
+            using var cache = new TextureCache();
+            var red = new Color(0.8f, 0.1f, 0.1f, 1f);
+            int paints = 0;
+            Texture2D Painted() => new(16, 16, () => { paints++; return Picture(red); }, "painted");
+            var first = Painted();
+            var kept = Picture(red);
+            kept.filterMode = FilterMode.Point;
+
+            uint id = cache.Get(first).Id;
+            cache.Get(kept);
+            Assert.Equal((1, 0L), (paints, first.heldBytes));
+            Assert.Equal(kept.heldBytes, cache.CpuBytes);
+            Assert.True(cache.IsOpaque(first));
+
+            // A twin finds the copy of one whose pixels went.
+            var second = Painted();
+            Assert.Equal(id, cache.Get(second).Id);
+            Assert.Equal(2, cache.UploadCount);
+
+            // Its copy outlasts one whose pixels stayed, for a view turning back to it...
+            for (int f = 0; f < 400; f++) { cache.Get(kept); cache.EndFrame(); }
+            Assert.Equal(2, cache.UploadCount);
+            // ...but not the scene it was drawn in. Drawn again it is painted again, the same.
+            using var host = new HeadlessHost();
+            host.Engine.Scenes.Register("Next", 0, _ => { });
+            host.RunScene("Next");
+            for (int f = 0; f < 360; f++) { cache.Get(kept); cache.EndFrame(); }
+            Assert.Equal(1, cache.UploadCount);
+            var again = cache.Get(first);
+            Assert.Equal(3, paints);
+            Assert.Equal(((byte)255, (byte)255, (byte)255), Read(again, 3, 5));
+            Assert.Equal(Read(cache.Get(kept), 0, 0), Read(again, 0, 0));
+        });
+    }
+
+    [SkippableFact]
     public void A_shared_copy_outlives_its_first_user_and_is_not_painted_over_by_one()
     {
         screen.UseInProcess();

@@ -8,14 +8,34 @@ public enum TextureWrapMode { Repeat, Clamp }
 
 /// <summary>
 /// An RGBA8 image in memory, top row first. The window uploads it again whenever
-/// <see cref="version"/> changes.
+/// <see cref="version"/> changes. A picture with a painter is painted when its pixels are first
+/// read, and may let its pixels go (<see cref="DropPixels"/>) to be painted again when read next;
+/// pixels changed by hand and marked with <see cref="Apply"/> are kept from then on.
 /// </summary>
 public class Texture2D : EngineObject
 {
     public int width { get; private set; }
     public int height { get; private set; }
-    public byte[] pixels { get; private set; }
+    private byte[]? held;
+    private Func<Texture2D>? painter;
+    private object? paintGate;
+    /// <summary>Whether its words are known (painted once, or said to be none).</summary>
+    private bool painted;
+
+    public byte[] pixels
+    {
+        get => held ?? Paint();
+        private set => held = value;
+    }
+
     public int version { get; private set; }
+
+    /// <summary>Bytes of pixels held now (none for a painted picture not read yet or let go).</summary>
+    public long heldBytes => held?.LongLength ?? 0;
+
+    /// <summary>Whether the pixels can be let go and painted again.</summary>
+    public bool repaintable => painter != null;
+
     public FilterMode filterMode = FilterMode.Bilinear;
     public TextureWrapMode wrapMode = TextureWrapMode.Clamp;
 
@@ -33,10 +53,65 @@ public class Texture2D : EngineObject
         this.name = name;
     }
 
+    /// <summary>
+    /// A picture painted when first read: <paramref name="paint"/> makes one of this size, whose
+    /// pixels and painted words this one takes. It must paint the same pixels every time. Without
+    /// <paramref name="paintsWords"/> asking for the words does not paint it.
+    /// </summary>
+    public Texture2D(int width, int height, Func<Texture2D> paint, string name = "", bool paintsWords = false)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        this.width = width; this.height = height; this.name = name;
+        painter = paint;
+        paintGate = new object();
+        painted = !paintsWords;
+        version = 1;
+    }
+
+    /// <summary>How to paint these same pixels again: from now on they may be let go once uploaded.</summary>
+    public void PaintAgainWith(Func<Texture2D> paint)
+    {
+        paintGate ??= new object();
+        painter = paint;
+        painted = true;
+    }
+
+    /// <summary>Lets the pixels go when they can be painted again; true when they went.</summary>
+    public bool DropPixels()
+    {
+        if (painter == null || held == null) return false;
+        lock (paintGate!) held = null;
+        return true;
+    }
+
+    private byte[] Paint()
+    {
+        lock (paintGate ?? throw new InvalidOperationException("A texture without pixels has no painter"))
+        {
+            if (held != null) return held;
+            var from = painter!();
+            if (from.width != width || from.height != height)
+                throw new InvalidOperationException($"Picture '{name}' was painted {from.width}x{from.height}, not {width}x{height}");
+            if (words == null && from.words != null)
+                for (int i = 0; i < from.words.Count; i++) AddPaintedWords(from.words[i], from.PaintedWordsCut(i));
+            painted = true;
+            return held = from.pixels;
+        }
+    }
+
+    /// <summary>Pixels written from here on are the texture's own: they are not painted again.</summary>
+    private void Keep()
+    {
+        if (painter == null) return;
+        _ = pixels;
+        painter = null;
+    }
+
     /// <summary>x from the left, y from the top.</summary>
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        Keep();
         var (r, g, b, a) = c.ToBytes();
         int i = (y * width + x) * 4;
         pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
@@ -51,6 +126,7 @@ public class Texture2D : EngineObject
 
     public void Fill(Color c)
     {
+        Keep();
         var (r, g, b, a) = c.ToBytes();
         for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
     }
@@ -58,21 +134,35 @@ public class Texture2D : EngineObject
     public void LoadRawTextureData(byte[] rgba)
     {
         if (rgba.Length != pixels.Length) throw new ArgumentException("Pixel data does not match the size", nameof(rgba));
+        Keep();
         Buffer.BlockCopy(rgba, 0, pixels, 0, rgba.Length);
     }
 
     public void Resize(int w, int h)
     {
+        painter = null;
         width = w; height = h; pixels = new byte[w * h * 4];
     }
 
     /// <summary>Mark the pixels changed so the window re-uploads them.</summary>
-    public void Apply() => version++;
+    public void Apply()
+    {
+        Keep();
+        version++;
+    }
 
     private System.Collections.Generic.List<string>? words;
 
     /// <summary>The words painted into the pixels (a sign, a plate, a tag), in painting order, so what is on screen can be read as text.</summary>
-    public System.Collections.Generic.IReadOnlyList<string> paintedWords => (System.Collections.Generic.IReadOnlyList<string>?)words ?? Array.Empty<string>();
+    public System.Collections.Generic.IReadOnlyList<string> paintedWords
+    {
+        get
+        {
+            // The words come with the first painting.
+            if (!painted && painter != null) _ = pixels;
+            return (System.Collections.Generic.IReadOnlyList<string>?)words ?? Array.Empty<string>();
+        }
+    }
 
     private System.Collections.Generic.HashSet<int>? cutWords;
 

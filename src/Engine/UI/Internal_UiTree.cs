@@ -69,7 +69,7 @@ internal static class UiTree
         /// <summary>Drop the tree, keeping its storage; the nodes let go of their graphics.</summary>
         internal void Clear()
         {
-            foreach (var l in layers) { l.nodes.Clear(); l.canvas = null!; spare.Add(l); }
+            foreach (var l in layers) { l.nodes.Clear(); l.canvas = null!; l.geometry = default; spare.Add(l); }
             layers.Clear();
             above.Clear();
             clips.Clear();

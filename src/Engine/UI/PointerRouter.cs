@@ -62,7 +62,9 @@ public sealed class PointerRouter : IEngineSystem
         if (phase != FramePhase.Input) return;
         frameTreeBuilt = false;
         var input = engine.Input;
-        foreach (var p in pointers.Values) p.touched = false;
+        // A press or a selection in a scene since left would otherwise keep that scene's objects alive.
+        if (selected is { IsAlive: false }) selected = null;
+        foreach (var p in pointers.Values) { p.touched = false; if (p.data.lastPress is { IsAlive: false }) (p.data.lastPress, p.data.pointerPressRaycast) = (null, default); }
 
         int n = input.touchCount;
         for (int i = 0; i < n; i++)
@@ -294,7 +296,8 @@ public sealed class PointerRouter : IEngineSystem
     /// <summary>Exit every hovered object not above the new one (deepest first), enter the new chain's rest.</summary>
     private void EnterExit(PointerEventData d, SceneObject? now)
     {
-        if (d.pointerEnter == now && (now == null || d.hovered.Count > 0)) return;
+        // By reference: a hovered object destroyed with its scene equals null, and would be kept.
+        if (ReferenceEquals(d.pointerEnter, now) && (now == null || d.hovered.Count > 0)) return;
         ExecuteEvents.Chain(now, chain);
         foreach (var old in d.hovered.ToArray())
         {

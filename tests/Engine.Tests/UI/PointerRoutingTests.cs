@@ -29,6 +29,32 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Empty(host.Log.Lines);
     }
 
+    [Fact]
+    public void A_button_pressed_in_a_scene_left_behind_is_not_kept_alive_by_the_pointer()
+    {
+        host.Engine.Scenes.Register("Menu", 0, _ => Ui.Button("Go", Ui.Canvas(), 800, 500, 300, 80, clicks));
+        host.Engine.Scenes.Register("Job", 1, _ => new SceneObject("Job"));
+        var pressed = PressAndLeave();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(new[] { "Go" }, clicks);
+        Assert.False(pressed.IsAlive, "the pressed button outlived its scene");
+    }
+
+    // Apart, so that no local of the test holds the button.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference PressAndLeave()
+    {
+        host.RunScene("Menu");
+        var button = SceneObject.Find("Go");
+        host.Tap("Canvas/Go");
+        host.StepFrames(2);
+        host.RunScene("Job");
+        host.StepFrames(2);
+        return new WeakReference(button);
+    }
+
     public enum Cover { None, HigherCanvas, LowerCanvas, BlockingGroup, NonBlockingGroup, NotARaycastTarget, ButtonNotInteractable, GroupNotInteractable }
 
     [Theory]

@@ -252,6 +252,36 @@ public sealed class FigureArtTests : IDisposable
     }
 
     [Fact]
+    public void Inspection_pictures_are_painted_when_first_read_and_painted_again_the_same_after_their_pixels_go()
+    {
+        var fresh = new[]
+        {
+            InspectionArt.ClothingPicture(BodyWear.Suit40, (DefectLook.Burn, new Vector2(0.35f, 0.7f)), (DefectLook.Tear, new Vector2(0.6f, 0.3f))).texture,
+            InspectionArt.DefectPicture(BodyWear.ArShirt8, DefectLook.Hole, new Vector2(0.4f, 0.2f)).texture,
+            InspectionArt.GloveTexture(HandWear.Rubber2, DefectLook.Cut),
+        };
+        // A step builds many it never shows: none is painted until something reads it.
+        foreach (var t in fresh) Assert.True(t.heldBytes == 0, $"{t.name} was painted before anything read it");
+        // Kept for the whole run (other tests may have read them already).
+        var kept = new[] { InspectionArt.OptionPicture(HeadWear.FaceShieldBalaclava).texture, InspectionArt.ClassLabelTexture(HandWear.Rubber0)! };
+        var pictures = fresh.Concat(kept).ToArray();
+        foreach (var t in pictures)
+        {
+            var first = (byte[])t.pixels.Clone();
+            Assert.True(t.DropPixels(), $"{t.name} cannot let its pixels go");
+            Assert.True(first.AsSpan().SequenceEqual(t.pixels), $"{t.name} painted again differs");
+        }
+        Assert.Equal(new[] { "0" }, pictures[^1].paintedWords);
+
+        // Pixels changed by hand are the picture's own from then on: never let go and painted over.
+        var changed = InspectionArt.GloveTexture(HandWear.LeatherWork, null);
+        changed.SetPixel(1, 1, Color.black);
+        changed.Apply();
+        Assert.False(changed.DropPixels());
+        Assert.Equal(Color.black, changed.GetPixel(1, 1));
+    }
+
+    [Fact]
     public void Every_option_has_its_own_picture_and_every_glove_class_its_own_cuff_label()
     {
         var pictures = Enum.GetValues<BodyWear>().Select(InspectionArt.OptionPicture)

@@ -175,6 +175,28 @@ public sealed class SiteArtTests : IDisposable
         Assert.Equal("DANGER", WordsOn(sign)[0]);
     }
 
+    [Fact]
+    public void A_site_picture_whose_pixels_went_is_painted_again_as_it_was_in_the_language_it_was_painted_in()
+    {
+        var room = SiteArt.Room(null, SiteKind.ElectricalRoom, new Vector3(8, 3.2f, 7));
+        var mcc = SiteArt.Mcc(null, "MCC", Labels);
+        SiteArt.ArcFlashLabelBoard(mcc.labelAnchor, "Label", Label, 0.45f);
+        mcc.units[1].lockAndTag.SetActive(true);
+        var pictures = room.GetComponentsInChildren<MeshRenderer>(true).Concat(mcc.root.GetComponentsInChildren<MeshRenderer>(true))
+            .SelectMany(r => r.sharedMaterials).Select(m => m?.mainTexture).OfType<Texture2D>().Distinct().ToList();
+        var painted = pictures.ToDictionary(t => t, t => (byte[])t.pixels.Clone());
+        // The tag's words are looked up while it is painted: painted again in Spanish they would differ.
+        Assert.Contains(pictures, t => PaintedWords.Of(t).Contains("DANGER"));
+        Assert.True(pictures.Count(t => t.repaintable) >= 8, "walls, floor, faces, plates and the label can all be painted again");
+
+        TraineeLanguage.Set(host.Engine, TraineeLanguage.Spanish);
+        foreach (var t in pictures.Where(t => t.DropPixels()))
+        {
+            Assert.Equal(0, t.heldBytes);
+            Assert.True(painted[t].AsSpan().SequenceEqual(t.pixels), $"{t.name} painted again differs");
+        }
+    }
+
     [Theory]
     [InlineData("4 ft 9 in", "4 pies 9 pulg")]
     [InlineData("1 ft 0 in", "1 pie 0 pulg")]

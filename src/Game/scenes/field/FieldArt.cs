@@ -22,7 +22,8 @@ internal static class FieldArt
 
     public const int SlideW = 480, SlideH = 270;
 
-    public static Sprite Slide(int i) => Get("FieldSlide" + i, () => PaintSlide(i));
+    // Painted when first read: a run shows few of the twelve.
+    public static Sprite Slide(int i) => Get("FieldSlide" + i, () => new Texture2D(SlideW, SlideH, () => PaintSlide(i), "FieldSlide" + i));
     public static Sprite BurnHole => Get("BurnHole", PaintBurnHole);
     public static Sprite OpenSeam => Get("OpenSeam", PaintOpenSeam);
     public static Sprite FoundRing => Get("FoundRing", PaintFoundRing);
@@ -43,7 +44,10 @@ internal static class FieldArt
         lock (gate)
         {
             if (cache.TryGetValue(name, out var s)) return s;
-            s = Sprite.FromTexture(paint(), name: name);
+            var t = paint();
+            // Painted the same every time: once uploaded its pixels may go.
+            if (!t.repaintable) t.PaintAgainWith(paint);
+            s = Sprite.FromTexture(t, name: name);
             cache[name] = s;
             return s;
         }

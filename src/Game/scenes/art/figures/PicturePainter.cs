@@ -9,6 +9,8 @@ namespace Voltwarden;
 /// The painted pictures of the inspection and the choice panels: garments laid flat (front and
 /// back), glove surfaces, and the option pictures of every piece. Garments are drawn in a 512-pixel
 /// cell and scaled into smaller pictures. Plain pictures are made once and copied for each defect set.
+/// Each picture is painted when first read (uploaded, say), and painted again if read after its
+/// pixels went: a step builds many of which a trainee sees few, and a headless run sees none.
 /// </summary>
 internal static class PicturePainter
 {
@@ -38,15 +40,18 @@ internal static class PicturePainter
 
     public static Texture2D Clothing(BodyWear kind, (DefectLook look, Vector2 at)[] defects)
     {
-        var tex = new Texture2D(ClothingWidth, ClothingHeight, PlainClothing(kind), "Clothing " + kind);
-        var painter = Wrap(tex);
-        for (int i = 0; i < defects.Length; i++)
+        defects = ((DefectLook look, Vector2 at)[])defects.Clone();
+        return new Texture2D(ClothingWidth, ClothingHeight, () =>
         {
-            var at = new Vector2(defects[i].at.X * ClothingWidth, defects[i].at.Y * ClothingHeight);
-            DefectPainter.Paint(painter, defects[i].look, at, DefectScale, SurfaceAt(kind, at), 17 + i * 31 + (int)defects[i].look);
-        }
-        tex.Apply();
-        return tex;
+            var tex = new Texture2D(ClothingWidth, ClothingHeight, PlainClothing(kind));
+            var painter = Wrap(tex);
+            for (int i = 0; i < defects.Length; i++)
+            {
+                var at = new Vector2(defects[i].at.X * ClothingWidth, defects[i].at.Y * ClothingHeight);
+                DefectPainter.Paint(painter, defects[i].look, at, DefectScale, SurfaceAt(kind, at), 17 + i * 31 + (int)defects[i].look);
+            }
+            return tex;
+        }, "Clothing " + kind);
     }
 
     /// <summary>Paints a garment's plain picture on a worker, so that the step showing it later finds it made.</summary>
@@ -71,29 +76,30 @@ internal static class PicturePainter
     public const int OverlaySize = 96;
 
     /// <summary>A defect alone on a clear square, in the shades of the garment at that point, at the clothing picture's scale.</summary>
-    public static Texture2D ClothingDefect(BodyWear kind, DefectLook look, Vector2 at)
+    public static Texture2D ClothingDefect(BodyWear kind, DefectLook look, Vector2 at) => new(OverlaySize, OverlaySize, () =>
     {
-        var tex = new Texture2D(OverlaySize, OverlaySize) { name = "Defect " + kind + " " + look };
+        var tex = new Texture2D(OverlaySize, OverlaySize);
         var px = new Vector2(at.X * ClothingWidth, at.Y * ClothingHeight);
         DefectPainter.Paint(Wrap(tex), look, new Vector2(OverlaySize / 2f), DefectScale, SurfaceAt(kind, px), 17 + (int)look);
-        tex.Apply();
         return tex;
-    }
+    }, "Defect " + kind + " " + look);
 
     public static Texture2D Glove(HandWear kind, DefectLook? defect, bool protector = false)
     {
         var colour = protector ? FigureOutfits.Protector : FigureOutfits.RubberColour(kind);
         bool leather = protector || kind == HandWear.LeatherWork;
-        var tex = new Texture2D(GloveSize, GloveSize, Plain("Glove " + kind + (protector ? " protector" : ""), () =>
+        return new Texture2D(GloveSize, GloveSize, () =>
         {
-            var t = new Texture2D(GloveSize, GloveSize);
-            t.Fill(colour);
-            Mottle(t, leather ? 0.09f : 0.035f, leather ? 3 : 9);
-            return t.pixels;
-        }), "Glove " + kind + (defect is { } d ? " " + d : ""));
-        if (defect is { } look) DefectPainter.Paint(Wrap(tex), look, new Vector2(GloveSize / 2f), 2.5f, colour, 5 + (int)look);
-        tex.Apply();
-        return tex;
+            var tex = new Texture2D(GloveSize, GloveSize, Plain("Glove " + kind + (protector ? " protector" : ""), () =>
+            {
+                var t = new Texture2D(GloveSize, GloveSize);
+                t.Fill(colour);
+                Mottle(t, leather ? 0.09f : 0.035f, leather ? 3 : 9);
+                return t.pixels;
+            }));
+            if (defect is { } look) DefectPainter.Paint(Wrap(tex), look, new Vector2(GloveSize / 2f), 2.5f, colour, 5 + (int)look);
+            return tex;
+        }, "Glove " + kind + (defect is { } d ? " " + d : ""));
     }
 
     /// <summary>
@@ -105,17 +111,25 @@ internal static class PicturePainter
         // Every step load lays the same few decals again: paint each once.
         lock (gate)
             if (decals.TryGetValue((look, surface), out var done)) return done;
-        var tex = new Texture2D(128, 128) { name = "Decal " + look };
-        // The smallest marks are drawn larger, so a pinhole or a strand can still be found on screen.
-        float scale = look switch { DefectLook.Puncture => 4.2f, DefectLook.EmbeddedWire => 3.2f, DefectLook.Cut => 2.9f, DefectLook.OldTestDate => 2.4f, _ => 2.6f };
-        DefectPainter.Paint(Wrap(tex), look, new Vector2(64), scale, surface, 5 + (int)look);
-        for (int i = 0; i < 128; i++)
+        var tex = new Texture2D(128, 128, () =>
         {
-            tex.SetPixel(i, 0, Color.clear); tex.SetPixel(i, 127, Color.clear);
-            tex.SetPixel(0, i, Color.clear); tex.SetPixel(127, i, Color.clear);
+            var t = new Texture2D(128, 128);
+            // The smallest marks are drawn larger, so a pinhole or a strand can still be found on screen.
+            float scale = look switch { DefectLook.Puncture => 4.2f, DefectLook.EmbeddedWire => 3.2f, DefectLook.Cut => 2.9f, DefectLook.OldTestDate => 2.4f, _ => 2.6f };
+            DefectPainter.Paint(Wrap(t), look, new Vector2(64), scale, surface, 5 + (int)look);
+            for (int i = 0; i < 128; i++)
+            {
+                t.SetPixel(i, 0, Color.clear); t.SetPixel(i, 127, Color.clear);
+                t.SetPixel(0, i, Color.clear); t.SetPixel(127, i, Color.clear);
+            }
+            return t;
+        }, "Decal " + look);
+        lock (gate)
+        {
+            // Two callers at once: both get the first one kept.
+            if (decals.TryGetValue((look, surface), out var done)) return done;
+            decals[(look, surface)] = tex;
         }
-        tex.Apply();
-        lock (gate) decals[(look, surface)] = tex;
         return tex;
     }
 
@@ -127,14 +141,22 @@ internal static class PicturePainter
     {
         lock (gate)
             if (classLabels.TryGetValue(kind, out var done)) return done;
-        var c = new PixelCanvas(128, 128, Color.clear);
-        c.RoundedRect(14, 34, 114, 94, 8, Color.Rgb(30, 30, 32));
-        c.RoundedRect(18, 38, 110, 90, 6, colour);
-        string text = FigureOutfits.ClassText(kind);
-        float cap = 38f, w = StrokeFont.Measure(text, cap);
-        StrokeFont.Draw(c, text, 64f - w / 2f, 45f, cap, Color.Rgb(24, 24, 26), bold: true);
-        var tex = c.ToTexture("Class label " + kind);
-        lock (gate) classLabels[kind] = tex;
+        Texture2D Paint()
+        {
+            var c = new PixelCanvas(128, 128, Color.clear);
+            c.RoundedRect(14, 34, 114, 94, 8, Color.Rgb(30, 30, 32));
+            c.RoundedRect(18, 38, 110, 90, 6, colour);
+            string text = FigureOutfits.ClassText(kind);
+            float cap = 38f, w = StrokeFont.Measure(text, cap);
+            StrokeFont.Draw(c, text, 64f - w / 2f, 45f, cap, Color.Rgb(24, 24, 26), bold: true);
+            return c.ToTexture("Class label " + kind);
+        }
+        var tex = new Texture2D(128, 128, Paint, "Class label " + kind, paintsWords: true);
+        lock (gate)
+        {
+            if (classLabels.TryGetValue(kind, out var done)) return done;
+            classLabels[kind] = tex;
+        }
         return tex;
     }
 
@@ -200,13 +222,13 @@ internal static class PicturePainter
         }
     });
 
-    private static Texture2D OptionPicture(string name, Action<Painter> paint)
+    private static Texture2D OptionPicture(string name, Action<Painter> paint) => new(OptionSize, OptionSize, () =>
     {
         var p = new Painter(OptionSize, OptionSize, name);
         Flood(p.Texture, OptionBack);
         paint(p);
-        return p.Finish();
-    }
+        return p.Texture;
+    }, name);
 
     /// <summary>A garment laid flat in a 512-pixel cell at origin, scaled.</summary>
     public static void Garment(Painter p, BodyWear kind, Vector2 origin, float scale, bool back)

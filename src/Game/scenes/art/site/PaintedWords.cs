@@ -25,7 +25,23 @@ internal static class PaintedWords
 
     /// <summary>A phrase in the language now shown.</summary>
     public static string Say(string english)
-        => GameEngine.Current?.TextTranslator is { } t && english.Length > 0 ? t(english) : english;
+        => Translator is { } t && english.Length > 0 ? t(english) : english;
+
+    // A picture painted again paints the words it was first painted with, whatever is shown by then.
+    [ThreadStatic] private static Func<string, string>? paintingWith;
+    [ThreadStatic] private static bool repainting;
+
+    /// <summary>The translator words are painted through now.</summary>
+    internal static Func<string, string>? Translator => repainting ? paintingWith : GameEngine.Current?.TextTranslator;
+
+    /// <summary>Paints again through the translator a picture was first painted through.</summary>
+    internal static T Under<T>(Func<string, string>? translator, Func<T> paint)
+    {
+        var (was, wasOn) = (paintingWith, repainting);
+        (paintingWith, repainting) = (translator, true);
+        try { return paint(); }
+        finally { (paintingWith, repainting) = (was, wasOn); }
+    }
 
     // A number with its unit ("1 ft", "18 in"), or a word on its own ("MCC" of "MCC-1").
     private static readonly Regex Piece = new(@"(?:\b\d+(?:\.\d+)? )?\b[A-Za-z]+\b", RegexOptions.CultureInvariant);
@@ -37,7 +53,7 @@ internal static class PaintedWords
     /// </summary>
     public static string Value(string value)
     {
-        if (GameEngine.Current?.TextTranslator is not { } t || value.Length == 0) return value;
+        if (Translator is not { } t || value.Length == 0) return value;
         var whole = t(value);
         if (!string.Equals(whole, value, StringComparison.Ordinal)) return whole;
         return Piece.Replace(value, m =>
@@ -50,7 +66,19 @@ internal static class PaintedWords
     }
 
     /// <summary>The words a texture was painted with, in painting order; empty for a texture without words.</summary>
-    public static IReadOnlyList<string> Of(Texture2D texture) => entries.TryGetValue(texture, out var e) ? e.words : Array.Empty<string>();
+    public static IReadOnlyList<string> Of(Texture2D texture)
+    {
+        // A picture painted when first read learns its words then.
+        _ = texture.paintedWords;
+        return entries.TryGetValue(texture, out var e) ? e.words : Array.Empty<string>();
+    }
+
+    /// <summary>The words one picture was painted with, given to the picture that takes its pixels.</summary>
+    internal static Texture2D Carry(Texture2D from, Texture2D to)
+    {
+        if (entries.TryGetValue(from, out var e) && e.words.Count > 0) entries.GetOrCreateValue(to).words = e.words;
+        return from;
+    }
 
     internal static void Painted(Texture2D texture, List<string> words)
     {
@@ -62,9 +90,14 @@ internal static class PaintedWords
     /// The cached texture for a key (which must hold the words as shown), remembering how to ask
     /// for it again once the language changes.
     /// </summary>
-    public static Texture2D Cached(string key, Func<Texture2D> again, Func<Texture2D> paint)
+    public static Texture2D Cached(string key, Func<Texture2D> again, Func<Texture2D> paint) => Remember(SiteTextures.Get(key, paint), again);
+
+    /// <summary>As <see cref="Cached(string, Func{Texture2D}, Func{Texture2D})"/>, for a picture of a known size: painted when first read.</summary>
+    public static Texture2D Cached(string key, int width, int height, string name, Func<Texture2D> again, Func<Texture2D> paint)
+        => Remember(SiteTextures.Get(key, width, height, name, paintsWords: true, paint), again);
+
+    private static Texture2D Remember(Texture2D t, Func<Texture2D> again)
     {
-        var t = SiteTextures.Get(key, paint);
         var e = entries.GetOrCreateValue(t);
         e.again ??= again;
         return t;

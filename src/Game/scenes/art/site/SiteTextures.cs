@@ -6,9 +6,10 @@ using Voltwarden.Engine;
 namespace Voltwarden;
 
 /// <summary>
-/// The site's painted surfaces, painted once per process at first use and shared afterwards.
-/// Floors and walls carry their light baked in (they are drawn unlit), so the window does not
-/// light every pixel of the largest surfaces.
+/// The site's painted surfaces, painted once per process at first use and shared afterwards; once
+/// uploaded their pixels may go, and are painted again when read. Floors and walls carry their
+/// light baked in (they are drawn unlit), so the window does not light every pixel of the largest
+/// surfaces.
 /// </summary>
 internal static class SiteTextures
 {
@@ -22,8 +23,27 @@ internal static class SiteTextures
         {
             if (cache.TryGetValue(key, out var t)) return t;
             t = paint();
+            var words = PaintedWords.Translator;
+            t.PaintAgainWith(() => PaintedWords.Under(words, paint));
             cache[key] = t;
             return t;
+        }
+    }
+
+    /// <summary>
+    /// The picture for a key, of a size known before painting: painted when first read (a label
+    /// of a variant not played is never painted), in the words shown when it was asked for.
+    /// </summary>
+    internal static Texture2D Get(string key, int width, int height, string name, bool paintsWords, Func<Texture2D> paint)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(key, out var t)) return t;
+            var words = PaintedWords.Translator;
+            Texture2D? made = null;
+            made = new Texture2D(width, height, () => PaintedWords.Carry(PaintedWords.Under(words, paint), made!), name, paintsWords);
+            cache[key] = made;
+            return made;
         }
     }
 
