@@ -51,6 +51,24 @@ public sealed partial class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps until a condition that waits on a worker holds: a frame count alone is a few
+    /// milliseconds headless, too little for a worker on a busy machine, so the limit is the clock's.
+    /// </summary>
+    public bool StepUntilWorkerDone(Func<bool> condition, double seconds = 20, float? dt = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Engine.MakeCurrent();
+            if (condition()) return true;
+            Step(dt);
+            System.Threading.Thread.Sleep(1);
+        }
+        Engine.MakeCurrent();
+        return condition();
+    }
+
     /// <summary>Load a scene by name (single) and run the frame that applies it.</summary>
     public void RunScene(string name) { Engine.MakeCurrent(); Engine.Scenes.LoadScene(name); Step(); }
 

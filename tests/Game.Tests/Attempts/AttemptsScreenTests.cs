@@ -18,7 +18,7 @@ public sealed class AttemptsScreenTests : AttemptsFixture
     private void OpenResults()
     {
         host.RunScene(AttemptsScreen.Name);
-        Assert.True(host.StepUntil(() => Get<AttemptsScreenController>("ResultsCanvas").Loaded, 600), "the records were never read");
+        Assert.True(host.StepUntilWorkerDone(() => Get<AttemptsScreenController>("ResultsCanvas").Loaded), "the records were never read");
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class AttemptsScreenTests : AttemptsFixture
         File.WriteAllText(AttemptsPath, string.Concat(FileLines().Skip(3).Select(l => l + "\n")));
         host.Tap(List + "/Row2");
         Assert.Contains(host.Log.Lines, l => l.Message == "The attempts file changed under the results screen; reading it again");
-        Assert.True(host.StepUntil(() => Get<AttemptsScreenController>("ResultsCanvas").Loaded, 600), "the records were never read again");
+        Assert.True(host.StepUntilWorkerDone(() => Get<AttemptsScreenController>("ResultsCanvas").Loaded), "the records were never read again");
         Assert.Equal(new[] { "S01", "AF02", "CC03", "-" }, Endings());
         Assert.Equal(("S01", "3 attempts"), (Get<Text>(Detail + "/Ending").text, Get<Text>(List + "/Count").text));
         host.Tap(List + "/Row3");

@@ -56,7 +56,7 @@ public sealed class PracticeRecordTests : AttemptsFixture
         Practice(("SelectSuit", "choose suit", "suit", 1), ("SelectSuit", "choose suit", "suit", 2));
         Run(Voltwarden.Attempts.StepJob, 1, "success", "right");
         host.RunScene(AttemptsScreen.Name);
-        Assert.True(host.StepUntil(() => Get<AttemptsScreenController>("ResultsCanvas").Loaded, 600));
+        Assert.True(host.StepUntilWorkerDone(() => Get<AttemptsScreenController>("ResultsCanvas").Loaded));
 
         Assert.Equal("Taken again most often: Body protection ×3, Find the bucket ×1", Get<Text>(List + "/Retries").text);
         Assert.Equal(new[] { "Step-driven job", "Step-driven job · PRACTICE", "Step-driven job · PRACTICE" },

@@ -127,7 +127,7 @@ public sealed class ReplayCheckTests : ReplayFixture
         AttemptWatch.Launch = (dir, attempt) => { launched.Add((dir, attempt)); return true; };
         host.RunScene(SceneNames.Attempts);
         var screen = Get<AttemptsScreenController>("ResultsCanvas");
-        Assert.True(host.StepUntil(() => screen.Loaded, 300));
+        Assert.True(host.StepUntilWorkerDone(() => screen.Loaded));
         host.StepSeconds(0.5f);
 
         Assert.Equal(old.Id, screen.Selected!.Id);
