@@ -35,7 +35,6 @@ public class Texture2D : EngineObject
 
     /// <summary>Whether the pixels can be let go and painted again.</summary>
     public bool repaintable => painter != null;
-
     public FilterMode filterMode = FilterMode.Bilinear;
     public TextureWrapMode wrapMode = TextureWrapMode.Clamp;
 

@@ -40,8 +40,7 @@ internal static class ArcFlashLabelArt
         var words = Words(d);
         var key = new System.Text.StringBuilder("ArcFlashLabel");
         foreach (var w in words) key.Append('|').Append(w.text);
-        // A site builds the label of every variant; the one played is the one painted.
-        return PaintedWords.Cached(key.ToString(), W, H, "ArcFlashLabel " + d.incidentEnergy, () => Face(d), () =>
+        return PaintedWords.Cached(key.ToString(), () => Face(d), () =>
         {
             var c = PaintBackdrop();
             foreach (var w in words)

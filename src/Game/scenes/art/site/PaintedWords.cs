@@ -66,19 +66,7 @@ internal static class PaintedWords
     }
 
     /// <summary>The words a texture was painted with, in painting order; empty for a texture without words.</summary>
-    public static IReadOnlyList<string> Of(Texture2D texture)
-    {
-        // A picture painted when first read learns its words then.
-        _ = texture.paintedWords;
-        return entries.TryGetValue(texture, out var e) ? e.words : Array.Empty<string>();
-    }
-
-    /// <summary>The words one picture was painted with, given to the picture that takes its pixels.</summary>
-    internal static Texture2D Carry(Texture2D from, Texture2D to)
-    {
-        if (entries.TryGetValue(from, out var e) && e.words.Count > 0) entries.GetOrCreateValue(to).words = e.words;
-        return from;
-    }
+    public static IReadOnlyList<string> Of(Texture2D texture) => entries.TryGetValue(texture, out var e) ? e.words : Array.Empty<string>();
 
     internal static void Painted(Texture2D texture, List<string> words)
     {
@@ -90,14 +78,9 @@ internal static class PaintedWords
     /// The cached texture for a key (which must hold the words as shown), remembering how to ask
     /// for it again once the language changes.
     /// </summary>
-    public static Texture2D Cached(string key, Func<Texture2D> again, Func<Texture2D> paint) => Remember(SiteTextures.Get(key, paint), again);
-
-    /// <summary>As <see cref="Cached(string, Func{Texture2D}, Func{Texture2D})"/>, for a picture of a known size: painted when first read.</summary>
-    public static Texture2D Cached(string key, int width, int height, string name, Func<Texture2D> again, Func<Texture2D> paint)
-        => Remember(SiteTextures.Get(key, width, height, name, paintsWords: true, paint), again);
-
-    private static Texture2D Remember(Texture2D t, Func<Texture2D> again)
+    public static Texture2D Cached(string key, Func<Texture2D> again, Func<Texture2D> paint)
     {
+        var t = SiteTextures.Get(key, paint);
         var e = entries.GetOrCreateValue(t);
         e.again ??= again;
         return t;

@@ -30,23 +30,6 @@ internal static class SiteTextures
         }
     }
 
-    /// <summary>
-    /// The picture for a key, of a size known before painting: painted when first read (a label
-    /// of a variant not played is never painted), in the words shown when it was asked for.
-    /// </summary>
-    internal static Texture2D Get(string key, int width, int height, string name, bool paintsWords, Func<Texture2D> paint)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(key, out var t)) return t;
-            var words = PaintedWords.Translator;
-            Texture2D? made = null;
-            made = new Texture2D(width, height, () => PaintedWords.Carry(PaintedWords.Under(words, paint), made!), name, paintsWords);
-            cache[key] = made;
-            return made;
-        }
-    }
-
     public static readonly Color Concrete = Color.Rgb(132, 134, 130);
     public static readonly Color Mortar = Color.Rgb(150, 148, 140);
     public static readonly Color Block = Color.Rgb(206, 204, 194);
