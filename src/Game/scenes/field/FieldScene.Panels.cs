@@ -151,6 +151,7 @@ public static partial class FieldScene
         var chooser = content.AddComponent<ChosenClothingPicture>();
         chooser.image = picture;
         chooser.byLevel = new Sprite?[] { InspectionArt.ClothingPicture(BodyWear.WorkClothes), InspectionArt.ClothingPicture(BodyWear.Suit25), InspectionArt.ClothingPicture(BodyWear.Suit40) };
+        PaintAheadInWindow(Array.ConvertAll(chooser.byLevel, p => p?.texture));
         var scroll = view.AddComponent<ScrollRect>();
         scroll.content = content.rectTransform;
         scroll.viewport = view.rectTransform;
