@@ -315,7 +315,8 @@ public static partial class FieldScene
     /// </summary>
     private static void PaintAheadInWindow(params Texture2D?[][] pictures)
     {
-        if (!GameEngine.Require().Scenes.ReadAhead || StandInEngine.IsStandIn(GameEngine.Require())) return;
+        // Only a window sets it; a stand-in building ahead never does.
+        if (!GameEngine.Require().Scenes.ReadAhead) return;
         System.Threading.Tasks.Task.Run(() =>
         {
             foreach (var set in pictures)
