@@ -41,14 +41,8 @@ public sealed partial class HeadlessHost : IDisposable
     /// <summary>Step until a condition holds; false if it did not within the frame limit.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 3600, float? dt = null)
     {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            Engine.MakeCurrent();
-            if (condition()) return true;
-            Step(dt);
-        }
-        Engine.MakeCurrent();
-        return condition();
+        int frames = 0;
+        return StepWhile(condition, () => frames++ < maxFrames, dt, pause: false);
     }
 
     /// <summary>
@@ -58,12 +52,17 @@ public sealed partial class HeadlessHost : IDisposable
     public bool StepUntilWorkerDone(Func<bool> condition, double seconds = 20, float? dt = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
+        return StepWhile(condition, () => clock.Elapsed.TotalSeconds < seconds, dt, pause: true);
+    }
+
+    private bool StepWhile(Func<bool> condition, Func<bool> patience, float? dt, bool pause)
+    {
+        while (patience())
         {
             Engine.MakeCurrent();
             if (condition()) return true;
             Step(dt);
-            System.Threading.Thread.Sleep(1);
+            if (pause) System.Threading.Thread.Sleep(1);
         }
         Engine.MakeCurrent();
         return condition();
