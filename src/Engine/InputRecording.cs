@@ -58,6 +58,7 @@ public sealed class InputRecorder : IDisposable
     private System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? view;
     private long mapped;
     private bool roomSetAside;
+    private static readonly byte[] Zeros = new byte[16 * 1024];
     private const int MapRoom = 64 * 1024;
 
     /// <summary>
@@ -254,9 +255,8 @@ public sealed class InputRecorder : IDisposable
             if (size < length)
             {
                 roomSetAside = true;
-                var zeros = new byte[Math.Min(length - size, 1 << 20)];
-                for (long at = size; at < length; at += zeros.Length)
-                    System.IO.RandomAccess.Write(sinkFile!, zeros.AsSpan(0, (int)Math.Min(zeros.Length, length - at)), at);
+                for (long at = size; at < length; at += Zeros.Length)
+                    System.IO.RandomAccess.Write(sinkFile!, Zeros.AsSpan(0, (int)Math.Min(Zeros.Length, length - at)), at);
             }
             map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile((System.IO.FileStream)sink!, null, 0,
                 System.IO.MemoryMappedFiles.MemoryMappedFileAccess.ReadWrite, System.IO.HandleInheritability.None, leaveOpen: true);
