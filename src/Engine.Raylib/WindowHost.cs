@@ -55,7 +55,7 @@ public sealed class WindowHost : IDisposable
     {
         this.engine = engine;
         this.options = options;
-        engine.Scenes.ReadAhead = true;
+        engine.Scenes.ReadAhead = engine.Draws = true;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;

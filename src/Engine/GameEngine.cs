@@ -60,6 +60,11 @@ public sealed partial class GameEngine : IDisposable
     public AssetStore Assets { get; }
     /// <summary>Set by the 3D world; pointer routing asks it when no UI element is hit.</summary>
     public IWorldPicker? WorldPicker { get; set; }
+    /// <summary>
+    /// Set by a window that draws this engine's frames. Work done only for the picture (holding a
+    /// pose nobody would see move) is skipped where it is false; nothing the game decides may read it.
+    /// </summary>
+    public bool Draws { get; set; }
 
     // Update order, one list per phase holding only the behaviours that have its method, so a frame
     // walks no behaviour that has nothing to do in it. A destroyed behaviour leaves a hole (null) that

@@ -17,8 +17,9 @@ public readonly record struct EngineMoment(
 /// Writes what a host feeds the engine, frame by frame, in a compact byte stream: each frame's
 /// time step and the input fed before it (keys, pointer, buttons, wheel, text, touches, screen
 /// size), the run seeds handed out and named marks. The bytes of a frame go to <see cref="Sink"/>
-/// at its end in one write, so a process killed at any point leaves every frame but the last.
-/// Until a sink is set the bytes wait in memory.
+/// at its end, so a process killed at any point leaves every frame but the last. Until a sink is
+/// set the bytes wait in memory. A file sink that can be read is written through a shared mapping
+/// of the file, with room set aside ahead in zeros, which a reader takes for the end.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -51,6 +52,14 @@ public sealed class InputRecorder : IDisposable
     private Microsoft.Win32.SafeHandles.SafeFileHandle? sinkFile;
     private long sinkBase;
     private readonly byte[] one = new byte[1];
+    // The file mapped from its start: a frame then costs a store instead of a system call each, and
+    // the pages are the file's own, so what was stored outlives a killed process.
+    private System.IO.MemoryMappedFiles.MemoryMappedFile? map;
+    private System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? view;
+    private long mapped;
+    private bool roomSetAside;
+    private static readonly byte[] Zeros = new byte[16 * 1024];
+    private const int MapRoom = 64 * 1024;
 
     /// <summary>
     /// Where finished frames go, from its position when set on (once); null keeps them in memory until
@@ -61,9 +70,11 @@ public sealed class InputRecorder : IDisposable
         get => sink;
         set
         {
+            Unmap();
             sink = value;
             sinkBase = value?.Position ?? 0;
             sinkFile = value is System.IO.FileStream { CanSeek: true } file ? file.SafeFileHandle : null;
+            if (value is System.IO.FileStream { CanRead: true, CanWrite: true } && sinkFile != null) Map(sinkBase + Length + MapRoom);
         }
     }
 
@@ -190,6 +201,17 @@ public sealed class InputRecorder : IDisposable
         if (Sink == null || count == 0 || Failed) return;
         try
         {
+            long at = sinkBase + Length - count;
+            if (view != null && (at + count <= mapped || Map(Math.Max(mapped * 2, at + count + MapRoom))))
+            {
+                // The first byte last: a frame cut short by a kill then begins in the zeros a reader stops at.
+                view.WriteArray(at + 1, bytes, 1, count - 1);
+                view.Write(at, bytes[0]);
+                count = 0;
+                return;
+            }
+            // After a mapping that could not grow, the stream's own position is where mapped frames began.
+            if (roomSetAside && Sink.Position != at) Sink.Position = at;
             Sink.Write(bytes, 0, count);
             // A file's counted-up byte is written past the stream, so nothing may wait in the stream's own buffer.
             if (sinkFile != null) Sink.Flush();
@@ -208,8 +230,52 @@ public sealed class InputRecorder : IDisposable
         disposed = true;
         engine.Random.RunSeedDrawn -= OnRunSeed;
         Flush();
+        Unmap();
+        // The room set aside goes again: the file ends where the recording does.
+        if (roomSetAside && !Failed && sink is System.IO.FileStream file)
+        {
+            try { file.SetLength(sinkBase + Length); }
+            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException) { engine.Log.Warning($"The replay recording kept its spare room ({e.Message})"); }
+        }
         Sink?.Dispose();
         Sink = null;
+    }
+
+    /// <summary>
+    /// Maps the file sink through <paramref name="length"/> bytes, written as zeros first so that the
+    /// disk space is taken now (a full disk fails here, not in a store); false when it cannot be, and
+    /// the frames then go out by writes.
+    /// </summary>
+    private bool Map(long length)
+    {
+        Unmap();
+        try
+        {
+            long size = System.IO.RandomAccess.GetLength(sinkFile!);
+            if (size < length)
+            {
+                roomSetAside = true;
+                for (long at = size; at < length; at += Zeros.Length)
+                    System.IO.RandomAccess.Write(sinkFile!, Zeros.AsSpan(0, (int)Math.Min(Zeros.Length, length - at)), at);
+            }
+            map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile((System.IO.FileStream)sink!, null, 0,
+                System.IO.MemoryMappedFiles.MemoryMappedFileAccess.ReadWrite, System.IO.HandleInheritability.None, leaveOpen: true);
+            view = map.CreateViewAccessor(0, length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.ReadWrite);
+            mapped = length;
+            return true;
+        }
+        catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException || e is NotSupportedException || e is ArgumentException)
+        {
+            Unmap();
+            return false;
+        }
+    }
+
+    private void Unmap()
+    {
+        view?.Dispose();
+        map?.Dispose();
+        (view, map, mapped) = (null, null, 0);
     }
 
     // ------------------------------------------------------------------ bytes
@@ -223,7 +289,8 @@ public sealed class InputRecorder : IDisposable
         try
         {
             one[0] = b;
-            if (sinkFile != null) System.IO.RandomAccess.Write(sinkFile, one, sinkBase + at);
+            if (view != null && sinkBase + at < mapped) view.Write(sinkBase + at, b);
+            else if (sinkFile != null) System.IO.RandomAccess.Write(sinkFile, one, sinkBase + at);
             else if (sink is System.IO.FileStream file) System.IO.RandomAccess.Write(file.SafeFileHandle, one, sinkBase + at);
             else
             {
@@ -330,6 +397,8 @@ public sealed class InputPlayback
             while (r.pos < data.Length)
             {
                 byte op = r.Byte();
+                // Room a recording had set aside and never filled (its run was killed): the end.
+                if (op == 0) break;
                 bool frame = true;
                 int repeat = 1;
                 switch (op)

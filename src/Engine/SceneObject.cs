@@ -9,6 +9,8 @@ public sealed partial class SceneObject : EngineObject
 {
     internal readonly GameEngine engine;
     internal readonly List<Component> components = new();
+    // Canvas groups attached here and not destroyed: a UI query walking up the hierarchy skips objects without one.
+    internal int canvasGroups;
     internal Scene? sceneRef;
     // The scene whose root list holds this object (null while it has a parent).
     internal Scene? rootOf;

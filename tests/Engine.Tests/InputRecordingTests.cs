@@ -130,4 +130,45 @@ public sealed class InputRecordingTests
         // The counts were raised in the sink as the frames came, not only at the end.
         Assert.Equal(1640, new InputPlayback(sink.ToArray()).FrameCount);
     }
+
+    [Fact]
+    public void A_file_recording_holds_each_finished_frame_while_it_runs_and_ends_where_the_recording_does()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vw-rec-" + System.Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "run.rec");
+            byte[] header = System.Text.Encoding.UTF8.GetBytes("{\"head\":1}\n");
+            using var e = new GameEngine(1, new EngineLog { ToStandardError = false });
+            var rec = e.StartRecording();
+            var memory = new MemoryStream();
+            var file = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite, 1);
+            file.Write(header);
+            rec.Sink = file;
+            // A pointer at fractional places costs nine bytes a frame: far past the room first set aside.
+            var rnd = new System.Random(7);
+            int frames = 0;
+            void Frame(float dt) { e.Step(dt); frames++; }
+            for (int i = 0; i < 12000; i++)
+            {
+                if (i % 3000 == 2999)
+                {
+                    // What a process killed now leaves: every frame so far, read past the room's zeros.
+                    var now = File.ReadAllBytes(path);
+                    Assert.Equal(header, now[..header.Length]);
+                    Assert.Equal(frames, new InputPlayback(now, header.Length).FrameCount);
+                }
+                e.Input.FeedMouse(new Vector2(0.5f + rnd.Next(1000), 0.25f + rnd.Next(700)));
+                Frame(i % 500 < 250 ? 1f / 60f : InputRecorder.Quantize(0.015f + (float)rnd.NextDouble() * 0.004f));
+            }
+            long length = rec.Length;
+            e.StopRecording();
+            var bytes = File.ReadAllBytes(path);
+            Assert.True(length > 64 * 1024, $"only {length} bytes recorded");
+            Assert.Equal(header.Length + length, bytes.Length);
+            Assert.Equal(frames, new InputPlayback(bytes, header.Length).FrameCount);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -21,8 +21,10 @@ public sealed class CanvasGroup : Behaviour
     {
         float a = 1f;
         bool inter = true, blocks = true;
-        for (var p = t; p != null; p = p.parent)
+        for (var p = t; p != null; p = p.parentTransform)
         {
+            // Most objects hold no group: their components need no look.
+            if (p.sceneObject.canvasGroups == 0) continue;
             bool stop = false;
             foreach (var c in p.sceneObject.components)
             {
@@ -36,6 +38,9 @@ public sealed class CanvasGroup : Behaviour
         }
         return new Effect(a, inter, blocks);
     }
+
+    internal override void OnAttached() => owner.canvasGroups++;
+    internal override void OnDetached() => owner.canvasGroups--;
 
     /// <summary>Alpha multiplied over every group at and above this object.</summary>
     public float effectiveAlpha => EffectAt(transform).alpha;

@@ -20,6 +20,8 @@ internal static class UiTree
         public readonly List<Node> nodes = new();
         /// <summary>False in a tree that is only hit: its graphics' rectangles are left out and worked out by the hit itself.</summary>
         public bool graphicRects = true;
+        /// <summary>Whether a mask clips anything in the layer: without one, a tree only hit has nothing to resize in it.</summary>
+        public bool clips;
     }
 
     internal enum NodeKind { Graphic, PushClip, PopClip }
@@ -63,6 +65,7 @@ internal static class UiTree
             if (spare.Count > 0) { l = spare[^1]; spare.RemoveAt(spare.Count - 1); }
             else l = new Layer();
             l.nodes.Clear();
+            l.clips = false;
             return l;
         }
 
@@ -132,6 +135,7 @@ internal static class UiTree
         var clips = tree.clips;
         foreach (var l in tree.layers)
         {
+            if (!l.graphicRects && !l.clips) continue;
             clips.Clear();
             var nodes = l.nodes;
             for (int i = 0; i < nodes.Count; i++)
@@ -208,6 +212,7 @@ internal static class UiTree
             var r = layer.geometry.ScreenRect(above[i]);
             clip = clip is { } c ? CanvasGeometry.Intersect(c, r) : r;
             layer.nodes.Add(new Node(NodeKind.PushClip, null, clip.Value, clip, above[i].gameObject));
+            layer.clips = true;
         }
         Visit(layer, layer.canvas.transform, clip, true);
         for (int i = 0; i < above.Count; i++) layer.nodes.Add(new Node(NodeKind.PopClip, null, default, null));
@@ -230,7 +235,7 @@ internal static class UiTree
             var r = layer.geometry.ScreenRect(rt);
             clip = clip is { } c ? CanvasGeometry.Intersect(c, r) : r;
             layer.nodes.Add(new Node(NodeKind.PushClip, null, clip.Value, clip, go));
-            pushed = true;
+            layer.clips = pushed = true;
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Visit(layer, children[i], clip, false);

@@ -55,7 +55,7 @@ public sealed class PointerRoutingTests : IDisposable
         return new WeakReference(button);
     }
 
-    public enum Cover { None, HigherCanvas, LowerCanvas, BlockingGroup, NonBlockingGroup, NotARaycastTarget, ButtonNotInteractable, GroupNotInteractable }
+    public enum Cover { None, HigherCanvas, LowerCanvas, BlockingGroup, NonBlockingGroup, CopiedNonBlockingGroup, NotARaycastTarget, ButtonNotInteractable, GroupNotInteractable }
 
     [Theory]
     [InlineData(Cover.None, true)]
@@ -63,6 +63,7 @@ public sealed class PointerRoutingTests : IDisposable
     [InlineData(Cover.LowerCanvas, true)]
     [InlineData(Cover.BlockingGroup, false)]
     [InlineData(Cover.NonBlockingGroup, true)]
+    [InlineData(Cover.CopiedNonBlockingGroup, true)]
     [InlineData(Cover.NotARaycastTarget, true)]
     [InlineData(Cover.ButtonNotInteractable, false)]
     [InlineData(Cover.GroupNotInteractable, false)]
@@ -85,6 +86,14 @@ public sealed class PointerRoutingTests : IDisposable
                 var g = cov.gameObject.AddComponent<CanvasGroup>();
                 g.alpha = 0f;
                 g.blocksRaycasts = cover == Cover.BlockingGroup;
+                break;
+            case Cover.CopiedNonBlockingGroup:
+                var template = Ui.Panel("Template", canvas, 0, 0, 1920, 1080);
+                var tg = template.gameObject.AddComponent<CanvasGroup>();
+                tg.alpha = 0f;
+                tg.blocksRaycasts = false;
+                template.gameObject.SetActive(false);
+                EngineObject.Instantiate(template.gameObject, canvas.transform).SetActive(true);
                 break;
             case Cover.NotARaycastTarget:
                 Ui.Panel("Cover", canvas, 0, 0, 1920, 1080).raycastTarget = false;

@@ -331,6 +331,7 @@ public sealed class FigureArtTests : IDisposable
         var cam = camObject.AddComponent<Camera>();
         camObject.transform.position = new Vector3(0, 1.2f, -distance);
         host.DefaultDelta = 1f / 60f;
+        host.Engine.Draws = true;
         var held = FigureBuilder.Build(null, "Held", FigureRole.Worker, Vector3.Zero, 180f);
         var free = FigureBuilder.Build(null, "Free", FigureRole.Worker, Vector3.Zero, 180f);
         free.GetComponent<FigurePoseHold>()!.enabled = false;

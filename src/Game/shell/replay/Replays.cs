@@ -168,7 +168,7 @@ internal sealed class RecordingSession : IEngineSystem, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            return new FileStream(path, PrivateFile.Options(FileMode.CreateNew, FileAccess.Write));
+            return new FileStream(path, PrivateFile.Options(FileMode.CreateNew, FileAccess.ReadWrite));
         }
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
         {

@@ -53,6 +53,7 @@ internal sealed class FigurePoseHold : Behaviour
 
     protected override void LateUpdate()
     {
+        if (Engine is { Draws: false }) return;
         figure ??= GetComponent<FigureArt>();
         if (figure == null || figure.animator == null || figure.pelvis == null) return;
         if (joints == null || !ReferenceEquals(joints[0], figure.pelvis))
