@@ -25,6 +25,7 @@ internal static class MemoryBench
         string scene = args[1];
         if (scene == "bare") return RunBare();
         if (scene == "cycle") return RunCycle(args.Skip(2).ToArray());
+        if (scene == "entry") return RunEntry();
         // More frames first reach a later moment (with the VOLTWARDEN_* variables that play a job on).
         int first = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : Frames;
         return WithEngine(scene, (engine, host) =>
@@ -32,14 +33,17 @@ internal static class MemoryBench
             // The longest pause the collector made in one frame, and in which frame.
             double longest = 0;
             int at = -1;
+            var peak = new PeakLog();
             for (int i = 0; i < first; i++)
             {
                 var paused = GC.GetTotalPauseDuration();
                 host.Frame();
                 double ms = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
                 if (ms > longest) (longest, at) = (ms, i);
+                peak.After(i);
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    longest collector pause in a frame of the first {first}: {longest:F1} ms (frame {at})"));
+            peak.Print();
             // Steady frames: what the window's thread allocates each, and what all threads do.
             int steady = args.Length > 3 && int.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) ? m : Frames;
             long mine = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(true);
@@ -65,10 +69,56 @@ internal static class MemoryBench
         {
             for (int k = 0; k < scenes.Length; k++)
             {
+                // Each scene's own peak, not the highest so far.
+                if (k > 0) PeakLog.Reset();
+                var peak = new PeakLog();
                 if (k > 0) { engine.MakeCurrent(); engine.Scenes.LoadScene(scenes[k]); }
                 // Long enough for the caches to let go of what the scene before drew.
-                for (int i = 0; i < 2 * Frames; i++) host.Frame();
+                for (int i = 0; i < 2 * Frames; i++) { host.Frame(); peak.After(i); }
                 Report(scenes[k], host, brief: true);
+                peak.Print();
+            }
+        });
+    }
+
+    /// <summary>
+    /// The jobs entered as a trainee enters them, by the menu's buttons (built ahead behind the
+    /// menu, their pictures painted on a worker and uploaded a few a frame), and left for the menu:
+    /// each leg's own peak.
+    /// </summary>
+    private static int RunEntry()
+    {
+        return WithEngine(SceneNames.Loading, (engine, host) =>
+        {
+            for (int f = 0; !(engine.Scenes.GetSceneByName(SceneNames.Intro)?.isLoaded == true) || !JobScript.StartButtonReady(engine); f++)
+            {
+                if (f == 2000) throw new InvalidOperationException("the menu never came");
+                host.Frame();
+            }
+            for (int i = 0; i < Frames; i++) host.Frame();
+            Report(SceneNames.Intro, host, brief: true);
+            var legs = new (string scene, Action act)[]
+            {
+                (SceneNames.Game, () => JobScript.Tap(engine, "MenuCanvas/MainPanel/StartButton")),
+                (SceneNames.Intro, () => GameController.instance!.HomeButton_OnTap(true)),
+                (SceneNames.FieldJob, () => JobScript.Tap(engine, "MenuCanvas/MainPanel/FieldJobButton")),
+                (SceneNames.Intro, () => GameLogic.myInstance!.gameOver()),
+            };
+            foreach (var (scene, act) in legs)
+            {
+                PeakLog.Reset();
+                var peak = new PeakLog();
+                int loads = engine.Scenes.loadCount, f = 0;
+                act();
+                for (; engine.Scenes.loadCount == loads || engine.Scenes.GetSceneByName(scene)?.isLoaded != true; f++)
+                {
+                    if (f == 1200) throw new InvalidOperationException(scene + " never came");
+                    host.Frame();
+                    peak.After(f);
+                }
+                for (int i = 0; i < 2 * Frames; i++, f++) { host.Frame(); peak.After(f); }
+                Report(scene, host, brief: true);
+                peak.Print();
             }
         });
     }
@@ -176,6 +226,40 @@ internal static class MemoryBench
         if (path.Contains("raylib")) return "raylib";
         if (path.StartsWith("/SYSV", StringComparison.Ordinal) || path.StartsWith("/dev/shm", StringComparison.Ordinal)) return "shared with the X server";
         return "other libraries";
+    }
+
+    /// <summary>
+    /// The frames in which the resident peak rose, and by how much: a load's peak is the sum of
+    /// what is alive at one moment, and the frame tells which picture or upload it was.
+    /// </summary>
+    private sealed class PeakLog
+    {
+        private long last = Peak();
+        private readonly List<(int frame, long rise, long peak)> rises = new();
+
+        public void After(int frame)
+        {
+            long now = Peak();
+            if (now - last >= MiB) rises.Add((frame, now - last, now));
+            last = now;
+        }
+
+        public void Print()
+        {
+            if (rises.Count == 0) return;
+            Console.WriteLine("    peak rose in frames: " + string.Join(", ", rises.OrderByDescending(r => r.rise).Take(6).OrderBy(r => r.frame)
+                .Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.frame} +{r.rise / MiB:F0} (to {r.peak / MiB:F0})"))) + " MiB");
+        }
+
+        private static long Peak() => Status().GetValueOrDefault("VmHWM");
+
+        /// <summary>Starts the process's resident peak again from what is resident now.</summary>
+        public static void Reset()
+        {
+            try { File.WriteAllText("/proc/self/clear_refs", "5"); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static Dictionary<string, long> Status()
