@@ -235,12 +235,17 @@ internal static class MemoryBench
     private sealed class PeakLog
     {
         private long last = Peak();
-        private readonly List<(int frame, long rise, long peak)> rises = new();
+        private readonly List<(int frame, long rise, long peak, long managed, long cInUse, long cFree)> rises = new();
 
         public void After(int frame)
         {
             long now = Peak();
-            if (now - last >= MiB) rises.Add((frame, now - last, now));
+            if (now - last >= MiB)
+            {
+                // What was held just after: the managed heap as committed (garbage not yet collected included), and the C heap.
+                var (inUse, free) = MallocInfo();
+                rises.Add((frame, now - last, now, GC.GetGCMemoryInfo().TotalCommittedBytes, inUse, free));
+            }
             last = now;
         }
 
@@ -248,7 +253,7 @@ internal static class MemoryBench
         {
             if (rises.Count == 0) return;
             Console.WriteLine("    peak rose in frames: " + string.Join(", ", rises.OrderByDescending(r => r.rise).Take(6).OrderBy(r => r.frame)
-                .Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.frame} +{r.rise / MiB:F0} (to {r.peak / MiB:F0})"))) + " MiB");
+                .Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.frame} +{r.rise / MiB:F0} (to {r.peak / MiB:F0}; managed {r.managed / MiB:F0}, C {r.cInUse / MiB:F0} + {r.cFree / MiB:F0} free)"))) + " MiB");
         }
 
         private static long Peak() => Status().GetValueOrDefault("VmHWM");
