@@ -150,14 +150,25 @@ public sealed class FontSet : IDisposable
         if (space >= 0 && nbsp >= 0 && font.Glyphs[nbsp].AdvanceX == 0) font.Glyphs[nbsp].AdvanceX = font.Glyphs[space].AdvanceX;
     }
 
-    /// <summary>
-    /// A mipmapped texture of an image, its mipmaps made on the CPU: a software driver takes ten
-    /// times as long to make them itself the first time. The image is unloaded.
-    /// </summary>
+    /// <summary>A mipmapped texture of an image; the image is unloaded.</summary>
     internal static RL.Texture2D WithMipmaps(RL.Image image)
     {
-        RL.Raylib.ImageMipmaps(ref image);
-        return Upload(image);
+        var tex = Mipmapped(image);
+        RL.Raylib.UnloadImage(image);
+        return tex;
+    }
+
+    /// <summary>
+    /// A mipmapped texture of an image whose pixels stay the caller's. The driver makes the smaller
+    /// copies, on its raster threads: made on the CPU, the chain and raylib's working copies of it
+    /// were held at once, and a large picture took the window's thread tens of milliseconds.
+    /// </summary>
+    internal static RL.Texture2D Mipmapped(in RL.Image image)
+    {
+        var tex = RL.Raylib.LoadTextureFromImage(image);
+        if (tex.Id != 0) RL.Raylib.GenTextureMipmaps(ref tex);
+        SmoothWithin(tex);
+        return tex;
     }
 
     /// <summary>An image that has its mipmaps as a texture; the image is unloaded.</summary>
@@ -165,11 +176,13 @@ public sealed class FontSet : IDisposable
     {
         var tex = RL.Raylib.LoadTextureFromImage(image);
         RL.Raylib.UnloadImage(image);
-        // Bilinear within the nearest level: blending two levels doubles a software rasteriser's
-        // sampling, the largest part of a textured pixel, and shows only as a faint seam where levels meet.
-        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
+        SmoothWithin(tex);
         return tex;
     }
+
+    // Bilinear within the nearest level: blending two levels doubles a software rasteriser's
+    // sampling, the largest part of a textured pixel, and shows only as a faint seam where levels meet.
+    private static void SmoothWithin(RL.Texture2D tex) => RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
 
     /// <summary>Extra pixels between glyphs: none for TrueType fonts, whose advances already space them.</summary>
     public static float Spacing(float pixelSize) => 0f * pixelSize;

@@ -124,7 +124,7 @@ internal sealed class TextureCache : IDisposable
         fixed (byte* p = tex.pixels)
         {
             var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-            up.gpu = mipmaps ? FontSet.WithMipmaps(RL.Raylib.ImageCopy(img)) : RL.Raylib.LoadTextureFromImage(img);
+            up.gpu = mipmaps ? FontSet.Mipmapped(img) : RL.Raylib.LoadTextureFromImage(img);
         }
         if (!mipmaps) RL.Raylib.SetTextureFilter(up.gpu, tex.filterMode != FilterMode.Point ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
         RL.Raylib.SetTextureWrap(up.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
