@@ -159,16 +159,69 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>
-    /// A mipmapped texture of an image whose pixels stay the caller's. The driver makes the smaller
-    /// copies, on its raster threads: made on the CPU, the chain and raylib's working copies of it
-    /// were held at once, and a large picture took the window's thread tens of milliseconds.
+    /// A mipmapped texture of an RGBA8 image whose pixels stay the caller's, its chain made here in
+    /// one buffer freed once it is up. raylib's own chain held three copies of the picture at once
+    /// and took a large picture tens of milliseconds; the driver's takes a frame of about 90 ms to
+    /// compile its program the first time.
     /// </summary>
-    internal static RL.Texture2D Mipmapped(in RL.Image image)
+    internal static unsafe RL.Texture2D Mipmapped(in RL.Image image)
     {
-        var tex = RL.Raylib.LoadTextureFromImage(image);
-        if (tex.Id != 0) RL.Raylib.GenTextureMipmaps(ref tex);
-        SmoothWithin(tex);
-        return tex;
+        if (image.Format != RL.PixelFormat.UncompressedR8G8B8A8)
+        {
+            var copy = RL.Raylib.ImageCopy(image);
+            RL.Raylib.ImageMipmaps(ref copy);
+            return Upload(copy);
+        }
+        int w = image.Width, h = image.Height, levels = 1;
+        long bytes = (long)w * h * 4;
+        for (int mw = w, mh = h; mw > 1 || mh > 1; levels++)
+        {
+            mw = Math.Max(1, mw / 2); mh = Math.Max(1, mh / 2);
+            bytes += (long)mw * mh * 4;
+        }
+        byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            Buffer.MemoryCopy(image.Data, chain, bytes, (long)w * h * 4);
+            byte* level = chain;
+            for (int mw = w, mh = h; mw > 1 || mh > 1;)
+            {
+                byte* next = level + (long)mw * mh * 4;
+                Halve(level, mw, mh, next);
+                level = next;
+                mw = Math.Max(1, mw / 2); mh = Math.Max(1, mh / 2);
+            }
+            var img = new RL.Image { Data = chain, Width = w, Height = h, Mipmaps = levels, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            var tex = RL.Raylib.LoadTextureFromImage(img);
+            SmoothWithin(tex);
+            return tex;
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
+    }
+
+    /// <summary>
+    /// The next level of a chain: each pixel the mean of the two by two above it (the last row or
+    /// column taken twice where there is one), its colour weighted by alpha, so clear pixels do not
+    /// darken the edges of what they surround.
+    /// </summary>
+    internal static unsafe void Halve(byte* src, int w, int h, byte* dst)
+    {
+        int dw = Math.Max(1, w / 2), dh = Math.Max(1, h / 2);
+        for (int y = 0; y < dh; y++)
+        {
+            byte* r0 = src + (long)Math.Min(2 * y, h - 1) * w * 4, r1 = src + (long)Math.Min(2 * y + 1, h - 1) * w * 4;
+            byte* o = dst + (long)y * dw * 4;
+            for (int x = 0; x < dw; x++, o += 4)
+            {
+                int i0 = Math.Min(2 * x, w - 1) * 4, i1 = Math.Min(2 * x + 1, w - 1) * 4;
+                int a0 = r0[i0 + 3], a1 = r0[i1 + 3], a2 = r1[i0 + 3], a3 = r1[i1 + 3], sa = a0 + a1 + a2 + a3;
+                for (int c = 0; c < 3; c++)
+                    o[c] = sa == 0
+                        ? (byte)((r0[i0 + c] + r0[i1 + c] + r1[i0 + c] + r1[i1 + c] + 2) >> 2)
+                        : (byte)((r0[i0 + c] * a0 + r0[i1 + c] * a1 + r1[i0 + c] * a2 + r1[i1 + c] * a3 + sa / 2) / sa);
+                o[3] = (byte)((sa + 2) >> 2);
+            }
+        }
     }
 
     /// <summary>An image that has its mipmaps as a texture; the image is unloaded.</summary>
