@@ -26,6 +26,7 @@ internal static class MemoryBench
         if (scene == "bare") return RunBare();
         if (scene == "cycle") return RunCycle(args.Skip(2).ToArray());
         if (scene == "entry") return RunEntry();
+        if (scene == "probe") return Probe();
         // More frames first reach a later moment (with the VOLTWARDEN_* variables that play a job on).
         int first = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : Frames;
         return WithEngine(scene, (engine, host) =>
@@ -117,10 +118,46 @@ internal static class MemoryBench
                     peak.After(f);
                 }
                 for (int i = 0; i < 2 * Frames; i++, f++) { host.Frame(); peak.After(f); }
-                Report(scene, host, brief: true);
+                Report(scene, host);
                 peak.Print();
             }
         });
+    }
+
+    private static int Probe()
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(1280, 720, "probe");
+        var target = RL.Raylib.LoadRenderTexture(4, 4);
+        foreach (var (w, h) in new[] { (1024, 640), (480, 1650), (256, 256) })
+            foreach (var how in new[] { "plain", "chain", "chain+draw", "gpu", "gpu+draw", "raylib", "raylib+draw" })
+            {
+                var img = RL.Raylib.GenImageColor(w, h, RL.Color.Gray);
+                long before = MallocInfo().inUse;
+                var list = new List<RL.Texture2D>();
+                for (int i = 0; i < 10; i++)
+                {
+                    RL.Texture2D t;
+                    if (how == "plain") t = RL.Raylib.LoadTextureFromImage(img);
+                    else if (how.StartsWith("chain")) t = FontSet.Mipmapped(img);
+                    else if (how.StartsWith("gpu")) { t = RL.Raylib.LoadTextureFromImage(img); RL.Raylib.GenTextureMipmaps(ref t); }
+                    else t = FontSet.WithMipmaps(RL.Raylib.ImageCopy(img));
+                    if (how.EndsWith("+draw"))
+                    {
+                        RL.Raylib.BeginTextureMode(target);
+                        RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, w, h), new RL.Rectangle(0, 0, 4, 4), System.Numerics.Vector2.Zero, 0, RL.Color.White);
+                        RL.Raylib.EndTextureMode();
+                    }
+                    list.Add(t);
+                }
+                RL.Rlgl.DrawRenderBatchActive();
+                long after = MallocInfo().inUse;
+                Console.WriteLine($"{w}x{h} {how,-12}: {(after - before) / 10.0 / MiB:F2} MiB each, ledger {GpuLedger.TextureBytes(w, h, how != "plain") / MiB:F2}");
+                foreach (var t in list) RL.Raylib.UnloadTexture(t);
+                RL.Raylib.UnloadImage(img);
+            }
+        RL.Raylib.CloseWindow();
+        return 0;
     }
 
     private static int WithEngine(string scene, Action<GameEngine, WindowHost> body)
@@ -235,7 +272,7 @@ internal static class MemoryBench
     private sealed class PeakLog
     {
         private long last = Peak();
-        private readonly List<(int frame, long rise, long peak, long managed, long cInUse, long cFree)> rises = new();
+        private readonly List<(int frame, long rise, long peak, long managed, long cInUse, long cFree, long gpu)> rises = new();
 
         public void After(int frame)
         {
@@ -244,7 +281,8 @@ internal static class MemoryBench
             {
                 // What was held just after: the managed heap as committed (garbage not yet collected included), and the C heap.
                 var (inUse, free) = MallocInfo();
-                rises.Add((frame, now - last, now, GC.GetGCMemoryInfo().TotalCommittedBytes, inUse, free));
+                long gpu = GpuLedger.Textures + GpuLedger.TextMeshes + GpuLedger.Fonts + GpuLedger.Meshes + GpuLedger.Shapes + GpuLedger.Targets;
+                rises.Add((frame, now - last, now, GC.GetGCMemoryInfo().TotalCommittedBytes, inUse, free, gpu));
             }
             last = now;
         }
@@ -253,7 +291,7 @@ internal static class MemoryBench
         {
             if (rises.Count == 0) return;
             Console.WriteLine("    peak rose in frames: " + string.Join(", ", rises.OrderByDescending(r => r.rise).Take(6).OrderBy(r => r.frame)
-                .Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.frame} +{r.rise / MiB:F0} (to {r.peak / MiB:F0}; managed {r.managed / MiB:F0}, C {r.cInUse / MiB:F0} + {r.cFree / MiB:F0} free)"))) + " MiB");
+                .Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.frame} +{r.rise / MiB:F0} (to {r.peak / MiB:F0}; managed {r.managed / MiB:F0}, C {r.cInUse / MiB:F0} + {r.cFree / MiB:F0} free, uploaded {r.gpu / MiB:F0})"))) + " MiB");
         }
 
         private static long Peak() => Status().GetValueOrDefault("VmHWM");
