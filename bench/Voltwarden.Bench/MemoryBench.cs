@@ -11,7 +11,7 @@ using RL = Raylib_cs;
 namespace Voltwarden.Bench;
 
 /// <summary>
-/// Where a scene's memory goes in the window after 300 frames (or more: `memory SCENE [FRAMES [STEADY [PNG]]]`), beside a bare raylib window (`memory bare`) and over a round of scenes (`memory cycle [SCENE…]`): the
+/// Where a scene's memory goes in the window after 300 frames (or more: `memory SCENE [FRAMES [STEADY [PNG]]]`), beside a bare raylib window (`memory bare`), over a round of scenes (`memory cycle [SCENE…]`) and into both jobs by the menu's buttons (`memory entry`): the
 /// process's resident pages by mapping (the driver's and the runtime's code, the managed heap, the
 /// C heap and what of it is free), what we have uploaded, and the painted pixels kept on the CPU.
 /// </summary>
@@ -124,6 +124,10 @@ internal static class MemoryBench
         });
     }
 
+    /// <summary>
+    /// What the driver holds for one picture by how it goes up (no chain, our chain, the driver's,
+    /// raylib's), before and after a first draw samples it: ten of each, by the C heap in use.
+    /// </summary>
     private static int Probe()
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
