@@ -11,7 +11,7 @@ using RL = Raylib_cs;
 namespace Voltwarden.Bench;
 
 /// <summary>
-/// Where a scene's memory goes in the window after 300 frames (or more: `memory SCENE [FRAMES [STEADY [PNG]]]`), beside a bare raylib window (`memory bare`), over a round of scenes (`memory cycle [SCENE…]`) and into both jobs by the menu's buttons (`memory entry`): the
+/// Where a scene's memory goes in the window after 300 frames (or more: `memory SCENE [FRAMES [STEADY [PNG]]]`), beside a bare raylib window (`memory bare`), over a round of scenes (`memory cycle [SCENE…]`) and into both jobs by the menu's buttons (`memory entry [PNG FOLDER]`): the
 /// process's resident pages by mapping (the driver's and the runtime's code, the managed heap, the
 /// C heap and what of it is free), what we have uploaded, and the painted pixels kept on the CPU.
 /// </summary>
@@ -25,7 +25,7 @@ internal static class MemoryBench
         string scene = args[1];
         if (scene == "bare") return RunBare();
         if (scene == "cycle") return RunCycle(args.Skip(2).ToArray());
-        if (scene == "entry") return RunEntry();
+        if (scene == "entry") return RunEntry(args.Length > 2 ? Path.GetFullPath(args[2]) : null);
         if (scene == "probe") return Probe();
         // More frames first reach a later moment (with the VOLTWARDEN_* variables that play a job on).
         int first = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : Frames;
@@ -87,7 +87,7 @@ internal static class MemoryBench
     /// menu, their pictures painted on a worker and uploaded a few a frame), and left for the menu:
     /// each leg's own peak.
     /// </summary>
-    private static int RunEntry()
+    private static int RunEntry(string? shots)
     {
         return WithEngine(SceneNames.Loading, (engine, host) =>
         {
@@ -105,8 +105,9 @@ internal static class MemoryBench
                 (SceneNames.FieldJob, () => JobScript.Tap(engine, "MenuCanvas/MainPanel/FieldJobButton")),
                 (SceneNames.Intro, () => GameLogic.myInstance!.gameOver()),
             };
-            foreach (var (scene, act) in legs)
+            for (int k = 0; k < legs.Length; k++)
             {
+                var (scene, act) = legs[k];
                 PeakLog.Reset();
                 var peak = new PeakLog();
                 int loads = engine.Scenes.loadCount, f = 0;
@@ -120,6 +121,7 @@ internal static class MemoryBench
                 for (int i = 0; i < 2 * Frames; i++, f++) { host.Frame(); peak.After(f); }
                 Report(scene, host);
                 peak.Print();
+                if (shots != null) { host.RequestScreenshot(Path.Combine(shots, $"entry-{k}-{scene}.png")); host.Frame(); }
             }
         });
     }
