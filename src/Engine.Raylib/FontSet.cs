@@ -215,10 +215,11 @@ public sealed class FontSet : IDisposable
             {
                 int i0 = Math.Min(2 * x, w - 1) * 4, i1 = Math.Min(2 * x + 1, w - 1) * 4;
                 int a0 = r0[i0 + 3], a1 = r0[i1 + 3], a2 = r1[i0 + 3], a3 = r1[i1 + 3], sa = a0 + a1 + a2 + a3;
-                for (int c = 0; c < 3; c++)
-                    o[c] = sa == 0
-                        ? (byte)((r0[i0 + c] + r0[i1 + c] + r1[i0 + c] + r1[i1 + c] + 2) >> 2)
-                        : (byte)((r0[i0 + c] * a0 + r0[i1 + c] * a1 + r1[i0 + c] * a2 + r1[i1 + c] * a3 + sa / 2) / sa);
+                // All clear or all opaque (most of a picture), the weighted mean is the plain one: no division.
+                if (sa == 0 || sa == 4 * 255)
+                    for (int c = 0; c < 3; c++) o[c] = (byte)((r0[i0 + c] + r0[i1 + c] + r1[i0 + c] + r1[i1 + c] + 2) >> 2);
+                else
+                    for (int c = 0; c < 3; c++) o[c] = (byte)((r0[i0 + c] * a0 + r0[i1 + c] * a1 + r1[i0 + c] * a2 + r1[i1 + c] * a3 + sa / 2) / sa);
                 o[3] = (byte)((sa + 2) >> 2);
             }
         }
