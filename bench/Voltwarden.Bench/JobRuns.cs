@@ -254,10 +254,10 @@ internal sealed class JobScript : IDisposable
         };
     }
 
-    private static bool StartButtonReady(GameEngine engine) => engine.FindPath("MenuCanvas/MainPanel/StartButton")?.GetComponent<Button>()?.IsInteractable() == true;
+    internal static bool StartButtonReady(GameEngine engine) => engine.FindPath("MenuCanvas/MainPanel/StartButton")?.GetComponent<Button>()?.IsInteractable() == true;
 
     /// <summary>A tap on a button as the pointer gives it: its click.</summary>
-    private static void Tap(GameEngine engine, string path)
+    internal static void Tap(GameEngine engine, string path)
     {
         var b = engine.FindPath(path)?.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + path);
         b.onClick.Invoke();

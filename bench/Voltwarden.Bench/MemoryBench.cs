@@ -11,7 +11,7 @@ using RL = Raylib_cs;
 namespace Voltwarden.Bench;
 
 /// <summary>
-/// Where a scene's memory goes in the window after 300 frames (or more: `memory SCENE [FRAMES [STEADY [PNG]]]`), beside a bare raylib window (`memory bare`) and over a round of scenes (`memory cycle [SCENE…]`): the
+/// Where a scene's memory goes in the window after 300 frames (or more: `memory SCENE [FRAMES [STEADY [PNG]]]`), beside a bare raylib window (`memory bare`), over a round of scenes (`memory cycle [SCENE…]`) and into both jobs by the menu's buttons (`memory entry [PNG FOLDER]`): the
 /// process's resident pages by mapping (the driver's and the runtime's code, the managed heap, the
 /// C heap and what of it is free), what we have uploaded, and the painted pixels kept on the CPU.
 /// </summary>
@@ -25,6 +25,8 @@ internal static class MemoryBench
         string scene = args[1];
         if (scene == "bare") return RunBare();
         if (scene == "cycle") return RunCycle(args.Skip(2).ToArray());
+        if (scene == "entry") return RunEntry(args.Length > 2 ? Path.GetFullPath(args[2]) : null);
+        if (scene == "probe") return Probe();
         // More frames first reach a later moment (with the VOLTWARDEN_* variables that play a job on).
         int first = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : Frames;
         return WithEngine(scene, (engine, host) =>
@@ -32,14 +34,17 @@ internal static class MemoryBench
             // The longest pause the collector made in one frame, and in which frame.
             double longest = 0;
             int at = -1;
+            var peak = new PeakLog();
             for (int i = 0; i < first; i++)
             {
                 var paused = GC.GetTotalPauseDuration();
                 host.Frame();
                 double ms = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
                 if (ms > longest) (longest, at) = (ms, i);
+                peak.After(i);
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    longest collector pause in a frame of the first {first}: {longest:F1} ms (frame {at})"));
+            peak.Print();
             // Steady frames: what the window's thread allocates each, and what all threads do.
             int steady = args.Length > 3 && int.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) ? m : Frames;
             long mine = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(true);
@@ -65,12 +70,100 @@ internal static class MemoryBench
         {
             for (int k = 0; k < scenes.Length; k++)
             {
+                // Each scene's own peak, not the highest so far.
+                if (k > 0) PeakLog.Reset();
+                var peak = new PeakLog();
                 if (k > 0) { engine.MakeCurrent(); engine.Scenes.LoadScene(scenes[k]); }
                 // Long enough for the caches to let go of what the scene before drew.
-                for (int i = 0; i < 2 * Frames; i++) host.Frame();
+                for (int i = 0; i < 2 * Frames; i++) { host.Frame(); peak.After(i); }
                 Report(scenes[k], host, brief: true);
+                peak.Print();
             }
         });
+    }
+
+    /// <summary>
+    /// The jobs entered as a trainee enters them, by the menu's buttons (built ahead behind the
+    /// menu, their pictures painted on a worker and uploaded a few a frame), and left for the menu:
+    /// each leg's own peak.
+    /// </summary>
+    private static int RunEntry(string? shots)
+    {
+        return WithEngine(SceneNames.Loading, (engine, host) =>
+        {
+            for (int f = 0; !(engine.Scenes.GetSceneByName(SceneNames.Intro)?.isLoaded == true) || !JobScript.StartButtonReady(engine); f++)
+            {
+                if (f == 2000) throw new InvalidOperationException("the menu never came");
+                host.Frame();
+            }
+            for (int i = 0; i < Frames; i++) host.Frame();
+            Report(SceneNames.Intro, host, brief: true);
+            var legs = new (string scene, Action act)[]
+            {
+                (SceneNames.Game, () => JobScript.Tap(engine, "MenuCanvas/MainPanel/StartButton")),
+                (SceneNames.Intro, () => GameController.instance!.HomeButton_OnTap(true)),
+                (SceneNames.FieldJob, () => JobScript.Tap(engine, "MenuCanvas/MainPanel/FieldJobButton")),
+                (SceneNames.Intro, () => GameLogic.myInstance!.gameOver()),
+            };
+            for (int k = 0; k < legs.Length; k++)
+            {
+                var (scene, act) = legs[k];
+                PeakLog.Reset();
+                var peak = new PeakLog();
+                int loads = engine.Scenes.loadCount, f = 0;
+                act();
+                for (; engine.Scenes.loadCount == loads || engine.Scenes.GetSceneByName(scene)?.isLoaded != true; f++)
+                {
+                    if (f == 1200) throw new InvalidOperationException(scene + " never came");
+                    host.Frame();
+                    peak.After(f);
+                }
+                for (int i = 0; i < 2 * Frames; i++, f++) { host.Frame(); peak.After(f); }
+                Report(scene, host);
+                peak.Print();
+                if (shots != null) { host.RequestScreenshot(Path.Combine(shots, $"entry-{k}-{scene}.png")); host.Frame(); }
+            }
+        });
+    }
+
+    /// <summary>
+    /// What the driver holds for one picture by how it goes up (no chain, our chain, the driver's,
+    /// raylib's), before and after a first draw samples it: ten of each, by the C heap in use.
+    /// </summary>
+    private static int Probe()
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(1280, 720, "probe");
+        var target = RL.Raylib.LoadRenderTexture(4, 4);
+        foreach (var (w, h) in new[] { (1024, 640), (480, 1650), (256, 256) })
+            foreach (var how in new[] { "plain", "chain", "chain+draw", "gpu", "gpu+draw", "raylib", "raylib+draw" })
+            {
+                var img = RL.Raylib.GenImageColor(w, h, RL.Color.Gray);
+                long before = MallocInfo().inUse;
+                var list = new List<RL.Texture2D>();
+                for (int i = 0; i < 10; i++)
+                {
+                    RL.Texture2D t;
+                    if (how == "plain") t = RL.Raylib.LoadTextureFromImage(img);
+                    else if (how.StartsWith("chain")) t = FontSet.Mipmapped(img);
+                    else if (how.StartsWith("gpu")) { t = RL.Raylib.LoadTextureFromImage(img); RL.Raylib.GenTextureMipmaps(ref t); }
+                    else t = FontSet.WithMipmaps(RL.Raylib.ImageCopy(img));
+                    if (how.EndsWith("+draw"))
+                    {
+                        RL.Raylib.BeginTextureMode(target);
+                        RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, w, h), new RL.Rectangle(0, 0, 4, 4), System.Numerics.Vector2.Zero, 0, RL.Color.White);
+                        RL.Raylib.EndTextureMode();
+                    }
+                    list.Add(t);
+                }
+                RL.Rlgl.DrawRenderBatchActive();
+                long after = MallocInfo().inUse;
+                Console.WriteLine($"{w}x{h} {how,-12}: {(after - before) / 10.0 / MiB:F2} MiB each, ledger {GpuLedger.TextureBytes(w, h, how != "plain") / MiB:F2}");
+                foreach (var t in list) RL.Raylib.UnloadTexture(t);
+                RL.Raylib.UnloadImage(img);
+            }
+        RL.Raylib.CloseWindow();
+        return 0;
     }
 
     private static int WithEngine(string scene, Action<GameEngine, WindowHost> body)
@@ -176,6 +269,46 @@ internal static class MemoryBench
         if (path.Contains("raylib")) return "raylib";
         if (path.StartsWith("/SYSV", StringComparison.Ordinal) || path.StartsWith("/dev/shm", StringComparison.Ordinal)) return "shared with the X server";
         return "other libraries";
+    }
+
+    /// <summary>
+    /// The frames in which the resident peak rose, and by how much: a load's peak is the sum of
+    /// what is alive at one moment, and the frame tells which picture or upload it was.
+    /// </summary>
+    private sealed class PeakLog
+    {
+        private long last = Peak();
+        private readonly List<(int frame, long rise, long peak, long managed, long cInUse, long cFree, long gpu)> rises = new();
+
+        public void After(int frame)
+        {
+            long now = Peak();
+            if (now - last >= MiB)
+            {
+                // What was held just after: the managed heap as committed (garbage not yet collected included), and the C heap.
+                var (inUse, free) = MallocInfo();
+                long gpu = GpuLedger.Textures + GpuLedger.TextMeshes + GpuLedger.Fonts + GpuLedger.Meshes + GpuLedger.Shapes + GpuLedger.Targets;
+                rises.Add((frame, now - last, now, GC.GetGCMemoryInfo().TotalCommittedBytes, inUse, free, gpu));
+            }
+            last = now;
+        }
+
+        public void Print()
+        {
+            if (rises.Count == 0) return;
+            Console.WriteLine("    peak rose in frames: " + string.Join(", ", rises.OrderByDescending(r => r.rise).Take(6).OrderBy(r => r.frame)
+                .Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.frame} +{r.rise / MiB:F0} (to {r.peak / MiB:F0}; managed {r.managed / MiB:F0}, C {r.cInUse / MiB:F0} + {r.cFree / MiB:F0} free, uploaded {r.gpu / MiB:F0})"))) + " MiB");
+        }
+
+        private static long Peak() => Status().GetValueOrDefault("VmHWM");
+
+        /// <summary>Starts the process's resident peak again from what is resident now.</summary>
+        public static void Reset()
+        {
+            try { File.WriteAllText("/proc/self/clear_refs", "5"); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static Dictionary<string, long> Status()

@@ -150,14 +150,79 @@ public sealed class FontSet : IDisposable
         if (space >= 0 && nbsp >= 0 && font.Glyphs[nbsp].AdvanceX == 0) font.Glyphs[nbsp].AdvanceX = font.Glyphs[space].AdvanceX;
     }
 
-    /// <summary>
-    /// A mipmapped texture of an image, its mipmaps made on the CPU: a software driver takes ten
-    /// times as long to make them itself the first time. The image is unloaded.
-    /// </summary>
+    /// <summary>A mipmapped texture of an image; the image is unloaded.</summary>
     internal static RL.Texture2D WithMipmaps(RL.Image image)
     {
-        RL.Raylib.ImageMipmaps(ref image);
-        return Upload(image);
+        var tex = Mipmapped(image);
+        RL.Raylib.UnloadImage(image);
+        return tex;
+    }
+
+    /// <summary>
+    /// A mipmapped texture of an RGBA8 image whose pixels stay the caller's, its chain made here in
+    /// one buffer freed once it is up. raylib's own chain held three copies of the picture at once
+    /// and took a large picture tens of milliseconds; the driver's takes a frame of about 90 ms to
+    /// compile its program the first time.
+    /// </summary>
+    internal static unsafe RL.Texture2D Mipmapped(in RL.Image image)
+    {
+        if (image.Format != RL.PixelFormat.UncompressedR8G8B8A8)
+        {
+            var copy = RL.Raylib.ImageCopy(image);
+            RL.Raylib.ImageMipmaps(ref copy);
+            return Upload(copy);
+        }
+        int w = image.Width, h = image.Height, levels = 1;
+        long bytes = (long)w * h * 4;
+        for (int mw = w, mh = h; mw > 1 || mh > 1; levels++)
+        {
+            mw = Math.Max(1, mw / 2); mh = Math.Max(1, mh / 2);
+            bytes += (long)mw * mh * 4;
+        }
+        byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            Buffer.MemoryCopy(image.Data, chain, bytes, (long)w * h * 4);
+            byte* level = chain;
+            for (int mw = w, mh = h; mw > 1 || mh > 1;)
+            {
+                byte* next = level + (long)mw * mh * 4;
+                Halve(level, mw, mh, next);
+                level = next;
+                mw = Math.Max(1, mw / 2); mh = Math.Max(1, mh / 2);
+            }
+            var img = new RL.Image { Data = chain, Width = w, Height = h, Mipmaps = levels, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            var tex = RL.Raylib.LoadTextureFromImage(img);
+            SmoothWithin(tex);
+            return tex;
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
+    }
+
+    /// <summary>
+    /// The next level of a chain: each pixel the mean of the two by two above it (the last row or
+    /// column taken twice where there is one), its colour weighted by alpha, so clear pixels do not
+    /// darken the edges of what they surround.
+    /// </summary>
+    internal static unsafe void Halve(byte* src, int w, int h, byte* dst)
+    {
+        int dw = Math.Max(1, w / 2), dh = Math.Max(1, h / 2);
+        for (int y = 0; y < dh; y++)
+        {
+            byte* r0 = src + (long)Math.Min(2 * y, h - 1) * w * 4, r1 = src + (long)Math.Min(2 * y + 1, h - 1) * w * 4;
+            byte* o = dst + (long)y * dw * 4;
+            for (int x = 0; x < dw; x++, o += 4)
+            {
+                int i0 = Math.Min(2 * x, w - 1) * 4, i1 = Math.Min(2 * x + 1, w - 1) * 4;
+                int a0 = r0[i0 + 3], a1 = r0[i1 + 3], a2 = r1[i0 + 3], a3 = r1[i1 + 3], sa = a0 + a1 + a2 + a3;
+                // All clear or all opaque (most of a picture), the weighted mean is the plain one: no division.
+                if (sa == 0 || sa == 4 * 255)
+                    for (int c = 0; c < 3; c++) o[c] = (byte)((r0[i0 + c] + r0[i1 + c] + r1[i0 + c] + r1[i1 + c] + 2) >> 2);
+                else
+                    for (int c = 0; c < 3; c++) o[c] = (byte)((r0[i0 + c] * a0 + r0[i1 + c] * a1 + r1[i0 + c] * a2 + r1[i1 + c] * a3 + sa / 2) / sa);
+                o[3] = (byte)((sa + 2) >> 2);
+            }
+        }
     }
 
     /// <summary>An image that has its mipmaps as a texture; the image is unloaded.</summary>
@@ -165,11 +230,13 @@ public sealed class FontSet : IDisposable
     {
         var tex = RL.Raylib.LoadTextureFromImage(image);
         RL.Raylib.UnloadImage(image);
-        // Bilinear within the nearest level: blending two levels doubles a software rasteriser's
-        // sampling, the largest part of a textured pixel, and shows only as a faint seam where levels meet.
-        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
+        SmoothWithin(tex);
         return tex;
     }
+
+    // Bilinear within the nearest level: blending two levels doubles a software rasteriser's
+    // sampling, the largest part of a textured pixel, and shows only as a faint seam where levels meet.
+    private static void SmoothWithin(RL.Texture2D tex) => RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
 
     /// <summary>Extra pixels between glyphs: none for TrueType fonts, whose advances already space them.</summary>
     public static float Spacing(float pixelSize) => 0f * pixelSize;

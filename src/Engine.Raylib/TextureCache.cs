@@ -51,6 +51,13 @@ internal sealed class TextureCache : IDisposable
     private readonly List<Upload> uploads = new();
     private readonly List<Texture2D> stale = new();
     private long frame;
+    /// <summary>
+    /// Mipmapped copies sent up ahead of their scene, not drawn yet: the driver holds a chain sent
+    /// level by level with a copy of the picture beside it, three quarters more, until a draw first
+    /// samples it, which for some is seconds away and for some never comes.
+    /// </summary>
+    private readonly List<Upload> unsettled = new();
+    private RL.RenderTexture2D settleTarget;
 
     public int Count => entries.Count;
 
@@ -69,6 +76,18 @@ internal sealed class TextureCache : IDisposable
     }
 
     public RL.Texture2D Get(Texture2D tex) => Get(tex, out _);
+
+    /// <summary>
+    /// Sends a picture up before anything draws it; at the frame's end it is drawn once where no
+    /// one sees. A draw of each picture costs the driver a program of its own, so pictures drawn in
+    /// the frame they go up are left to that draw.
+    /// </summary>
+    public void Ahead(Texture2D tex)
+    {
+        long made = UploadStamps.Peek();
+        Get(tex, out long stamp);
+        if (stamp > made && entries[tex].upload is { mipmapped: true } up && !unsettled.Contains(up)) unsettled.Add(up);
+    }
 
     /// <summary>The GPU copy, and when its pixels last went up: a later copy under the same id has a greater stamp.</summary>
     public unsafe RL.Texture2D Get(Texture2D tex, out long stamp)
@@ -124,7 +143,7 @@ internal sealed class TextureCache : IDisposable
         fixed (byte* p = tex.pixels)
         {
             var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-            up.gpu = mipmaps ? FontSet.WithMipmaps(RL.Raylib.ImageCopy(img)) : RL.Raylib.LoadTextureFromImage(img);
+            up.gpu = mipmaps ? FontSet.Mipmapped(img) : RL.Raylib.LoadTextureFromImage(img);
         }
         if (!mipmaps) RL.Raylib.SetTextureFilter(up.gpu, tex.filterMode != FilterMode.Point ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
         RL.Raylib.SetTextureWrap(up.gpu, tex.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
@@ -149,8 +168,21 @@ internal sealed class TextureCache : IDisposable
         if (up.users.Count > 0) return;
         RL.Raylib.UnloadTexture(up.gpu);
         uploads.Remove(up);
+        if (unsettled.Count > 0) unsettled.Remove(up);
         GpuLedger.Textures -= GpuLedger.TextureBytes(up.width, up.height, up.mipmapped);
         NativeHeap.Churned();
+    }
+
+    /// <summary>Draws each copy made since the last frame once, into a pixel no one sees, so the driver settles it into its chain.</summary>
+    private void Settle()
+    {
+        if (unsettled.Count == 0) return;
+        if (settleTarget.Id == 0) settleTarget = RL.Raylib.LoadRenderTexture(1, 1);
+        RL.Raylib.BeginTextureMode(settleTarget);
+        foreach (var up in unsettled)
+            RL.Raylib.DrawTexturePro(up.gpu, new RL.Rectangle(0, 0, up.width, up.height), new RL.Rectangle(0, 0, 1, 1), System.Numerics.Vector2.Zero, 0f, RL.Color.White);
+        RL.Raylib.EndTextureMode();
+        unsettled.Clear();
     }
 
     /// <summary>Whether the GPU copy last made of a texture, still current, has no pixel below full alpha.</summary>
@@ -174,9 +206,10 @@ internal sealed class TextureCache : IDisposable
         return (!clear, clear);
     }
 
-    /// <summary>Called once per drawn frame.</summary>
+    /// <summary>Called once per drawn frame, outside any texture mode.</summary>
     public void EndFrame()
     {
+        Settle();
         frame++;
         loads = GameEngine.Current?.Scenes.loadCount ?? 0;
         if (frame % 60 != 0) return;
@@ -203,7 +236,10 @@ internal sealed class TextureCache : IDisposable
             GpuLedger.Textures -= GpuLedger.TextureBytes(up.width, up.height, up.mipmapped);
         }
         uploads.Clear();
+        unsettled.Clear();
         entries.Clear();
+        if (settleTarget.Id != 0) RL.Raylib.UnloadRenderTexture(settleTarget);
+        settleTarget = default;
     }
 }
 
@@ -227,4 +263,7 @@ internal static class UploadStamps
 {
     private static long last;
     public static long Next() => System.Threading.Interlocked.Increment(ref last);
+
+    /// <summary>The last stamp handed out.</summary>
+    public static long Peek() => System.Threading.Interlocked.Read(ref last);
 }

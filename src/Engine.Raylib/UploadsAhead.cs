@@ -21,7 +21,7 @@ internal static class UploadsAhead
         clock.Restart();
         while (scenes.PicturesAhead.TryDequeue(out var t))
         {
-            textures.Get(t);
+            textures.Ahead(t);
             if (clock.Elapsed.TotalMilliseconds >= BudgetMs) return;
         }
         if (texts == null) return;

@@ -121,6 +121,33 @@ public class TextureSharingTests
     }
 
     [SkippableFact]
+    public void A_picture_sent_up_ahead_is_the_copy_its_draws_find_and_one_painted_over_before_the_frame_ends_goes_from_it()
+    {
+        screen.UseInProcess();
+        InWindow(() =>
+        {
+            using var cache = new TextureCache();
+            var ahead = Picture(new Color(0.1f, 0.6f, 0.2f, 1f));
+            var changed = Picture(new Color(0.2f, 0.2f, 0.9f, 1f), 32);
+            cache.Ahead(ahead);
+            cache.Ahead(changed);
+            // Painted over in the frame it went up: its first copy goes, and the frame's end must not draw from it.
+            changed.SetPixel(0, 0, Color.white);
+            changed.Apply();
+            var now = cache.Get(changed);
+            cache.EndFrame();
+
+            Assert.Equal(2, cache.UploadCount);
+            var gpu = cache.Get(ahead);
+            cache.EndFrame();
+            Assert.Equal(2, cache.UploadCount);
+            Assert.Equal(((byte)255, (byte)255, (byte)255), Read(gpu, 3, 5));
+            Assert.Equal(ahead.GetPixel(0, 0).ToBytes() is var (r, g, b, _) ? (r, g, b) : default, Read(gpu, 0, 0));
+            Assert.Equal(((byte)255, (byte)255, (byte)255), Read(now, 0, 0));
+        });
+    }
+
+    [SkippableFact]
     public void A_shared_copy_outlives_its_first_user_and_is_not_painted_over_by_one()
     {
         screen.UseInProcess();

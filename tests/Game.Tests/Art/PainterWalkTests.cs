@@ -50,3 +50,37 @@ public sealed class PainterWalkTests
         Assert.False(Painter.IsTrueDistance(stripes));
     }
 }
+
+/// <summary>
+/// The site's canvas paints its marks band by band of rows: however the bands fall across tiles,
+/// shapes and edges, every pixel must come out as one band holding the whole picture paints it.
+/// </summary>
+public sealed class PixelCanvasBandTests
+{
+    private static byte[] Paint(int bandRows)
+    {
+        var c = new PixelCanvas(61, 47, Color.Rgb(120, 130, 140), bandRows);
+        c.Grain(7, 6f, 0.05f, 0.04f);
+        c.Rect(3.4f, 2.7f, 40.2f, 30.6f, Color.Rgb(200, 40, 30).WithAlpha(0.7f));
+        c.RoundedRect(10, 8, 55, 44, 6, Color.Rgb(20, 90, 200).WithAlpha(0.5f));
+        c.Line(new Vector2(2, 45), new Vector2(58, 3), 3.5f, Color.white);
+        c.Shape(p => MathF.Sin(p.X * 0.4f) * 3f + p.Y - 25f, Color.black.WithAlpha(0.6f), 0, 15, 61, 35);
+        c.Flecks(3, 20, 1.5f, Color.Rgb(250, 240, 10));
+        c.Cut(44.5f, 20.2f, 50.8f, 29.9f);
+        StrokeFont.Draw(c, "LOTO 480V", 4, 34, 9, Color.Rgb(10, 10, 10), true);
+        c.Shade((u, v) => 0.6f + 0.4f * u * v);
+        return c.ToTexture("Bands").pixels;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(13)]
+    public void A_canvas_painted_in_bands_paints_every_pixel_as_painted_whole(int bandRows)
+    {
+        var whole = Paint(47);
+        Assert.Contains(whole, b => b != whole[0]);
+        Assert.Equal(whole, Paint(bandRows));
+    }
+}

@@ -65,13 +65,15 @@ internal sealed class Painter
     /// coverage. With <paramref name="tiles"/> the box is walked in tiles, and a tile whose centre
     /// lies farther from the edge than its half-diagonal is wholly in or out, so it is filled or
     /// skipped without asking each pixel: the same pixels as asking them all, as long as the
-    /// distance never overstates.
+    /// distance never overstates. Only rows in [<paramref name="top"/>, <paramref name="bottom"/>)
+    /// are handed over; the tiles stay where the whole box lays them, so a band of rows gets the
+    /// pixels the whole box would.
     /// </summary>
-    internal static void Cover<TSink>(Func<Vector2, float> distance, int x0, int y0, int x1, int y1, bool tiles, TSink sink) where TSink : ICoverSink
+    internal static void Cover<TSink>(Func<Vector2, float> distance, int x0, int y0, int x1, int y1, bool tiles, TSink sink, int top = int.MinValue, int bottom = int.MaxValue) where TSink : ICoverSink
     {
         if (!tiles)
         {
-            for (int y = y0; y < y1; y++)
+            for (int y = Math.Max(y0, top); y < Math.Min(y1, bottom); y++)
                 for (int x = x0; x < x1; x++)
                 {
                     float cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
@@ -81,20 +83,23 @@ internal sealed class Painter
         }
         const int T = 8;
         const float Reach = T * 0.7072f + 0.5f;
-        for (int ty = y0; ty < y1; ty += T)
+        for (int ty = y0; ty < Math.Min(y1, bottom); ty += T)
+        {
+            if (ty + T <= top) continue;
             for (int tx = x0; tx < x1; tx += T)
             {
                 int ex = Math.Min(tx + T, x1), ey = Math.Min(ty + T, y1);
                 float d = distance(new Vector2((tx + ex) * 0.5f, (ty + ey) * 0.5f));
                 if (d > Reach) continue;
                 bool full = d < -Reach;
-                for (int y = ty; y < ey; y++)
+                for (int y = Math.Max(ty, top); y < Math.Min(ey, bottom); y++)
                     for (int x = tx; x < ex; x++)
                     {
                         float cover = full ? 1f : Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
                         if (cover > 0f) sink.Cover(x, y, cover);
                     }
             }
+        }
     }
 
     // Distances made below are true distances (or unions of them), which the tiled walk may trust;
