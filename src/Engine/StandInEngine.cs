@@ -49,6 +49,8 @@ public static class StandInEngine
         return Task.Run(() => Run(real.Log, real.DataPath, $"{scene} read ahead", e =>
         {
             e.IsReplay = true;
+            // Drawn or not, the stand-in paints what the real engine would.
+            e.Draws = real.Draws;
             e.Screen.width = width;
             e.Screen.height = height;
             setUp?.Invoke(e);

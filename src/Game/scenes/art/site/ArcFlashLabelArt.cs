@@ -40,7 +40,7 @@ internal static class ArcFlashLabelArt
         var words = Words(d);
         var key = new System.Text.StringBuilder("ArcFlashLabel");
         foreach (var w in words) key.Append('|').Append(w.text);
-        return PaintedWords.Cached(key.ToString(), () => Face(d), () =>
+        return PaintedWords.Cached(key.ToString(), (W, H), () => Face(d), () =>
         {
             var c = PaintBackdrop();
             foreach (var w in words)

@@ -20,6 +20,7 @@ internal static class MccPaint
     private static readonly Color Ink = Color.Rgb(20, 20, 22);
     // Every key holds the words as shown, so each language has its own picture.
     private static Texture2D Get(string key, Func<Texture2D> again, Func<Texture2D> paint) => PaintedWords.Cached("Mcc " + key, again, paint);
+    private static Texture2D Get(string key, (int, int) size, Func<Texture2D> again, Func<Texture2D> paint) => PaintedWords.Cached("Mcc " + key, size, again, paint);
 
     /// <summary>Maps metres on a face (x from its left, y up from its bottom) to canvas pixels.</summary>
     private readonly struct Sheet
@@ -29,8 +30,10 @@ internal static class MccPaint
         public Sheet(float width, float height, float ppm, Color fill)
         {
             this.ppm = ppm; this.height = height;
-            c = new PixelCanvas(Math.Max(8, (int)(width * ppm)), Math.Max(8, (int)(height * ppm)), fill);
+            (int w, int h) = Size(width, height, ppm);
+            c = new PixelCanvas(w, h, fill);
         }
+        public static (int, int) Size(float width, float height, float ppm) => (Math.Max(8, (int)(width * ppm)), Math.Max(8, (int)(height * ppm)));
         public float X(float x) => x * ppm;
         public float Y(float y) => (height - y) * ppm;
         public float Px(float metres) => metres * ppm;
@@ -90,7 +93,8 @@ internal static class MccPaint
     /// clear hole where a labelled unit's own door and plate stand.
     /// </summary>
     public static Texture2D SectionFront(bool centre, bool labelled, string name)
-        => Get($"Section {centre} {labelled} {PaintedWords.Value(name)} {PaintedWords.Say("ON")} {PaintedWords.Say("OFF")}", () => SectionFront(centre, labelled, name), () =>
+        => Get($"Section {centre} {labelled} {PaintedWords.Value(name)} {PaintedWords.Say("ON")} {PaintedWords.Say("OFF")}",
+            Sheet.Size(MccBuilder.SectionWidth, MccBuilder.Height - 0.1f, Ppm), () => SectionFront(centre, labelled, name), () =>
     {
         const float g = MccBuilder.Gap, sw = MccBuilder.SectionWidth, uw = MccBuilder.UnitColumn, pw = MccBuilder.PlateWidth;
         float y0 = 0.1f, height = MccBuilder.Height - y0;

@@ -66,7 +66,9 @@ internal static class PaintedWords
     }
 
     /// <summary>The words a texture was painted with, in painting order; empty for a texture without words.</summary>
-    public static IReadOnlyList<string> Of(Texture2D texture) => entries.TryGetValue(texture, out var e) ? e.words : Array.Empty<string>();
+    public static IReadOnlyList<string> Of(Texture2D texture)
+        // A picture painted when first read takes its words from its painting.
+        => entries.TryGetValue(texture, out var e) && e.words.Count > 0 ? e.words : texture.paintedWords;
 
     internal static void Painted(Texture2D texture, List<string> words)
     {
@@ -78,9 +80,12 @@ internal static class PaintedWords
     /// The cached texture for a key (which must hold the words as shown), remembering how to ask
     /// for it again once the language changes.
     /// </summary>
-    public static Texture2D Cached(string key, Func<Texture2D> again, Func<Texture2D> paint)
+    public static Texture2D Cached(string key, Func<Texture2D> again, Func<Texture2D> paint) => Cached(key, (0, 0), again, paint);
+
+    /// <summary>As above, for a picture whose size is known before it is painted: where no window draws it waits to be read.</summary>
+    public static Texture2D Cached(string key, (int width, int height) size, Func<Texture2D> again, Func<Texture2D> paint)
     {
-        var t = SiteTextures.Get(key, paint);
+        var t = SiteTextures.Get(key, paint, size.width, size.height);
         var e = entries.GetOrCreateValue(t);
         e.again ??= again;
         return t;

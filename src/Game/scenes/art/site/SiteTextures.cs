@@ -16,15 +16,36 @@ internal static class SiteTextures
     private static readonly Dictionary<string, Texture2D> cache = new();
     private static readonly object gate = new();
 
-    /// <summary>The picture painted for a key, painting it on first use.</summary>
-    internal static Texture2D Get(string key, Func<Texture2D> paint)
+    // Pictures left unpainted for an engine no window draws, which a window's build then paints.
+    private static readonly HashSet<Texture2D> unpainted = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The picture painted for a key, painting it on first use. Given its size, it is painted only
+    /// when first read where no window draws: a headless run reads the pixels of few of them.
+    /// </summary>
+    internal static Texture2D Get(string key, Func<Texture2D> paint, int width = 0, int height = 0)
     {
+        bool unseen = GameEngine.Current is { Draws: false };
         lock (gate)
         {
-            if (cache.TryGetValue(key, out var t)) return t;
-            t = paint();
+            if (cache.TryGetValue(key, out var t))
+            {
+                // A window's frames must not wait for a painting: its build (or read-ahead) pays it.
+                if (!unseen && unpainted.Remove(t)) _ = t.pixels;
+                return t;
+            }
             var words = PaintedWords.Translator;
-            t.PaintAgainWith(() => PaintedWords.Under(words, paint));
+            Func<Texture2D> again = () => PaintedWords.Under(words, paint);
+            if (unseen && width > 0 && height > 0)
+            {
+                t = new Texture2D(width, height, again, key, paintsWords: true);
+                unpainted.Add(t);
+            }
+            else
+            {
+                t = paint();
+                t.PaintAgainWith(again);
+            }
             cache[key] = t;
             return t;
         }
@@ -77,10 +98,15 @@ internal static class SiteTextures
     /// The floor seen from above, top edge towards +z: concrete with grain and aggregate, saw-cut
     /// joints, painted lines, darkening along the walls and light pools under the lamps.
     /// </summary>
-    public static Texture2D Floor(SiteKind kind, Vector3 size) => Get($"Floor {kind} {size.X:F1}x{size.Z:F1}", () =>
+    public static Texture2D Floor(SiteKind kind, Vector3 size)
     {
         float ppm = MathF.Min(110f, 1024f / MathF.Max(size.X, size.Z));
         int w = PixelsFor(size.X, ppm, 1024), h = PixelsFor(size.Z, ppm, 1024);
+        return Get($"Floor {kind} {size.X:F1}x{size.Z:F1}", () => PaintFloor(kind, size, w, h), w, h);
+    }
+
+    private static Texture2D PaintFloor(SiteKind kind, Vector3 size, int w, int h)
+    {
         float sx = w / size.X, sz = h / size.Z;
         // Metres from the room's centre to pixels (z up the room is up the picture).
         float Px(float x) => (x + size.X / 2f) * sx;
@@ -147,7 +173,7 @@ internal static class SiteTextures
             return ao * (0.78f + 0.3f * MathF.Min(pool, 1.2f));
         });
         return c.ToTexture($"Floor {kind}");
-    });
+    }
 
     /// <summary>
     /// A wall seen from inside the room, top edge up: painted block (electrical room) or ribbed
@@ -158,10 +184,10 @@ internal static class SiteTextures
     public static Texture2D Wall(SiteKind kind, float width, float height, IReadOnlyList<float> lampsAlong, float lampDistance)
     {
         var key = $"Wall {kind} {width:F1}x{height:F1} {lampDistance:F1} {string.Join(",", lampsAlong)}";
+        float ppm = MathF.Min(96f, 1024f / MathF.Max(width, height));
+        int w = PixelsFor(width, ppm, 1024), h = PixelsFor(height, ppm, 1024);
         return Get(key, () =>
         {
-            float ppm = MathF.Min(96f, 1024f / MathF.Max(width, height));
-            int w = PixelsFor(width, ppm, 1024), h = PixelsFor(height, ppm, 1024);
             float sx = w / width, sy = h / height;
             float Py(float y) => (height - y) * sy;
             bool plant = kind == SiteKind.PlantFloor;
@@ -207,7 +233,7 @@ internal static class SiteTextures
                 return ao * top * (0.8f + 0.35f * MathF.Min(pool, 1f));
             });
             return c.ToTexture($"Wall {kind}");
-        });
+        }, w, h);
     }
 
     // Block courses in running bond: 0.4 × 0.2 m blocks, thin mortar lines.
@@ -225,7 +251,10 @@ internal static class SiteTextures
     }
 
     /// <summary>Ceiling: dark panels with a faint grid, brighter near the lamps.</summary>
-    public static Texture2D Ceiling(SiteKind kind, Vector3 size) => Get($"Ceiling {kind} {size.X:F1}x{size.Z:F1}", () =>
+    public static Texture2D Ceiling(SiteKind kind, Vector3 size)
+        => Get($"Ceiling {kind} {size.X:F1}x{size.Z:F1}", () => PaintCeiling(kind, size), PixelsFor(size.X, 40f, 512), PixelsFor(size.Z, 40f, 512));
+
+    private static Texture2D PaintCeiling(SiteKind kind, Vector3 size)
     {
         int w = PixelsFor(size.X, 40f, 512), h = PixelsFor(size.Z, 40f, 512);
         bool plant = kind == SiteKind.PlantFloor;
@@ -244,7 +273,7 @@ internal static class SiteTextures
             return 0.55f + 0.35f * MathF.Min(pool, 1f);
         });
         return c.ToTexture($"Ceiling {kind}");
-    });
+    }
 
     /// <summary>Painted sheet steel of a door or panel: an even coat with a lighter top edge and darker rim, so panels read as pressed metal.</summary>
     public static Texture2D SteelPanel => Get("SteelPanel", () =>
@@ -292,7 +321,7 @@ internal static class SiteTextures
         get
         {
             string kind = PaintedWords.Say("3~ INDUCTION MOTOR");
-            return PaintedWords.Cached("MotorNameplate " + kind, () => Nameplate, () =>
+            return PaintedWords.Cached("MotorNameplate " + kind, (512, 320), () => Nameplate, () =>
             {
                 const int w = 512, h = 320;
                 var c = new PixelCanvas(w, h, Color.clear);
@@ -314,7 +343,7 @@ internal static class SiteTextures
     public static Texture2D Sign(Color header, string headWord, string body)
     {
         string head = PaintedWords.Say(headWord), text = PaintedWords.Say(body);
-        return PaintedWords.Cached($"Sign {header} {head} {text}", () => Sign(header, headWord, body), () =>
+        return PaintedWords.Cached($"Sign {header} {head} {text}", (512, 320), () => Sign(header, headWord, body), () =>
         {
             const int w = 512, h = 320;
             var c = new PixelCanvas(w, h, Color.clear);
