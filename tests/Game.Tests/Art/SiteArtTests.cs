@@ -279,4 +279,26 @@ public sealed class SiteArtTests : IDisposable
         Assert.False(shake.isShaking);
         Assert.All(shock.arcs, a => Assert.False(a.sceneObject.activeSelf));
     }
+
+    [Fact]
+    public void A_site_picture_waits_to_be_read_where_nothing_draws_and_a_window_paints_it_when_it_asks()
+    {
+        // Sizes no other test asks for, so the process-wide cache starts without them.
+        var size = new Vector3(13.7f, 3f, 9.3f);
+        var floor = SiteTextures.Floor(SiteKind.PlantFloor, size);
+        var sign = SiteTextures.Sign(Color.Rgb(200, 20, 24), "DANGER", "WAITING TO BE READ");
+        Assert.Equal(0, floor.heldBytes);
+        Assert.Equal(0, sign.heldBytes);
+
+        Assert.Contains("WAITING TO BE READ", PaintedWords.Of(sign));
+        Assert.True(sign.heldBytes > 0, "its words come with its painting");
+
+        host.Engine.Draws = true;
+        try
+        {
+            Assert.Same(floor, SiteTextures.Floor(SiteKind.PlantFloor, size));
+            Assert.True(floor.heldBytes > 0, "a window's build paints it, not the frame that first shows it");
+        }
+        finally { host.Engine.Draws = false; }
+    }
 }
