@@ -38,6 +38,8 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     internal const float MovingScale = 0.5f;
     private bool disposed;
+    // The scene load whose pictures were last sent to be painted ahead.
+    private int paintedAheadAt = -1;
     private readonly X11ButtonEvents? buttonEvents;
     private readonly List<(int Button, bool Down)> buttonEdges = new();
     private readonly bool[] acceptedDown = new bool[3];
@@ -145,6 +147,7 @@ public sealed class WindowHost : IDisposable
         ui.Dispose();
         engine.Screen.FullScreenChanged = null;
         engine = next;
+        paintedAheadAt = -1;
         world = new WorldRenderer(engine, textures, fonts);
         ui = new UiRenderer(engine, textures, fonts);
         engine.Screen.FullScreenChanged = want => { if (want != RL.Raylib.IsWindowFullscreen()) ToggleFullScreen(); };
@@ -184,6 +187,11 @@ public sealed class WindowHost : IDisposable
         else engine.Step(dt);
 
         engine.MakeCurrent();
+        if (engine.Scenes.loadCount != paintedAheadAt)
+        {
+            paintedAheadAt = engine.Scenes.loadCount;
+            StandInEngine.PaintAhead(engine);
+        }
         UploadsAhead.Drain(engine.Scenes, textures, world?.Texts);
         // With no camera (a loading screen) the 3D picture is the background alone, cleared straight
         // into the window. Meanwhile what the first 3D picture needs is made, a piece a frame from

@@ -147,11 +147,12 @@ public static partial class FieldScene
         UiKit.Image(view, ShellArt.Navy, 16f);
         view.AddComponent<RectMask2D>();
         var content = UiKit.Node("Garment", view.transform, UiKit.Top, Vector2.Zero, new Vector2(460f, 1380f));
-        var picture = UiKit.Image(content, Color.white, 0f, InspectionArt.ClothingPicture(BodyWear.Suit25));
+        var byLevel = new Sprite?[] { InspectionArt.ClothingPicture(BodyWear.WorkClothes), InspectionArt.ClothingPicture(BodyWear.Suit25), InspectionArt.ClothingPicture(BodyWear.Suit40) };
+        var picture = UiKit.Image(content, Color.white, 0f, byLevel[1]);
         var chooser = content.AddComponent<ChosenClothingPicture>();
         chooser.image = picture;
-        chooser.byLevel = new Sprite?[] { InspectionArt.ClothingPicture(BodyWear.WorkClothes), InspectionArt.ClothingPicture(BodyWear.Suit25), InspectionArt.ClothingPicture(BodyWear.Suit40) };
-        PaintAheadInWindow(Array.ConvertAll(chooser.byLevel, p => p?.texture));
+        chooser.byLevel = byLevel;
+        content.AddComponent<PicturesShownLater>().Add(Array.ConvertAll(byLevel, p => p?.texture));
         var scroll = view.AddComponent<ScrollRect>();
         scroll.content = content.rectTransform;
         scroll.viewport = view.rectTransform;
