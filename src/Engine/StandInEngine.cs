@@ -96,11 +96,10 @@ public static class StandInEngine
 
     /// <summary>
     /// Where a window draws, paints on a worker the pictures the loaded scenes of
-    /// <paramref name="real"/> keep aside to show later (<see cref="PicturesShownLater"/>) that are
-    /// painted when first read and not painted yet: otherwise each is painted on the frame that
-    /// first shows it (a garment's picture took 30 ms). Call on the engine's thread when a scene has
-    /// arrived. What a scene shows from the start was read ahead with it; painting every picture it
-    /// holds, or uploading them ahead, would keep each one's pixels for as long as the scene lasts.
+    /// <paramref name="real"/> keep aside to show later (<see cref="PicturesShownLater"/>): otherwise
+    /// each is painted on the frame that first shows it (a garment's picture, 30 ms). Call on the
+    /// engine's thread when a scene has arrived. They go up when first shown: a software driver
+    /// holds about twice a picture's pixels for its GPU copy, against once on the CPU until then.
     /// </summary>
     public static Task PaintAhead(GameEngine real)
     {

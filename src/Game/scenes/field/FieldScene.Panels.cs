@@ -107,6 +107,8 @@ public static partial class FieldScene
         GameLogic logic, out SceneObject? next, out Text? nextLabel)
     {
         var canvas = UiKit.Canvas(name, -1);
+        // Three come in at once, 3 to 9 ms each to paint.
+        canvas.AddComponent<PicturesShownLater>().Add(Array.ConvertAll(pictures, p => p.texture));
         var card = Card(canvas.transform, "Panel", UiKit.Right, new Vector2(-50f, -90f), new Vector2(780f, 780f), title);
         // Two lines: the label's energy and its boundary; smaller rather than cut off where the wording runs longer.
         UiKit.ShrinkToFit(UiKit.Label(card.transform, "Label", texts.labelReminder, 22, ShellArt.Warning, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -84f), new Vector2(720f, 62f), bold: true), 14);
