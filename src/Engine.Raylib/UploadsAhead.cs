@@ -21,7 +21,8 @@ internal static class UploadsAhead
         clock.Restart();
         while (scenes.PicturesAhead.TryDequeue(out var t))
         {
-            // Its pixels went since it was queued (a frame showing it uploaded it): painting it again here would stall this frame.
+            // Shown since it was queued, it let its pixels go once up: painting it again here, for a copy
+            // its scene may no longer need, would stall this frame.
             if (t.repaintable && t.heldBytes == 0) continue;
             textures.Get(t);
             if (clock.Elapsed.TotalMilliseconds >= BudgetMs) return;
