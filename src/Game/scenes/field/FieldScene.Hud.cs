@@ -165,8 +165,9 @@ public static partial class FieldScene
             slide.SetActive(false);
             logic.swSlides[i] = slide;
         }
-        // The first comes in as the view turns to the MCC, whose redraw leaves its painting no room; the
-        // rest are painted as they are swiped to, each alone on its frame, so their pixels are not kept meanwhile.
+        // The first comes in on a frame that redraws the 3D view as well, which its painting took past
+        // 70 ms; the rest are painted as they are swiped to, each alone on its frame, so their pixels
+        // are not kept meanwhile.
         deck.AddComponent<PicturesShownLater>().Add(new[] { FieldArt.Slide(0).texture });
 
         // The swipe prompt lies over the slides so a release anywhere on them counts.
