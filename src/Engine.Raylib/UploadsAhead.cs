@@ -21,6 +21,9 @@ internal static class UploadsAhead
         clock.Restart();
         while (scenes.PicturesAhead.TryDequeue(out var t))
         {
+            // Shown since it was queued, it let its pixels go once up: painting it again here, for a copy
+            // its scene may no longer need, would stall this frame.
+            if (t.repaintable && t.heldBytes == 0) continue;
             textures.Ahead(t);
             if (clock.Elapsed.TotalMilliseconds >= BudgetMs) return;
         }

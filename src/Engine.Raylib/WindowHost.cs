@@ -38,6 +38,8 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     internal const float MovingScale = 0.5f;
     private bool disposed;
+    // The scene load whose pictures were last sent to be painted ahead.
+    private int paintedAheadAt = -1;
     private readonly X11ButtonEvents? buttonEvents;
     private readonly List<(int Button, bool Down)> buttonEdges = new();
     private readonly bool[] acceptedDown = new bool[3];
@@ -145,6 +147,7 @@ public sealed class WindowHost : IDisposable
         ui.Dispose();
         engine.Screen.FullScreenChanged = null;
         engine = next;
+        paintedAheadAt = -1;
         world = new WorldRenderer(engine, textures, fonts);
         ui = new UiRenderer(engine, textures, fonts);
         engine.Screen.FullScreenChanged = want => { if (want != RL.Raylib.IsWindowFullscreen()) ToggleFullScreen(); };
@@ -184,6 +187,11 @@ public sealed class WindowHost : IDisposable
         else engine.Step(dt);
 
         engine.MakeCurrent();
+        if (engine.Scenes.loadCount != paintedAheadAt)
+        {
+            paintedAheadAt = engine.Scenes.loadCount;
+            StandInEngine.PaintAhead(engine);
+        }
         UploadsAhead.Drain(engine.Scenes, textures, world?.Texts);
         // With no camera (a loading screen) the 3D picture is the background alone, cleared straight
         // into the window. Meanwhile what the first 3D picture needs is made, a piece a frame from
@@ -288,17 +296,44 @@ public sealed class WindowHost : IDisposable
     private void PresentScene()
     {
         var tex = shown.Texture;
-        // A textured quad through the UI's own program, even pixel for pixel: the driver keeps the
-        // code it builds for that across launches, which it does not for a framebuffer blit (tens of
-        // milliseconds at every start). A copy, not a blend: the picture's own alpha is what its
-        // blended layers left, as the window's would be.
+        // A textured quad, even pixel for pixel: the driver keeps the code it builds for a program
+        // across launches, which it does not for a framebuffer blit (tens of milliseconds at every
+        // start). A copy, not a blend: the picture's own alpha is what its blended layers left, as
+        // the window's would be.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableColorBlend();
+        bool own = CopyProgram() is { Id: not 0 } copy && copy.Id != RL.Rlgl.GetShaderIdDefault();
+        if (own) RL.Raylib.BeginShaderMode(copyProgram);
         // Render textures hold their rows bottom-up: a negative source height flips them.
         RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height),
             new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
         RL.Rlgl.DrawRenderBatchActive();
+        if (own) RL.Raylib.EndShaderMode();
         RL.Rlgl.EnableColorBlend();
+    }
+
+    private RL.Shader copyProgram;
+    private bool copyProgramTried;
+
+    /// <summary>
+    /// A program that only reads the picture: the UI's own also multiplies by two colours, which
+    /// the software driver pays for on every pixel (about a third of the copy). Made with the first
+    /// copy, on a loading frame; where it cannot be made the UI's program copies instead.
+    /// </summary>
+    private RL.Shader CopyProgram()
+    {
+        if (copyProgramTried) return copyProgram;
+        copyProgramTried = true;
+        const string Fs330 = "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n";
+        const string Fs100 = "#version 100\nprecision mediump float;\nvarying vec2 fragTexCoord;\nuniform sampler2D texture0;\nvoid main() { gl_FragColor = texture2D(texture0, fragTexCoord); }\n";
+        foreach (var fs in new[] { Fs330, Fs100 })
+        {
+            // Null: raylib's own vertex program, whose outputs these read.
+            var made = RL.Raylib.LoadShaderFromMemory(null, fs);
+            if (made.Id != 0 && made.Id != RL.Rlgl.GetShaderIdDefault()) return copyProgram = made;
+        }
+        engine.Log.Info("The kept picture's copy program was not accepted; copying through the UI's");
+        return copyProgram;
     }
 
     private void FeedInput()
@@ -420,6 +455,7 @@ public sealed class WindowHost : IDisposable
         if (ReferenceEquals(TextMeasure.Measurer, fonts.Measurer)) TextMeasure.Measurer = null!;
         if (sceneTarget.Id != 0) RL.Raylib.UnloadRenderTexture(sceneTarget);
         if (movingTarget.Id != 0) RL.Raylib.UnloadRenderTexture(movingTarget);
+        if (copyProgram.Id != 0) RL.Raylib.UnloadShader(copyProgram);
         world?.Dispose();
         ui.Dispose();
         textures.Dispose();

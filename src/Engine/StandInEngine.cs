@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Threading.Tasks;
 
@@ -93,5 +94,47 @@ public static class StandInEngine
                         Read(raw.texture);
                         break;
                 }
+    }
+
+    /// <summary>
+    /// Where a window draws, paints on a worker the pictures the loaded scenes of
+    /// <paramref name="real"/> keep aside to show later (<see cref="PicturesShownLater"/>): otherwise
+    /// each is painted on the frame that first shows it (a garment's picture, 30 ms). Call on the
+    /// engine's thread when a scene has arrived. They go up when first shown: a software driver
+    /// holds about twice a picture's pixels for its GPU copy, against once on the CPU until then.
+    /// </summary>
+    public static Task PaintAhead(GameEngine real)
+    {
+        var found = new List<Texture2D>();
+        foreach (var scene in real.Scenes.Loaded)
+            foreach (var root in scene.GetRootGameObjects())
+                foreach (var later in root.GetComponentsInChildren<PicturesShownLater>(true))
+                    foreach (var t in later.pictures)
+                        if (t.repaintable && t.heldBytes == 0) found.Add(t);
+        if (found.Count == 0) return Task.CompletedTask;
+        var log = real.Log;
+        return Task.Run(() =>
+        {
+            foreach (var t in found)
+            {
+                try { _ = t.pixels; }
+                // The frame that shows it paints it again and reports what is wrong there.
+                catch (Exception ex) when (ex is not OutOfMemoryException) { log.Debug($"Picture '{t.name}' not painted ahead: {ex.Message}"); }
+            }
+        });
+    }
+}
+
+/// <summary>
+/// Pictures a scene keeps aside to show later (swapped in when a panel opens, say): where a window
+/// draws they are painted on a worker once the scene has arrived (<see cref="StandInEngine.PaintAhead"/>).
+/// </summary>
+public sealed class PicturesShownLater : Component
+{
+    public readonly List<Texture2D> pictures = new();
+
+    public void Add(IEnumerable<Texture2D?> more)
+    {
+        foreach (var t in more) if (t != null && !pictures.Contains(t)) pictures.Add(t);
     }
 }

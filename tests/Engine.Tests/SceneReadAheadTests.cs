@@ -64,4 +64,46 @@ public sealed class SceneReadAheadTests
 
         Assert.True(StandInEngine.ReadAhead(real, "Unknown").IsCompleted);
     }
+
+    [Fact]
+    public async System.Threading.Tasks.Task The_pictures_a_loaded_scene_keeps_aside_are_painted_on_a_worker_each_once()
+    {
+        var paintedOn = new List<int>();
+        Texture2D Painted(string name) => new(2, 2, () =>
+        {
+            lock (paintedOn) paintedOn.Add(Thread.CurrentThread.ManagedThreadId);
+            return new Texture2D(2, 2, Enumerable.Repeat((byte)200, 16).ToArray());
+        }, name);
+        var shown = Painted("shown");
+        var later = Painted("later");
+        var plain = new Texture2D(2, 2, new byte[16], "plain");
+        var broken = new Texture2D(2, 2, () => throw new System.InvalidOperationException("no ink"), "broken");
+        using var host = new HeadlessHost();
+        host.Log.MinimumLevel = LogLevel.Debug;
+        var real = host.Engine;
+        real.Scenes.Register("Site", 2, _ =>
+        {
+            new SceneObject("Wall").AddComponent<MeshRenderer>().sharedMaterials = new Material?[] { new Material { mainTexture = shown } };
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var panel = new SceneObject("Panel");
+            panel.transform.SetParent(canvas.transform);
+            panel.AddComponent<PicturesShownLater>().Add(new Texture2D?[] { later, null, plain, broken, later });
+            panel.SetActive(false);
+        });
+        host.RunScene("Site");
+        Assert.Equal(0, later.heldBytes);
+
+        await StandInEngine.PaintAhead(real).WaitAsync(System.TimeSpan.FromSeconds(20));
+
+        Assert.Equal(16, later.heldBytes);
+        var painter = Assert.Single(paintedOn);
+        Assert.NotEqual(Thread.CurrentThread.ManagedThreadId, painter);
+        // What the scene shows from the start was read ahead with it, and goes up as it is first drawn.
+        Assert.Equal(0, shown.heldBytes);
+        Assert.True(real.Scenes.NothingAhead);
+        // A picture that cannot be painted is left for the frame that shows it, which says what is wrong.
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Debug && l.Message.Contains("'broken'") && l.Message.Contains("no ink"));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
 }

@@ -26,7 +26,7 @@ public class TextureSharingTests
         return t;
     }
 
-    private static void InWindow(Action body)
+    internal static void InWindow(Action body)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);

@@ -165,6 +165,10 @@ public static partial class FieldScene
             slide.SetActive(false);
             logic.swSlides[i] = slide;
         }
+        // The first comes in on a frame that redraws the 3D view as well, which its painting took past
+        // 70 ms; the rest are painted as they are swiped to, each alone on its frame, so their pixels
+        // are not kept meanwhile.
+        deck.AddComponent<PicturesShownLater>().Add(new[] { FieldArt.Slide(0).texture });
 
         // The swipe prompt lies over the slides so a release anywhere on them counts.
         var prompt = UiKit.Node("swipeDownAnim", m, UiKit.Right, new Vector2(-50f, -30f), new Vector2(960f, 640f));

@@ -107,6 +107,8 @@ public static partial class FieldScene
         GameLogic logic, out SceneObject? next, out Text? nextLabel)
     {
         var canvas = UiKit.Canvas(name, -1);
+        // Three come in at once, 3 to 9 ms each to paint.
+        canvas.AddComponent<PicturesShownLater>().Add(Array.ConvertAll(pictures, p => p.texture));
         var card = Card(canvas.transform, "Panel", UiKit.Right, new Vector2(-50f, -90f), new Vector2(780f, 780f), title);
         // Two lines: the label's energy and its boundary; smaller rather than cut off where the wording runs longer.
         UiKit.ShrinkToFit(UiKit.Label(card.transform, "Label", texts.labelReminder, 22, ShellArt.Warning, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(36f, -84f), new Vector2(720f, 62f), bold: true), 14);
@@ -147,11 +149,12 @@ public static partial class FieldScene
         UiKit.Image(view, ShellArt.Navy, 16f);
         view.AddComponent<RectMask2D>();
         var content = UiKit.Node("Garment", view.transform, UiKit.Top, Vector2.Zero, new Vector2(460f, 1380f));
-        var picture = UiKit.Image(content, Color.white, 0f, InspectionArt.ClothingPicture(BodyWear.Suit25));
+        var byLevel = new Sprite?[] { InspectionArt.ClothingPicture(BodyWear.WorkClothes), InspectionArt.ClothingPicture(BodyWear.Suit25), InspectionArt.ClothingPicture(BodyWear.Suit40) };
+        var picture = UiKit.Image(content, Color.white, 0f, byLevel[1]);
         var chooser = content.AddComponent<ChosenClothingPicture>();
         chooser.image = picture;
-        chooser.byLevel = new Sprite?[] { InspectionArt.ClothingPicture(BodyWear.WorkClothes), InspectionArt.ClothingPicture(BodyWear.Suit25), InspectionArt.ClothingPicture(BodyWear.Suit40) };
-        PaintAheadInWindow(Array.ConvertAll(chooser.byLevel, p => p?.texture));
+        chooser.byLevel = byLevel;
+        content.AddComponent<PicturesShownLater>().Add(Array.ConvertAll(byLevel, p => p?.texture));
         var scroll = view.AddComponent<ScrollRect>();
         scroll.content = content.rectTransform;
         scroll.viewport = view.rectTransform;

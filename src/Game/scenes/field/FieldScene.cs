@@ -306,22 +306,10 @@ public static partial class FieldScene
         logic.Insp_PPE_Gloves00_Textures = new Texture2D?[] { InspectionArt.GloveTexture(HandWear.LeatherWork, null), InspectionArt.GloveTexture(HandWear.LeatherWork, DefectLook.Hole) };
         logic.Insp_PPE_Gloves2_Textures = new Texture2D?[] { InspectionArt.GloveTexture(HandWear.Rubber00, null), InspectionArt.GloveTexture(HandWear.Rubber00, DefectLook.Cut) };
         logic.Insp_PPE_GlovesClass2_Textures = new Texture2D?[] { InspectionArt.GloveTexture(HandWear.Rubber2, null), InspectionArt.GloveTexture(HandWear.Rubber2, DefectLook.Cut) };
-        PaintAheadInWindow(logic.Insp_PPE_Gloves00_Textures, logic.Insp_PPE_Gloves2_Textures, logic.Insp_PPE_GlovesClass2_Textures);
-    }
-
-    /// <summary>
-    /// The inspection's pictures are painted when first read, which in a window is the frame they are
-    /// first shown (20 to 70 ms): there they are painted on a worker while the job runs up to them.
-    /// </summary>
-    private static void PaintAheadInWindow(params Texture2D?[][] pictures)
-    {
-        // Only a window sets it; a stand-in building ahead never does.
-        if (!GameEngine.Require().Scenes.ReadAhead) return;
-        System.Threading.Tasks.Task.Run(() =>
-        {
-            foreach (var set in pictures)
-                foreach (var t in set) if (t != null) _ = t.pixels;
-        });
+        var later = bench.AddComponent<PicturesShownLater>();
+        later.Add(logic.Insp_PPE_Gloves00_Textures);
+        later.Add(logic.Insp_PPE_Gloves2_Textures);
+        later.Add(logic.Insp_PPE_GlovesClass2_Textures);
     }
 
     private static void BuildFootsteps(GameLogic logic)
