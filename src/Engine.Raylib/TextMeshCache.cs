@@ -20,9 +20,13 @@ internal sealed class TextMeshCache : IDisposable
         /// <summary>Pixels per line and the widest line's pixels, which size the quad.</summary>
         public float pixelSize, width;
         public long lastUsed;
+        /// <summary>Drawn at least once: one made ahead of its scene waits longer for its first view.</summary>
+        public bool shown;
     }
 
     private const int KeepFrames = 300;
+    // A text made ahead is first seen when the trainee walks up to it, which may be a minute into a job.
+    private const int AheadKeepFrames = 3600;
     // Points to raster pixels: labels are read up close, so they get a sharper texture than their size.
     private const float PixelsPerPoint = 4f;
     private const int MaxTexture = 4096;
@@ -51,6 +55,7 @@ internal sealed class TextMeshCache : IDisposable
     {
         if (!entries.TryGetValue(KeyOf(tm), out entry!)) return false;
         entry.lastUsed = frame;
+        entry.shown = true;
         return entry.texture.Id != 0;
     }
 
@@ -106,7 +111,7 @@ internal sealed class TextMeshCache : IDisposable
         frame++;
         if (frame % 60 != 0) return;
         stale.Clear();
-        foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames) stale.Add(kv.Key);
+        foreach (var kv in entries) if (frame - kv.Value.lastUsed > (kv.Value.shown ? KeepFrames : AheadKeepFrames)) stale.Add(kv.Key);
         foreach (var k in stale)
         {
             Unload(entries[k]);

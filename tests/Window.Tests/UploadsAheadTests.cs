@@ -50,4 +50,34 @@ public class UploadsAheadTests
             Assert.Equal(0, waiting.heldBytes);
         });
     }
+
+    [SkippableFact]
+    public void A_text_made_ahead_waits_for_its_first_view_and_goes_once_no_longer_drawn()
+    {
+        screen.UseInProcess();
+        TextureSharingTests.InWindow(() =>
+        {
+            using var host = new HeadlessHost();
+            using var fonts = new FontSet(host.Engine.Log);
+            using var cache = new TextMeshCache(fonts);
+            TextMesh Text(string words)
+            {
+                var t = new SceneObject(words).AddComponent<TextMesh>();
+                t.text = words;
+                return t;
+            }
+            var ahead = Text("ARC FLASH BOUNDARY");
+            var seen = Text("DANGER");
+            cache.Prepare(ahead);
+            cache.Prepare(seen);
+            Assert.True(cache.TryGet(seen, out _));
+
+            for (int f = 0; f < 600; f++) cache.EndFrame();
+            Assert.False(cache.TryGet(seen, out _));
+            Assert.True(cache.TryGet(ahead, out _), "made ahead, it waits for the trainee to turn to it");
+
+            for (int f = 0; f < 600; f++) cache.EndFrame();
+            Assert.False(cache.TryGet(ahead, out _));
+        });
+    }
 }
