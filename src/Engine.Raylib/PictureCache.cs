@@ -157,14 +157,27 @@ internal sealed class PictureCache
             stillBuilt = frameNumber;
             stillValid = true;
             layerRegions.Add(Everywhere);
-            regions.Clear();
-            regions.Add(Everywhere);
-            return new Plan(Kind.Layered, true, Everywhere);
         }
-        // The layer is mended where it changed, not taken again whole: a member that changed leaves
-        // it where it was, one out of sight or gone where it was last seen, and draws that came to
-        // rest join it where they are.
-        bool missing = members != stillCount;
+        else
+        {
+            MendLayer(f, members != stillCount, resting);
+            if (stillCount == 0) { DropLayer(); return new Plan(Kind.Whole, false, Everywhere); }
+        }
+        // The target holds the last frame's picture of this view: a draw that joined the layer shows
+        // there as it did, and only where draws outside the layer changed is it drawn over.
+        regions.Clear();
+        if (sameOverlays) ChangedBox(f);
+        else regions.Add(Everywhere);
+        return new Plan(Kind.Layered, layerRegions.Count > 0, regions.Union);
+    }
+
+    /// <summary>
+    /// The layer mended where it changed, not taken again whole: a member that changed leaves it
+    /// where it was, one out of sight or gone where it was last seen, and draws that came to rest
+    /// join it where they are.
+    /// </summary>
+    private void MendLayer(FrameRecord f, bool missing, int resting)
+    {
         for (int k = 0; k < f.DrawCount; k++)
         {
             var t = frameTracks[k];
@@ -173,18 +186,10 @@ internal sealed class PictureCache
         if (missing)
             foreach (var t in tracks.Values)
                 if (t.InLayer && t.Seen != frameNumber) { t.InLayer = false; stillCount--; layerRegions.Add(t.Box); }
-        if (resting > 0 && frameNumber - stillBuilt >= GrowEvery)
-        {
-            for (int k = 0; k < f.DrawCount; k++)
-                if (!frameTracks[k].InLayer && Still(f.Draws[k], frameTracks[k])) { frameTracks[k].InLayer = true; stillCount++; layerRegions.Add(frameTracks[k].Box); }
-            stillBuilt = frameNumber;
-        }
-        if (stillCount == 0) { DropLayer(); return new Plan(Kind.Whole, false, Everywhere); }
-        // A draw that joined shows as it did: the target changes only where draws outside the layer did.
-        regions.Clear();
-        if (sameOverlays) ChangedBox(f);
-        else regions.Add(Everywhere);
-        return new Plan(Kind.Layered, layerRegions.Count > 0, regions.Union);
+        if (resting == 0 || frameNumber - stillBuilt < GrowEvery) return;
+        for (int k = 0; k < f.DrawCount; k++)
+            if (!frameTracks[k].InLayer && Still(f.Draws[k], frameTracks[k])) { frameTracks[k].InLayer = true; stillCount++; layerRegions.Add(frameTracks[k].Box); }
+        stillBuilt = frameNumber;
     }
 
     /// <summary>The layer is given up (its target could not be made, or the picture was drawn another way).</summary>

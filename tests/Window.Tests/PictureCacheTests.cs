@@ -84,6 +84,7 @@ public class PictureCacheTests
             plan = cache.Decide(scene.Frame(), false, true);
         }
         Assert.True(plan.BuildLayer, "the layer is taken once the opaque draws have rested");
+        Assert.True(!Covers(plan.Box, BoxAt(0)) && Covers(plan.Box, BoxAt(-5 + 0.01f * PictureCache.StillFrames)), $"taking the layer, the target is drawn over where the figure moved and nowhere else: {plan.Box}");
         Assert.Equal(PictureCache.Kind.Keep, cache.Decide(scene.Frame(), false, true).Kind);
         return (cache, scene);
     }
