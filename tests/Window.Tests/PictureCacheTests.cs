@@ -187,6 +187,21 @@ public class PictureCacheTests
         Assert.DoesNotContain(regions, r => Covers(r, BoxAt(0)) || Covers(r, BoxAt(3)));
     }
 
+    [Theory]
+    // Target width, the second box's left edge (the first ends at x = 0): apart in pixels, or touching once widened to whole pixels.
+    [InlineData(1280, 0.2f, 2)]
+    [InlineData(1280, 0.002f, 1)]
+    [InlineData(64, 0.05f, 1)]
+    public void Boxes_that_meet_once_rounded_to_pixels_are_drawn_over_as_one(int width, float secondLeft, int rects)
+    {
+        var found = new List<(int x, int y, int w, int h)>();
+        WorldRenderer.ToPixelRects(new[] { new Vector4(-0.5f, -0.5f, 0f, 0.5f), new Vector4(secondLeft, -0.5f, 0.6f, 0.5f) }, width, 720, found);
+        Assert.Equal(rects, found.Count);
+        for (int i = 0; i < found.Count; i++)
+            for (int j = i + 1; j < found.Count; j++)
+                Assert.False(found[i].x < found[j].x + found[j].w && found[j].x < found[i].x + found[i].w, $"{found[i]} and {found[j]} share pixels");
+    }
+
     /// <summary>Each value a field of a record could take besides its own, by the field's type.</summary>
     private static object Other(object value) => value switch
     {
