@@ -87,7 +87,11 @@ internal sealed class PictureCache
 
     public enum Kind { Keep, Whole, Layered }
 
-    /// <summary>What to do with the target this frame: keep it, draw it whole, or draw the draws outside the layer within <see cref="Box"/> (after building the layer when <see cref="BuildLayer"/>).</summary>
+    /// <summary>
+    /// What to do with the target this frame: keep it, draw it whole, or draw the draws outside the
+    /// layer within <see cref="Regions"/>, whose union is <see cref="Box"/> (after bringing the layer
+    /// up to date within <see cref="LayerRegions"/> when <see cref="BuildLayer"/>).
+    /// </summary>
     public readonly record struct Plan(Kind Kind, bool BuildLayer, Vector4 Box);
 
     /// <summary>One owner's draw as last seen: how many frames in a row it came out the same, and whether the still layer holds it.</summary>
@@ -110,11 +114,18 @@ internal sealed class PictureCache
     private bool kept, stillValid;
     private int stillCount;
     private long frameNumber, stillBuilt = long.MinValue / 2;
+    private readonly Regions regions = new(), layerRegions = new();
 
     /// <summary>Whether draw <paramref name="k"/> of the frame last planned is in the still layer.</summary>
     public bool InLayer(int k) => frameTracks[k].InLayer;
 
     public int LayerCount => stillCount;
+
+    /// <summary>Where the target is set back to the layer and drawn again, for a layered plan: apart boxes, so that the room between two moving things is left alone.</summary>
+    public IReadOnlyList<Vector4> TargetRegions => regions.Boxes;
+
+    /// <summary>Where the layer is cleared and its draws drawn again, when the plan builds it; <see cref="Everywhere"/> alone when it is taken whole.</summary>
+    public IReadOnlyList<Vector4> LayerRegions => layerRegions.Boxes;
 
     /// <summary>The plan for a frame about to be drawn into the kept target; <paramref name="fresh"/> when the target holds nothing usable.</summary>
     public Plan Decide(FrameRecord f, bool fresh, bool layers)
@@ -131,28 +142,54 @@ internal sealed class PictureCache
         // While the view moves every draw lands somewhere new: drawn whole, the layer taken again once it rests.
         if (!sameView) { DropLayer(); return new Plan(Kind.Whole, false, Everywhere); }
         int members = 0, resting = 0;
-        bool broken = !stillValid;
         for (int k = 0; k < f.DrawCount; k++)
         {
             var t = frameTracks[k];
-            if (t.InLayer) { members++; if (t.Steady == 0) broken = true; }
+            if (t.InLayer) members++;
             else if (Still(f.Draws[k], t)) resting++;
         }
-        // A member out of sight or gone leaves its picture in the layer.
-        if (members != stillCount) broken = true;
-        bool build = false;
-        if (broken || (resting > 0 && frameNumber - stillBuilt >= GrowEvery))
+        layerRegions.Clear();
+        if (!stillValid)
         {
-            DropLayer();
             if (members + resting == 0) return new Plan(Kind.Whole, false, Everywhere);
             for (int k = 0; k < f.DrawCount; k++)
                 if (Still(f.Draws[k], frameTracks[k])) { frameTracks[k].InLayer = true; stillCount++; }
             stillBuilt = frameNumber;
             stillValid = true;
-            build = true;
+            layerRegions.Add(Everywhere);
         }
-        if (stillCount == 0) return new Plan(Kind.Whole, false, Everywhere);
-        return new Plan(Kind.Layered, build, build || !sameOverlays ? Everywhere : ChangedBox(f));
+        else
+        {
+            MendLayer(f, members != stillCount, resting);
+            if (stillCount == 0) { DropLayer(); return new Plan(Kind.Whole, false, Everywhere); }
+        }
+        // The target holds the last frame's picture of this view: a draw that joined the layer shows
+        // there as it did, and only where draws outside the layer changed is it drawn over.
+        regions.Clear();
+        if (sameOverlays) ChangedBox(f);
+        else regions.Add(Everywhere);
+        return new Plan(Kind.Layered, layerRegions.Count > 0, regions.Union);
+    }
+
+    /// <summary>
+    /// The layer mended where it changed, not taken again whole: a member that changed leaves it
+    /// where it was, one out of sight or gone where it was last seen, and draws that came to rest
+    /// join it where they are.
+    /// </summary>
+    private void MendLayer(FrameRecord f, bool missing, int resting)
+    {
+        for (int k = 0; k < f.DrawCount; k++)
+        {
+            var t = frameTracks[k];
+            if (t.InLayer && t.Steady == 0) { t.InLayer = false; stillCount--; layerRegions.Add(t.PreviousBox); }
+        }
+        if (missing)
+            foreach (var t in tracks.Values)
+                if (t.InLayer && t.Seen != frameNumber) { t.InLayer = false; stillCount--; layerRegions.Add(t.Box); }
+        if (resting == 0 || frameNumber - stillBuilt < GrowEvery) return;
+        for (int k = 0; k < f.DrawCount; k++)
+            if (!frameTracks[k].InLayer && Still(f.Draws[k], frameTracks[k])) { frameTracks[k].InLayer = true; stillCount++; layerRegions.Add(frameTracks[k].Box); }
+        stillBuilt = frameNumber;
     }
 
     /// <summary>The layer is given up (its target could not be made, or the picture was drawn another way).</summary>
@@ -161,22 +198,21 @@ internal sealed class PictureCache
         if (stillCount > 0) foreach (var t in tracks.Values) t.InLayer = false;
         stillCount = 0;
         stillValid = false;
+        layerRegions.Clear();
     }
 
     private static bool Still(in PreparedDraw d, Track t) => d.Opaque && t.Steady >= StillFrames;
 
-    /// <summary>Where the draws outside the layer that changed this frame are and were, and where those no longer drawn were.</summary>
-    private Vector4 ChangedBox(FrameRecord f)
+    /// <summary>Where the draws outside the layer that changed this frame are and were, and where those no longer drawn were, into the regions.</summary>
+    private void ChangedBox(FrameRecord f)
     {
-        var box = Nowhere;
         for (int k = 0; k < f.DrawCount; k++)
         {
             var t = frameTracks[k];
-            if (!t.InLayer && t.Steady == 0) box = Union(box, Union(t.Box, t.PreviousBox));
+            if (!t.InLayer && t.Steady == 0) { regions.Add(t.Box); regions.Add(t.PreviousBox); }
         }
         foreach (var t in tracks.Values)
-            if (t.Seen == frameNumber - 1 && !t.InLayer) box = Union(box, t.Box);
-        return box;
+            if (t.Seen == frameNumber - 1 && !t.InLayer) regions.Add(t.Box);
     }
 
     public static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
@@ -258,4 +294,55 @@ internal sealed class PictureCache
     }
 
     public static bool Same(RL.Color a, RL.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+}
+
+/// <summary>
+/// Boxes on screen (normalised device coordinates) that are drawn over apart. A box joins another
+/// it touches, or one whose union covers no more than the two do, so that two figures far apart
+/// are two boxes and the pieces of one figure are one.
+/// </summary>
+internal sealed class Regions
+{
+    /// <summary>Boxes at most: past that a box joins the one it grows least.</summary>
+    internal const int Most = 8;
+    // Boxes closer than this are joined: what their edges' rounding to pixels would make touch.
+    private const float Near = 0.02f;
+    private readonly List<Vector4> boxes = new(Most);
+
+    public IReadOnlyList<Vector4> Boxes => boxes;
+    public int Count => boxes.Count;
+    public Vector4 Union { get; private set; } = PictureCache.Nowhere;
+
+    public void Clear()
+    {
+        boxes.Clear();
+        Union = PictureCache.Nowhere;
+    }
+
+    public void Add(Vector4 b)
+    {
+        if (b.Z < b.X || b.W < b.Y) return;
+        Union = PictureCache.Union(Union, b);
+        while (true)
+        {
+            int join = -1;
+            float least = float.PositiveInfinity;
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                var a = boxes[i];
+                float growth = Area(PictureCache.Union(a, b)) - Area(a) - Area(b);
+                if (Touch(a, b) || growth <= 0f) { join = i; break; }
+                if (boxes.Count >= Most && growth < least) (join, least) = (i, growth);
+            }
+            if (join < 0) break;
+            b = PictureCache.Union(boxes[join], b);
+            boxes[join] = boxes[^1];
+            boxes.RemoveAt(boxes.Count - 1);
+        }
+        boxes.Add(b);
+    }
+
+    private static float Area(Vector4 b) => (b.Z - b.X) * (b.W - b.Y);
+
+    private static bool Touch(Vector4 a, Vector4 b) => a.X <= b.Z + Near && b.X <= a.Z + Near && a.Y <= b.W + Near && b.Y <= a.W + Near;
 }

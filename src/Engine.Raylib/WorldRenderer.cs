@@ -122,7 +122,7 @@ internal sealed class WorldRenderer : IDisposable
 
     internal void IssueGathered()
     {
-        Render(frame.Scene, false);
+        Render(frame.Scene, false, default);
         ReleaseFrame();
     }
 
@@ -146,35 +146,83 @@ internal sealed class WorldRenderer : IDisposable
         (lastView, lastProjection, lastCamera) = (frame.View, frame.Projection, Camera.main);
         var plan = cache.Decide(frame, fresh, layers && scene);
         if (plan.Kind == PictureCache.Kind.Keep) { ReleaseFrame(); return false; }
+        int width = target.Texture.Width, height = target.Texture.Height;
         if (plan.BuildLayer)
         {
-            RenderTargets.Fit(ref stillTarget, target.Texture.Width, target.Texture.Height);
-            if (stillTarget.Id == 0) { cache.DropLayer(); plan = plan with { Kind = PictureCache.Kind.Whole }; }
-            else BuildStillLayer();
+            bool made = RenderTargets.Fit(ref stillTarget, width, height);
+            // A layer mended in part needs the one it mends.
+            if (stillTarget.Id == 0 || (made && cache.LayerRegions[0] != PictureCache.Everywhere))
+            {
+                cache.DropLayer();
+                plan = plan with { Kind = PictureCache.Kind.Whole };
+            }
+            else
+            {
+                ToPixelRects(cache.LayerRegions, width, height, layerRects);
+                DrawStillLayer(layerRects);
+            }
         }
         if (plan.Kind == PictureCache.Kind.Whole)
         {
             RL.Raylib.BeginTextureMode(target);
-            Render(scene, false);
+            Render(scene, false, default);
             RL.Raylib.EndTextureMode();
             ReleaseFrame();
             return true;
         }
         // The target still holds the last picture: only where something not in the layer changed,
         // moved or left is it set back to the layer and drawn again.
-        var (x, y, w, h) = ToPixels(plan.Box, target.Texture.Width, target.Texture.Height);
-        if (w > 0 && h > 0)
+        ToPixelRects(cache.TargetRegions, width, height, targetRects);
+        if (targetRects.Count > 0)
         {
-            RenderTargets.Copy(stillTarget, target, true, x, y, w, h);
+            foreach (var (x, y, w, h) in targetRects) RenderTargets.Copy(stillTarget, target, true, x, y, w, h);
             RL.Raylib.BeginTextureMode(target);
             RL.Rlgl.EnableScissorTest();
-            RL.Rlgl.Scissor(x, y, w, h);
-            Render(scene, true);
+            bool warm = true;
+            foreach (var rect in targetRects)
+            {
+                RL.Rlgl.Scissor(rect.x, rect.y, rect.w, rect.h);
+                Render(scene, true, rect, width, height, warm);
+                warm = false;
+            }
             RL.Rlgl.DisableScissorTest();
             RL.Raylib.EndTextureMode();
         }
         ReleaseFrame();
         return true;
+    }
+
+    private readonly List<(int x, int y, int w, int h)> targetRects = new(), layerRects = new();
+
+    /// <summary>Boxes as pixel rectangles, those that came to overlap once rounded to pixels joined: a pixel drawn over twice would blend twice.</summary>
+    internal static void ToPixelRects(IReadOnlyList<Vector4> boxes, int width, int height, List<(int x, int y, int w, int h)> rects)
+    {
+        rects.Clear();
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var r = ToPixels(boxes[i], width, height);
+            if (r.w <= 0 || r.h <= 0) continue;
+            for (int j = 0; j < rects.Count; j++)
+            {
+                if (!Overlap(rects[j], r)) continue;
+                var o = rects[j];
+                int x0 = Math.Min(o.x, r.x), y0 = Math.Min(o.y, r.y);
+                r = (x0, y0, Math.Max(o.x + o.w, r.x + r.w) - x0, Math.Max(o.y + o.h, r.y + r.h) - y0);
+                rects.RemoveAt(j);
+                j = -1;
+            }
+            rects.Add(r);
+        }
+    }
+
+    private static bool Overlap((int x, int y, int w, int h) a, (int x, int y, int w, int h) b) =>
+        a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
+
+    /// <summary>Whether draw k can put a pixel inside a rectangle of the target.</summary>
+    private bool Reaches(int k, (int x, int y, int w, int h) rect, int width, int height)
+    {
+        var r = ToPixels(frame.Boxes[k], width, height);
+        return r.w > 0 && r.h > 0 && Overlap(r, rect);
     }
 
     /// <summary>A box's pixels in the target (GL's bottom-left origin), widened by a pixel for edges that fall between pixel centres.</summary>
@@ -231,15 +279,25 @@ internal sealed class WorldRenderer : IDisposable
     private readonly PictureCache cache = new();
     private RL.RenderTexture2D stillTarget;
 
-    private void BuildStillLayer()
+    /// <summary>The layer's members drawn within each rectangle, cleared first; the whole layer when a rectangle is all of it.</summary>
+    private void DrawStillLayer(List<(int x, int y, int w, int h)> rects)
     {
+        int width = stillTarget.Texture.Width, height = stillTarget.Texture.Height;
         RL.Raylib.BeginTextureMode(stillTarget);
-        RL.Raylib.ClearBackground(frame.Background);
-        StartScene();
-        for (int k = 0; k < frame.DrawCount; k++)
-            if (cache.InLayer(k)) IssueLogged(k);
-        RestoreState();
-        EndScene();
+        bool whole = rects.Count == 1 && rects[0] == (0, 0, width, height);
+        if (!whole) RL.Rlgl.EnableScissorTest();
+        foreach (var rect in rects)
+        {
+            if (!whole) RL.Rlgl.Scissor(rect.x, rect.y, rect.w, rect.h);
+            // A clear keeps to the scissor box, depth as well.
+            RL.Raylib.ClearBackground(frame.Background);
+            StartScene();
+            for (int k = 0; k < frame.DrawCount; k++)
+                if (cache.InLayer(k) && (whole || Reaches(k, rect, width, height))) IssueLogged(k);
+            RestoreState();
+            EndScene();
+        }
+        if (!whole) RL.Rlgl.DisableScissorTest();
         RL.Raylib.EndTextureMode();
     }
 
@@ -332,15 +390,15 @@ internal sealed class WorldRenderer : IDisposable
         return scene;
     }
 
-    /// <summary>Draw what <see cref="Collect"/> gathered; on the still layer (already in the target) only the draws it lacks.</summary>
-    private void Render(bool scene, bool layered)
+    /// <summary>Draw what <see cref="Collect"/> gathered; on the still layer (already in the target) only the draws it lacks that reach the rectangle.</summary>
+    private void Render(bool scene, bool layered, (int x, int y, int w, int h) within, int width = 0, int height = 0, bool warm = true)
     {
         if (!layered) RL.Raylib.ClearBackground(frame.Background);
         if (scene) StartScene();
-        WarmNextProgram(scene);
+        if (warm) WarmNextProgram(scene);
         if (!scene) return;
         for (int k = 0; k < frame.DrawCount; k++)
-            if (!layered || !cache.InLayer(k)) IssueLogged(k);
+            if (!layered || (!cache.InLayer(k) && Reaches(k, within, width, height))) IssueLogged(k);
         RestoreState();
         // Glyph edges are translucent: after the solid scene, without writing depth.
         RL.Rlgl.DrawRenderBatchActive();

@@ -21,8 +21,10 @@ public class KeptPictureTests
 
     public static TheoryData<string, string, int, string> Moments() => new()
     {
-        // Figures breathing in front of the still room, the layer taken in and grown.
+        // Figures breathing in front of the still room, the layer taken in, grown, and mended where a figure's resting part moves again.
         { "site with figures", "Game", 400, "VOLTWARDEN_GAME_SCENARIO=0" },
+        // Two figures close up, far apart, breathing: each redrawn in a box of its own, the layer mended as parts come to rest.
+        { "glove choice", "Game", 300, "VOLTWARDEN_GAME_START=SelectGloves;VOLTWARDEN_GAME_SCENARIO=0" },
         // The blast at an unready bucket: the camera shakes, the worker is thrown, sparks and fire.
         { "blast at the bucket", "Game", 420, "VOLTWARDEN_GAME_START=OpenBucket;VOLTWARDEN_GAME_ACT=switch,throw" },
         // The menu's turntable turning in front of its still stage.

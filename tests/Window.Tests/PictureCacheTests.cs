@@ -84,6 +84,7 @@ public class PictureCacheTests
             plan = cache.Decide(scene.Frame(), false, true);
         }
         Assert.True(plan.BuildLayer, "the layer is taken once the opaque draws have rested");
+        Assert.True(!Covers(plan.Box, BoxAt(0)) && Covers(plan.Box, BoxAt(-5 + 0.01f * PictureCache.StillFrames)), $"taking the layer, the target is drawn over where the figure moved and nowhere else: {plan.Box}");
         Assert.Equal(PictureCache.Kind.Keep, cache.Decide(scene.Frame(), false, true).Kind);
         return (cache, scene);
     }
@@ -109,9 +110,9 @@ public class PictureCacheTests
 
     private static readonly Dictionary<string, (Action<Scene> change, PictureCache.Kind kind, bool rebuilt, string[] covered)> ChangeCases = new()
     {
-        // change, plan, layer taken again, whose old and new places the redrawn box must cover ("*" everywhere, "" nothing)
-        ["a layer member moved"] = (s => s.Move("wall", 0.5f), PictureCache.Kind.Layered, true, new[] { "*" }),
-        ["a layer member left or went out of sight"] = (s => s.Items.RemoveAt(s.IndexOf("cabinet")), PictureCache.Kind.Layered, true, new[] { "*" }),
+        // change, plan, layer mended, whose old and new places the redrawn box must cover ("*" everywhere, "" nothing)
+        ["a layer member moved"] = (s => s.Move("wall", 0.5f), PictureCache.Kind.Layered, true, new[] { "wall@0", "wall@0.5" }),
+        ["a layer member left or went out of sight"] = (s => s.Items.RemoveAt(s.IndexOf("cabinet")), PictureCache.Kind.Layered, true, new[] { "cabinet@3" }),
         ["a moving draw went out of sight"] = (s => s.Items.RemoveAt(s.IndexOf("glass")), PictureCache.Kind.Layered, false, new[] { "glass@2" }),
         ["two blended draws swapped"] = (s => (s.Items[2], s.Items[3]) = (s.Items[3], s.Items[2]), PictureCache.Kind.Layered, false, new[] { "pane@1", "glass@2" }),
         ["two opaque draws swapped"] = (s => (s.Items[0], s.Items[1]) = (s.Items[1], s.Items[0]), PictureCache.Kind.Layered, false, new[] { "" }),
@@ -140,6 +141,8 @@ public class PictureCacheTests
             else Assert.True(Covers(plan.Box, BoxAt(float.Parse(c.Split('@')[1]))), $"{name}: box {plan.Box} misses {c}");
         }
         if (kind == PictureCache.Kind.Whole) Assert.Equal(0, cache.LayerCount);
+        // The layer is mended where its member was, and the rest of it left alone.
+        if (rebuilt) Assert.True(!Covers(plan.Box, BoxAt(-5)) && cache.LayerRegions.All(r => !Covers(r, BoxAt(-5))), $"{name}: box {plan.Box} takes in the figure far off");
         // The next frame alike is kept; particles move every frame, so a frame with any never is.
         Assert.Equal(scene.Particles ? PictureCache.Kind.Layered : PictureCache.Kind.Keep, cache.Decide(scene.Frame(), false, true).Kind);
     }
@@ -160,6 +163,43 @@ public class PictureCacheTests
             plan = cache.Decide(scene.Frame(), false, true);
         }
         Assert.True(plan.BuildLayer && cache.InLayer(scene.IndexOf("wall")), "the wall is taken back in once at rest");
+        // It joins the layer where it stands, and looks as it did: the target is drawn over only where the figure moved.
+        Assert.Contains(cache.LayerRegions, r => Covers(r, BoxAt(0.5f)));
+        Assert.DoesNotContain(cache.LayerRegions, r => Covers(r, BoxAt(3)));
+        Assert.False(Covers(plan.Box, BoxAt(0.5f)), $"box {plan.Box}");
+    }
+
+    [Fact]
+    public void Things_moving_far_apart_are_drawn_over_in_boxes_of_their_own()
+    {
+        var (cache, scene) = Settled();
+        scene.Items.Add(Opaque("second figure", 5));
+        scene.Items.Add(Opaque("its tool", 5.5f));
+        cache.Decide(scene.Frame(), false, true);
+        scene.Move("figure", -5.2f);
+        scene.Move("second figure", 5.2f);
+        scene.Move("its tool", 5.7f);
+        var plan = cache.Decide(scene.Frame(), false, true);
+        Assert.Equal(PictureCache.Kind.Layered, plan.Kind);
+        var regions = cache.TargetRegions;
+        Assert.Equal(2, regions.Count);
+        foreach (var x in new[] { -5f, -5.2f, 5f, 5.2f, 5.5f, 5.7f }) Assert.Contains(regions, r => Covers(r, BoxAt(x)));
+        Assert.DoesNotContain(regions, r => Covers(r, BoxAt(0)) || Covers(r, BoxAt(3)));
+    }
+
+    [Theory]
+    // Target width, the second box's left edge (the first ends at x = 0): apart in pixels, or touching once widened to whole pixels.
+    [InlineData(1280, 0.2f, 2)]
+    [InlineData(1280, 0.002f, 1)]
+    [InlineData(64, 0.05f, 1)]
+    public void Boxes_that_meet_once_rounded_to_pixels_are_drawn_over_as_one(int width, float secondLeft, int rects)
+    {
+        var found = new List<(int x, int y, int w, int h)>();
+        WorldRenderer.ToPixelRects(new[] { new Vector4(-0.5f, -0.5f, 0f, 0.5f), new Vector4(secondLeft, -0.5f, 0.6f, 0.5f) }, width, 720, found);
+        Assert.Equal(rects, found.Count);
+        for (int i = 0; i < found.Count; i++)
+            for (int j = i + 1; j < found.Count; j++)
+                Assert.False(found[i].x < found[j].x + found[j].w && found[j].x < found[i].x + found[i].w, $"{found[i]} and {found[j]} share pixels");
     }
 
     /// <summary>Each value a field of a record could take besides its own, by the field's type.</summary>
