@@ -62,10 +62,11 @@ internal static class FieldJobBench
     private static void Line(string name, Figures f)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-40} {f.frames,8} {f.median,10:F1} {f.p99,10:F1} {f.worst,10:F1} {f.bytes,12:F1}"));
 
-    internal static GameEngine NewField(string data, int width, int height)
+    /// <param name="drawn">A window will draw it: built before the window opens, it must be told, or it paints as a headless run does.</param>
+    internal static GameEngine NewField(string data, int width, int height, bool drawn = false)
     {
         GameStatics.ResetAll();
-        var engine = new GameEngine(2, new EngineLog { ToStandardError = false }) { DataPath = data };
+        var engine = new GameEngine(2, new EngineLog { ToStandardError = false }) { DataPath = data, Draws = drawn };
         engine.Screen.width = width;
         engine.Screen.height = height;
         engine.RegisterContent(typeof(FieldScene).Assembly);

@@ -139,7 +139,7 @@ internal sealed class JobScript : IDisposable
 
     private static GameEngine FieldAt(string data, int step, float speed)
     {
-        var engine = FieldJobBench.NewField(data, WindowBench.Width, WindowBench.Height);
+        var engine = FieldJobBench.NewField(data, WindowBench.Width, WindowBench.Height, drawn: true);
         FieldDevJump.Add(engine.FindPath("GameLogic")!, step, speed);
         return engine;
     }
