@@ -187,13 +187,12 @@ public sealed class WindowHost : IDisposable
         else engine.Step(dt);
 
         engine.MakeCurrent();
-        UploadsAhead.Drain(engine.Scenes, textures, world?.Texts);
-        // After the drain: what a scene's arrival queues waits for the next frame, not this heavy one.
         if (engine.Scenes.loadCount != paintedAheadAt)
         {
             paintedAheadAt = engine.Scenes.loadCount;
             StandInEngine.PaintAhead(engine);
         }
+        UploadsAhead.Drain(engine.Scenes, textures, world?.Texts);
         // With no camera (a loading screen) the 3D picture is the background alone, cleared straight
         // into the window. Meanwhile what the first 3D picture needs is made, a piece a frame from
         // the second on: the 3D pass, the kept picture's target, its first copy to the window.

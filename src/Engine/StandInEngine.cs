@@ -102,22 +102,15 @@ public static class StandInEngine
     /// each is painted on the frame that first shows it (a garment's picture, 30 ms). Call on the
     /// engine's thread when a scene has arrived. They go up when first shown: a software driver
     /// holds about twice a picture's pixels for its GPU copy, against once on the CPU until then.
-    /// Their texts in space are queued to be made a few a frame.
     /// </summary>
     public static Task PaintAhead(GameEngine real)
     {
         var found = new List<Texture2D>();
         foreach (var scene in real.Scenes.Loaded)
             foreach (var root in scene.GetRootGameObjects())
-            {
                 foreach (var later in root.GetComponentsInChildren<PicturesShownLater>(true))
                     foreach (var t in later.pictures)
                         if (t.repaintable && t.heldBytes == 0) found.Add(t);
-                // Texts in space are made a few a frame from now (made already, they cost a look-up),
-                // not on the frame the trainee first turns to one.
-                foreach (var tm in root.GetComponentsInChildren<TextMesh>(true))
-                    if (!string.IsNullOrEmpty(tm.text)) real.Scenes.TextsAhead.Enqueue(tm);
-            }
         if (found.Count == 0) return Task.CompletedTask;
         var log = real.Log;
         return Task.Run(() =>
