@@ -121,6 +121,10 @@ public static class StandInEngine
                 // The frame that shows it paints it again and reports what is wrong there.
                 catch (Exception ex) when (ex is not OutOfMemoryException) { log.Debug($"Picture '{t.name}' not painted ahead: {ex.Message}"); }
             }
+            // Painting leaves large arrays behind that the collector keeps committed long after: 11 MiB of
+            // the field job at rest. One compaction here, once per scene, while the job's first view holds still.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         });
     }
 }
