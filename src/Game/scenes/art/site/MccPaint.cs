@@ -87,6 +87,9 @@ internal static class MccPaint
         }
     }
 
+    // Where a section's face begins, above the base channel: its size is known before it is painted.
+    private const float SectionBase = 0.1f;
+
     /// <summary>
     /// A section's face from the base channel up: top and bottom horizontal wireway doors, the
     /// vertical wireway door, blank units and (centre section) the filler under the label, with a
@@ -94,10 +97,10 @@ internal static class MccPaint
     /// </summary>
     public static Texture2D SectionFront(bool centre, bool labelled, string name)
         => Get($"Section {centre} {labelled} {PaintedWords.Value(name)} {PaintedWords.Say("ON")} {PaintedWords.Say("OFF")}",
-            Sheet.Size(MccBuilder.SectionWidth, MccBuilder.Height - 0.1f, Ppm), () => SectionFront(centre, labelled, name), () =>
+            Sheet.Size(MccBuilder.SectionWidth, MccBuilder.Height - SectionBase, Ppm), () => SectionFront(centre, labelled, name), () =>
     {
         const float g = MccBuilder.Gap, sw = MccBuilder.SectionWidth, uw = MccBuilder.UnitColumn, pw = MccBuilder.PlateWidth;
-        float y0 = 0.1f, height = MccBuilder.Height - y0;
+        float y0 = SectionBase, height = MccBuilder.Height - y0;
         var s = new Sheet(sw, height, Ppm, GapDark);
         float Y(float y) => y - y0;
         s.Panel(g, Y(2.01f), sw - g, Y(2.28f));

@@ -252,11 +252,13 @@ internal static class SiteTextures
 
     /// <summary>Ceiling: dark panels with a faint grid, brighter near the lamps.</summary>
     public static Texture2D Ceiling(SiteKind kind, Vector3 size)
-        => Get($"Ceiling {kind} {size.X:F1}x{size.Z:F1}", () => PaintCeiling(kind, size), PixelsFor(size.X, 40f, 512), PixelsFor(size.Z, 40f, 512));
-
-    private static Texture2D PaintCeiling(SiteKind kind, Vector3 size)
     {
         int w = PixelsFor(size.X, 40f, 512), h = PixelsFor(size.Z, 40f, 512);
+        return Get($"Ceiling {kind} {size.X:F1}x{size.Z:F1}", () => PaintCeiling(kind, size, w, h), w, h);
+    }
+
+    private static Texture2D PaintCeiling(SiteKind kind, Vector3 size, int w, int h)
+    {
         bool plant = kind == SiteKind.PlantFloor;
         var c = new PixelCanvas(w, h, plant ? Color.Rgb(64, 70, 80) : Color.Rgb(150, 152, 150));
         c.Grain(31, 20f, 0.04f, 0.02f);
